@@ -1,0 +1,15 @@
+using Driftmark.Engine;
+
+namespace Driftmark.Game;
+
+/// <summary>Every scene of the game, registered by name.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene the game starts at.</summary>
+    public const string FirstScene = TitleScene.Name;
+
+    public static void RegisterAll()
+    {
+        SceneManager.Register(TitleScene.Name, TitleScene.Build);
+    }
+}

@@ -1,0 +1,62 @@
+namespace Driftmark;
+
+/// <summary>The command line of the game.</summary>
+internal sealed class HostOptions
+{
+    public bool Headless { get; private set; }
+    public string? Scene { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        "Usage: Driftmark [--headless] [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR]\n" +
+        "  --headless         run without a window\n" +
+        "  --scene NAME       start at the named scene instead of the first one\n" +
+        "  --frames N         quit after N frames\n" +
+        "  --screenshot FILE  save the last frame as a PNG (with a window)\n" +
+        "  --data-dir DIR     keep saves, preferences and logs in DIR";
+
+    /// <summary>Parses the arguments; null with an error message when they are not understood.</summary>
+    public static HostOptions? Parse(string[] args, out string error)
+    {
+        var o = new HostOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; }
+                    break;
+                case "--frames":
+                    string? f = Value();
+                    if (!int.TryParse(f, out int n) || n <= 0) { error = "--frames needs a positive whole number"; return null; }
+                    o.Frames = n;
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                default:
+                    error = $"unknown argument '{a}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+}
