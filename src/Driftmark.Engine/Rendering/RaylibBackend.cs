@@ -89,6 +89,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IInputBackend
         if (cameras.Count == 0) Raylib.ClearBackground(RlColor.Black);
         foreach (Camera cam in cameras) DrawCamera(cam);
         DrawTexts();
+        RaylibUi.Draw();
         if (_screenshot != null)
         {
             Rlgl.DrawRenderBatchActive(); // 2D draws wait in the batch until the frame ends
