@@ -68,8 +68,8 @@ public static class Quat
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
     {
         float angle = Angle(from, to);
-        if (angle == 0f) return to;
-        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegreesDelta / angle));
+        if (angle == 0f || maxDegreesDelta >= angle) return to;
+        return Quaternion.Slerp(from, to, maxDegreesDelta / angle);
     }
 
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Mathf.Clamp01(t));
