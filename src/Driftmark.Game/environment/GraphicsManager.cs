@@ -3,7 +3,7 @@ using Driftmark.Engine.Mathematics;
 using Driftmark.Game.State;
 using Driftmark.Platform;
 
-namespace Driftmark.Game.Environment;
+namespace Driftmark.Game.Graphics;
 
 /// <summary>
 /// Chooses the graphics tier once, from the device's GPU, with no test scene: the GPU's name gives a score from a
