@@ -99,8 +99,24 @@ public static class SaveFiles
     {
         string path = PathOf(file);
         string backup = path + BackupSuffix;
+        string temp = path + TempSuffix;
         bool hasMain = File.Exists(path);
         bool hasBackup = File.Exists(backup);
+
+        // The new file is flushed in full before the old one is moved to the backup, so a new file with no main
+        // file beside it is a save that a crash stopped just before its last rename.
+        if (!hasMain && File.Exists(temp) && TryReadFile(temp, out T? interrupted, out _))
+        {
+            Log.Warning($"Save file '{file}' completed from a save that was stopped before its last step");
+            if (repair)
+            {
+                try { File.Move(temp, path); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"Could not complete '{file}': {ex.Message}"); }
+            }
+            outcome = SaveLoadOutcome.Loaded;
+            return interrupted;
+        }
+
         if (!hasMain && !hasBackup)
         {
             outcome = SaveLoadOutcome.Missing;

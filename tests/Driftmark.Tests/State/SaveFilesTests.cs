@@ -146,13 +146,35 @@ public class SaveFilesTests : SaveTest
         GameGlobals.playerData!.oil = 500;
         pm.SavePlayerDataLocalOnly();
         string main = PathOf(SaveFiles.PlayerDataFile);
-        // The old file has become the backup, the new one is still beside it under its temporary name.
+        // The old file has become the backup; the new one, flushed in full, still waits under its temporary name.
+        GameGlobals.playerData.oil = 600;
+        File.WriteAllBytes(main + SaveFiles.TempSuffix, NrbfWriter.Write(GameGlobals.playerData));
         File.Move(main, main + SaveFiles.BackupSuffix, overwrite: true);
-        File.WriteAllBytes(main + SaveFiles.TempSuffix, new byte[] { 0, 1, 0 });
+        NewRun();
+        StartServices();
+        Assert.Equal(600, GameGlobals.playerData!.oil);
+        Assert.True(File.Exists(main));
+        Assert.False(File.Exists(main + SaveFiles.TempSuffix));
+    }
+
+    [Fact]
+    public void A_crash_while_the_new_file_is_written_leaves_the_old_save()
+    {
+        PluginManager pm = StartServices();
+        GameGlobals.playerData!.oil = 500;
+        pm.SavePlayerDataLocalOnly();
+        string main = PathOf(SaveFiles.PlayerDataFile);
+        File.WriteAllBytes(main + SaveFiles.TempSuffix, NrbfWriter.Write(GameGlobals.playerData)[..100]);
         NewRun();
         StartServices();
         Assert.Equal(500, GameGlobals.playerData!.oil);
-        Assert.True(File.Exists(main));
+        Assert.Empty(AsideFiles(SaveFiles.PlayerDataFile));
+
+        // Main gone as well: the half-written file is passed over for the backup.
+        File.Delete(main);
+        File.WriteAllBytes(main + SaveFiles.TempSuffix, [0, 1, 2]);
+        NewRun();
+        StartServices();
         Assert.True(Log.Contains("restored from its backup"));
     }
 
