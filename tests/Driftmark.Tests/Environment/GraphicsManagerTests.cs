@@ -179,6 +179,25 @@ public class GraphicsManagerTests : EngineTest
     }
 
     [Fact]
+    public void Inside_an_editor_the_override_score_applies_even_after_the_record_exists()
+    {
+        GraphicsSettings measured = Bench(DevicePlatform.Android, "Adreno (TM) 640");
+        GraphicsManager.runningInEditor = true;
+        try
+        {
+            var gm = new Driftmark.Engine.SceneObject("gfx").AddComponent<GraphicsManager>();
+            Assert.Same(measured, GameGlobals.graphicsSettings);
+            Assert.Equal(gm.editorOverrideScore, measured.threeDMarkIceStormGPUScore);
+            Assert.False(measured.isTouchDevice);
+            Assert.Equal(WaterSetting.LowQualityWater, measured.waterSetting);
+        }
+        finally
+        {
+            GraphicsManager.runningInEditor = false;
+        }
+    }
+
+    [Fact]
     public void Skipping_the_assignment_leaves_the_tier_switches_off()
     {
         GraphicsSettings r = Bench(DevicePlatform.Android, "PowerVR SGX 544", skip: true);

@@ -37,6 +37,22 @@ public class DamagedSaveTests : SaveTest
         throw new InvalidOperationException(text + " not found");
     }
 
+    /// <summary>The first list's items array patched to claim the given number of slots.</summary>
+    private static byte[] WithArrayLength(int length)
+    {
+        byte[] b = Good();
+        for (int i = 0; i + 14 <= b.Length; i++)
+        {
+            // Array record: type 7, id, single-dimensional (0), rank 1, then the length.
+            if (b[i] == 7 && b[i + 5] == 0 && b[i + 6] == 1 && b[i + 7] == 0 && b[i + 8] == 0 && b[i + 9] == 0)
+            {
+                BitConverter.GetBytes(length).CopyTo(b, i + 10);
+                return b;
+            }
+        }
+        throw new InvalidOperationException("no array record");
+    }
+
     public static TheoryData<string, byte[]> Corruptions()
     {
         byte[] good = Good();
@@ -55,6 +71,8 @@ public class DamagedSaveTests : SaveTest
             { "another record at the root", NrbfWriter.Write(SaveFixtures.RichGraphics()) },
             { "framework class at the root", Hostile() },
             { "undefined enumeration value", WithUndefinedEnum() },
+            { "array claims two billion slots", WithArrayLength(int.MaxValue) },
+            { "array claims a negative length", WithArrayLength(-5) },
             { "text", Encoding.UTF8.GetBytes("{\"oil\": 1000000}") },
             { "random bytes", Enumerable.Range(0, 700).Select(i => (byte)(i * 37 + 11)).ToArray() },
         };
