@@ -3,6 +3,7 @@ using Driftmark;
 using Driftmark.Engine;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game;
+using Driftmark.Platform;
 
 return Host.Run(args);
 
@@ -54,6 +55,8 @@ namespace Driftmark
                     Console.Error.WriteLine("Driftmark: " + why + ".");
                     return ExitNoWindow;
                 }
+                // The driver names its GPU only while a window's context is current; the graphics tier needs it.
+                DesktopDeviceInfo.ReadGraphicsDevice();
             }
 
             int code = Loop(backend, first, options);

@@ -1,0 +1,22 @@
+namespace Driftmark.Platform;
+
+/// <summary>
+/// The platform services the game reaches, with the desktop's stand-ins by default. Tests put fakes in and
+/// call <see cref="Reset"/> afterwards.
+/// </summary>
+public static class PlatformServices
+{
+    public static ITimeServerTransport TimeServer { get; set; } = new UdpTimeServerTransport();
+    public static IDeviceInfo Device { get; set; } = new DesktopDeviceInfo();
+    public static IGameServices GameServices { get; set; } = new DesktopGameServices();
+    public static IPurchaseService Store { get; set; } = new DesktopPurchaseService();
+
+    /// <summary>Puts every service back to the desktop's own.</summary>
+    public static void Reset()
+    {
+        TimeServer = new UdpTimeServerTransport();
+        Device = new DesktopDeviceInfo();
+        GameServices = new DesktopGameServices();
+        Store = new DesktopPurchaseService();
+    }
+}
