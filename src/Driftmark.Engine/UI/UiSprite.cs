@@ -62,7 +62,7 @@ public sealed class UiSprite : UiWidget
         }
     }
 
-    private static void FillSliced(UiMeshBuilder b, SpriteInfo s, UiRect r, UiColor32 color)
+    private static void FillSliced(UiMeshBuilder b, SpriteInfo s, UiRect r, UiColor32 color, UiRect? keep = null)
     {
         SpriteBorder bd = s.Border;
         // Borders shrink together when the widget is smaller than they are.
@@ -79,7 +79,19 @@ public sealed class UiSprite : UiWidget
             {
                 var cell = new UiRect(xs[ix], ys[iy], xs[ix + 1], ys[iy + 1]);
                 if (cell.IsEmpty) continue;
-                b.Rect(cell, new Vector4(us[ix], vs[iy + 1], us[ix + 1], vs[iy]), color);
+                var cellUv = new Vector4(us[ix], vs[iy + 1], us[ix + 1], vs[iy]);
+                if (keep is { } k)
+                {
+                    // Cut the cell to the filled part, moving its texture edges in step.
+                    UiRect cut = cell.Intersect(k);
+                    if (cut.IsEmpty) continue;
+                    float fx0 = (cut.XMin - cell.XMin) / cell.Width, fx1 = (cut.XMax - cell.XMin) / cell.Width;
+                    float fy0 = (cut.YMin - cell.YMin) / cell.Height, fy1 = (cut.YMax - cell.YMin) / cell.Height;
+                    cellUv = new Vector4(cellUv.X + (cellUv.Z - cellUv.X) * fx0, cellUv.W + (cellUv.Y - cellUv.W) * fy1,
+                        cellUv.X + (cellUv.Z - cellUv.X) * fx1, cellUv.W + (cellUv.Y - cellUv.W) * fy0);
+                    cell = cut;
+                }
+                b.Rect(cell, cellUv, color);
             }
     }
 
@@ -88,6 +100,15 @@ public sealed class UiSprite : UiWidget
         float f = _fill;
         if (f <= 0f) return;
         Vector4 uv = s.UV;
+        if (!s.Border.IsZero && FillDirection != UiFillDirection.Radial360)
+        {
+            // A sliced sprite keeps its rounded ends and is cut at the fill.
+            UiRect keep = FillDirection == UiFillDirection.Horizontal
+                ? (InvertFill ? r with { XMin = r.XMax - r.Width * f } : r with { XMax = r.XMin + r.Width * f })
+                : (InvertFill ? r with { YMin = r.YMax - r.Height * f } : r with { YMax = r.YMin + r.Height * f });
+            FillSliced(b, s, r, color, keep);
+            return;
+        }
         switch (FillDirection)
         {
             case UiFillDirection.Horizontal:

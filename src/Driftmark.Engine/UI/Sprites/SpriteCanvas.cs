@@ -239,6 +239,51 @@ public sealed class SpriteCanvas
         }
     }
 
+    /// <summary>Replaces the picture by a band of one colour just outside its shape (its outline), thickness in pixels.</summary>
+    public void ToOutline(int thickness, Color color)
+    {
+        var a = new float[Width * Height];
+        for (int i = 0; i < a.Length; i++) a[i] = _px[i * 4 + 3];
+        int r = Math.Max(1, thickness);
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                float m = 0f;
+                for (int dy = -r; dy <= r; dy++)
+                {
+                    int yy = y + dy;
+                    if ((uint)yy >= (uint)Height) continue;
+                    for (int dx = -r; dx <= r; dx++)
+                    {
+                        int xx = x + dx;
+                        if ((uint)xx >= (uint)Width || dx * dx + dy * dy > r * r + r) continue;
+                        m = MathF.Max(m, a[yy * Width + xx]);
+                    }
+                }
+                float o = Math.Clamp(m - a[y * Width + x], 0f, 1f) * color.A;
+                int i = (y * Width + x) * 4;
+                _px[i] = color.R * o;
+                _px[i + 1] = color.G * o;
+                _px[i + 2] = color.B * o;
+                _px[i + 3] = o;
+            }
+    }
+
+    /// <summary>Keeps the picture only where a mask canvas of the same size is opaque (alphas multiply).</summary>
+    public void MaskWith(SpriteCanvas mask)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                float m = mask.GetPixel(x, y).A;
+                int i = (y * Width + x) * 4;
+                _px[i] *= m;
+                _px[i + 1] *= m;
+                _px[i + 2] *= m;
+                _px[i + 3] *= m;
+            }
+    }
+
     /// <summary>Draws another canvas over this one at an offset.</summary>
     public void Draw(SpriteCanvas other, int dx, int dy, float opacity = 1f)
     {
