@@ -61,9 +61,10 @@ public abstract class UiTween : Component
         switch (Style)
         {
             case UiTweenStyle.Once:
-                if (_factor >= 1f || _factor <= 0f)
+                // Frame times add up with rounding, so the last frame of a whole number of frames may fall a hair short.
+                if (_forward ? _factor >= 1f - 1e-5f : _factor <= 1e-5f)
                 {
-                    _factor = Mathf.Clamp01(_factor);
+                    _factor = _forward ? 1f : 0f;
                     finished = true;
                 }
                 break;

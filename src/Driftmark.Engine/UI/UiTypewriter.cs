@@ -73,7 +73,8 @@ public sealed class UiTypewriter : Component
         float now = Time.UnscaledTime;
         if (_shown < _typing.Length)
         {
-            _shown += CharsPerSecond > 0f ? CharsPerSecond * Time.UnscaledDeltaTime : _typing.Length;
+            // A hair added so frame times that sum to a whole letter count as one.
+            _shown += CharsPerSecond > 0f ? CharsPerSecond * Time.UnscaledDeltaTime + 1e-5f : _typing.Length;
             if (_shown >= _typing.Length)
             {
                 _shown = _typing.Length;
