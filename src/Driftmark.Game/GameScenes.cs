@@ -1,4 +1,5 @@
 using Driftmark.Engine;
+using Driftmark.Game.Environment;
 
 namespace Driftmark.Game;
 
@@ -10,6 +11,8 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
+        GameSprites.RegisterAll();
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
+        SceneManager.Register(DemoWidgets.SceneName, DemoWidgets.BuildScene);
     }
 }
