@@ -2,7 +2,7 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Rendering;
 using Driftmark.Engine.UI;
-using Driftmark.Game.Environment;
+using Driftmark.Game.Graphics;
 
 namespace Driftmark.Game;
 

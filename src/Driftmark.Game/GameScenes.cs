@@ -1,5 +1,5 @@
 using Driftmark.Engine;
-using Driftmark.Game.Environment;
+using Driftmark.Game.Graphics;
 
 namespace Driftmark.Game;
 

@@ -1,6 +1,6 @@
 using Driftmark.Engine;
 using Driftmark.Engine.UI;
-using Driftmark.Game.Environment;
+using Driftmark.Game.Graphics;
 
 namespace Driftmark.Tests.Game;
 
