@@ -7,13 +7,7 @@ namespace Driftmark.Tests.Game;
 public class GameSpritesTests : EngineTest
 {
     /// <summary>Every vessel class by its value name; each names four sprites.</summary>
-    public static readonly string[] VesselClasses =
-    {
-        "TenchClass", "OberonClass", "DaphneClass", "FoxtrotClass", "KiloClass", "AkulaClass", "LosAngelesClass", "ArihantClass",
-        "YasenClass", "VirginiaClass", "FlowerClass", "EvartsClass", "EdsallClass", "WhitbyClass", "RiviereClass", "PetyaClass",
-        "LeanderClass", "EsporaClass", "BraunschweigClass", "KamortaClass", "BritannicClass", "FishingBoat1Class", "FishingBoat2Class",
-        "ResearchSubClass",
-    };
+    public static readonly string[] VesselClasses = Enum.GetNames<Driftmark.Game.State.VesselClass>().Where(n => n != "None").ToArray();
 
     /// <summary>The other sprites the game asks for by name.</summary>
     public static readonly string[] FixedNames =
