@@ -231,6 +231,33 @@ public class PluginManagerTests : SaveTest
         Assert.True(Log.Contains("Cloud save avoided due to older data"));
     }
 
+    [Theory]
+    [InlineData(1e300)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.MaxValue)]
+    public void A_play_time_beyond_any_clock_still_saves_to_the_cloud(double gameTime)
+    {
+        // A damaged file can decode to an absurd play time; a save must not fail on it.
+        PluginManager pm = StartServices();
+        pm.StartPluginManager();
+        pm.SignIntoGameServices();
+        Runtime.Step(11 * 10, 0.1f);
+        GameGlobals.playerData!.gameTime = gameTime;
+        GameGlobals.playerData.oil = 4242;
+
+        pm.SavePlayerData();
+
+        string cloud = Path.Combine(FolderSavedGameClient.Folder, PluginManager.CloudSavePlayerFileName + ".dat");
+        Assert.True(SaveRecordReader.TryRead(File.ReadAllBytes(cloud), out PlayerData? copy, out string error), error);
+        Assert.Equal(4242, copy!.oil);
+
+        // The play time the cloud copy now records still reads back, so the next save gets through too.
+        GameGlobals.playerData.oil = 4343;
+        pm.SavePlayerData();
+        Assert.True(SaveRecordReader.TryRead(File.ReadAllBytes(cloud), out copy, out error), error);
+        Assert.Equal(4343, copy!.oil);
+    }
+
     [Fact]
     public void The_store_starts_before_the_first_frame()
     {
