@@ -175,6 +175,44 @@ public class PluginManagerTests : SaveTest
         Assert.Equal(1, services.Inner.AchievementScreensShown);
     }
 
+    /// <summary>A platform that reports a sign-in at once but marks the player signed in only after its callback.</summary>
+    private sealed class LateStateGameServices : IGameServices
+    {
+        public int SignIns, LeaderboardScreens;
+        public bool IsActivated { get; private set; }
+        public bool IsAuthenticated { get; private set; }
+        public ISavedGameClient? SavedGames => null;
+        public void Activate(GameServicesConfig config) => IsActivated = true;
+
+        public void Authenticate(Action<bool> callback)
+        {
+            if (++SignIns > 50) throw new InvalidOperationException("sign-in chain does not end");
+            callback(true);
+            IsAuthenticated = true;
+        }
+
+        public void IncrementAchievement(string id, int steps, Action<bool> cb) => cb(false);
+        public void ReportScore(string id, long score, Action<bool> cb) => cb(false);
+        public void ShowLeaderboardsUI() => LeaderboardScreens++;
+        public void ShowAchievementsUI() { }
+    }
+
+    [Fact]
+    public void A_sign_in_reported_before_the_platform_marks_it_still_ends_the_chain()
+    {
+        var services = new LateStateGameServices();
+        PlatformServices.GameServices = services;
+        PlatformServices.TimeServer = new Online();
+        PluginManager pm = StartServices();
+        pm.StartPluginManager();
+
+        pm.ShowLeaderBoards();
+
+        Assert.Equal(1, services.SignIns);
+        Assert.Equal(1, services.LeaderboardScreens);
+        Assert.Equal(PendingGameServicesAction.None, pm.pendingGameServicesAction);
+    }
+
     [Fact]
     public void A_refused_sign_in_keeps_the_request()
     {
