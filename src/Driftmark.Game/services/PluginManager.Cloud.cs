@@ -39,7 +39,7 @@ public sealed partial class PluginManager
         {
             ISavedGameClient? client = PlatformServices.GameServices.SavedGames;
             if (client == null) return;
-            client.CommitUpdate(game, TimeSpan.FromSeconds(local), "Saved game at " + DateTime.Now.ToString(CultureInfo.CurrentCulture),
+            client.CommitUpdate(game, CloudPlayTime(local), "Saved game at " + DateTime.Now.ToString(CultureInfo.CurrentCulture),
                 GetPlayerDataAsByteArray(), OnCloudSavedGameWritten);
         }
         else
@@ -48,6 +48,12 @@ public sealed partial class PluginManager
                      " local data duration:" + local.ToString(CultureInfo.InvariantCulture));
         }
     }
+
+    /// <summary>Longest play time the cloud copy records, far below where the clock type overflows.</summary>
+    private const double LongestCloudPlayTimeSeconds = 9e11;
+
+    /// <summary>The play time for the cloud copy; a damaged record's absurd time is held at the longest one.</summary>
+    private static TimeSpan CloudPlayTime(double seconds) => TimeSpan.FromSeconds(Math.Min(seconds, LongestCloudPlayTimeSeconds));
 
     public void OnCloudSavedGameWritten(SavedGameStatus status, SavedGameMetadata? game) =>
         Log.Info((status == SavedGameStatus.Success ? "Cloud save success in OnCloudSavedGameWritten: " : "Cloud save failed in OnCloudSavedGameWritten: ") + status);

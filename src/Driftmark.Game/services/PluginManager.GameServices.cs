@@ -15,8 +15,9 @@ public sealed partial class PluginManager
     }
 
     /// <summary>
-    /// Runs the request that waited for the sign-in. It is cleared before it runs, and a signed-in request opens its
-    /// screen instead of signing in again, so a platform that answers at once cannot start an endless chain.
+    /// Runs the request that waited for the sign-in: it is cleared, then its screen opens straight away. The sign-in
+    /// has just succeeded, so the request never signs in again, and a platform that answers at once (even one that
+    /// marks the player signed in only after this callback) cannot start an endless chain.
     /// </summary>
     private void OnGameServicesSignIn(bool success)
     {
@@ -29,8 +30,8 @@ public sealed partial class PluginManager
         pendingGameServicesAction = PendingGameServicesAction.None;
         switch (action)
         {
-            case PendingGameServicesAction.ShowLeaderboards: ShowLeaderBoards(); break;
-            case PendingGameServicesAction.ShowAchievements: ShowAchievements(); break;
+            case PendingGameServicesAction.ShowLeaderboards: PlatformServices.GameServices.ShowLeaderboardsUI(); break;
+            case PendingGameServicesAction.ShowAchievements: PlatformServices.GameServices.ShowAchievementsUI(); break;
         }
     }
 

@@ -26,7 +26,9 @@ internal sealed class NrbfWriter
     private readonly Dictionary<string, int> _metadata = new(StringComparer.Ordinal);
     private int _nextId = LibraryId + 1;
 
-    private NrbfWriter(Stream output) => _w = new BinaryWriter(output, new UTF8Encoding(false, true), leaveOpen: true);
+    // A broken surrogate pair (a name cut in the middle of an emoji) is written as U+FFFD rather than failing
+    // every later save of the record.
+    private NrbfWriter(Stream output) => _w = new BinaryWriter(output, new UTF8Encoding(false, false), leaveOpen: true);
 
     /// <summary>The record as the bytes of one message.</summary>
     public static byte[] Write(object record)

@@ -86,7 +86,12 @@ public static class SaveFiles
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error($"Could not save '{path}': {ex.Message}");
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            // Once the old file has become the backup, the new file is the newest whole copy there is: the next
+            // load completes the save from it, so it is only cleared away while the main file is still in place.
+            if (File.Exists(path))
+            {
+                try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
             return false;
         }
     }

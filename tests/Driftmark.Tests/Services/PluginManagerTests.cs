@@ -175,6 +175,44 @@ public class PluginManagerTests : SaveTest
         Assert.Equal(1, services.Inner.AchievementScreensShown);
     }
 
+    /// <summary>A platform that reports a sign-in at once but marks the player signed in only after its callback.</summary>
+    private sealed class LateStateGameServices : IGameServices
+    {
+        public int SignIns, LeaderboardScreens;
+        public bool IsActivated { get; private set; }
+        public bool IsAuthenticated { get; private set; }
+        public ISavedGameClient? SavedGames => null;
+        public void Activate(GameServicesConfig config) => IsActivated = true;
+
+        public void Authenticate(Action<bool> callback)
+        {
+            if (++SignIns > 50) throw new InvalidOperationException("sign-in chain does not end");
+            callback(true);
+            IsAuthenticated = true;
+        }
+
+        public void IncrementAchievement(string id, int steps, Action<bool> cb) => cb(false);
+        public void ReportScore(string id, long score, Action<bool> cb) => cb(false);
+        public void ShowLeaderboardsUI() => LeaderboardScreens++;
+        public void ShowAchievementsUI() { }
+    }
+
+    [Fact]
+    public void A_sign_in_reported_before_the_platform_marks_it_still_ends_the_chain()
+    {
+        var services = new LateStateGameServices();
+        PlatformServices.GameServices = services;
+        PlatformServices.TimeServer = new Online();
+        PluginManager pm = StartServices();
+        pm.StartPluginManager();
+
+        pm.ShowLeaderBoards();
+
+        Assert.Equal(1, services.SignIns);
+        Assert.Equal(1, services.LeaderboardScreens);
+        Assert.Equal(PendingGameServicesAction.None, pm.pendingGameServicesAction);
+    }
+
     [Fact]
     public void A_refused_sign_in_keeps_the_request()
     {
@@ -229,6 +267,33 @@ public class PluginManagerTests : SaveTest
         Assert.True(SaveRecordReader.TryRead(File.ReadAllBytes(cloud), out copy, out _));
         Assert.NotEqual(31337, copy!.oil);
         Assert.True(Log.Contains("Cloud save avoided due to older data"));
+    }
+
+    [Theory]
+    [InlineData(1e300)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.MaxValue)]
+    public void A_play_time_beyond_any_clock_still_saves_to_the_cloud(double gameTime)
+    {
+        // A damaged file can decode to an absurd play time; a save must not fail on it.
+        PluginManager pm = StartServices();
+        pm.StartPluginManager();
+        pm.SignIntoGameServices();
+        Runtime.Step(11 * 10, 0.1f);
+        GameGlobals.playerData!.gameTime = gameTime;
+        GameGlobals.playerData.oil = 4242;
+
+        pm.SavePlayerData();
+
+        string cloud = Path.Combine(FolderSavedGameClient.Folder, PluginManager.CloudSavePlayerFileName + ".dat");
+        Assert.True(SaveRecordReader.TryRead(File.ReadAllBytes(cloud), out PlayerData? copy, out string error), error);
+        Assert.Equal(4242, copy!.oil);
+
+        // The play time the cloud copy now records still reads back, so the next save gets through too.
+        GameGlobals.playerData.oil = 4343;
+        pm.SavePlayerData();
+        Assert.True(SaveRecordReader.TryRead(File.ReadAllBytes(cloud), out copy, out error), error);
+        Assert.Equal(4343, copy!.oil);
     }
 
     [Fact]

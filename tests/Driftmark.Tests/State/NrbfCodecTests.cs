@@ -23,6 +23,15 @@ public class NrbfCodecTests
         SaveFixtures.AssertSame(new GraphicsSettings(), RoundTrip(new GraphicsSettings()));
         SaveFixtures.AssertSame(new PlayerData(), RoundTrip(new PlayerData()));
     }
+
+    [Fact]
+    public void A_name_cut_inside_a_surrogate_pair_still_saves()
+    {
+        // "Ahab" and the first half of an emoji, as a length limit on the nickname can leave it.
+        PlayerDataMultiplayer back = RoundTrip(SaveFixtures.RichMultiplayer("Ahab\uD83D"));
+        Assert.Equal("Ahab\uFFFD", back.playerNickName);
+        Assert.Equal("\uFFFDx", RoundTrip(SaveFixtures.RichMultiplayer("\uDE00x")).playerNickName);
+    }
 }
 
 public class NrbfStoredFormTests

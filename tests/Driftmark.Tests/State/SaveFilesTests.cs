@@ -158,6 +158,27 @@ public class SaveFilesTests : SaveTest
     }
 
     [Fact]
+    public void A_failed_last_rename_keeps_the_new_file_for_the_next_start()
+    {
+        PluginManager pm = StartServices();
+        GameGlobals.playerData!.oil = 500;
+        pm.SavePlayerDataLocalOnly();
+        string main = PathOf(SaveFiles.PlayerDataFile);
+        File.Move(main, main + SaveFiles.BackupSuffix, overwrite: true);
+        Directory.CreateDirectory(main); // something in the way of the new file's last rename
+
+        GameGlobals.playerData.oil = 700;
+        Assert.False(SaveFiles.SavePlayerData(GameGlobals.playerData));
+        Assert.True(File.Exists(main + SaveFiles.TempSuffix));
+
+        NewRun();
+        Directory.Delete(main);
+        StartServices();
+        Assert.Equal(700, GameGlobals.playerData!.oil);
+        Assert.False(File.Exists(main + SaveFiles.TempSuffix));
+    }
+
+    [Fact]
     public void A_crash_while_the_new_file_is_written_leaves_the_old_save()
     {
         PluginManager pm = StartServices();
