@@ -24,7 +24,9 @@ public static class InternetTime
     {
         utc = default;
         ITimeServerTransport transport = PlatformServices.TimeServer;
-        if (!transport.IsNetworkReachable)
+        // A server on this machine (tests, a local relay) needs no network interface.
+        bool local = System.Net.IPAddress.TryParse(InternetTimeSettings.host, out var literal) && System.Net.IPAddress.IsLoopback(literal);
+        if (!local && !transport.IsNetworkReachable)
         {
             Log.Info("Not connected to Internet");
             return false;

@@ -165,8 +165,17 @@ public class InternetTimeTests : EngineTest
     public void Without_a_network_the_device_clock_is_used_and_nothing_is_sent()
     {
         PlatformServices.TimeServer = new Offline();
+        string host = InternetTimeSettings.host;
+        InternetTimeSettings.host = "time.example.net";
         DateTime before = DateTime.UtcNow;
-        Assert.InRange(GameGlobals.GetInternetTime(), before, DateTime.UtcNow);
+        try
+        {
+            Assert.InRange(GameGlobals.GetInternetTime(), before, DateTime.UtcNow);
+        }
+        finally
+        {
+            InternetTimeSettings.host = host;
+        }
         Assert.True(Log.Contains("Not connected to Internet"));
         GameGlobals.AdvanceInternetTime(10f);
         Assert.Equal(default, GameGlobals.internetTimeUtc);
