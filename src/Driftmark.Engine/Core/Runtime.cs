@@ -719,6 +719,7 @@ public static class Runtime
         SceneManager.Reset(clearRegistrations);
         Pools.Reset();
         Rendering.Camera.ResetAll();
+        Physics.Physics.Reset();
         if (clearRegistrations) Resources.Reset();
     }
 
