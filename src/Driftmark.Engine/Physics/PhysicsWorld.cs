@@ -32,7 +32,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = false,
-            Gravity = PhysicsMath.J(Physics.Gravity),
+            Gravity = JVector.Zero, // bodies get gravity from us, with their other forces
             SubstepCount = Physics.Substeps,
             BroadPhaseFilter = this,
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
@@ -76,7 +76,6 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     internal void ApplySettings()
     {
-        _world.Gravity = PhysicsMath.J(Physics.Gravity);
         _world.SubstepCount = Physics.Substeps;
     }
 

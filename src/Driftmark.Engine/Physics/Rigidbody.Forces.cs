@@ -130,7 +130,7 @@ public sealed partial class Rigidbody
     }
 
     /// <summary>
-    /// Before the solver runs: drag, then the step's forces, as velocity changes (the solver then adds gravity and
+    /// Before the solver runs: drag, then the step's forces and gravity, as velocity changes (the solver then adds the
     /// contacts). A kinematic move becomes the velocity that reaches its target in one step.
     /// </summary>
     internal void BeforeStep(float dt)
@@ -160,6 +160,7 @@ public sealed partial class Rigidbody
         v *= Math.Clamp(1f - _drag * dt, 0f, 1f);
         w *= Math.Clamp(1f - _angularDrag * dt, 0f, 1f);
         v += _force * (dt / _mass);
+        if (_useGravity) v += Physics.Gravity * dt;
         w += InverseInertiaTimes(_torque * dt) + _angularAcceleration * dt;
         _force = _torque = _angularAcceleration = Vector3.Zero;
         if (!PhysicsMath.Finite(v) || !PhysicsMath.Finite(w))

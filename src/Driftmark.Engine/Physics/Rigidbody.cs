@@ -130,11 +130,7 @@ public sealed partial class Rigidbody : Component
     public bool UseGravity
     {
         get => _useGravity;
-        set
-        {
-            _useGravity = value;
-            if (Live) Body!.AffectedByGravity = value;
-        }
+        set => _useGravity = value;
     }
 
     /// <summary>A kinematic body is moved only by code (velocity, MovePosition, its transform) and pushes others.</summary>
@@ -253,7 +249,8 @@ public sealed partial class Rigidbody : Component
         Body = world.CreateRigidBody();
         Body.Tag = this;
         Body.Damping = (0f, 0f);
-        Body.AffectedByGravity = _useGravity;
+        // Gravity is added with the other forces before each step (the solver would apply it a step late).
+        Body.AffectedByGravity = false;
         Body.EnableCcd = _continuous;
         Body.Friction = 0.4f;
         Body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
