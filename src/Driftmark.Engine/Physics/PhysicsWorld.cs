@@ -37,6 +37,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             BroadPhaseFilter = this,
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
+        // One pass finds each fast body's first impact in a step, which is what shells and debris need; later
+        // impacts after a bounce wait for the next step. The solver's default of four passes costs three times as much.
+        _world.CcdIterations = 1;
         _rayPre = AcceptForQuery;
         _rayPost = r => r.Lambda > 0f;
         _sweepPre = AcceptForQuery;
@@ -73,6 +76,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     }
 
     public void MarkDirty() => _dirty = true;
+
+    /// <summary>The collider a solver shape id belongs to (for diagnostics and the benchmark).</summary>
+    internal Collider? ShapeOwner(ulong shapeId) => _shapes.TryGetValue(shapeId, out RigidBodyShape? s) ? ((IColliderProxy)s).Owner : null;
 
     internal void ApplySettings()
     {
@@ -298,6 +304,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             for (int i = 0; i < count; i++) shapes.Add(new MeshTriangleShape(mesh, i, c));
             body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
             foreach (RigidBodyShape s in shapes) Register(c, s);
+            Park(c);
             return;
         }
 
@@ -309,6 +316,17 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             Register(c, shape);
         }
+        Park(c);
+    }
+
+    /// <summary>
+    /// Static shapes never move by themselves, so they leave the broad phase's list of moving proxies. Without this
+    /// every terrain triangle's bounds would be refreshed every step (bodies never sleep in this world).
+    /// </summary>
+    private void Park(Collider c)
+    {
+        foreach (RigidBodyShape s in c.Shapes)
+            if (_world.DynamicTree.IsActive(s)) _world.DynamicTree.DeactivateProxy(s);
     }
 
     private static Matrix4x4 StaticHostMatrix(Collider c, Vector3 position, Quaternion rotation)
@@ -339,6 +357,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         c.StaticBody.Orientation = PhysicsMath.J(rotation);
         if (!c.StaticOnly) PlaceShapes(c, StaticHostMatrix(c, position, rotation));
         c.BuiltScale = t.LossyScale;
+        Park(c);
     }
 
     private void Register(Collider c, RigidBodyShape shape)
@@ -402,13 +421,18 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     // ---------------- step ----------------
 
+    /// <summary>Time spent in the parts of the last step, in stopwatch ticks: before the solver, solver, after it.</summary>
+    internal (long Before, long Solver, long After) LastStepTicks;
+
     public void Step(float dt)
     {
         if (!(dt > 0f) || !IsCurrent) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Sync();
         DropFilteredContacts();
         foreach (Rigidbody rb in _bodies)
             if (rb.Body != null) rb.BeforeStep(dt);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _stepping = true;
         try
         {
@@ -418,6 +442,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             _stepping = false;
         }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (Rigidbody rb in _bodies)
         {
             if (rb.Body == null) continue;
@@ -427,6 +452,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         _syncedChange = Transform.AnyChange;
         GatherContacts();
         GatherTriggers();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastStepTicks = (t1 - t0, t2 - t1, t3 - t2);
         DispatchEvents();
     }
 

@@ -155,8 +155,9 @@ public sealed partial class Rigidbody
             StepAngularVelocity = PhysicsMath.V(Body.AngularVelocity);
             return;
         }
-        Vector3 v = PhysicsMath.V(Body!.Velocity);
-        Vector3 w = PhysicsMath.V(Body.AngularVelocity);
+        ref Jitter2.Dynamics.RigidBodyData data = ref Body!.Data;
+        Vector3 v = PhysicsMath.V(data.Velocity);
+        Vector3 w = PhysicsMath.V(data.AngularVelocity);
         v *= Math.Clamp(1f - _drag * dt, 0f, 1f);
         w *= Math.Clamp(1f - _angularDrag * dt, 0f, 1f);
         v += _force * (dt / _mass);
@@ -168,8 +169,9 @@ public sealed partial class Rigidbody
             Log.Error($"Rigidbody on '{Name}': velocity became infinite; stopped");
             v = w = Vector3.Zero;
         }
-        Body.Velocity = PhysicsMath.J(v);
-        Body.AngularVelocity = PhysicsMath.J(w);
+        // Straight into the solver's data: bodies never sleep here, so the setters' wake-up bookkeeping is not needed.
+        data.Velocity = PhysicsMath.J(v);
+        data.AngularVelocity = PhysicsMath.J(w);
         StepVelocity = v;
         StepAngularVelocity = w;
     }
