@@ -56,6 +56,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             {
                 _current = new PhysicsWorld();
                 Runtime.PhysicsStep += _current.Step;
+                Runtime.FrameStarting += _current.Interpolate;
             }
             return _current;
         }
@@ -71,6 +72,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     {
         if (_current == null) return;
         Runtime.PhysicsStep -= _current.Step;
+        Runtime.FrameStarting -= _current.Interpolate;
         _current._world.Dispose();
         _current = null;
     }
@@ -443,11 +445,12 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             _stepping = false;
         }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        float alpha = InterpolationFactor();
         foreach (Rigidbody rb in _bodies)
         {
             if (rb.Body == null) continue;
             rb.AfterStep();
-            rb.WritePose();
+            rb.WritePose(alpha);
         }
         _syncedChange = Transform.AnyChange;
         GatherContacts();
@@ -455,6 +458,27 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastStepTicks = (t1 - t0, t2 - t1, t3 - t2);
         DispatchEvents();
+    }
+
+    /// <summary>How far the frame's time lies past the last step, as a share of a step.</summary>
+    private static float InterpolationFactor() =>
+        Math.Clamp((Time.FrameTime - Time.FixedTime) / Time.FixedDeltaTime, 0f, 1f);
+
+    /// <summary>
+    /// At the start of every frame, moves interpolated bodies along between their last two step poses (frames without
+    /// a step would otherwise show the same pose twice). A body whose transform was moved by code is left alone.
+    /// </summary>
+    private void Interpolate()
+    {
+        bool synced = !_dirty && Transform.AnyChange == _syncedChange;
+        float alpha = -1f;
+        foreach (Rigidbody rb in _bodies)
+        {
+            if (rb.Body == null || !rb.Interpolating || Chain(rb.Transform, null, out _) != rb.PoseSignature) continue;
+            if (alpha < 0f) alpha = InterpolationFactor();
+            rb.ShowInterpolated(alpha);
+        }
+        if (synced) _syncedChange = Transform.AnyChange;
     }
 
     /// <summary>

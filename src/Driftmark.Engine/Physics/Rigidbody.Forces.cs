@@ -139,7 +139,7 @@ public sealed partial class Rigidbody
         {
             if (_hasMoveTarget)
             {
-                Vector3 target = _moveTarget + Vector3.Transform(_centerOfMass, _hasMoveRotation ? _moveRotation : PhysicsMath.Q(Body!.Orientation));
+                Vector3 target = _moveTarget + Vector3.Transform(_placedCentre, _hasMoveRotation ? _moveRotation : PhysicsMath.Q(Body!.Orientation));
                 Body!.Velocity = PhysicsMath.J((target - PhysicsMath.V(Body.Position)) / dt);
             }
             if (_hasMoveRotation)

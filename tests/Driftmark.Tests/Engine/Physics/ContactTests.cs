@@ -71,6 +71,29 @@ public class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void Moving_parts_and_mass_changes_on_a_resting_body_keep_its_contact()
+    {
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var hull = Box("hull", new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4));
+        var rb = Body(hull, mass: 50f);
+        var turret = new SceneObject("turret");
+        turret.Transform.SetParent(hull.Transform, false);
+        turret.Transform.LocalPosition = new Vector3(0, 1, 0);
+        turret.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 2f);
+        var log = hull.AddComponent<ContactLog>();
+        Steps(20);
+        for (int i = 0; i < 60; i++)
+        {
+            turret.Transform.LocalRotation = Quat.Euler(0, i * 6, 0); // training the gun every step
+            rb.Mass = 50f + (i % 2);
+            Steps(1);
+        }
+        Assert.Equal(1, log.Count("enter"));
+        Assert.Equal(0, log.Count("exit"));
+        Near(0.5f, hull.Transform.Position.Y, 0.02f);
+    }
+
+    [Fact]
     public void A_ball_through_a_trigger_gets_enter_and_exit_and_is_not_pushed()
     {
         var gate = Box("gate", new Vector3(0, 0, 5), new Vector3(4, 4, 1));

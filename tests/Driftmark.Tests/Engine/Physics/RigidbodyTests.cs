@@ -297,6 +297,46 @@ public class RigidbodyTests : PhysicsTest
     }
 
     [Fact]
+    public void Interpolation_spreads_uneven_steps_evenly_over_frames()
+    {
+        float[] Deltas(bool smooth)
+        {
+            Runtime.Reset();
+            var o = Ball("ball", Vector3.Zero, 0.5f);
+            var rb = Body(o, gravity: false);
+            rb.Interpolate = smooth;
+            rb.Velocity = new Vector3(6, 0, 0);
+            Runtime.Step(10, 1f / 60f);
+            var d = new float[60];
+            for (int i = 0; i < d.Length; i++)
+            {
+                float before = o.Transform.Position.X;
+                Runtime.Step(1, 1f / 60f); // 60 frames against 50 steps a second
+                d[i] = o.Transform.Position.X - before;
+            }
+            Near(rb.Position.X, o.Transform.Position.X, 6f * 0.02f + 1e-4f); // at most one step behind the solver
+            return d;
+        }
+        float[] raw = Deltas(false), smooth = Deltas(true);
+        Assert.Contains(raw, d => d < 1e-6f);           // frames without a step stand still
+        Assert.All(smooth, d => Near(0.1f, d, 0.012f)); // 6 m/s over a 60th of a second, every frame
+    }
+
+    [Fact]
+    public void Moving_an_interpolated_body_by_code_still_teleports_it()
+    {
+        var o = Ball("ball", Vector3.Zero, 0.5f);
+        var rb = Body(o, gravity: false);
+        rb.Interpolate = true;
+        rb.Velocity = new Vector3(1, 0, 0);
+        Runtime.Step(10, 1f / 60f);
+        o.Transform.Position = new Vector3(50, 0, 0);
+        Runtime.Step(1, 1f / 60f);
+        Assert.InRange(rb.Position.X, 50f, 50.03f);
+        Assert.InRange(o.Transform.Position.X, 50f, 50.03f);
+    }
+
+    [Fact]
     public void Bad_numbers_are_refused_with_a_warning_and_change_nothing()
     {
         var rb = Body(Ball("ball", Vector3.Zero, 0.5f), mass: 2f, gravity: false);
