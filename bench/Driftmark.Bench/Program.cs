@@ -1,14 +1,14 @@
 using Driftmark.Bench;
 
-// Benchmarks run one at a time by name: dotnet run -c Release --project bench/Driftmark.Bench -- <name>
+// Each benchmark is a subcommand: dotnet run -c Release --project bench/Driftmark.Bench -- NAME
 var benches = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["physics"] = PhysicsBench.Run,
 };
 
-if (args.Length == 0 || !benches.TryGetValue(args[0], out var bench))
+if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
-    Console.WriteLine($"usage: Driftmark.Bench <{string.Join("|", benches.Keys)}> [options]");
-    return args.Length == 0 ? 0 : 1;
+    Console.WriteLine("Usage: Driftmark.Bench <" + string.Join("|", benches.Keys) + "> [options]");
+    return args.Length == 0 ? 0 : 2;
 }
-return bench(args[1..]);
+return run(args[1..]);

@@ -713,13 +713,13 @@ public static class Runtime
         Paused = false;
         PhysicsStep = null;
         FrameStarting = null;
+        Physics.Physics.Reset();
         Time.Reset();
         Input.Reset();
         ResetScenes();
         SceneManager.Reset(clearRegistrations);
         Pools.Reset();
         Rendering.Camera.ResetAll();
-        Physics.Physics.Reset();
         if (clearRegistrations) Resources.Reset();
     }
 
