@@ -65,8 +65,6 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     public bool IsCurrent => ReferenceEquals(_current, this);
 
     internal World Solver => _world;
-    internal int BodyCount => _bodies.Count;
-    internal int ColliderCount => _colliders.Count;
 
     public static void Shutdown()
     {
@@ -311,9 +309,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
 
         c.BuildPrimitives(c.Primitives);
+        // Shapes and pieces stay index for index, so a piece that cannot be placed is dropped from both.
+        c.Primitives.RemoveAll(p => !Place(p, toHost, out _, out _));
         foreach (Primitive p in c.Primitives)
         {
-            if (!Place(p, toHost, out JMatrix linear, out JVector translation)) continue;
+            Place(p, toHost, out JMatrix linear, out JVector translation);
             var shape = new ColliderShape(p.Shape, translation, linear, c);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             Register(c, shape);

@@ -180,6 +180,28 @@ public class RigidbodyTests : PhysicsTest
     }
 
     [Fact]
+    public void Principal_axes_of_a_turned_box_rebuild_its_inertia_tensor()
+    {
+        var o = new SceneObject("hull");
+        var rb = Body(o, mass: 12f, gravity: false);
+        var part = new SceneObject("part");
+        part.Transform.SetParent(o.Transform, false);
+        Quaternion turn = Quat.Euler(20, 30, 0);
+        part.Transform.LocalRotation = turn;
+        part.AddComponent<BoxCollider>().Size = new Vector3(2, 4, 6);
+        Matrix4x4 Tensor(Quaternion axes, Vector3 moments)
+        {
+            Matrix4x4 r = Matrix4x4.CreateFromQuaternion(axes);
+            return Matrix4x4.Transpose(r) * Matrix4x4.CreateScale(moments) * r;
+        }
+        Matrix4x4 expected = Tensor(turn, new Vector3(52f, 40f, 20f)); // m(b² + c²)/12 for each axis
+        Matrix4x4 actual = Tensor(rb.InertiaTensorRotation, rb.InertiaTensor);
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+                Near(expected[i, j], actual[i, j], 0.05f);
+    }
+
+    [Fact]
     public void Point_velocity_adds_the_spin_about_the_centre()
     {
         var rb = Body(Box("box", Vector3.Zero, Vector3.One), gravity: false);
