@@ -25,13 +25,14 @@ internal static class PhysicsBench
         Console.WriteLine($"physics: {Hulls} hulls (convex hulls of 200-vertex meshes), {Shots} fast bodies with continuous collision, " +
                           $"{Cells}x{Cells}-cell terrain ({Cells * Cells * 2} triangles), {RaysPerBodyPerSecond} rays and " +
                           $"{SweepsPerBodyPerSecond} sphere casts per body per second; {steps} steps of {Time.FixedDeltaTime} s, single thread, deterministic solver");
+        Measure(null, aground: false, 400); // untimed: lets the runtime finish compiling the hot paths
         double open = Measure("open water (every hull afloat)", aground: false, steps);
         Measure("10 of the hulls aground on a shelf", aground: true, steps);
         Console.WriteLine(open < 2.0 ? "goal (< 2 ms per step in open water): met" : $"goal (< 2 ms per step): missed by {open - 2.0:F3} ms");
         return 0;
     }
 
-    private static double Measure(string title, bool aground, int steps)
+    private static double Measure(string? title, bool aground, int steps)
     {
         Runtime.Reset();
         var build = Stopwatch.StartNew();
@@ -91,6 +92,11 @@ internal static class PhysicsBench
         Array.Sort(times);
         double mean = times.Average();
         double Ms(long ticks) => Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / steps;
+        if (title == null)
+        {
+            Runtime.Reset();
+            return mean;
+        }
 
         Console.WriteLine($"-- {title}: scene build {buildMs:F0} ms");
         Console.WriteLine($"  per step: mean {mean:F3} ms, median {times[steps / 2]:F3} ms, p95 {times[(int)(steps * 0.95)]:F3} ms, max {times[^1]:F3} ms");

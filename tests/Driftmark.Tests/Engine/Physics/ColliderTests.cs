@@ -80,6 +80,12 @@ public class ColliderTests : PhysicsTest
         Assert.True(Physics.Raycast(new Vector3(20, 0.7f, 0), -Vector3.UnitX, out RaycastHit mid));
         float smoothX = 2f * MathF.Sqrt(1 - 0.7f * 0.7f);
         Assert.InRange(mid.Point.X, smoothX - 0.1f, smoothX + 1e-3f);
+
+        // From inside its own hull a ray (and a line) sees only what lies beyond.
+        Assert.False(Physics.Raycast(new Vector3(0, 0, 1), Vector3.UnitZ, out _));
+        Box("beyond", new Vector3(0, 0, 12), Vector3.One);
+        Assert.True(Physics.Linecast(new Vector3(0, 0, 1), new Vector3(0, 0, 20), out RaycastHit past));
+        Assert.Equal("beyond", past.Collider.Name);
     }
 
     [Fact]
