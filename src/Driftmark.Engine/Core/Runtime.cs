@@ -713,6 +713,7 @@ public static class Runtime
         Paused = false;
         PhysicsStep = null;
         FrameStarting = null;
+        Physics.Physics.Reset();
         Time.Reset();
         Input.Reset();
         ResetScenes();
