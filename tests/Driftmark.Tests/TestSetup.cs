@@ -14,6 +14,9 @@ internal static class TestSetup
         string dir = Path.Combine(Path.GetTempPath(), "driftmark-tests-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         Environment.SetEnvironmentVariable(AppPaths.DataDirVariable, dir);
+        // No test may ask a time server outside this machine; port 9 on loopback answers nothing.
+        Environment.SetEnvironmentVariable("DRIFTMARK_NTP_HOST", "127.0.0.1");
+        Environment.SetEnvironmentVariable("DRIFTMARK_NTP_PORT", "9");
     }
 }
 
