@@ -91,10 +91,11 @@ public sealed partial class NavalVesselControl
 
     // ---------------- ping and silent running ----------------
 
-    public void EmitSonarPing()
+    public void EmitSonarPing() => EmitSonarPing(Time.TimeSinceStart);
+
+    internal void EmitSonarPing(float now)
     {
         if (destroyed || isSinking) return;
-        float now = Time.TimeSinceStart;
         if (!(now > lastSonarPingTime + sonarPingGameEffectTime)) return;
         lastSonarPingTime = now;
         sonarPingVisualEffectStartTime = Time.UnscaledTime;
@@ -180,9 +181,10 @@ public sealed partial class NavalVesselControl
 
     // ---------------- per-frame bookkeeping ----------------
 
-    internal void UpdateDetectionBookkeeping()
+    internal void UpdateDetectionBookkeeping() => UpdateDetectionBookkeeping(Time.TimeSinceStart);
+
+    internal void UpdateDetectionBookkeeping(float now)
     {
-        float now = Time.TimeSinceStart;
         float T = sonarPingGameEffectTime;
         float y = thisTransform.Position.Y;
 
