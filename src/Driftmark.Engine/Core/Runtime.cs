@@ -718,7 +718,7 @@ public static class Runtime
         ResetScenes();
         SceneManager.Reset(clearRegistrations);
         Pools.Reset();
-        Rendering.Camera.ResetAll();
+        Rendering.RenderRegistry.ResetAll();
         if (clearRegistrations) Resources.Reset();
     }
 
