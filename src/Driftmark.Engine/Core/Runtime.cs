@@ -719,6 +719,7 @@ public static class Runtime
         SceneManager.Reset(clearRegistrations);
         Pools.Reset();
         Rendering.RenderRegistry.ResetAll();
+        Audio.AudioSystem.Reset();
         if (clearRegistrations) Resources.Reset();
     }
 
