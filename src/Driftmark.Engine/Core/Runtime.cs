@@ -718,7 +718,8 @@ public static class Runtime
         ResetScenes();
         SceneManager.Reset(clearRegistrations);
         Pools.Reset();
-        Rendering.Camera.ResetAll();
+        Rendering.RenderRegistry.ResetAll();
+        Audio.AudioSystem.Reset();
         if (clearRegistrations) Resources.Reset();
     }
 
