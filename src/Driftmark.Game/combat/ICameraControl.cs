@@ -28,6 +28,12 @@ public interface ICameraControl
     /// <summary>Parent of every vessel's part holders.</summary>
     Transform? VesselPartsHolder { get; }
 
+    /// <summary>Shared particle systems every vessel emits its bubbles and smoke into.</summary>
+    ParticleSystem? underWaterVesselBodyBubbleParticleSystem { get; }
+    ParticleSystem? underWaterPropellerParticleSystem { get; }
+    ParticleSystem? postCrashBubbleParticleSystem { get; }
+    ParticleSystem? shipSmokeParticleSystem { get; }
+
     /// <summary>Takes a vessel's framing (orbit offsets, target and scope point) and places the camera behind it.</summary>
     void UpdateCameraParameters(float orbitZOffset, float orbitYOffset, float orbitBaseOffset, float maxHeightOffset, Transform? target, Transform? scopePoint);
 

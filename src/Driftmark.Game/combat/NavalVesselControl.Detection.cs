@@ -1,5 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
+using Driftmark.Engine.Audio;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
 using Driftmark.Game.State;
@@ -36,7 +37,7 @@ public sealed partial class NavalVesselControl
     /// <summary>Minimum seconds between pings, and the time base of the ping effects.</summary>
     public float sonarPingGameEffectTime;
 
-    public ISoundSource? sonarPingAudio;
+    public AudioSource? sonarPingAudio;
 
     // ---------------- visibility bounds ----------------
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
+using Driftmark.Engine.Audio;
 using Driftmark.Engine.Rendering;
 
 namespace Driftmark.Game.Combat;
@@ -72,7 +73,7 @@ public sealed partial class NavalVesselControl
     public ShaderKind highQualityShader = ShaderKind.Lit;
     public ShaderKind lowQualityMobileShader = ShaderKind.Lit;
 
-    public ISoundSource? engineSound;
+    public AudioSource? engineSound;
 
     /// <summary>Template of the explosion above water, read by the explosion effect.</summary>
     public ObjectTemplate? aboveWaterExplosionPrefab;
@@ -85,10 +86,12 @@ public sealed partial class NavalVesselControl
     internal int particleCycleIndex;
     internal bool showSurfaceIndicatorAlways;
 
+    /// <summary>The camera's shared systems this vessel emits into by hand.</summary>
+    internal ParticleSystem? bodyBubbleParticles, propellerBubbleParticles, postCrashBubbleParticles, shipSmokeParticles;
+
     // ---------------- seams of the visuals ----------------
     // The moving parts, the particles and the surface marker fill these in.
 
-    partial void TakeSharedParticleSystems(ICameraControl? cam);
     partial void AnimateMovingParts();
     partial void EmitVesselParticles();
     partial void UpdateMovingVesselParts();

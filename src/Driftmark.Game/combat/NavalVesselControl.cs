@@ -356,7 +356,10 @@ public sealed partial class NavalVesselControl : Component
         crashPieceAngles = new float[pieces];
         crashPieceSinkAmounts = new float[pieces];
         crashPartsHolder = cam?.vesselCrashPartsHolder;
-        TakeSharedParticleSystems(cam);
+        bodyBubbleParticles = cam?.underWaterVesselBodyBubbleParticleSystem;
+        propellerBubbleParticles = cam?.underWaterPropellerParticleSystem;
+        postCrashBubbleParticles = cam?.postCrashBubbleParticleSystem;
+        shipSmokeParticles = cam?.shipSmokeParticleSystem;
 
         // 6.
         explosionPointOffsets = new Vector3[navalVesselExplosionPoints.Length];
@@ -583,11 +586,11 @@ public sealed partial class NavalVesselControl : Component
         if (engineSound != null)
         {
             engineSoundDelayFrames--;
-            if (!engineSound.isPlaying && engineSoundDelayFrames <= 0) engineSound.Play();
+            if (!engineSound.IsPlaying && engineSoundDelayFrames <= 0) engineSound.Play();
             if (engineSoundDelayFrames < 0) engineSoundDelayFrames = 0;
             float e = MathF.Abs(engineInput);
-            engineSound.pitch = Mathf.Lerp(0.25f, 1f, e);
-            engineSound.volume = silentRunOn ? Mathf.Lerp(0f, 0.25f, e) : Mathf.Lerp(0.5f, 1f, e);
+            engineSound.Pitch = Mathf.Lerp(0.25f, 1f, e);
+            engineSound.Volume = silentRunOn ? Mathf.Lerp(0f, 0.25f, e) : Mathf.Lerp(0.5f, 1f, e);
         }
 
         // 14.

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
-using Driftmark.Engine.Mathematics;
+using Driftmark.Engine.Rendering;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Combat;
@@ -12,7 +12,7 @@ namespace Driftmark.Game.Combat;
 /// </summary>
 public abstract class NavalWeapon : Component
 {
-    /// <summary>Pool of the effects spawned near the surface.</summary>
+    /// <summary>Layer of the effects spawned near the surface.</summary>
     public const int EffectsNearSurfaceLayer = NavalVesselControl.SurfaceEffectsLayer;
 
     /// <summary>Layer of deep effects.</summary>
@@ -174,7 +174,7 @@ public abstract class NavalWeapon : Component
         SceneObject? effect = Pools.Spawn(poolName, position, rotation);
         if (effect == null) return null;
         effect.SetLayerRecursively(layer);
-        effect.GetComponent<IEffectPlayback>()?.Play();
+        effect.GetComponent<ParticleSystem>()?.Play();
         spawnedEffects.Add((effect, explosionEffect));
         return effect;
     }
@@ -186,8 +186,9 @@ public abstract class NavalWeapon : Component
             var (effect, isExplosion) = spawnedEffects[i];
             if (!effect.IsAlive()) { spawnedEffects.RemoveAt(i); continue; }
             if (isExplosion && !exploded) continue;
-            IEffectPlayback? playback = effect.GetComponent<IEffectPlayback>();
-            if (playback != null && playback.isPlaying) continue;
+            // An effect without a particle system of its own has nothing left to play.
+            ParticleSystem? playback = effect.GetComponent<ParticleSystem>();
+            if (playback != null && playback.IsPlaying) continue;
             Pools.Despawn(effect);
             spawnedEffects.RemoveAt(i);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
+using Driftmark.Engine.Audio;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
@@ -152,6 +153,9 @@ public static class VesselTemplates
         v.navalVesselMaterial = material;
         v.highQualityShader = ShaderKind.Lit;
         v.lowQualityMobileShader = ShaderKind.Lit;
+
+        v.engineSound = Sound(root, "EngineSound", GeneratedClips.EngineHum, loop: true);
+        v.sonarPingAudio = Sound(root, "SonarPing", GeneratedClips.SonarPing, loop: false);
 
         v.pitchPID = MakePid(root, "Pitch", info.handling.pitchPid);
         v.pitchInputPID = MakePid(root, "Depth keeping", info.handling.depthPid);
@@ -307,6 +311,18 @@ public static class VesselTemplates
         pid.Kd = info.kd;
         pid.outPutLimit = info.outputLimit;
         return pid;
+    }
+
+    private static AudioSource Sound(SceneObject root, string name, AudioClip clip, bool loop)
+    {
+        var source = Child(root, name).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = loop;
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        source.MinDistance = 20f;
+        source.MaxDistance = 1500f;
+        return source;
     }
 
     private static SceneObject Child(SceneObject parent, string name, int layer = -1)

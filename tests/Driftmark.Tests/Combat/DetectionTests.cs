@@ -1,18 +1,9 @@
 using System.Numerics;
+using Driftmark.Engine.Audio;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Game.Combat;
 
 namespace Driftmark.Tests.Combat;
-
-/// <summary>A sound that counts how often it was started.</summary>
-internal sealed class CountingSound : ISoundSource
-{
-    public int plays;
-    public bool isPlaying { get; set; }
-    public float volume { get; set; }
-    public float pitch { get; set; }
-    public void Play() { plays++; isPlaying = true; }
-}
 
 public class DetectionTests : EngineTest
 {
@@ -138,19 +129,24 @@ public class DetectionTests : EngineTest
     [Fact]
     public void A_second_ping_within_the_reload_is_refused_and_a_sinking_or_dead_vessel_never_pings()
     {
-        var sound = new CountingSound();
+        var sound = _b.SceneObject.AddComponent<AudioSource>();
+        sound.Clip = GeneratedClips.SonarPing;
+        sound.PlayOnAwake = false;
         _b.sonarPingAudio = sound;
+        var audio = (HeadlessAudio)AudioSystem.Backend;
+        audio.ClearHistory();
+        int plays() => audio.History.Count(h => h.Clip == sound.Clip.Name);
         _b.sonarPingGameEffectTime = 2f;
         _b.lastSonarPingTime = -12f;
         _b.EmitSonarPing(5f);
         _b.EmitSonarPing(6.5f);
-        Assert.Equal(1, sound.plays);
+        Assert.Equal(1, plays());
         Assert.Equal(5f, _b.lastSonarPingTime);
         _b.EmitSonarPing(7.01f);
-        Assert.Equal(2, sound.plays);
+        Assert.Equal(2, plays());
         _b.isSinking = true;
         _b.EmitSonarPing(20f);
-        Assert.Equal(2, sound.plays);
+        Assert.Equal(2, plays());
     }
 
     [Fact]
