@@ -1,4 +1,5 @@
 using System.Collections;
+using Driftmark.Engine.Physics;
 
 namespace Driftmark.Engine;
 
@@ -55,6 +56,13 @@ public abstract class Component
     public virtual void OnApplicationPause(bool paused) { }
     public virtual void OnApplicationQuit() { }
 
+    /// <summary>Contact calls, made after the physics step on the object that holds the body (or the collider when it has none).</summary>
+    public virtual void OnCollisionEnter(Collision collision) { }
+    public virtual void OnCollisionStay(Collision collision) { }
+    public virtual void OnCollisionExit(Collision collision) { }
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
@@ -84,6 +92,7 @@ internal sealed class ComponentTraits
     private static readonly Dictionary<Type, ComponentTraits> Cache = new();
 
     public bool HasUpdate, HasLateUpdate, HasFixedUpdate, HasPause, HasQuit;
+    public bool HasCollision, HasTrigger;
     public int Order;
 
     public static ComponentTraits Of(Type type)
@@ -98,6 +107,11 @@ internal sealed class ComponentTraits
                 HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
                 HasPause = Overrides(type, nameof(Component.OnApplicationPause)),
                 HasQuit = Overrides(type, nameof(Component.OnApplicationQuit)),
+                HasCollision = Overrides(type, nameof(Component.OnCollisionEnter), typeof(Collision)) ||
+                               Overrides(type, nameof(Component.OnCollisionStay), typeof(Collision)) ||
+                               Overrides(type, nameof(Component.OnCollisionExit), typeof(Collision)),
+                HasTrigger = Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider)) ||
+                             Overrides(type, nameof(Component.OnTriggerExit), typeof(Collider)),
                 Order = (type.GetCustomAttributes(typeof(ExecutionOrderAttribute), true).FirstOrDefault() as ExecutionOrderAttribute)?.Order ?? 0,
             };
             Cache[type] = t;
@@ -107,9 +121,13 @@ internal sealed class ComponentTraits
 
     private static bool Overrides(Type type, string method)
     {
+        return Overrides(type, method, method == nameof(Component.OnApplicationPause) ? new[] { typeof(bool) } : Type.EmptyTypes);
+    }
+
+    private static bool Overrides(Type type, string method, params Type[] parameters)
+    {
         var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic |
-                                       System.Reflection.BindingFlags.Public, null,
-            method == nameof(Component.OnApplicationPause) ? new[] { typeof(bool) } : Type.EmptyTypes, null);
+                                       System.Reflection.BindingFlags.Public, null, parameters, null);
         return m != null && m.DeclaringType != typeof(Component);
     }
 }

@@ -720,6 +720,7 @@ public static class Runtime
         Pools.Reset();
         Rendering.RenderRegistry.ResetAll();
         Audio.AudioSystem.Reset();
+        Physics.Physics.Reset();
         if (clearRegistrations) Resources.Reset();
     }
 

@@ -27,22 +27,31 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform's own pose, so caches can tell when to refresh.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped on every pose change of any transform, so a cache over many transforms can skip a pass when nothing moved.</summary>
+    internal static int AnyChange { get; private set; }
+
+    private void Touch()
+    {
+        Version++;
+        AnyChange++;
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { _localPosition = value; Touch(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; }
+        set { _localRotation = Quaternion.Normalize(value); Touch(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; Touch(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -91,7 +100,7 @@ public sealed class Transform
     {
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
-        Version++;
+        Touch();
     }
 
     /// <summary>Local point to world point.</summary>
@@ -268,7 +277,7 @@ public sealed class Transform
                 _localScale = SafeDivide(scale, parent.LossyScale);
             }
         }
-        Version++;
+        Touch();
         SceneObject.OnParentChanged(wasRoot, oldScene);
     }
 }

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Driftmark.Engine.Physics;
+
+internal sealed partial class PhysicsWorld
+{
+    // One query runs at a time on the game thread; the filters read these instead of capturing per call.
+    private int _queryMask;
+    private QueryTriggers _queryTriggers;
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    private readonly List<IDynamicTreeProxy> _queryHits = new();
+
+    /// <summary>Longest sweep an "all hits" cast walks when given no limit.</summary>
+    private const float UnboundedSweep = 100_000f;
+
+    private bool AcceptForQuery(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderProxy p) return false;
+        Collider c = p.Owner;
+        if (c.IsTrigger && _queryTriggers == QueryTriggers.Ignore) return false;
+        return (_queryMask & (1 << Physics.LayerOf(c))) != 0;
+    }
+
+    private void BeginQuery(int mask, QueryTriggers triggers)
+    {
+        Sync();
+        _queryMask = mask;
+        _queryTriggers = triggers;
+    }
+
+    private static RaycastHit MakeHit(IDynamicTreeProxy proxy, Vector3 point, Vector3 normal, float distance)
+    {
+        Collider c = ((IColliderProxy)proxy).Owner;
+        return new RaycastHit { Point = point, Normal = normal, Distance = distance, Collider = c, Rigidbody = c.Host, Transform = c.Transform };
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 unitDirection, float maxDistance, int mask, QueryTriggers triggers, out RaycastHit hit)
+    {
+        BeginQuery(mask, triggers);
+        JVector o = PhysicsMath.J(origin), d = PhysicsMath.J(unitDirection);
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+            : _world.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy == null || !(lambda <= maxDistance))
+        {
+            hit = default;
+            return false;
+        }
+        hit = MakeHit(proxy, origin + unitDirection * lambda, PhysicsMath.V(normal), lambda);
+        return true;
+    }
+
+    /// <summary>First hit of a swept sphere or capsule, leaving out what the shape already overlaps at its start.</summary>
+    public bool Sweep(in SweepShape shape, Vector3 unitDirection, float maxDistance, int mask, QueryTriggers triggers, out RaycastHit hit)
+    {
+        BeginQuery(mask, triggers);
+        JVector pos = PhysicsMath.J(shape.Centre), dir = PhysicsMath.J(unitDirection);
+        JQuaternion q = PhysicsMath.J(shape.Orientation);
+        bool unbounded = float.IsPositiveInfinity(maxDistance);
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector pb, normal;
+        float lambda;
+        if (shape.HalfLength <= 0f)
+        {
+            found = unbounded
+                ? _world.DynamicTree.SweepCastSphere(shape.Radius, pos, dir, _sweepPre, _sweepPost, out proxy, out _, out pb, out normal, out lambda)
+                : _world.DynamicTree.SweepCastSphere(shape.Radius, pos, dir, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pb, out normal, out lambda);
+        }
+        else
+        {
+            found = unbounded
+                ? _world.DynamicTree.SweepCastCapsule(shape.Radius, shape.HalfLength, q, pos, dir, _sweepPre, _sweepPost, out proxy, out _, out pb, out normal, out lambda)
+                : _world.DynamicTree.SweepCastCapsule(shape.Radius, shape.HalfLength, q, pos, dir, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pb, out normal, out lambda);
+        }
+        if (!found || proxy == null || !(lambda <= maxDistance))
+        {
+            hit = default;
+            return false;
+        }
+        hit = MakeHit(proxy, PhysicsMath.V(pb), -PhysicsMath.V(normal), lambda);
+        return true;
+    }
+
+    /// <summary>
+    /// Every collider a swept sphere or capsule touches, nearest first, one hit per collider. Colliders the shape
+    /// overlaps at its start are included at distance 0, with the normal against the sweep and the start centre as
+    /// the point.
+    /// </summary>
+    public RaycastHit[] SweepAll(in SweepShape shape, Vector3 unitDirection, float maxDistance, int mask, QueryTriggers triggers)
+    {
+        BeginQuery(mask, triggers);
+        float reach = float.IsPositiveInfinity(maxDistance) ? UnboundedSweep : maxDistance;
+        Vector3 end = shape.Centre + unitDirection * reach;
+        Vector3 extent = new(shape.Radius + shape.HalfLength);
+        var box = new JBoundingBox(PhysicsMath.J(Vector3.Min(shape.Centre, end) - extent), PhysicsMath.J(Vector3.Max(shape.Centre, end) + extent));
+        _queryHits.Clear();
+        _world.DynamicTree.Query(_queryHits, box);
+
+        var best = new Dictionary<Collider, RaycastHit>();
+        JVector pos = PhysicsMath.J(shape.Centre), dir = PhysicsMath.J(unitDirection);
+        JQuaternion q = PhysicsMath.J(shape.Orientation);
+        var sphere = SupportPrimitives.CreateSphere(shape.Radius);
+        var capsule = SupportPrimitives.CreateCapsule(shape.Radius, shape.HalfLength);
+        foreach (IDynamicTreeProxy proxy in _queryHits)
+        {
+            if (!AcceptForQuery(proxy) || proxy is not RigidBodyShape target || target.RigidBody == null) continue;
+            bool found = shape.HalfLength <= 0f
+                ? target.Sweep(sphere, q, pos, dir, out _, out JVector pb, out JVector normal, out float lambda)
+                : target.Sweep(capsule, q, pos, dir, out _, out pb, out normal, out lambda);
+            if (!found || !(lambda >= 0f) || lambda > reach) continue;
+            RaycastHit hit = lambda > 0f
+                ? MakeHit(proxy, PhysicsMath.V(pb), -PhysicsMath.V(normal), lambda)
+                : MakeHit(proxy, shape.Centre, -unitDirection, 0f);
+            if (!best.TryGetValue(hit.Collider, out RaycastHit known) || hit.Distance < known.Distance) best[hit.Collider] = hit;
+        }
+        var result = best.Values.ToArray();
+        Array.Sort(result, static (a, b) =>
+        {
+            int d = a.Distance.CompareTo(b.Distance);
+            return d != 0 ? d : a.Collider.Id.CompareTo(b.Collider.Id);
+        });
+        return result;
+    }
+
+    /// <summary>Colliders a sphere or capsule at rest overlaps, each once, in the order found.</summary>
+    public void Overlap(in SweepShape shape, int mask, QueryTriggers triggers, List<Collider>? into, out bool any)
+    {
+        BeginQuery(mask, triggers);
+        any = false;
+        Vector3 extent = new(shape.Radius + shape.HalfLength);
+        var box = new JBoundingBox(PhysicsMath.J(shape.Centre - extent), PhysicsMath.J(shape.Centre + extent));
+        _queryHits.Clear();
+        _world.DynamicTree.Query(_queryHits, box);
+        JVector pos = PhysicsMath.J(shape.Centre);
+        JQuaternion q = PhysicsMath.J(shape.Orientation);
+        var sphere = SupportPrimitives.CreateSphere(shape.Radius);
+        var capsule = SupportPrimitives.CreateCapsule(shape.Radius, shape.HalfLength);
+        foreach (IDynamicTreeProxy proxy in _queryHits)
+        {
+            if (!AcceptForQuery(proxy) || proxy is not RigidBodyShape target || target.RigidBody == null) continue;
+            Collider c = ((IColliderProxy)proxy).Owner;
+            if (into != null && into.Contains(c)) continue;
+            JQuaternion tq = target.RigidBody.Orientation;
+            JVector tp = target.RigidBody.Position;
+            bool touches = shape.HalfLength <= 0f
+                ? NarrowPhase.Overlap(sphere, target, q, tq, pos, tp)
+                : NarrowPhase.Overlap(capsule, target, q, tq, pos, tp);
+            if (!touches) continue;
+            any = true;
+            if (into == null) return;
+            into.Add(c);
+        }
+    }
+}
+
+/// <summary>A sphere (half length 0) or a capsule around a centre, its axis along the orientation's y.</summary>
+internal readonly record struct SweepShape(Vector3 Centre, float Radius, float HalfLength, Quaternion Orientation)
+{
+    public static SweepShape Sphere(Vector3 centre, float radius) => new(centre, radius, 0f, Quaternion.Identity);
+
+    /// <summary>A capsule whose rounded ends are centred on two points.</summary>
+    public static SweepShape Capsule(Vector3 p1, Vector3 p2, float radius)
+    {
+        Vector3 axis = p2 - p1;
+        float length = axis.Length();
+        if (length < 1e-6f) return Sphere((p1 + p2) * 0.5f, radius);
+        Quaternion q = Mathematics.Quat.FromToRotation(Vector3.UnitY, axis / length);
+        return new SweepShape((p1 + p2) * 0.5f, radius, length * 0.5f, q);
+    }
+}

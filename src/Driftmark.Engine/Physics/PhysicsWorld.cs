@@ -1,0 +1,451 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Driftmark.Engine.Physics;
+
+/// <summary>
+/// The one physics world of the running game: the solver world, the bodies and colliders registered with it, the
+/// transform sync, the step and its contact and trigger calls. Created when the first body or collider wakes,
+/// dropped by <see cref="Physics.Reset"/>.
+/// </summary>
+internal sealed partial class PhysicsWorld : IBroadPhaseFilter
+{
+    private static PhysicsWorld? _current;
+
+    private readonly World _world;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly Dictionary<ulong, RigidBodyShape> _shapes = new();
+    private bool _dirty = true;
+    private bool _resolveAll;
+    private int _syncedChange = int.MinValue;
+    private bool _stepping;
+
+    private PhysicsWorld()
+    {
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = false,
+            Gravity = PhysicsMath.J(Physics.Gravity),
+            SubstepCount = Physics.Substeps,
+            BroadPhaseFilter = this,
+            NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
+        };
+        _rayPre = AcceptForQuery;
+        _rayPost = r => r.Lambda > 0f;
+        _sweepPre = AcceptForQuery;
+        _sweepPost = r => r.Lambda > 0f;
+    }
+
+    public static PhysicsWorld? Current => _current;
+
+    public static PhysicsWorld Instance
+    {
+        get
+        {
+            if (_current == null)
+            {
+                _current = new PhysicsWorld();
+                Runtime.PhysicsStep += _current.Step;
+            }
+            return _current;
+        }
+    }
+
+    public bool IsCurrent => ReferenceEquals(_current, this);
+
+    internal World Solver => _world;
+    internal int BodyCount => _bodies.Count;
+    internal int ColliderCount => _colliders.Count;
+
+    public static void Shutdown()
+    {
+        if (_current == null) return;
+        Runtime.PhysicsStep -= _current.Step;
+        _current._world.Dispose();
+        _current = null;
+    }
+
+    public void MarkDirty() => _dirty = true;
+
+    internal void ApplySettings()
+    {
+        _world.Gravity = PhysicsMath.J(Physics.Gravity);
+        _world.SubstepCount = Physics.Substeps;
+    }
+
+    // ---------------- registry ----------------
+
+    public void Add(Rigidbody rb)
+    {
+        if (rb.World == this) return;
+        rb.World = this;
+        _bodies.Add(rb);
+        rb.CreateBody(_world);
+        _resolveAll = true;
+        _dirty = true;
+    }
+
+    public void Remove(Rigidbody rb)
+    {
+        if (rb.World != this) return;
+        foreach (Collider c in rb.Attached)
+        {
+            DetachShapes(c);
+            c.Host = null;
+            c.ResolveDirty = true;
+            c.GeometryDirty = true;
+        }
+        rb.Attached.Clear();
+        if (rb.Body != null) _world.Remove(rb.Body);
+        rb.Body = null;
+        rb.World = null;
+        rb.ClearPending();
+        _bodies.Remove(rb);
+        _resolveAll = true;
+        _dirty = true;
+    }
+
+    public void Add(Collider c)
+    {
+        if (c.World == this) return;
+        c.World = this;
+        _colliders.Add(c);
+        c.ResolveDirty = true;
+        c.GeometryDirty = true;
+        _dirty = true;
+    }
+
+    public void Remove(Collider c)
+    {
+        if (c.World != this) return;
+        DetachShapes(c);
+        if (c.Host != null)
+        {
+            c.Host.Attached.Remove(c);
+            c.Host.MassDirty = true;
+            c.Host = null;
+        }
+        _colliders.Remove(c);
+        c.World = null;
+        DropPairs(c);
+        _dirty = true;
+    }
+
+    private void DetachShapes(Collider c)
+    {
+        foreach (RigidBodyShape s in c.Shapes)
+        {
+            _shapes.Remove(s.ShapeId);
+            if (s.RigidBody != null && s.RigidBody != c.StaticBody) s.RigidBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        c.Shapes.Clear();
+        if (c.StaticBody != null)
+        {
+            _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+    }
+
+    // ---------------- transform sync ----------------
+
+    /// <summary>
+    /// A signature of the poses from a transform up to (not including) a stop transform: versions only grow, so a
+    /// changed sum means something on the way moved. Reached tells whether the stop lies on the way up.
+    /// </summary>
+    internal static long Chain(Transform t, Transform? stop, out bool reached)
+    {
+        long sum = 0;
+        long depth = 0;
+        for (Transform? c = t; c != null; c = c.Parent)
+        {
+            if (ReferenceEquals(c, stop))
+            {
+                reached = true;
+                return sum + (depth << 48);
+            }
+            sum += c.Version;
+            depth++;
+        }
+        reached = stop == null;
+        return sum + (depth << 48);
+    }
+
+    /// <summary>Brings the solver up to date with every transform, collider and body change since the last sync.</summary>
+    public void Sync()
+    {
+        if (_stepping || (!_dirty && Transform.AnyChange == _syncedChange)) return;
+        _dirty = false;
+        if (_resolveAll)
+        {
+            _resolveAll = false;
+            foreach (Collider c in _colliders) c.ResolveDirty = true;
+        }
+        foreach (Rigidbody rb in _bodies)
+        {
+            if (rb.Body == null) continue;
+            if (Chain(rb.Transform, null, out _) != rb.PoseSignature) rb.PlaceFromTransform();
+        }
+        foreach (Collider c in _colliders) SyncCollider(c);
+        foreach (Rigidbody rb in _bodies)
+            if (rb.MassDirty && rb.Body != null) rb.RebuildMass();
+        _syncedChange = Transform.AnyChange;
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (c.ResolveDirty)
+            {
+                c.ResolveDirty = false;
+                Rigidbody? host = c is TerrainCollider ? null : c.FindBody();
+                if (host != null && host.World != this) host = null;
+                if (host != c.Host)
+                {
+                    DetachShapes(c);
+                    if (c.Host != null)
+                    {
+                        c.Host.Attached.Remove(c);
+                        c.Host.MassDirty = true;
+                    }
+                    c.Host = host;
+                    host?.Attached.Add(c);
+                    c.GeometryDirty = true;
+                }
+            }
+            long sig = Chain(c.Transform, c.Host?.Transform, out bool reached);
+            if (c.Host != null && !reached)
+            {
+                // Moved out from under its body: find where it belongs now.
+                c.ResolveDirty = true;
+                continue;
+            }
+            if (c.SourceChanged()) c.GeometryDirty = true;
+            if (c.GeometryDirty)
+            {
+                Rebuild(c);
+                c.PoseSignature = sig;
+                return;
+            }
+            if (sig != c.PoseSignature)
+            {
+                c.PoseSignature = sig;
+                if (c.Host != null) c.Host.MassDirty = true;
+                else PlaceStatic(c);
+            }
+            return;
+        }
+    }
+
+    private void Rebuild(Collider c)
+    {
+        DetachShapes(c);
+        c.Primitives.Clear();
+        c.GeometryDirty = false;
+        if (c.Host != null)
+        {
+            c.BuildPrimitives(c.Primitives);
+            foreach (Primitive p in c.Primitives)
+            {
+                var shape = new ColliderShape(p.Shape, JVector.Zero, JMatrix.Identity, c);
+                c.Host.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                Register(c, shape);
+            }
+            c.Host.MassDirty = true;
+            return;
+        }
+
+        Transform t = c.Transform;
+        Vector3 position = t.Position;
+        Quaternion rotation = c.PositionOnly ? Quaternion.Identity : t.Rotation;
+        if (!PhysicsMath.Finite(position) || !PhysicsMath.Finite(rotation))
+        {
+            Log.Warning($"{c.GetType().Name} on '{c.Name}': its transform is not finite; it has no shape");
+            return;
+        }
+        JRigidBody body = _world.CreateRigidBody();
+        body.Tag = c;
+        body.MotionType = MotionType.Static;
+        body.Position = PhysicsMath.J(position);
+        body.Orientation = PhysicsMath.J(rotation);
+        body.Friction = 0.4f;
+        c.StaticBody = body;
+        c.BuiltScale = t.LossyScale;
+        Matrix4x4 toHost = StaticHostMatrix(c, position, rotation);
+
+        if (c.StaticOnly)
+        {
+            var tris = c.BuildTriangles();
+            if (tris == null) return;
+            var (verts, idx) = tris.Value;
+            var jv = new JVector[verts.Length];
+            for (int i = 0; i < verts.Length; i++) jv[i] = PhysicsMath.J(Vector3.Transform(verts[i], toHost));
+            TriangleMesh mesh;
+            try { mesh = new TriangleMesh(jv, idx, true); }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+            {
+                Log.Warning($"{c.GetType().Name} on '{c.Name}': triangles rejected ({ex.Message}); it has no shape");
+                return;
+            }
+            int count = mesh.Indices.Length;
+            var shapes = new List<RigidBodyShape>(count);
+            for (int i = 0; i < count; i++) shapes.Add(new MeshTriangleShape(mesh, i, c));
+            body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+            foreach (RigidBodyShape s in shapes) Register(c, s);
+            return;
+        }
+
+        c.BuildPrimitives(c.Primitives);
+        foreach (Primitive p in c.Primitives)
+        {
+            if (!Place(p, toHost, out JMatrix linear, out JVector translation)) continue;
+            var shape = new ColliderShape(p.Shape, translation, linear, c);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            Register(c, shape);
+        }
+    }
+
+    private static Matrix4x4 StaticHostMatrix(Collider c, Vector3 position, Quaternion rotation)
+    {
+        if (c.PositionOnly) return Matrix4x4.Identity;
+        Matrix4x4.Invert(PhysicsMath.Pose(position, rotation), out Matrix4x4 inv);
+        return c.Transform.LocalToWorldMatrix * inv;
+    }
+
+    private void PlaceStatic(Collider c)
+    {
+        if (c.StaticBody == null)
+        {
+            Rebuild(c);
+            return;
+        }
+        Transform t = c.Transform;
+        bool scaleChanged = Vector3.DistanceSquared(t.LossyScale, c.BuiltScale) > 1e-12f;
+        if (scaleChanged && !c.PositionOnly && c.StaticOnly)
+        {
+            Rebuild(c);
+            return;
+        }
+        Vector3 position = t.Position;
+        Quaternion rotation = c.PositionOnly ? Quaternion.Identity : t.Rotation;
+        if (!PhysicsMath.Finite(position) || !PhysicsMath.Finite(rotation)) return;
+        c.StaticBody.Position = PhysicsMath.J(position);
+        c.StaticBody.Orientation = PhysicsMath.J(rotation);
+        if (!c.StaticOnly) PlaceShapes(c, StaticHostMatrix(c, position, rotation));
+        c.BuiltScale = t.LossyScale;
+    }
+
+    private void Register(Collider c, RigidBodyShape shape)
+    {
+        c.Shapes.Add(shape);
+        _shapes[shape.ShapeId] = shape;
+    }
+
+    private static bool Place(Primitive p, Matrix4x4 toHost, out JMatrix linear, out JVector translation)
+    {
+        PhysicsMath.Split(p.Local * toHost, out linear, out translation);
+        return float.IsFinite(translation.X + translation.Y + translation.Z) &&
+               float.IsFinite(linear.M11 + linear.M12 + linear.M13 + linear.M21 + linear.M22 + linear.M23 + linear.M31 + linear.M32 + linear.M33);
+    }
+
+    /// <summary>Puts a collider's convex shapes where they sit in their host body's frame.</summary>
+    internal void PlaceShapes(Collider c, Matrix4x4 toHost)
+    {
+        int n = Math.Min(c.Shapes.Count, c.Primitives.Count);
+        for (int i = 0; i < n; i++)
+        {
+            if (c.Shapes[i] is not ColliderShape shape) continue;
+            if (!Place(c.Primitives[i], toHost, out JMatrix linear, out JVector translation)) continue;
+            shape.Translation = translation;
+            shape.Transformation = linear;
+        }
+    }
+
+    /// <summary>Unit-density mass, centre and inertia (about the frame origin) of a convex piece placed in a frame.</summary>
+    internal static bool MassOf(Primitive p, Matrix4x4 toFrame, out float mass, out Vector3 centre, out JSymmetricMatrix inertia)
+    {
+        mass = 0f;
+        centre = Vector3.Zero;
+        inertia = default;
+        if (!Place(p, toFrame, out JMatrix linear, out JVector translation)) return false;
+        try
+        {
+            new TransformedShape(p.Shape, translation, linear).CalculateMassInertia(out inertia, out JVector com, out mass);
+            centre = PhysicsMath.V(com);
+            return mass > 0f && float.IsFinite(mass);
+        }
+        catch (Exception ex) when (ex is NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    // ---------------- pair filter ----------------
+
+    /// <summary>Whether two colliders may touch: layers, per-pair ignores; triggers never push.</summary>
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderProxy a || proxyB is not IColliderProxy b) return true;
+        Collider ca = a.Owner, cb = b.Owner;
+        if (ReferenceEquals(ca, cb) || ca.IsTrigger || cb.IsTrigger) return false;
+        return Physics.MayTouch(ca, cb);
+    }
+
+    private static bool Allowed(Collider a, Collider b) =>
+        !ReferenceEquals(a, b) && !a.IsTrigger && !b.IsTrigger && Physics.MayTouch(a, b);
+
+    // ---------------- step ----------------
+
+    public void Step(float dt)
+    {
+        if (!(dt > 0f) || !IsCurrent) return;
+        Sync();
+        DropFilteredContacts();
+        foreach (Rigidbody rb in _bodies)
+            if (rb.Body != null) rb.BeforeStep(dt);
+        _stepping = true;
+        try
+        {
+            _world.Step(dt, false);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        foreach (Rigidbody rb in _bodies)
+        {
+            if (rb.Body == null) continue;
+            rb.AfterStep();
+            rb.WritePose();
+        }
+        _syncedChange = Transform.AnyChange;
+        GatherContacts();
+        GatherTriggers();
+        DispatchEvents();
+    }
+
+    /// <summary>
+    /// Contacts the solver keeps between pairs that may no longer touch (an ignore switched on, a layer changed): the
+    /// filter only stops new ones, so drop the old ones here.
+    /// </summary>
+    private void DropFilteredContacts()
+    {
+        _dropKeys.Clear();
+        foreach (ref ContactData cd in _world.RawData.Contacts)
+        {
+            if (!_shapes.TryGetValue(cd.Key.Key1, out RigidBodyShape? s1) || !_shapes.TryGetValue(cd.Key.Key2, out RigidBodyShape? s2)) continue;
+            if (!Allowed(((IColliderProxy)s1).Owner, ((IColliderProxy)s2).Owner)) _dropKeys.Add((cd.Key.Key1, cd.Key.Key2));
+        }
+        foreach (var (k1, k2) in _dropKeys)
+            if (_world.GetArbiter(k1, k2, out Arbiter? arbiter) && arbiter != null) _world.Remove(arbiter);
+    }
+
+    private readonly List<(ulong, ulong)> _dropKeys = new();
+}
