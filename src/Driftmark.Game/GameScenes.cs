@@ -1,4 +1,5 @@
 using Driftmark.Engine;
+using Driftmark.Game.Combat;
 
 namespace Driftmark.Game;
 
@@ -11,5 +12,11 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
+        SceneManager.Register(CombatTestScene.Name, CombatTestScene.Build);
+        // A battle's statics go with its scene, so the next battle starts clean.
+        SceneManager.SceneUnloaded += scene =>
+        {
+            if (scene.Name == CombatTestScene.Name) CombatTestScene.ResetBattleStatics();
+        };
     }
 }

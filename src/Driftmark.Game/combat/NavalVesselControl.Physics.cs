@@ -117,36 +117,16 @@ public sealed partial class NavalVesselControl
         }
 
         // 4. Ground limits on the throttle: clamped for the player, set for the AI.
-        if (!destroyed && n is 1 or 2)
-        {
-            bool front = hitBow || hitFwdQuarter;
-            int side; // −1 grounded ahead (back off), +1 grounded astern (go ahead), 0 no limit
-            if (n == 1) side = front ? -1 : (hitAftQuarter || hitStern) ? 1 : 0;
-            else if ((hitBow && hitFwdQuarter) || (hitCentre && front)) side = -1;
-            else if ((hitStern && hitCentre) || (hitStern && hitAftQuarter) || (hitAftQuarter && hitCentre)) side = 1;
-            else side = 0;
-            if (currentNavalVessel == this)
-            {
-                if (side < 0) engineInput = Mathf.Clamp(engineInput, -0.25f, 0f);
-                else if (side > 0) engineInput = Mathf.Clamp(engineInput, 0f, 1f);
-            }
-            else if (side < 0) engineInput = -0.25f;
-            else if (side > 0) engineInput = 1f;
-        }
+        if (!destroyed)
+            engineInput = GroundLimitedThrottle(engineInput, currentNavalVessel == this, n, hitCentre, hitFwdQuarter, hitAftQuarter, hitBow, hitStern);
 
         // 5. Thrust along the flattened heading (not normalised, so it falls off as the hull pitches).
-        float t1 = Mathf.InverseLerp(surfacedDepth, surfacedDepth + vesselHeight, y);
-        float t2 = Mathf.InverseLerp(submergedDepth, surfacedDepth, y);
         if (!destroyed)
         {
             float throttle = engineInput;
             if (throttle >= 0f)
             {
-                float limit;
-                if (!isSub) limit = MathF.Abs(throttle) * maxSpeedSurfaced;
-                else if (y > surfacedDepth) limit = MathF.Abs(throttle) * Mathf.Lerp(maxSpeedSurfaced, maxSpeedSurfaced + 10f, t1);
-                else limit = MathF.Abs(throttle) * Mathf.Lerp(maxSpeedSubmerged, maxSpeedSurfaced, t2);
-                if (speedInKnots < limit) rb.AddForce(flatF * maxEngineThrust * throttle);
+                if (speedInKnots < ThrustSpeedLimit(throttle, y)) rb.AddForce(flatF * maxEngineThrust * throttle);
             }
             else
             {
@@ -169,24 +149,7 @@ public sealed partial class NavalVesselControl
         }
 
         // 7. Displacement by height, and the speed limit the drag is balanced for.
-        float D, sMax;
-        if (!isSub)
-        {
-            if (y > surfacedDepth) D = Mathf.Lerp(displacementSurfaced, 0f, t1);
-            else if (y > submergedDepth) D = Mathf.Lerp(displacementSubmerged, displacementSurfaced, t2);
-            else D = Mathf.Lerp(displacementSubmerged, displacementFlooded, Mathf.InverseLerp(submergedDepth, floodedDepth, y));
-            sMax = maxSpeedSurfaced;
-        }
-        else if (y > surfacedDepth)
-        {
-            D = Mathf.Lerp(displacementSurfaced, 0f, t1);
-            sMax = Mathf.Lerp(maxSpeedSurfaced, maxSpeedSurfaced + 10f, t1);
-        }
-        else
-        {
-            D = Mathf.Lerp(displacementSubmerged, displacementSurfaced, t2);
-            sMax = Mathf.Lerp(maxSpeedSubmerged, maxSpeedSurfaced, t2);
-        }
+        float D = DisplacementAt(y, out float sMax);
 
         // 8. Buoyancy at the centre of buoyancy; a submarine lifting out of the water loses it as its bow rises.
         float c = 1f;
@@ -258,6 +221,59 @@ public sealed partial class NavalVesselControl
             float output = pitchPID.GetOutput(target - currentPitchAngle, dt);
             if (output != 0f && !float.IsNaN(output)) rb.AddTorque(R * output * maxPitchTorque);
         }
+    }
+
+    /// <summary>Displacement in long tons with the hull origin at a height, and the speed limit the drag balances there.</summary>
+    internal float DisplacementAt(float y, out float dragSpeedLimit)
+    {
+        float t1 = Mathf.InverseLerp(surfacedDepth, surfacedDepth + vesselHeight, y);
+        float t2 = Mathf.InverseLerp(submergedDepth, surfacedDepth, y);
+        if (vesselType == VesselType.Ship)
+        {
+            dragSpeedLimit = maxSpeedSurfaced;
+            if (y > surfacedDepth) return Mathf.Lerp(displacementSurfaced, 0f, t1);
+            if (y > submergedDepth) return Mathf.Lerp(displacementSubmerged, displacementSurfaced, t2);
+            return Mathf.Lerp(displacementSubmerged, displacementFlooded, Mathf.InverseLerp(submergedDepth, floodedDepth, y));
+        }
+        if (y > surfacedDepth)
+        {
+            dragSpeedLimit = Mathf.Lerp(maxSpeedSurfaced, maxSpeedSurfaced + 10f, t1);
+            return Mathf.Lerp(displacementSurfaced, 0f, t1);
+        }
+        dragSpeedLimit = Mathf.Lerp(maxSpeedSubmerged, maxSpeedSurfaced, t2);
+        return Mathf.Lerp(displacementSubmerged, displacementSurfaced, t2);
+    }
+
+    /// <summary>Speed in knots up to which a forward throttle still pushes, at a height.</summary>
+    internal float ThrustSpeedLimit(float throttle, float y)
+    {
+        float a = MathF.Abs(throttle);
+        if (vesselType == VesselType.Ship) return a * maxSpeedSurfaced;
+        if (y > surfacedDepth) return a * Mathf.Lerp(maxSpeedSurfaced, maxSpeedSurfaced + 10f, Mathf.InverseLerp(surfacedDepth, surfacedDepth + vesselHeight, y));
+        return a * Mathf.Lerp(maxSpeedSubmerged, maxSpeedSurfaced, Mathf.InverseLerp(submergedDepth, surfacedDepth, y));
+    }
+
+    /// <summary>
+    /// The throttle after the ground probes: grounded ahead the vessel may only back off, grounded astern only go ahead.
+    /// The player's vessel is clamped; any other vessel is put into reverse or full ahead.
+    /// </summary>
+    internal static float GroundLimitedThrottle(float throttle, bool isPlayersVessel, int n, bool centre, bool fwdQuarter, bool aftQuarter,
+        bool bow, bool stern)
+    {
+        if (n is not (1 or 2)) return throttle;
+        bool front = bow || fwdQuarter;
+        int side; // −1 grounded ahead, +1 grounded astern, 0 no limit
+        if (n == 1) side = front ? -1 : (aftQuarter || stern) ? 1 : 0;
+        else if ((bow && fwdQuarter) || (centre && front)) side = -1;
+        else if ((stern && centre) || (stern && aftQuarter) || (aftQuarter && centre)) side = 1;
+        else side = 0;
+        if (isPlayersVessel)
+        {
+            if (side < 0) return Mathf.Clamp(throttle, -0.25f, 0f);
+            if (side > 0) return Mathf.Clamp(throttle, 0f, 1f);
+            return throttle;
+        }
+        return side < 0 ? -0.25f : side > 0 ? 1f : throttle;
     }
 
     /// <summary>After the break-up the pieces sink by their own weight, slower the deeper they are.</summary>
