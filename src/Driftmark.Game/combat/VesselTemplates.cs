@@ -18,7 +18,7 @@ public static class VesselTemplates
     /// <summary>Resource path prefix of the vessel templates.</summary>
     public const string ResourcePrefix = "Vessels/";
 
-    private static readonly Dictionary<VesselClass, (Mesh Hull, ExpsoureData Exposure)> Hulls = new();
+    private static readonly Dictionary<VesselClass, (Mesh Hull, Mesh Collision, ExpsoureData Exposure)> Hulls = new();
 
     private static readonly Color SubmarineGrey = new(0.22f, 0.24f, 0.27f);
     private static readonly Color ShipGrey = new(0.62f, 0.65f, 0.68f);
@@ -53,7 +53,7 @@ public static class VesselTemplates
     }
 
     /// <summary>The class's hull mesh and its exposure slices, measured on first use.</summary>
-    internal static (Mesh Hull, ExpsoureData Exposure) HullOf(VesselClassInfo info)
+    internal static (Mesh Hull, Mesh Collision, ExpsoureData Exposure) HullOf(VesselClassInfo info)
     {
         if (Hulls.TryGetValue(info.vesselClass, out var cached)) return cached;
         HullInfo h = info.hull;
@@ -75,8 +75,33 @@ public static class VesselTemplates
         ExpsoureData exposure = probe.exposureData;
         SceneObject.DestroyImmediate(frame);
 
-        Hulls[info.vesselClass] = (mesh, exposure);
-        return (mesh, exposure);
+        Mesh collision = CollisionPoints(mesh, 160);
+        Hulls[info.vesselClass] = (mesh, collision, exposure);
+        return (mesh, collision, exposure);
+    }
+
+    /// <summary>
+    /// A point cloud of the hull for its convex collider: the drawn mesh has a thousand vertices, most of them on
+    /// flat bands, and its hull would take seconds to build; a few stations' worth of points give the same shape.
+    /// </summary>
+    internal static Mesh CollisionPoints(Mesh hull, int maxPoints)
+    {
+        var unique = new List<Vector3>();
+        var seen = new HashSet<(int, int, int)>();
+        foreach (Vector3 v in hull.Vertices)
+            if (seen.Add(((int)MathF.Round(v.X * 20f), (int)MathF.Round(v.Y * 20f), (int)MathF.Round(v.Z * 20f)))) unique.Add(v);
+        int stride = Math.Max(1, (unique.Count + maxPoints - 1) / maxPoints);
+        var points = new List<Vector3>();
+        for (int i = 0; i < unique.Count; i += stride) points.Add(unique[i]);
+        // The extremes along each axis keep the full length, beam and height.
+        foreach (Func<Vector3, float> axis in new Func<Vector3, float>[] { p => p.X, p => p.Y, p => p.Z })
+        {
+            points.Add(unique.MinBy(axis));
+            points.Add(unique.MaxBy(axis));
+        }
+        var m = new Mesh { Name = hull.Name + " collision" };
+        m.Set(points.ToArray(), Array.Empty<int>());
+        return m;
     }
 
     /// <summary>Forgets the measured hulls (their meshes go with the scene's renderers).</summary>
@@ -90,7 +115,7 @@ public static class VesselTemplates
         float radius = B * 0.5f;
         // A ship's deck is awash when it sinks to its submerged depth, so that depth is its freeboard.
         float deck = sub ? radius : MathF.Max(1f, -info.SubmergedY);
-        var (hullMesh, exposure) = HullOf(info);
+        var (hullMesh, collisionMesh, exposure) = HullOf(info);
 
         var root = new SceneObject(info.vesselClass.ToString()) { Layer = NavalVesselControl.VesselLayer };
         var rb = root.AddComponent<Rigidbody>();
@@ -135,7 +160,7 @@ public static class VesselTemplates
         else
         {
             var meshCollider = colliders.AddComponent<MeshCollider>();
-            meshCollider.Mesh = hullMesh;
+            meshCollider.Mesh = collisionMesh;
             meshCollider.Convex = true;
             hullCollider = meshCollider;
             subColliders.Add(meshCollider);
