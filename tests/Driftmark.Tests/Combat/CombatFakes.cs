@@ -99,3 +99,27 @@ internal sealed class InertWeapon : NavalWeapon
         return w;
     }
 }
+
+/// <summary>A battle camera that stays where the test puts it.</summary>
+internal sealed class FakeCamera : ICameraControl
+{
+    public FakeCamera() => cameraTransform = new SceneObject("Fake camera").Transform;
+    public Transform cameraTransform { get; }
+    public Driftmark.Engine.Rendering.Camera? thisCamera => null;
+    public bool isAboveWater { get; set; } = true;
+    public Driftmark.Engine.Rendering.Material? submarineFriendlyOutline { get; } = new() { Name = "Friendly" };
+    public Driftmark.Engine.Rendering.Material? submarineEnemyOutline { get; } = new() { Name = "Enemy" };
+    public Transform? vesselCrashPartsHolder { get; set; }
+    public Transform? VesselPartsHolder { get; set; }
+    public Driftmark.Engine.Rendering.ParticleSystem? underWaterVesselBodyBubbleParticleSystem => null;
+    public Driftmark.Engine.Rendering.ParticleSystem? underWaterPropellerParticleSystem => null;
+    public Driftmark.Engine.Rendering.ParticleSystem? postCrashBubbleParticleSystem => null;
+    public Driftmark.Engine.Rendering.ParticleSystem? shipSmokeParticleSystem => null;
+    public readonly List<(float Strength, float Duration)> shakes = new();
+    public Transform? framed;
+    public void UpdateCameraParameters(float a, float b, float c, float d, Transform? target, Transform? scope) => framed = target;
+    public void ResetCameraPostVesselChange() { }
+    public int GetVesselLODValueIfScoping(NavalVesselControl vessel, int lodIndex) => lodIndex;
+    public void DistanceExplosionShakeCam(float strength, float duration) => shakes.Add((strength, duration));
+    public void PlayShipShipCollisionSound(float volume, float pitch, Vector3 point) { }
+}
