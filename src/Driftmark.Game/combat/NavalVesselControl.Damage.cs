@@ -306,9 +306,11 @@ public sealed partial class NavalVesselControl
         {
             Transform piece = crashSeperationTransforms[i];
             if (piece == null) continue;
-            var body = piece.SceneObject.AddComponent<Rigidbody>();
+            // The piece's box goes on before its body exists, so the body takes its inertia from the box.
+            if (i < crashSeperationColliders.Length && crashSeperationColliders[i] != null) crashSeperationColliders[i].Enabled = true;
             if (crashPartsHolder != null) piece.SetParent(crashPartsHolder, true);
             else piece.SetParent(null, true);
+            var body = piece.SceneObject.AddComponent<Rigidbody>();
             body.Mass = n > 0 ? m / n : m;
             body.UseGravity = false;
             crashPieceWaterDrags[i] = Rng.Range(0.4f, 0.6f);
@@ -316,10 +318,11 @@ public sealed partial class NavalVesselControl
             body.Drag = crashPieceAirDrags[i];
             body.AngularDrag = 0.05f;
             body.IsKinematic = false;
-            if (i < crashSeperationColliders.Length && crashSeperationColliders[i] != null) crashSeperationColliders[i].Enabled = true;
             crashPieceOffsets[i] = piece.Position;
             crashPieceAngles[i] = now;
             crashPieceSinkAmounts[i] = 0f;
+            // Reading the inertia brings the new body's mass properties up to date, so the spin uses the piece's own.
+            _ = body.InertiaTensor;
             body.AddTorque(Rng.OnUnitSphere * maxYawTorque * 0.1f, ForceMode.Impulse);
             crashSeparationBodies[i] = body;
         }
