@@ -306,4 +306,46 @@ public class ControllerTests : EngineTest
         Assert.Equal(0f, sub.bowTubesOffset);
         Assert.True(float.IsFinite(bare.deckGunSpanAngle));
     }
+
+    [Fact]
+    public void In_multiplayer_sides_come_from_ownership_and_team_and_inputs_travel_through_the_twin()
+    {
+        var mp = new FakeMultiplayer { localTeam = 1 };
+        CombatServices.isMultiplayerGame = true;
+        CombatServices.multiplayer = mp;
+        try
+        {
+            var mine = new FakeTwin(mine: true, actor: 1, team: 1);
+            var mate = new FakeTwin(mine: false, actor: 2, team: 1);
+            var foe = new FakeTwin(mine: false, actor: 3, team: 2);
+            NavalVesselControl own = Vessel("Own", side: Allegiance.EnemyAllegiance, configure: v => v.mpNavalVesselControl = mine);
+            NavalVesselControl friend = Vessel("Friend", side: Allegiance.EnemyAllegiance, configure: v => v.mpNavalVesselControl = mate, x: 200f);
+            NavalVesselControl enemy = Vessel("Enemy", side: Allegiance.PlayerAllegiance, configure: v => v.mpNavalVesselControl = foe, x: 400f);
+            Frames(1);
+            Assert.Equal(Allegiance.PlayerAllegiance, own.allegiance);
+            Assert.Equal(Allegiance.PlayerAllegiance, friend.allegiance);
+            Assert.Equal(Allegiance.EnemyAllegiance, enemy.allegiance);
+            Assert.Contains("Recolour", _gm.calls);
+            Assert.Contains("Button Own", _gm.calls);
+            Assert.DoesNotContain("Button Friend", _gm.calls);
+            Assert.Contains("Indicator Enemy", _gm.calls);
+            Assert.Null(NavalVesselControl.currentNavalVessel);   // multiplayer deployment chooses it
+
+            // The owner writes its inputs to the twin; the other copies take them from theirs.
+            ((FakeSlider)_gm.enginePowerSlider!).value = 1f;
+            foe.playerYawInput = -0.7f;
+            foe.playerEngineInput = 0.4f;
+            foe.goingFwd = true;
+            Frames(1);
+            Assert.Equal(1f, mine.playerEngineInput);
+            Assert.True(mine.goingFwd);
+            Assert.Equal(-0.7f, enemy.yawInput);
+            Assert.Equal(0.4f, enemy.engineInput);
+        }
+        finally
+        {
+            CombatServices.isMultiplayerGame = false;
+            CombatServices.multiplayer = null;
+        }
+    }
 }
