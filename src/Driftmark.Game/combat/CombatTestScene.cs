@@ -29,7 +29,7 @@ public static class CombatTestScene
         NavalVesselControl? player = VesselTemplates.Spawn(VesselClass.TenchClass, new Vector3(0f, 0f, -200f), Quaternion.Identity,
             Allegiance.PlayerAllegiance);
         player?.SnapToVesselDepth(player.surfacedDepth);
-        VesselTemplates.Spawn(VesselClass.FlowerClass, new Vector3(120f, 0f, 250f), Quat.Euler(0f, 200f, 0f), Allegiance.EnemyAllegiance,
+        VesselTemplates.Spawn(VesselClass.FlowerClass, new Vector3(70f, 0f, -60f), Quat.Euler(0f, 200f, 0f), Allegiance.EnemyAllegiance,
             VesselStance.Aggressive);
         VesselTemplates.Spawn(VesselClass.FlowerClass, new Vector3(-220f, 0f, 420f), Quat.Euler(0f, 150f, 0f), Allegiance.EnemyAllegiance,
             VesselStance.Defensive);

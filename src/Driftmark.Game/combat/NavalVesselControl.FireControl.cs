@@ -58,6 +58,25 @@ public sealed partial class NavalVesselControl
         };
     }
 
+    /// <summary>
+    /// The tube counter after a launch: one on, back to 0 once it reaches the door count. A counter that somehow ran
+    /// past the doors wraps too, and a vessel without doors keeps 0, so the counter can never run off its arrays.
+    /// </summary>
+    internal static int AdvanceTubeCounter(int counter, int doorCount)
+    {
+        if (doorCount <= 0) return 0;
+        counter++;
+        return counter >= doorCount || counter < 0 ? 0 : counter;
+    }
+
+    /// <summary>The launch point tried i-th from a counter: the counter plus i, wrapped into the launch points; −1 with none.</summary>
+    internal static int TubeLaunchIndex(int counter, int i, int launchPointCount)
+    {
+        if (launchPointCount <= 0) return -1;
+        int index = (counter + i) % launchPointCount;
+        return index < 0 ? index + launchPointCount : index;
+    }
+
     /// <summary>One of this vessel's torpedoes has ended.</summary>
     public void ReduceActiveTorpedoCount()
     {

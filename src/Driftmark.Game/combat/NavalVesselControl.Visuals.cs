@@ -1,6 +1,7 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Audio;
+using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
 
 namespace Driftmark.Game.Combat;
@@ -88,6 +89,17 @@ public sealed partial class NavalVesselControl
 
     /// <summary>The camera's shared systems this vessel emits into by hand.</summary>
     internal ParticleSystem? bodyBubbleParticles, propellerBubbleParticles, postCrashBubbleParticles, shipSmokeParticles;
+
+    /// <summary>
+    /// How many particles a per-second rate asks for this frame: factor × amount moved / frame time, rounded. A paused
+    /// frame (no time) or a non-number asks for none instead of dividing by zero.
+    /// </summary>
+    internal static int ParticlesThisFrame(float factor, float amountMoved, float frameTime)
+    {
+        if (!(frameTime > 0f)) return 0;
+        float n = factor * amountMoved / frameTime;
+        return float.IsFinite(n) && n > 0f ? Mathf.RoundToInt(MathF.Min(n, 1e6f)) : 0;
+    }
 
     // ---------------- seams of the visuals ----------------
     // The moving parts, the particles and the surface marker fill these in.

@@ -20,7 +20,7 @@ public static class VesselTemplates
 
     private static readonly Dictionary<VesselClass, (Mesh Hull, Mesh Collision, ExpsoureData Exposure)> Hulls = new();
 
-    private static readonly Color SubmarineGrey = new(0.22f, 0.24f, 0.27f);
+    private static readonly Color SubmarineGrey = new(0.34f, 0.37f, 0.4f);
     private static readonly Color ShipGrey = new(0.62f, 0.65f, 0.68f);
 
     /// <summary>Registers a template per loaded class under "Vessels/" + the class name.</summary>

@@ -148,3 +148,34 @@ public class VesselMathTests
         Assert.Equal(new Vector3(2f, 0f, -1f), NavalVesselControl.GetHorizontalVector(new Vector3(1f, 9f, 1f), new Vector3(3f, -4f, 0f)));
     }
 }
+
+public class CounterGuardTests
+{
+    [Theory]
+    // counter, doors, next
+    [InlineData(0, 1, 0)]     // one door: the first submerged tube is always tried first
+    [InlineData(0, 3, 1)]
+    [InlineData(2, 3, 0)]
+    [InlineData(7, 3, 0)]     // a counter past its doors wraps instead of running off the arrays
+    [InlineData(5, 0, 0)]     // no doors at all
+    [InlineData(-4, 3, 0)]
+    public void Tube_counters_wrap_at_the_doors(int counter, int doors, int next) =>
+        Assert.Equal(next, NavalVesselControl.AdvanceTubeCounter(counter, doors));
+
+    [Theory]
+    [InlineData(0, 0, 2, 0)]
+    [InlineData(1, 1, 2, 0)]
+    [InlineData(5, 2, 4, 3)]  // more doors than launch points wraps into the launch points
+    [InlineData(0, 0, 0, -1)]
+    public void Tube_choice_stays_inside_the_launch_points(int counter, int i, int points, int index) =>
+        Assert.Equal(index, NavalVesselControl.TubeLaunchIndex(counter, i, points));
+
+    [Theory]
+    [InlineData(2f, 0.5f, 0.02f, 50)]
+    [InlineData(2f, 0.5f, 0f, 0)]          // paused: no time has passed
+    [InlineData(2f, float.NaN, 0.02f, 0)]
+    [InlineData(2f, float.PositiveInfinity, 0.02f, 0)]
+    [InlineData(2f, -1f, 0.02f, 0)]
+    public void Per_frame_particle_counts_never_divide_by_a_stopped_clock(float factor, float moved, float dt, int count) =>
+        Assert.Equal(count, NavalVesselControl.ParticlesThisFrame(factor, moved, dt));
+}
