@@ -337,7 +337,11 @@ public sealed partial class NavalVesselControl : Component
         if (vesselClass is VesselClass.FishingBoat1Class or VesselClass.FishingBoat2Class)
         {
             isFishingBoat = true;
-            if (thisRigidbody != null) thisRigidbody.ContinuousCollision = true;
+            if (thisRigidbody != null)
+            {
+                thisRigidbody.Interpolate = true;
+                thisRigidbody.ContinuousCollision = true;
+            }
         }
         if (vesselClass is VesselClass.FishingBoat1Class or VesselClass.FishingBoat2Class or VesselClass.BritannicClass or VesselClass.ResearchSubClass)
             skipOffensiveAction = true;
@@ -509,6 +513,7 @@ public sealed partial class NavalVesselControl : Component
             }
             else if (!CombatServices.isMultiplayerGame && isCurrent)
             {
+                if (thisRigidbody != null) thisRigidbody.Interpolate = true;
                 if (userProvidedPathFlag && PlayerTouchedAnyControl(gm)) CleraVesselPath();
                 if (userProvidedPathFlag)
                 {
@@ -523,6 +528,8 @@ public sealed partial class NavalVesselControl : Component
             }
             else if (!CombatServices.isMultiplayerGame)
             {
+                // Only the vessel the camera follows needs smooth motion between physics steps.
+                if (thisRigidbody is { Interpolate: true }) thisRigidbody.Interpolate = false;
                 RunAiStep();
             }
 
