@@ -1,13 +1,15 @@
 using Driftmark.Bench;
 
-// Benchmarks by subcommand: dotnet run -c Release --project bench/Driftmark.Bench -- <name>
-var commands = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
+// Each benchmark is a subcommand: dotnet run -c Release --project bench/Driftmark.Bench -- NAME
+var benches = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
+    ["physics"] = PhysicsBench.Run,
     ["combat"] = CombatBench.Run,
 };
-if (args.Length == 0 || !commands.TryGetValue(args[0], out var run))
+
+if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {
-    Console.Error.WriteLine("Benchmarks: " + string.Join(", ", commands.Keys));
-    return 2;
+    Console.WriteLine("Usage: Driftmark.Bench <" + string.Join("|", benches.Keys) + "> [options]");
+    return args.Length == 0 ? 0 : 2;
 }
 return run(args[1..]);

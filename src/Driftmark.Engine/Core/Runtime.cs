@@ -713,6 +713,7 @@ public static class Runtime
         Paused = false;
         PhysicsStep = null;
         FrameStarting = null;
+        Physics.Physics.Reset();
         Time.Reset();
         Input.Reset();
         ResetScenes();
@@ -720,7 +721,6 @@ public static class Runtime
         Pools.Reset();
         Rendering.RenderRegistry.ResetAll();
         Audio.AudioSystem.Reset();
-        Physics.Physics.Reset();
         if (clearRegistrations) Resources.Reset();
     }
 

@@ -15,6 +15,7 @@ internal sealed partial class PhysicsWorld
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private readonly List<IDynamicTreeProxy> _queryHits = new();
+    private readonly Dictionary<Collider, RaycastHit> _bestHits = new();
 
     /// <summary>Longest sweep an "all hits" cast walks when given no limit.</summary>
     private const float UnboundedSweep = 100_000f;
@@ -103,7 +104,8 @@ internal sealed partial class PhysicsWorld
         _queryHits.Clear();
         _world.DynamicTree.Query(_queryHits, box);
 
-        var best = new Dictionary<Collider, RaycastHit>();
+        Dictionary<Collider, RaycastHit> best = _bestHits;
+        best.Clear();
         JVector pos = PhysicsMath.J(shape.Centre), dir = PhysicsMath.J(unitDirection);
         JQuaternion q = PhysicsMath.J(shape.Orientation);
         var sphere = SupportPrimitives.CreateSphere(shape.Radius);
@@ -120,7 +122,9 @@ internal sealed partial class PhysicsWorld
                 : MakeHit(proxy, shape.Centre, -unitDirection, 0f);
             if (!best.TryGetValue(hit.Collider, out RaycastHit known) || hit.Distance < known.Distance) best[hit.Collider] = hit;
         }
-        var result = best.Values.ToArray();
+        var result = new RaycastHit[best.Count];
+        best.Values.CopyTo(result, 0);
+        best.Clear();
         Array.Sort(result, static (a, b) =>
         {
             int d = a.Distance.CompareTo(b.Distance);

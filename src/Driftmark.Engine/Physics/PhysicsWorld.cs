@@ -32,11 +32,14 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = false,
-            Gravity = PhysicsMath.J(Physics.Gravity),
+            Gravity = JVector.Zero, // bodies get gravity from us, with their other forces
             SubstepCount = Physics.Substeps,
             BroadPhaseFilter = this,
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
         };
+        // One pass finds each fast body's first impact in a step, which is what shells and debris need; later
+        // impacts after a bounce wait for the next step. The solver's default of four passes costs three times as much.
+        _world.CcdIterations = 1;
         _rayPre = AcceptForQuery;
         _rayPost = r => r.Lambda > 0f;
         _sweepPre = AcceptForQuery;
@@ -53,6 +56,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             {
                 _current = new PhysicsWorld();
                 Runtime.PhysicsStep += _current.Step;
+                Runtime.FrameStarting += _current.Interpolate;
             }
             return _current;
         }
@@ -61,22 +65,23 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     public bool IsCurrent => ReferenceEquals(_current, this);
 
     internal World Solver => _world;
-    internal int BodyCount => _bodies.Count;
-    internal int ColliderCount => _colliders.Count;
 
     public static void Shutdown()
     {
         if (_current == null) return;
         Runtime.PhysicsStep -= _current.Step;
+        Runtime.FrameStarting -= _current.Interpolate;
         _current._world.Dispose();
         _current = null;
     }
 
     public void MarkDirty() => _dirty = true;
 
+    /// <summary>The collider a solver shape id belongs to (for diagnostics and the benchmark).</summary>
+    internal Collider? ShapeOwner(ulong shapeId) => _shapes.TryGetValue(shapeId, out RigidBodyShape? s) ? ((IColliderProxy)s).Owner : null;
+
     internal void ApplySettings()
     {
-        _world.Gravity = PhysicsMath.J(Physics.Gravity);
         _world.SubstepCount = Physics.Substeps;
     }
 
@@ -299,17 +304,31 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             for (int i = 0; i < count; i++) shapes.Add(new MeshTriangleShape(mesh, i, c));
             body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
             foreach (RigidBodyShape s in shapes) Register(c, s);
+            Park(c);
             return;
         }
 
         c.BuildPrimitives(c.Primitives);
+        // Shapes and pieces stay index for index, so a piece that cannot be placed is dropped from both.
+        c.Primitives.RemoveAll(p => !Place(p, toHost, out _, out _));
         foreach (Primitive p in c.Primitives)
         {
-            if (!Place(p, toHost, out JMatrix linear, out JVector translation)) continue;
+            Place(p, toHost, out JMatrix linear, out JVector translation);
             var shape = new ColliderShape(p.Shape, translation, linear, c);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             Register(c, shape);
         }
+        Park(c);
+    }
+
+    /// <summary>
+    /// Static shapes never move by themselves, so they leave the broad phase's list of moving proxies. Without this
+    /// every terrain triangle's bounds would be refreshed every step (bodies never sleep in this world).
+    /// </summary>
+    private void Park(Collider c)
+    {
+        foreach (RigidBodyShape s in c.Shapes)
+            if (_world.DynamicTree.IsActive(s)) _world.DynamicTree.DeactivateProxy(s);
     }
 
     private static Matrix4x4 StaticHostMatrix(Collider c, Vector3 position, Quaternion rotation)
@@ -340,6 +359,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         c.StaticBody.Orientation = PhysicsMath.J(rotation);
         if (!c.StaticOnly) PlaceShapes(c, StaticHostMatrix(c, position, rotation));
         c.BuiltScale = t.LossyScale;
+        Park(c);
     }
 
     private void Register(Collider c, RigidBodyShape shape)
@@ -403,13 +423,18 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     // ---------------- step ----------------
 
+    /// <summary>Time spent in the parts of the last step, in stopwatch ticks: before the solver, solver, after it.</summary>
+    internal (long Before, long Solver, long After) LastStepTicks;
+
     public void Step(float dt)
     {
         if (!(dt > 0f) || !IsCurrent) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Sync();
         DropFilteredContacts();
         foreach (Rigidbody rb in _bodies)
             if (rb.Body != null) rb.BeforeStep(dt);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _stepping = true;
         try
         {
@@ -419,16 +444,41 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             _stepping = false;
         }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        float alpha = InterpolationFactor();
         foreach (Rigidbody rb in _bodies)
         {
             if (rb.Body == null) continue;
             rb.AfterStep();
-            rb.WritePose();
+            rb.WritePose(alpha);
         }
         _syncedChange = Transform.AnyChange;
         GatherContacts();
         GatherTriggers();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastStepTicks = (t1 - t0, t2 - t1, t3 - t2);
         DispatchEvents();
+    }
+
+    /// <summary>How far the frame's time lies past the last step, as a share of a step.</summary>
+    private static float InterpolationFactor() =>
+        Math.Clamp((Time.FrameTime - Time.FixedTime) / Time.FixedDeltaTime, 0f, 1f);
+
+    /// <summary>
+    /// At the start of every frame, moves interpolated bodies along between their last two step poses (frames without
+    /// a step would otherwise show the same pose twice). A body whose transform was moved by code is left alone.
+    /// </summary>
+    private void Interpolate()
+    {
+        bool synced = !_dirty && Transform.AnyChange == _syncedChange;
+        float alpha = -1f;
+        foreach (Rigidbody rb in _bodies)
+        {
+            if (rb.Body == null || !rb.Interpolating || Chain(rb.Transform, null, out _) != rb.PoseSignature) continue;
+            if (alpha < 0f) alpha = InterpolationFactor();
+            rb.ShowInterpolated(alpha);
+        }
+        if (synced) _syncedChange = Transform.AnyChange;
     }
 
     /// <summary>

@@ -130,7 +130,7 @@ public sealed partial class Rigidbody
     }
 
     /// <summary>
-    /// Before the solver runs: drag, then the step's forces, as velocity changes (the solver then adds gravity and
+    /// Before the solver runs: drag, then the step's forces and gravity, as velocity changes (the solver then adds the
     /// contacts). A kinematic move becomes the velocity that reaches its target in one step.
     /// </summary>
     internal void BeforeStep(float dt)
@@ -139,7 +139,7 @@ public sealed partial class Rigidbody
         {
             if (_hasMoveTarget)
             {
-                Vector3 target = _moveTarget + Vector3.Transform(_centerOfMass, _hasMoveRotation ? _moveRotation : PhysicsMath.Q(Body!.Orientation));
+                Vector3 target = _moveTarget + Vector3.Transform(_placedCentre, _hasMoveRotation ? _moveRotation : PhysicsMath.Q(Body!.Orientation));
                 Body!.Velocity = PhysicsMath.J((target - PhysicsMath.V(Body.Position)) / dt);
             }
             if (_hasMoveRotation)
@@ -155,11 +155,13 @@ public sealed partial class Rigidbody
             StepAngularVelocity = PhysicsMath.V(Body.AngularVelocity);
             return;
         }
-        Vector3 v = PhysicsMath.V(Body!.Velocity);
-        Vector3 w = PhysicsMath.V(Body.AngularVelocity);
+        ref Jitter2.Dynamics.RigidBodyData data = ref Body!.Data;
+        Vector3 v = PhysicsMath.V(data.Velocity);
+        Vector3 w = PhysicsMath.V(data.AngularVelocity);
         v *= Math.Clamp(1f - _drag * dt, 0f, 1f);
         w *= Math.Clamp(1f - _angularDrag * dt, 0f, 1f);
         v += _force * (dt / _mass);
+        if (_useGravity) v += Physics.Gravity * dt;
         w += InverseInertiaTimes(_torque * dt) + _angularAcceleration * dt;
         _force = _torque = _angularAcceleration = Vector3.Zero;
         if (!PhysicsMath.Finite(v) || !PhysicsMath.Finite(w))
@@ -167,8 +169,9 @@ public sealed partial class Rigidbody
             Log.Error($"Rigidbody on '{Name}': velocity became infinite; stopped");
             v = w = Vector3.Zero;
         }
-        Body.Velocity = PhysicsMath.J(v);
-        Body.AngularVelocity = PhysicsMath.J(w);
+        // Straight into the solver's data: bodies never sleep here, so the setters' wake-up bookkeeping is not needed.
+        data.Velocity = PhysicsMath.J(v);
+        data.AngularVelocity = PhysicsMath.J(w);
         StepVelocity = v;
         StepAngularVelocity = w;
     }

@@ -22,6 +22,7 @@ public sealed partial class Rigidbody : Component
 
     private float _mass = 1f;
     private Vector3 _centerOfMass;
+    private Vector3 _placedCentre; // the centre the solver body was last placed on
     private bool _centerOfMassSet;
     private float _drag;
     private float _angularDrag = 0.05f;
@@ -130,11 +131,7 @@ public sealed partial class Rigidbody : Component
     public bool UseGravity
     {
         get => _useGravity;
-        set
-        {
-            _useGravity = value;
-            if (Live) Body!.AffectedByGravity = value;
-        }
+        set => _useGravity = value;
     }
 
     /// <summary>A kinematic body is moved only by code (velocity, MovePosition, its transform) and pushes others.</summary>
@@ -166,10 +163,45 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>
-    /// Kept for callers that switch smoothing on for the player's vessel. Poses are written at every step (a hundred
-    /// steps per real second at the battle's time scale), so the transform is never interpolated.
+    /// Smooth motion between physics steps: the transform shows the pose between the last two steps that matches
+    /// the frame's time (up to one step behind the solver), so a camera on it does not judder when frames and steps
+    /// fall unevenly. The solver pose is <see cref="Position"/> and <see cref="Rotation"/>.
     /// </summary>
-    public bool Interpolate { get; set; }
+    public bool Interpolate
+    {
+        get => _interpolate;
+        set
+        {
+            if (_interpolate == value) return;
+            _interpolate = value;
+            _hasSteps = false;
+        }
+    }
+
+    /// <summary>Where the solver has the object (its transform may lag behind while interpolating).</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            SyncIfLive();
+            return Live ? PhysicsMath.V(Body!.Position) - Vector3.Transform(_placedCentre, PhysicsMath.Q(Body.Orientation)) : Transform.Position;
+        }
+    }
+
+    /// <summary>The solver's rotation of the object.</summary>
+    public Quaternion Rotation
+    {
+        get
+        {
+            SyncIfLive();
+            return Live ? PhysicsMath.Q(Body!.Orientation) : Transform.Rotation;
+        }
+    }
+
+    private bool _interpolate;
+    private bool _hasSteps;
+    private Vector3 _fromPosition, _toPosition;
+    private Quaternion _fromRotation = Quaternion.Identity, _toRotation = Quaternion.Identity;
 
     /// <summary>Velocity of the centre of mass in world space (m/s).</summary>
     public Vector3 Velocity
@@ -253,7 +285,8 @@ public sealed partial class Rigidbody : Component
         Body = world.CreateRigidBody();
         Body.Tag = this;
         Body.Damping = (0f, 0f);
-        Body.AffectedByGravity = _useGravity;
+        // Gravity is added with the other forces before each step (the solver would apply it a step late).
+        Body.AffectedByGravity = false;
         Body.EnableCcd = _continuous;
         Body.Friction = 0.4f;
         Body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -275,11 +308,13 @@ public sealed partial class Rigidbody : Component
         }
         Body!.Orientation = PhysicsMath.J(r);
         Body.Position = PhysicsMath.J(p + Vector3.Transform(_centerOfMass, r));
+        _placedCentre = _centerOfMass;
+        _hasSteps = false; // a teleport is not smoothed over
         PoseSignature = PhysicsWorld.Chain(Transform, null, out _);
     }
 
-    /// <summary>Writes the solver pose back onto the transform.</summary>
-    internal void WritePose()
+    /// <summary>Writes the solver pose back onto the transform (smoothed by the frame's share of a step).</summary>
+    internal void WritePose(float alpha)
     {
         Quaternion r = PhysicsMath.Q(Body!.Orientation);
         Vector3 com = PhysicsMath.V(Body.Position);
@@ -292,7 +327,35 @@ public sealed partial class Rigidbody : Component
             PlaceFromTransform();
             return;
         }
-        Transform.SetPositionAndRotation(com - Vector3.Transform(_centerOfMass, r), r);
+        Vector3 p = com - Vector3.Transform(_placedCentre, r);
+        if (!_interpolate)
+        {
+            Transform.SetPositionAndRotation(p, r);
+            PoseSignature = PhysicsWorld.Chain(Transform, null, out _);
+            return;
+        }
+        if (_hasSteps)
+        {
+            _fromPosition = _toPosition;
+            _fromRotation = _toRotation;
+        }
+        else
+        {
+            _fromPosition = p;
+            _fromRotation = r;
+            _hasSteps = true;
+        }
+        _toPosition = p;
+        _toRotation = r;
+        ShowInterpolated(alpha);
+    }
+
+    internal bool Interpolating => _interpolate && _hasSteps;
+
+    /// <summary>Puts the transform between the last two step poses.</summary>
+    internal void ShowInterpolated(float alpha)
+    {
+        Transform.SetPositionAndRotation(Vector3.Lerp(_fromPosition, _toPosition, alpha), Quaternion.Slerp(_fromRotation, _toRotation, alpha));
         PoseSignature = PhysicsWorld.Chain(Transform, null, out _);
     }
 
@@ -355,7 +418,14 @@ public sealed partial class Rigidbody : Component
                 Log.Warning($"Rigidbody on '{Name}': inertia rejected ({ex.Message}); using a sphere's");
                 Body!.SetMassInertia(JSymmetricMatrix.CreateScale(_mass, _mass, _mass), _mass, false);
             }
-            PlaceFromTransform();
+            if (_centerOfMass != _placedCentre)
+            {
+                // The solver body sits on the centre of mass: move it so the object itself stays put. Only when the
+                // centre really moved, since placing a body drops its contacts.
+                Quaternion r = PhysicsMath.Q(Body!.Orientation);
+                Body.Position = PhysicsMath.J(PhysicsMath.V(Body.Position) + Vector3.Transform(_centerOfMass - _placedCentre, r));
+                _placedCentre = _centerOfMass;
+            }
             Matrix4x4 comFrame = Matrix4x4.CreateTranslation(-_centerOfMass);
             foreach (Collider c in Attached) World!.PlaceShapes(c, c.Transform.LocalToWorldMatrix * toFrame * comFrame);
         }
