@@ -7,10 +7,16 @@ namespace Driftmark.Platform;
 public static class PlatformServices
 {
     public static ITimeServerTransport TimeServer { get; set; } = new UdpTimeServerTransport();
+    public static IDeviceInfo Device { get; set; } = new DesktopDeviceInfo();
+    public static IGameServices GameServices { get; set; } = new DesktopGameServices();
+    public static IPurchaseService Store { get; set; } = new DesktopPurchaseService();
 
     /// <summary>Puts every service back to the desktop's own.</summary>
     public static void Reset()
     {
         TimeServer = new UdpTimeServerTransport();
+        Device = new DesktopDeviceInfo();
+        GameServices = new DesktopGameServices();
+        Store = new DesktopPurchaseService();
     }
 }

@@ -4,6 +4,7 @@ using Driftmark.Engine;
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game;
+using Driftmark.Platform;
 
 return Host.Run(args);
 
@@ -55,6 +56,8 @@ namespace Driftmark
                     Console.Error.WriteLine("Driftmark: " + why + ".");
                     return ExitNoWindow;
                 }
+                // The driver names its GPU only while a window's context is current; the graphics tier needs it.
+                DesktopDeviceInfo.ReadGraphicsDevice();
             }
 
             // Sound needs no window, but a headless run stays silent so it repeats the same everywhere.

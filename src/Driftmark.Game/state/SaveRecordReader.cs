@@ -115,7 +115,7 @@ public static class SaveRecordReader
         {
             if (_made.TryGetValue(cls.Id, out object? seen))
             {
-                if (seen.GetType() != m.Field.FieldType) throw new BadSaveException($"one list is read as two kinds of list");
+                if (seen.GetType() != m.Field.FieldType) throw new BadSaveException("one list is read as two kinds of list");
                 return seen;
             }
             if (cls.TypeName.FullName != m.ListTypeName && !SameListType(cls, m.Element!))

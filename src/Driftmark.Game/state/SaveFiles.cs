@@ -1,0 +1,215 @@
+using Driftmark.Engine;
+
+namespace Driftmark.Game.State;
+
+/// <summary>How a load of one save file ended.</summary>
+public enum SaveLoadOutcome
+{
+    /// <summary>The file read cleanly.</summary>
+    Loaded,
+    /// <summary>The file was damaged or missing, and the backup of the last good save was used instead.</summary>
+    RestoredFromBackup,
+    /// <summary>No file existed: a first start.</summary>
+    Missing,
+    /// <summary>Neither the file nor its backup could be read; both were kept aside under other names.</summary>
+    Unreadable,
+}
+
+/// <summary>
+/// The four save files in the data folder. A save writes a new file beside the old one, flushes it to disk and
+/// only then swaps it in, keeping the previous good file as a backup, so a crash mid-write loses nothing. A file
+/// that cannot be read is never overwritten: it is kept aside, the backup is tried, and only then do defaults come.
+/// </summary>
+public static class SaveFiles
+{
+    public const string PlayerDataFile = "/PlayerDataInfo.dat";
+    public const string PlayerDataMultiplayerFile = "/PlayerDataMultiplayerInfo.dat";
+    public const string GameplaySettingsFile = "/GameplaySettingInfo.dat";
+    public const string GraphicsSettingsFile = "/GraphicSettingInfo.dat";
+
+    public const string BackupSuffix = ".bak";
+    public const string TempSuffix = ".new";
+    public const string UnreadableSuffix = ".unreadable";
+
+    /// <summary>The file's full path: the data folder with the name appended as it stands (it starts with '/').</summary>
+    public static string PathOf(string file) => AppPaths.DataDir + file;
+
+    public static bool Exists(string file)
+    {
+        string path = PathOf(file);
+        return File.Exists(path) || File.Exists(path + BackupSuffix);
+    }
+
+    /// <summary>
+    /// Raises the campaign record's save counter (held at its largest value) and writes it; every writer of the
+    /// campaign file goes through here so the counter means the same everywhere.
+    /// </summary>
+    public static bool SavePlayerData(PlayerData record)
+    {
+        if (record.saveCounter < long.MaxValue) record.saveCounter++;
+        return Save(PlayerDataFile, record);
+    }
+
+    /// <summary>Writes the record so that the file on disk is always either the old or the new message in full.</summary>
+    public static bool Save(string file, object record)
+    {
+        string path = PathOf(file);
+        byte[] bytes;
+        try
+        {
+            bytes = NrbfWriter.Write(record);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Could not encode {record.GetType().Name} for '{file}'");
+            return false;
+        }
+        return WriteAtomically(path, bytes);
+    }
+
+    internal static bool WriteAtomically(string path, byte[] bytes)
+    {
+        string temp = path + TempSuffix;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            // The current file was the last good save; it becomes the backup as the new one takes its place.
+            if (File.Exists(path)) File.Move(path, path + BackupSuffix, overwrite: true);
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"Could not save '{path}': {ex.Message}");
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads a save file. A damaged file is kept aside and its backup used; with neither readable the result is
+    /// null and the outcome says why. When <paramref name="repair"/> is false nothing on disk changes.
+    /// </summary>
+    public static T? Load<T>(string file, out SaveLoadOutcome outcome, bool repair = true) where T : class
+    {
+        string path = PathOf(file);
+        string backup = path + BackupSuffix;
+        string temp = path + TempSuffix;
+        bool hasMain = File.Exists(path);
+        bool hasBackup = File.Exists(backup);
+
+        // The new file is flushed in full before the old one is moved to the backup, so a new file with no main
+        // file beside it is a save that a crash stopped just before its last rename.
+        if (!hasMain && File.Exists(temp) && TryReadFile(temp, out T? interrupted, out _))
+        {
+            Log.Warning($"Save file '{file}' completed from a save that was stopped before its last step");
+            if (repair)
+            {
+                try { File.Move(temp, path); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"Could not complete '{file}': {ex.Message}"); }
+            }
+            outcome = SaveLoadOutcome.Loaded;
+            return interrupted;
+        }
+
+        if (!hasMain && !hasBackup)
+        {
+            outcome = SaveLoadOutcome.Missing;
+            return null;
+        }
+
+        string mainError = "the file is missing";
+        if (hasMain)
+        {
+            if (TryReadFile(path, out T? record, out mainError))
+            {
+                outcome = SaveLoadOutcome.Loaded;
+                return record;
+            }
+            Log.Error($"Save file '{file}' could not be read ({mainError})");
+        }
+        else
+        {
+            Log.Warning($"Save file '{file}' is missing but its backup is there");
+        }
+
+        string backupError = "";
+        if (hasBackup && TryReadFile(backup, out T? fromBackup, out backupError))
+        {
+            Log.Warning($"Save file '{file}' restored from its backup");
+            if (repair)
+            {
+                if (hasMain) SetAside(path);
+                // Put the good copy back as the main file, keeping the backup as it is.
+                try { WriteAtomicallyKeepingBackup(path, File.ReadAllBytes(backup)); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"Could not restore '{file}': {ex.Message}"); }
+            }
+            outcome = SaveLoadOutcome.RestoredFromBackup;
+            return fromBackup;
+        }
+        if (hasBackup) Log.Error($"The backup of '{file}' could not be read either ({backupError})");
+
+        if (repair)
+        {
+            if (hasMain) SetAside(path);
+            if (hasBackup) SetAside(backup);
+        }
+        outcome = SaveLoadOutcome.Unreadable;
+        return null;
+    }
+
+    private static void WriteAtomicallyKeepingBackup(string path, byte[] bytes)
+    {
+        string temp = path + TempSuffix;
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static bool TryReadFile<T>(string path, out T? record, out string error) where T : class
+    {
+        record = null;
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > SaveRecordReader.MaxBytes)
+            {
+                error = $"{info.Length} bytes is larger than a save can be";
+                return false;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = ex.Message;
+            return false;
+        }
+        return SaveRecordReader.TryRead(bytes, out record, out error);
+    }
+
+    /// <summary>Moves an unreadable file out of the way under a name that never overwrites an earlier one.</summary>
+    private static void SetAside(string path)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string target = $"{path}{UnreadableSuffix}-{stamp}";
+        for (int n = 2; File.Exists(target); n++) target = $"{path}{UnreadableSuffix}-{stamp}-{n}";
+        try
+        {
+            File.Move(path, target);
+            Log.Warning($"Kept the unreadable file aside as '{Path.GetFileName(target)}'");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not keep '{path}' aside: {ex.Message}");
+        }
+    }
+}
