@@ -11,5 +11,6 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
+        SceneManager.Register(DemoScene.Name, DemoScene.Build);
     }
 }
