@@ -33,7 +33,7 @@ public static class DemoModels
         var detail = new SceneObject("Detail");
         detail.Transform.SetParent(root.Transform, false);
 
-        Part(detail, "Hull", MeshKit.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey), Vector3.Zero, specular: 0.15f);
+        Part(detail, "Hull", MeshKit.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey), Vector3.Zero);
         float d = DeckAt(0f);
         // Bridge block and its upper storey with a dark band of windows.
         Part(detail, "Bridge", MeshKit.Box(new Vector3(7.5f, 3.2f, 10f), UpperGrey), new Vector3(0f, DeckAt(19f) + 1.5f, 19f));
@@ -63,7 +63,8 @@ public static class DemoModels
         foreach (float side in new[] { -1f, 1f })
             Part(detail, "Boat", MeshKit.Capsule(0.9f, 6.5f, 10, new Color(0.85f, 0.85f, 0.82f)), new Vector3(side * 3.9f, d + 2.9f, -1f), rotation: Quat.Euler(90f, 0f, 0f));
 
-        var batches = StaticBatcher.Combine(detail);
+        StaticBatcher.Combine(detail);
+        Renderer[] near = detail.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Enabled).ToArray<Renderer>();
 
         // The far level: the hull alone with one block, for a few hundred triangles.
         var far = new SceneObject("Far");
@@ -79,7 +80,7 @@ public static class DemoModels
         farRenderer.Material = new Material(ShaderKind.Lit, Color.White) { Name = "Destroyer far" };
 
         var lod = root.AddComponent<LodGroup>();
-        lod.SetLevels(new LodLevel(450f, batches.Cast<Renderer>().ToArray()), new LodLevel(4000f, farRenderer));
+        lod.SetLevels(new LodLevel(450f, near), new LodLevel(4000f, farRenderer));
         return root;
     }
 
@@ -103,7 +104,7 @@ public static class DemoModels
         var root = new SceneObject(name);
         root.Transform.SetPositionAndRotation(position, Quat.Euler(0f, heading, 0f));
         const float length = 67f, diameter = 6.8f;
-        Part(root, "Hull", MeshKit.SubmarineHull(length, diameter, 9.5f, 4.4f, SubGrey), Vector3.Zero, specular: 0.25f);
+        Part(root, "Hull", MeshKit.SubmarineHull(length, diameter, 9.5f, 4.4f, SubGrey), Vector3.Zero);
         Part(root, "Casing", MeshKit.Box(new Vector3(2.6f, 0.7f, 44f), new Color(0.26f, 0.27f, 0.28f)), new Vector3(0f, diameter * 0.5f + 0.05f, 1f));
         Part(root, "Stern planes", MeshKit.Box(new Vector3(9f, 0.25f, 3f), SubGrey), new Vector3(0f, 0f, -length * 0.44f));
         Part(root, "Rudder", MeshKit.Box(new Vector3(0.25f, 5f, 3f), SubGrey), new Vector3(0f, 0f, -length * 0.44f));
@@ -114,7 +115,7 @@ public static class DemoModels
         return root;
     }
 
-    private static void Part(SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Quaternion? rotation = null, float specular = 0.1f)
+    private static void Part(SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Quaternion? rotation = null, float specular = 0.15f)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent.Transform, false);

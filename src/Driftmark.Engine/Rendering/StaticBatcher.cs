@@ -17,7 +17,8 @@ public static class StaticBatcher
         var made = new List<MeshRenderer>();
         Matrix4x4 toRoot = Matrix4x4.Invert(root.Transform.LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
         var groups = new Dictionary<(ShaderKind, Texture?, bool, int, int, Vector2, string), List<MeshRenderer>>();
-        foreach (MeshRenderer r in root.GetComponentsInChildren<MeshRenderer>())
+        // Inactive parts count too: a scene is usually batched while it is being built, before anything is active.
+        foreach (MeshRenderer r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             if (!r.Enabled || r.Mesh == null || r.Mesh.VertexCount == 0 || r.LodGroup != null) continue;
             if (include != null && !include(r)) continue;
