@@ -12,6 +12,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
+        SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(CombatTestScene.Name, CombatTestScene.Build);
         // A battle's statics go with its scene, so the next battle starts clean.
         SceneManager.SceneUnloaded += scene =>

@@ -43,7 +43,7 @@ internal sealed unsafe partial class RaylibBackend
             _billboard.Set("additive", additive ? 1 : 0);
             if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
             Submit(_quads, _gpu.Texture(ps.Texture ?? Texture2D.SoftDot));
-            if (additive) Raylib.EndBlendMode();
+            if (additive) BeginSceneBlend();
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();

@@ -21,10 +21,12 @@ internal sealed unsafe partial class RaylibBackend
         var (x, y, w, h) = view.PixelRect;
         ClearView(cam, x, y, w, h, graded);
         BeginCamera(cam, x, y, w, h);
+        BeginSceneBlend();
         SetFrameUniforms(cam);
         DrawMeshes(view.Opaque, transparent: false);
         DrawMeshes(view.Transparent, transparent: true);
         DrawBillboards(view);
+        Raylib.EndBlendMode();
         EndCamera(tw, th, toTexture || graded);
 
         if (toTexture)
@@ -37,6 +39,18 @@ internal sealed unsafe partial class RaylibBackend
             Raylib.EndTextureMode();
             BlitGraded(view, th);
         }
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Alpha blending that keeps the target's alpha right: colour blends as usual, alpha accumulates toward opaque.
+    /// With the plain rule a half-clear particle over the sky would leave a half-clear pixel in a render texture.
+    /// </summary>
+    private static void BeginSceneBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private static void ClearView(Camera cam, int x, int y, int w, int h, bool intoGradeTarget)

@@ -151,8 +151,9 @@ void main()
     vec3 n = normalize(fragNormal);
     // Fine ripples on top of the swell, in the fragment so they cost no vertices.
     vec2 p = fragPos.xz;
-    n = normalize(n + vec3(0.06 * sin(p.x * 1.7 + time * 1.9) * cos(p.y * 1.3 - time * 1.3), 0.0,
-                           0.06 * cos(p.x * 1.1 - time * 1.4) * sin(p.y * 1.9 + time * 1.7)));
+    float r1 = sin(dot(p, vec2(1.31, 0.47)) + time * 1.9) + sin(dot(p, vec2(-0.53, 1.77)) * 0.83 - time * 1.3);
+    float r2 = cos(dot(p, vec2(0.91, -1.21)) * 1.13 - time * 1.6) + cos(dot(p, vec2(2.03, 0.71)) * 0.61 + time * 1.1);
+    n = normalize(n + vec3(0.025 * r1, 0.0, 0.025 * r2));
     vec3 v = normalize(viewPos - fragPos);
     float d = length(viewPos - fragPos);
     vec3 deep = (colDiffuse * fragColor).rgb;
@@ -204,14 +205,13 @@ in vec3 fragPos;
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
-uniform vec4 colDiffuse;
 uniform vec3 viewPos;
 uniform int additive;
 out vec4 finalColor;
 " + FogFunction + @"
 void main()
 {
-    vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+    vec4 c = texture(texture0, fragTexCoord) * fragColor;
     float f = fogAmount(length(viewPos - fragPos));
     // Additive light fades out in fog instead of turning the fog's colour.
     if (additive == 1) c.rgb *= 1.0 - f; else c.rgb = mix(c.rgb, fogColor, f);
