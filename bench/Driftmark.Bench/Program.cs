@@ -3,8 +3,9 @@ using Driftmark.Bench;
 // Each benchmark is a subcommand: dotnet run -c Release --project bench/Driftmark.Bench -- NAME
 var benches = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
-    ["saves"] = SavesBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["saves"] = SavesBench.Run,
+    ["combat"] = CombatBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

@@ -1,5 +1,6 @@
 using Driftmark.Engine;
 using Driftmark.Game.Graphics;
+using Driftmark.Game.Combat;
 
 namespace Driftmark.Game;
 
@@ -14,5 +15,12 @@ public static class GameScenes
         GameSprites.RegisterAll();
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
         SceneManager.Register(DemoWidgets.SceneName, DemoWidgets.BuildScene);
+        SceneManager.Register(DemoScene.Name, DemoScene.Build);
+        SceneManager.Register(CombatTestScene.Name, CombatTestScene.Build);
+        // A battle's statics go with its scene, so the next battle starts clean.
+        SceneManager.SceneUnloaded += scene =>
+        {
+            if (scene.Name == CombatTestScene.Name) CombatTestScene.ResetBattleStatics();
+        };
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Driftmark;
 using Driftmark.Engine;
+using Driftmark.Engine.Audio;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game;
 using Driftmark.Platform;
@@ -59,7 +60,13 @@ namespace Driftmark
                 DesktopDeviceInfo.ReadGraphicsDevice();
             }
 
+            // Sound needs no window, but a headless run stays silent so it repeats the same everywhere.
+            IAudioBackend audio = options.Headless ? new HeadlessAudio() : AudioDevice.Open();
+            AudioSystem.Backend = audio;
+
             int code = Loop(backend, first, options);
+            AudioSystem.Backend = new HeadlessAudio();
+            audio.Dispose();
             backend.Dispose();
             return code;
         }

@@ -719,7 +719,8 @@ public static class Runtime
         ResetScenes();
         SceneManager.Reset(clearRegistrations);
         Pools.Reset();
-        Rendering.Camera.ResetAll();
+        Rendering.RenderRegistry.ResetAll();
+        Audio.AudioSystem.Reset();
         UI.UiSystem.Reset();
         if (clearRegistrations) Resources.Reset();
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftmark.Engine.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Driftmark.Engine.Rendering;
 
@@ -16,9 +17,9 @@ internal static unsafe class RaylibUi
     private static readonly int[] FontSizes = { 14, 20, 28, 40, 64 };
 
     private static bool _initialised;
-    private static readonly List<Texture2D> AtlasTextures = new();
+    private static readonly List<RlTexture> AtlasTextures = new();
     private static int _atlasVersion = -1;
-    private static readonly List<Texture2D> FontTextures = new();
+    private static readonly List<RlTexture> FontTextures = new();
     private static readonly List<Font> LoadedFonts = new();
     private static Shader _clipShader;
     private static int _locRect, _locSoft, _locInvert, _locHeight;
@@ -55,7 +56,7 @@ internal static unsafe class RaylibUi
 
     private static uint TextureOf(UiTextureRef t)
     {
-        List<Texture2D> list = t.Kind == UiTextureKind.Atlas ? AtlasTextures : FontTextures;
+        List<RlTexture> list = t.Kind == UiTextureKind.Atlas ? AtlasTextures : FontTextures;
         return (uint)t.Index < (uint)list.Count ? list[t.Index].Id : 0u;
     }
 
@@ -153,7 +154,7 @@ internal static unsafe class RaylibUi
 
     private static void UploadAtlas()
     {
-        foreach (Texture2D t in AtlasTextures) Raylib.UnloadTexture(t);
+        foreach (RlTexture t in AtlasTextures) Raylib.UnloadTexture(t);
         AtlasTextures.Clear();
         _atlasVersion = SpriteRegistry.Version;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -163,7 +164,7 @@ internal static unsafe class RaylibUi
             fixed (byte* data = page.Pixels)
             {
                 var img = new Image { Data = data, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                Texture2D tex = Raylib.LoadTextureFromImage(img);
+                RlTexture tex = Raylib.LoadTextureFromImage(img);
                 Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
                 AtlasTextures.Add(tex);
             }
@@ -216,7 +217,7 @@ internal static unsafe class RaylibUi
 
     private static UiFontVariant Variant(Font f, bool mipmaps)
     {
-        Texture2D tex = f.Texture;
+        RlTexture tex = f.Texture;
         if (mipmaps)
         {
             Raylib.GenTextureMipmaps(ref tex);

@@ -1,0 +1,224 @@
+namespace Driftmark.Engine.Audio;
+
+/// <summary>
+/// The game's sounds, made in code at first use: engine hum, sonar ping, launch, explosions above and below water,
+/// splash, collision, clicks and typing. Each is made the same way every run.
+/// </summary>
+public static class GeneratedClips
+{
+    private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+
+    private static readonly Dictionary<string, Func<AudioClip>> Makers = new(StringComparer.Ordinal)
+    {
+        ["EngineHum"] = MakeEngineHum,
+        ["SonarPing"] = MakeSonarPing,
+        ["Launch"] = MakeLaunch,
+        ["ExplosionAboveWater"] = () => MakeExplosion("ExplosionAboveWater", underwater: false, seed: 11),
+        ["ExplosionBelowWater"] = () => MakeExplosion("ExplosionBelowWater", underwater: true, seed: 12),
+        ["Splash"] = MakeSplash,
+        ["Collision"] = MakeCollision,
+        ["Click"] = MakeClick,
+        ["Typing"] = MakeTyping,
+    };
+
+    /// <summary>Names of every generated clip.</summary>
+    public static IReadOnlyCollection<string> Names => Makers.Keys;
+
+    /// <summary>A clip by name, or null (with a warning) for a name that is not made here.</summary>
+    public static AudioClip? Get(string name)
+    {
+        if (Cache.TryGetValue(name, out AudioClip? c)) return c;
+        if (!Makers.TryGetValue(name, out var make))
+        {
+            Log.Warning($"There is no sound called '{name}'");
+            return null;
+        }
+        c = make();
+        Cache[name] = c;
+        return c;
+    }
+
+    public static AudioClip EngineHum => Get("EngineHum")!;
+    public static AudioClip SonarPing => Get("SonarPing")!;
+    public static AudioClip Launch => Get("Launch")!;
+    public static AudioClip ExplosionAboveWater => Get("ExplosionAboveWater")!;
+    public static AudioClip ExplosionBelowWater => Get("ExplosionBelowWater")!;
+    public static AudioClip Splash => Get("Splash")!;
+    public static AudioClip Collision => Get("Collision")!;
+    public static AudioClip Click => Get("Click")!;
+    public static AudioClip Typing => Get("Typing")!;
+
+    /// <summary>A diesel-electric drone: low harmonics, a propeller beat and rumble; loops without a seam.</summary>
+    private static AudioClip MakeEngineHum()
+    {
+        var syn = new SoundSynth(1);
+        const float seconds = 2f;
+        float[] s = SoundSynth.Buffer(seconds + 0.25f);
+        float lp = SoundSynth.LowPassCoefficient(180f), y = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SoundSynth.Rate;
+            // Whole numbers of cycles over the loop, so the tones meet themselves at the seam.
+            float tone = 0.5f * MathF.Sin(MathF.Tau * 48f * t) + 0.28f * MathF.Sin(MathF.Tau * 96f * t + 0.7f)
+                       + 0.16f * MathF.Sin(MathF.Tau * 144f * t + 1.3f) + 0.08f * MathF.Sin(MathF.Tau * 240f * t);
+            float beat = 0.75f + 0.25f * MathF.Sin(MathF.Tau * 6f * t);
+            y += lp * (syn.Noise() - y);
+            s[i] = tone * beat + y * 1.6f;
+        }
+        return new AudioClip("EngineHum", SoundSynth.Normalize(SoundSynth.MakeLoopable(s, (int)(0.25f * SoundSynth.Rate)), 0.7f), SoundSynth.Rate);
+    }
+
+    /// <summary>The sonar's ping: a clean tone that falls slightly, with a long ringing tail and a far echo.</summary>
+    private static AudioClip MakeSonarPing()
+    {
+        float[] s = SoundSynth.Buffer(3f);
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SoundSynth.Rate;
+            float f = 1480f - 40f * MathF.Min(t, 1.5f);
+            phase += MathF.Tau * f / SoundSynth.Rate;
+            s[i] = MathF.Sin((float)phase) * SoundSynth.Envelope(t, 0.004f, 0.35f);
+        }
+        SoundSynth.Echo(s, 0.27f, 0.35f, 5);
+        SoundSynth.Echo(s, 1.1f, 0.25f, 1);
+        return new AudioClip("SonarPing", SoundSynth.Normalize(s, 0.8f), SoundSynth.Rate);
+    }
+
+    /// <summary>A torpedo or charge leaving: a thump and a rush of compressed air.</summary>
+    private static AudioClip MakeLaunch()
+    {
+        var syn = new SoundSynth(3);
+        float[] s = SoundSynth.Buffer(1.4f);
+        float a = SoundSynth.LowPassCoefficient(2200f), y = 0f, y2 = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SoundSynth.Rate;
+            y += a * (syn.Noise() - y);
+            y2 += a * (y - y2);
+            float air = (y - y2) * 3f * SoundSynth.Envelope(t, 0.06f, 0.35f);
+            float thump = MathF.Sin(MathF.Tau * (70f - 30f * t) * t) * SoundSynth.Envelope(t, 0.005f, 0.12f);
+            s[i] = air + thump * 0.9f;
+        }
+        return new AudioClip("Launch", SoundSynth.Normalize(s), SoundSynth.Rate);
+    }
+
+    /// <summary>A blast: above water a sharp crack that darkens into rumble; below water a dull boom with bubbling.</summary>
+    private static AudioClip MakeExplosion(string name, bool underwater, uint seed)
+    {
+        var syn = new SoundSynth(seed);
+        float seconds = underwater ? 3.2f : 2.8f;
+        float[] s = SoundSynth.Buffer(seconds);
+        float y = 0f;
+        double boom = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SoundSynth.Rate;
+            // The cut-off falls as the blast goes on, so it starts bright and ends as a rumble.
+            float cutoff = underwater ? 500f * MathF.Exp(-t * 1.5f) + 90f : 6000f * MathF.Exp(-t * 3f) + 160f;
+            y += SoundSynth.LowPassCoefficient(cutoff) * (syn.Noise() - y);
+            float body = y * SoundSynth.Envelope(t, underwater ? 0.02f : 0.002f, underwater ? 0.9f : 0.6f) * (underwater ? 3f : 2f);
+            boom += MathF.Tau * (underwater ? 34f - 8f * t : 48f - 14f * t) / SoundSynth.Rate;
+            float low = MathF.Sin((float)boom) * SoundSynth.Envelope(t, 0.01f, underwater ? 0.8f : 0.45f);
+            s[i] = body + low * (underwater ? 0.9f : 0.6f);
+        }
+        if (underwater)
+        {
+            // Bubbles: short rising tones scattered after the boom.
+            for (int b = 0; b < 40; b++)
+            {
+                float start = 0.25f + syn.Random01() * 2.4f, f0 = 180f + syn.Random01() * 320f, amp = 0.08f + syn.Random01() * 0.12f;
+                int i0 = (int)(start * SoundSynth.Rate), len = (int)(0.06f * SoundSynth.Rate);
+                for (int k = 0; k < len && i0 + k < s.Length; k++)
+                {
+                    float t = k / (float)SoundSynth.Rate;
+                    s[i0 + k] += amp * MathF.Sin(MathF.Tau * (f0 + 2500f * t) * t) * SoundSynth.Envelope(t, 0.003f, 0.015f);
+                }
+            }
+        }
+        else
+        {
+            // Debris crackle in the first second.
+            for (int c = 0; c < 30; c++)
+            {
+                int i0 = (int)((0.05f + syn.Random01() * 0.9f) * SoundSynth.Rate);
+                float amp = 0.3f * syn.Random01();
+                for (int k = 0; k < 90 && i0 + k < s.Length; k++) s[i0 + k] += syn.Noise() * amp * (1f - k / 90f);
+            }
+        }
+        return new AudioClip(name, SoundSynth.Normalize(s), SoundSynth.Rate);
+    }
+
+    /// <summary>Water thrown up and falling back: a hiss burst and scattered droplets.</summary>
+    private static AudioClip MakeSplash()
+    {
+        var syn = new SoundSynth(5);
+        float[] s = SoundSynth.Buffer(1.3f);
+        float a = SoundSynth.LowPassCoefficient(900f), y = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SoundSynth.Rate;
+            float n = syn.Noise();
+            y += a * (n - y);
+            s[i] = (n - y) * SoundSynth.Envelope(t, 0.015f, 0.25f) + y * 0.8f * SoundSynth.Envelope(t, 0.03f, 0.35f);
+        }
+        for (int d = 0; d < 25; d++)
+        {
+            int i0 = (int)((0.15f + syn.Random01() * 1f) * SoundSynth.Rate);
+            float f = 900f + syn.Random01() * 1800f, amp = 0.05f + 0.1f * syn.Random01();
+            for (int k = 0; k < 400 && i0 + k < s.Length; k++)
+            {
+                float t = k / (float)SoundSynth.Rate;
+                s[i0 + k] += amp * MathF.Sin(MathF.Tau * (f + 4000f * t) * t) * SoundSynth.Envelope(t, 0.001f, 0.006f);
+            }
+        }
+        return new AudioClip("Splash", SoundSynth.Normalize(s), SoundSynth.Rate);
+    }
+
+    /// <summary>Hulls meeting: a heavy thud and an inharmonic steel clang that rings out.</summary>
+    private static AudioClip MakeCollision()
+    {
+        var syn = new SoundSynth(7);
+        float[] s = SoundSynth.Buffer(1.6f);
+        (float F, float Amp, float Decay)[] partials = { (131f, 0.5f, 0.5f), (223f, 0.4f, 0.35f), (347f, 0.3f, 0.3f), (563f, 0.22f, 0.2f), (871f, 0.15f, 0.12f), (1327f, 0.08f, 0.08f) };
+        float y = 0f, a = SoundSynth.LowPassCoefficient(400f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SoundSynth.Rate;
+            float v = 0f;
+            foreach (var (f, amp, decay) in partials) v += amp * MathF.Sin(MathF.Tau * f * t) * SoundSynth.Envelope(t, 0.002f, decay);
+            y += a * (syn.Noise() - y);
+            s[i] = v + y * 2.5f * SoundSynth.Envelope(t, 0.002f, 0.08f);
+        }
+        return new AudioClip("Collision", SoundSynth.Normalize(s), SoundSynth.Rate);
+    }
+
+    /// <summary>A button press: a short bright tick.</summary>
+    private static AudioClip MakeClick()
+    {
+        var syn = new SoundSynth(9);
+        float[] s = SoundSynth.Buffer(0.06f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SoundSynth.Rate;
+            s[i] = (MathF.Sin(MathF.Tau * 1800f * t) * 0.8f + syn.Noise() * 0.25f) * SoundSynth.Envelope(t, 0.0005f, 0.008f);
+        }
+        return new AudioClip("Click", SoundSynth.Normalize(s, 0.6f), SoundSynth.Rate);
+    }
+
+    /// <summary>One key of a typewriter: a dry clack.</summary>
+    private static AudioClip MakeTyping()
+    {
+        var syn = new SoundSynth(10);
+        float[] s = SoundSynth.Buffer(0.05f);
+        float y = 0f, a = SoundSynth.LowPassCoefficient(2500f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SoundSynth.Rate;
+            float n = syn.Noise();
+            y += a * (n - y);
+            s[i] = ((n - y) * 0.6f + MathF.Sin(MathF.Tau * 3200f * t) * 0.4f) * SoundSynth.Envelope(t, 0.0003f, 0.005f);
+        }
+        return new AudioClip("Typing", SoundSynth.Normalize(s, 0.5f), SoundSynth.Rate);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Driftmark.Engine.Rendering;
+
+/// <summary>What one frame would have drawn.</summary>
+public sealed class FrameRecord
+{
+    /// <summary>Each camera's view, in drawing order.</summary>
+    public readonly List<CameraView> Views = new();
+    public int Cameras;
+    public int MeshDraws;
+    public int Triangles;
+    public int LineQuads;
+    public int ParticleQuads;
+    public readonly List<string> Texts = new();
+
+    public CameraView? ViewOf(Camera camera) => Views.Find(v => v.Camera == camera);
+}
+
+/// <summary>Draws nothing, remembers what it would have drawn; the default in tests and --headless.</summary>
+public sealed class HeadlessBackend : IRenderBackend
+{
+    private readonly List<BillboardVertex> _scratch = new();
+    private string? _screenshot;
+
+    public string Name => "headless";
+    public bool CloseRequested => false;
+    public bool Minimized => false;
+    public IInputBackend Input { get; } = new ScriptedInput();
+    public FrameRecord LastFrame { get; private set; } = new();
+    public int FramesRendered { get; private set; }
+    public bool ScreenshotSaved { get; private set; }
+
+    public void Render()
+    {
+        var rec = new FrameRecord();
+        Camera? main = Camera.Main;
+        foreach (Camera cam in Camera.AllCameras)
+        {
+            var view = new CameraView();
+            RenderPlan.Build(cam, view, cam == main);
+            rec.Views.Add(view);
+            rec.Cameras++;
+            rec.MeshDraws += view.MeshDraws;
+            rec.Triangles += view.Triangles;
+            Vector3 eye = cam.Transform.Position;
+            foreach (LineRenderer l in view.Lines)
+            {
+                _scratch.Clear();
+                rec.LineQuads += l.BuildRibbon(eye, _scratch);
+            }
+            foreach (ParticleSystem ps in view.Particles)
+            {
+                _scratch.Clear();
+                rec.ParticleQuads += ps.BuildQuads(eye, cam.Transform.Right, cam.Transform.Up, cam.Transform.Forward, _scratch);
+            }
+            if (cam.TargetTexture != null) cam.TargetTexture.LastRenderedFrame = Time.FrameCount;
+        }
+        foreach (SceneObject root in Runtime.AllRoots())
+            foreach (ScreenText t in root.GetComponentsInChildren<ScreenText>())
+                if (t.Enabled) rec.Texts.Add(t.Text);
+        LastFrame = rec;
+        FramesRendered++;
+        if (_screenshot != null)
+        {
+            Log.Warning($"Headless run: no screenshot written to {_screenshot}");
+            _screenshot = null;
+            ScreenshotSaved = false;
+        }
+    }
+
+    public void RequestScreenshot(string path) => _screenshot = path;
+    public void Dispose() { }
+}

@@ -1,0 +1,76 @@
+namespace Driftmark.Engine.Rendering;
+
+/// <summary>Which of our shaders draws a surface.</summary>
+public enum ShaderKind
+{
+    /// <summary>Sun and ambient light, fog.</summary>
+    Lit,
+
+    /// <summary>Colour and texture only, fog.</summary>
+    Unlit,
+
+    /// <summary>Lit, alpha-blended, drawn after the opaque surfaces from back to front.</summary>
+    Transparent,
+
+    /// <summary>The sea: moving swell, sun glint, depth tint; alpha-blended after the opaque surfaces.</summary>
+    Water,
+}
+
+/// <summary>How a surface is drawn: a colour, an optional texture, a shader of ours and named float properties.</summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+
+    public Material() { }
+
+    public Material(ShaderKind shader, Color color)
+    {
+        Shader = shader;
+        Color = color;
+    }
+
+    public string Name { get; set; } = "Material";
+    public Color Color { get; set; } = Color.White;
+    public ShaderKind Shader { get; set; } = ShaderKind.Lit;
+
+    /// <summary>Draws both faces of every triangle (sails, flags, the sea seen from below).</summary>
+    public bool DoubleSided { get; set; }
+
+    public Texture? MainTexture { get; set; }
+
+    /// <summary>UV scale applied to the texture (tiling).</summary>
+    public System.Numerics.Vector2 TextureScale { get; set; } = System.Numerics.Vector2.One;
+
+    /// <summary>Later queues draw later among surfaces of the same kind; ties keep their order.</summary>
+    public int RenderQueue { get; set; }
+
+    public bool IsTransparent => Shader is ShaderKind.Transparent or ShaderKind.Water;
+
+    /// <summary>Sets a named float the shader reads (for example "_Specular" on water).</summary>
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out float v) ? v : fallback;
+
+    public void SetColor(string name, Color value) => _colors[name] = value;
+
+    public Color GetColor(string name) => _colors.TryGetValue(name, out Color c) ? c : Color.White;
+
+    public bool HasProperty(string name) => _floats.ContainsKey(name) || _colors.ContainsKey(name);
+
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public IReadOnlyDictionary<string, Color> Colors => _colors;
+
+    /// <summary>A copy with its own properties, so changing it leaves the original alone.</summary>
+    public Material Clone()
+    {
+        var copy = new Material
+        {
+            Name = Name, Color = Color, Shader = Shader, DoubleSided = DoubleSided, MainTexture = MainTexture,
+            TextureScale = TextureScale, RenderQueue = RenderQueue,
+        };
+        foreach (var kv in _floats) copy._floats[kv.Key] = kv.Value;
+        foreach (var kv in _colors) copy._colors[kv.Key] = kv.Value;
+        return copy;
+    }
+}

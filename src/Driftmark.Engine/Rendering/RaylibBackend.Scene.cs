@@ -1,0 +1,187 @@
+using System.Numerics;
+using Driftmark.Engine.Mathematics;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Driftmark.Engine.Rendering;
+
+internal sealed unsafe partial class RaylibBackend
+{
+    private bool _cullingOn = true;
+
+    private void DrawView(CameraView view)
+    {
+        Camera cam = view.Camera;
+        bool toTexture = view.Target != null;
+        bool graded = view.Grading != null && !toTexture;
+        int tw = cam.TargetWidth, th = cam.TargetHeight;
+        if (toTexture) Raylib.BeginTextureMode(_gpu.Target(view.Target!));
+        else if (graded) Raylib.BeginTextureMode(GradeTarget(tw, th));
+
+        var (x, y, w, h) = view.PixelRect;
+        ClearView(cam, x, y, w, h, graded);
+        BeginCamera(cam, x, y, w, h);
+        BeginSceneBlend();
+        SetFrameUniforms(cam);
+        DrawMeshes(view.Opaque, transparent: false);
+        DrawMeshes(view.Transparent, transparent: true);
+        DrawBillboards(view);
+        Raylib.EndBlendMode();
+        EndCamera(tw, th, toTexture || graded);
+
+        if (toTexture)
+        {
+            Raylib.EndTextureMode();
+            view.Target!.LastRenderedFrame = Time.FrameCount;
+        }
+        else if (graded)
+        {
+            Raylib.EndTextureMode();
+            BlitGraded(view, th);
+        }
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Alpha blending that keeps the target's alpha right: colour blends as usual, alpha accumulates toward opaque.
+    /// With the plain rule a half-clear particle over the sky would leave a half-clear pixel in a render texture.
+    /// </summary>
+    private static void BeginSceneBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private static void ClearView(Camera cam, int x, int y, int w, int h, bool intoGradeTarget)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Color bg = cam.BackgroundColor;
+                Rlgl.ClearColor(bg.R8, bg.G8, bg.B8, 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth when intoGradeTarget:
+            case CameraClearFlags.Nothing when intoGradeTarget:
+                // The grade works on this camera's picture alone; what lies under it shows through its alpha.
+                Rlgl.ClearColor(0, 0, 0, 0);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                // Clearing with colour writes masked off clears the depth alone.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    private static void BeginCamera(Camera cam, int x, int y, int w, int h)
+    {
+        Transform t = cam.Transform;
+        Vector3 eye = MirrorPoint(t.Position), fwd = MirrorPoint(t.Forward), up = MirrorPoint(t.Up);
+        Raylib.BeginMode3D(new Camera3D { Position = eye, Target = eye + fwd, Up = up, FovY = cam.FieldOfView, Projection = CameraProjection.Perspective });
+        Rlgl.Viewport(x, y, w, h);
+        // The projection is ours: the library's own uses the whole framebuffer's aspect, wrong for a partial viewport.
+        double near = Math.Max(1e-4, cam.NearClipPlane), far = Math.Max(near + 1e-3, cam.FarClipPlane);
+        Matrix4x4 proj = cam.Orthographic
+            ? Raymath.MatrixOrtho(-cam.OrthographicSize * cam.Aspect, cam.OrthographicSize * cam.Aspect, -cam.OrthographicSize, cam.OrthographicSize, near, far)
+            : Raymath.MatrixPerspective(Math.Clamp(cam.FieldOfView, 0.01f, 179f) * Mathf.Deg2Rad, cam.Aspect, near, far);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + fwd, up));
+    }
+
+    private void EndCamera(int targetWidth, int targetHeight, bool offscreen)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
+        SetCulling(true);
+        Rlgl.EnableDepthMask();
+        if (offscreen) Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private void SetFrameUniforms(Camera cam)
+    {
+        Light? sun = Light.Sun;
+        Vector3 lightDir = sun != null ? MirrorPoint(Vector3.Normalize(sun.Direction)) : new Vector3(0f, -1f, 0f);
+        Color lightColor = sun != null ? sun.Color * sun.Intensity : Color.Black;
+        Color ambient = RenderSettings.AmbientColor * RenderSettings.AmbientIntensity;
+        int fogMode = !RenderSettings.Fog ? 0 : RenderSettings.FogMode switch
+        {
+            FogMode.Linear => 1,
+            FogMode.Exponential => 2,
+            _ => 3,
+        };
+        Vector3 eye = MirrorPoint(cam.Transform.Position);
+        foreach (RaylibShaderProgram p in new[] { _lit, _water, _billboard })
+        {
+            p.Set("lightDir", lightDir);
+            p.Set("lightColor", new Vector3(lightColor.R, lightColor.G, lightColor.B));
+            p.Set("ambient", new Vector3(ambient.R, ambient.G, ambient.B));
+            p.Set("viewPos", eye);
+            p.Set("fogMode", fogMode);
+            p.Set("fogColor", new Vector3(RenderSettings.FogColor.R, RenderSettings.FogColor.G, RenderSettings.FogColor.B));
+            p.Set("fogStart", RenderSettings.FogStartDistance);
+            p.Set("fogEnd", RenderSettings.FogEndDistance);
+            p.Set("fogDensity", RenderSettings.FogDensity);
+            p.Set("time", Time.FrameTime);
+            p.Set("perPixel", QualitySettings.PerPixelLighting ? 1 : 0);
+        }
+    }
+
+    // Properties our shaders read, with what they are when a material does not set them.
+    private static readonly (string Name, float Default)[] SurfaceFloats = { ("_Specular", 0f), ("_Shininess", 24f), ("_NoFog", 0f), ("_Emission", 0f) };
+    private static readonly (string Name, float Default)[] WaterFloats = { ("_Specular", 1f), ("_UnderwaterMode", 0f), ("_Refraction", 0f), ("_WaveHeight", 1f), ("_WaveLength", 1f) };
+    private static readonly (string Name, Color Default)[] WaterColors =
+        { ("_SkyColor", new Color(0.62f, 0.74f, 0.86f)), ("_ShallowColor", new Color(0.1f, 0.42f, 0.48f)) };
+
+    private void DrawMeshes(List<MeshDraw> draws, bool transparent)
+    {
+        if (draws.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        if (transparent) Rlgl.DisableDepthMask();
+        foreach (MeshDraw d in draws)
+        {
+            Material m = d.Material;
+            bool water = m.Shader == ShaderKind.Water;
+            RaylibShaderProgram prog = water ? _water : _lit;
+            ref Raylib_cs.Material rm = ref water ? ref _waterMaterial : ref _surfaceMaterial;
+            RlTexture tex = _gpu.Texture(m.MainTexture ?? Texture2D.White);
+            rm.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+            if (water)
+            {
+                foreach (var (name, def) in WaterFloats) prog.Set(name, m.Floats.TryGetValue(name, out float v) ? v : def);
+                foreach (var (name, def) in WaterColors) prog.Set(name, m.Colors.TryGetValue(name, out Color c) ? c : def);
+            }
+            else
+            {
+                prog.Set("lit", m.Shader == ShaderKind.Unlit ? 0 : 1);
+                prog.Set("uvScale", m.TextureScale);
+                foreach (var (name, def) in SurfaceFloats) prog.Set(name, m.Floats.TryGetValue(name, out float v) ? v : def);
+            }
+            SetCulling(!m.DoubleSided);
+            Matrix4x4 model = Matrix4x4.Transpose(d.World * Mirror);
+            foreach (Raylib_cs.Mesh part in _gpu.Mesh(d.Mesh))
+            {
+                Raylib.DrawMesh(part, rm, model);
+                DrawCalls++;
+            }
+        }
+        if (transparent) Rlgl.EnableDepthMask();
+    }
+
+    private void SetCulling(bool on)
+    {
+        if (on == _cullingOn) return;
+        _cullingOn = on;
+        if (on) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Driftmark.Engine.Rendering;
+
+/// <summary>A compiled shader with its uniform locations looked up once.</summary>
+internal sealed class RaylibShaderProgram : IDisposable
+{
+    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+
+    public Shader Shader { get; }
+    public string Name { get; }
+    public bool Valid { get; }
+
+    public RaylibShaderProgram(string name, string? vertex, string fragment)
+    {
+        Name = name;
+        Shader = Raylib.LoadShaderFromMemory(vertex!, fragment);
+        Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
+        if (!Valid) Log.Error($"Shader '{name}' did not compile; surfaces using it fall back to the plain shader");
+    }
+
+    public int Location(string uniform)
+    {
+        if (!_locations.TryGetValue(uniform, out int loc))
+        {
+            loc = Raylib.GetShaderLocation(Shader, uniform);
+            _locations[uniform] = loc;
+        }
+        return loc;
+    }
+
+    public bool Has(string uniform) => Location(uniform) >= 0;
+
+    public void Set(string uniform, float v)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+    }
+
+    public void Set(string uniform, int v)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int);
+    }
+
+    public void Set(string uniform, Vector2 v)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
+    }
+
+    public void Set(string uniform, Vector3 v)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    public void Set(string uniform, Color c)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+    }
+
+    public void SetTexture(string uniform, Raylib_cs.Texture2D texture)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValueTexture(Shader, loc, texture);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Driftmark.Engine.Rendering;
+
+/// <summary>One mesh a camera draws this frame.</summary>
+public readonly record struct MeshDraw(MeshRenderer Renderer, Mesh Mesh, Material Material, Matrix4x4 World, float Distance);
+
+/// <summary>What one camera draws this frame, in drawing order; both backends build it the same way.</summary>
+public sealed class CameraView
+{
+    public Camera Camera { get; internal set; } = null!;
+    public RenderTexture? Target { get; internal set; }
+
+    /// <summary>Pixels of the target from its bottom-left: x, y, width, height.</summary>
+    public (int X, int Y, int Width, int Height) PixelRect { get; internal set; }
+
+    /// <summary>Opaque meshes in queue order.</summary>
+    public List<MeshDraw> Opaque { get; } = new();
+
+    /// <summary>Water first, then transparent meshes from far to near.</summary>
+    public List<MeshDraw> Transparent { get; } = new();
+    public List<LineRenderer> Lines { get; } = new();
+    public List<ParticleSystem> Particles { get; } = new();
+
+    /// <summary>The colour grade applied to this camera's picture, when it runs.</summary>
+    public ColorGrading? Grading { get; internal set; }
+
+    public int MeshDraws => Opaque.Count + Transparent.Count;
+
+    public int Triangles
+    {
+        get
+        {
+            int t = 0;
+            foreach (MeshDraw d in Opaque) t += d.Mesh.TriangleCount;
+            foreach (MeshDraw d in Transparent) t += d.Mesh.TriangleCount;
+            return t;
+        }
+    }
+
+    internal void Clear()
+    {
+        Opaque.Clear();
+        Transparent.Clear();
+        Lines.Clear();
+        Particles.Clear();
+        Grading = null;
+        Target = null;
+    }
+}
+
+/// <summary>Chooses what each camera draws: layer mask, detail level, view volume, then the drawing order.</summary>
+public static class RenderPlan
+{
+    private static readonly Comparison<MeshDraw> OpaqueOrder = (a, b) => a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+
+    private static readonly Comparison<MeshDraw> TransparentOrder = (a, b) =>
+    {
+        int wa = a.Material.Shader == ShaderKind.Water ? 0 : 1, wb = b.Material.Shader == ShaderKind.Water ? 0 : 1;
+        if (wa != wb) return wa.CompareTo(wb);
+        int q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        if (q != 0) return q;
+        int d = b.Distance.CompareTo(a.Distance);
+        return d != 0 ? d : a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+    };
+
+    /// <summary>Fills a view with what the camera draws this frame.</summary>
+    public static void Build(Camera cam, CameraView view, bool isMain)
+    {
+        view.Clear();
+        view.Camera = cam;
+        view.Target = cam.TargetTexture;
+        view.PixelRect = ((int)MathF.Round(cam.PixelX), (int)MathF.Round(cam.PixelY),
+            Math.Max(1, (int)MathF.Round(cam.PixelWidth)), Math.Max(1, (int)MathF.Round(cam.PixelHeight)));
+        Vector3 eye = cam.Transform.Position;
+        Vector3 fwd = cam.Transform.Forward;
+
+        foreach (Renderer r in RenderRegistry.Renderers)
+        {
+            if (!r.IsActiveAndEnabled || !cam.SeesLayer(r.SceneObject.Layer)) continue;
+            if (r.LodGroup is { } group && group.IsActiveAndEnabled && group.LevelFor(cam, isMain) != r.LodLevel) continue;
+            if (!r.TryGetWorldBounds(out Vector3 center, out float radius)) continue;
+            if (!cam.IsSphereVisible(center, radius)) continue;
+            switch (r)
+            {
+                case MeshRenderer mr:
+                    float dist = Vector3.Dot(center - eye, fwd);
+                    var draw = new MeshDraw(mr, mr.Mesh!, mr.Material, mr.Transform.LocalToWorldMatrix, dist);
+                    (mr.Material.IsTransparent ? view.Transparent : view.Opaque).Add(draw);
+                    break;
+                case LineRenderer lr:
+                    view.Lines.Add(lr);
+                    break;
+                case ParticleSystem ps:
+                    view.Particles.Add(ps);
+                    break;
+            }
+        }
+        // List.Sort is not stable; equal keys keep a steady order through an insertion sort on small lists.
+        StableSort(view.Opaque, OpaqueOrder);
+        StableSort(view.Transparent, TransparentOrder);
+        view.Particles.Sort((a, b) => Vector3.Dot(b.Transform.Position - eye, fwd).CompareTo(Vector3.Dot(a.Transform.Position - eye, fwd)));
+        ColorGrading? grading = cam.GetComponent<ColorGrading>();
+        view.Grading = grading is { IsEffective: true } ? grading : null;
+    }
+
+    private static void StableSort(List<MeshDraw> list, Comparison<MeshDraw> cmp)
+    {
+        if (list.Count < 2) return;
+        var keyed = new (MeshDraw Draw, int Index)[list.Count];
+        for (int i = 0; i < keyed.Length; i++) keyed[i] = (list[i], i);
+        Array.Sort(keyed, (a, b) =>
+        {
+            int c = cmp(a.Draw, b.Draw);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        });
+        for (int i = 0; i < keyed.Length; i++) list[i] = keyed[i].Draw;
+    }
+}

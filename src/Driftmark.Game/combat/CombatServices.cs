@@ -1,0 +1,30 @@
+namespace Driftmark.Game.Combat;
+
+/// <summary>
+/// Where vessels and weapons find the battle's other systems: the camera, the battle screen, the terrain,
+/// multiplayer and the explosion effects. Each system registers itself when it is created and clears its entry
+/// when it goes; a missing entry means the system is not in this scene and its part of a step is skipped.
+/// </summary>
+public static class CombatServices
+{
+    public static ICameraControl? cameraControl;
+    public static IGameManager? gameManager;
+    public static ITerrainManager? terrainManager;
+    public static IMultiplayerServices? multiplayer;
+    public static IVesselExplosionEffects? explosionEffects;
+
+    /// <summary>The level is a multiplayer battle; set before the level loads and kept across the load.</summary>
+    public static bool isMultiplayerGame;
+
+    /// <summary>Vessels write their log lines only while this is set.</summary>
+    public static bool printMessages;
+
+    /// <summary>Forgets the scene-bound systems when a battle scene goes.</summary>
+    public static void ResetSceneServices()
+    {
+        cameraControl = null;
+        gameManager = null;
+        terrainManager = null;
+        explosionEffects = null;
+    }
+}

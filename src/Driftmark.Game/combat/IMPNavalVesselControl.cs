@@ -1,0 +1,26 @@
+namespace Driftmark.Game.Combat;
+
+/// <summary>
+/// A vessel's networked twin: who owns it, the inputs that travel in the state stream, and the health call
+/// the owner sends to the other players.
+/// </summary>
+public interface IMPNavalVesselControl
+{
+    /// <summary>The twin's network object belongs to the local player.</summary>
+    bool isMine { get; }
+
+    /// <summary>Actor number of the room player who owns the twin.</summary>
+    int ownerActorNumber { get; }
+
+    /// <summary>The owner's "team" player property.</summary>
+    int ownerTeam { get; }
+
+    float playerEngineInput { get; set; }
+    float playerBouyancyInput { get; set; }
+    float playerPitchInput { get; set; }
+    float playerYawInput { get; set; }
+    bool goingFwd { get; set; }
+
+    /// <summary>Sends the owner's new health to the other players.</summary>
+    void Cmd_UpdatePlayerVesselHealth(float health);
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Driftmark.Game.State;
+
+namespace Driftmark.Game.Combat;
+
+/// <summary>
+/// The tuning of one vessel class as authored in content/vessels: real-world sizes, masses, speeds and depths in the
+/// units sailors use, plus the game's handling, detection, damage and weapon values. Read-only once loaded; a vessel
+/// template copies what it needs into its controller.
+/// </summary>
+public sealed record VesselClassInfo
+{
+    public required VesselClass vesselClass { get; init; }
+    public required VesselType vesselType { get; init; }
+
+    /// <summary>Name shown in the scope label.</summary>
+    public required string vesselName { get; init; }
+
+    /// <summary>Where the real-world figures come from and how the game values were worked out.</summary>
+    public string tuningNotes { get; init; } = "";
+
+    public required HullInfo hull { get; init; }
+    public required ThreeStates displacementLongTons { get; init; }
+
+    /// <summary>Depths of the hull origin below the surface in feet when surfaced, fully submerged and flooded.</summary>
+    public required ThreeStates depthFeet { get; init; }
+
+    public required SpeedInfo speedKnots { get; init; }
+    public BallastInfo ballast { get; init; } = new();
+    public required HandlingInfo handling { get; init; }
+    public DetectionInfo detection { get; init; } = new();
+    public required DamageInfo damage { get; init; }
+    public required WeaponsInfo weapons { get; init; }
+    public AvoidanceInfo avoidance { get; init; } = new();
+
+    /// <summary>Spacing of the exposure grid over the hull side, metres.</summary>
+    public float exposureResolution { get; init; } = 1f;
+
+    /// <summary>Camera distances up to which each detail level is used, nearest first.</summary>
+    public float[] lodDistances { get; init; } = [];
+
+    /// <summary>Scope lenses (field of view, near clip, far clip) for zoom levels 0, 1 and 2.</summary>
+    public float[][] scopeZoomLevels { get; init; } = [];
+
+    public float SurfacedY => -depthFeet.surfaced * GameGlobals.metresPerFoot;
+    public float SubmergedY => -depthFeet.submerged * GameGlobals.metresPerFoot;
+    public float FloodedY => -depthFeet.flooded * GameGlobals.metresPerFoot;
+}
+
+public sealed record HullInfo
+{
+    public required float lengthMetres { get; init; }
+    public required float beamMetres { get; init; }
+    public required float draughtMetres { get; init; }
+
+    /// <summary>Height of the whole vessel from keel to the top of its superstructure or sail.</summary>
+    public required float heightMetres { get; init; }
+
+    /// <summary>Rise of a ship's deck toward bow and stern.</summary>
+    public float sheerMetres { get; init; }
+
+    /// <summary>A submarine's sail (conning tower).</summary>
+    public float sailLengthMetres { get; init; }
+    public float sailHeightMetres { get; init; }
+}
+
+public sealed record ThreeStates
+{
+    public required float surfaced { get; init; }
+    public required float submerged { get; init; }
+    public required float flooded { get; init; }
+}
+
+public sealed record SpeedInfo
+{
+    public required float surfaced { get; init; }
+    public required float submerged { get; init; }
+}
+
+public sealed record BallastInfo
+{
+    public float tanksLongTons { get; init; }
+    public float fillPercentPerSecond { get; init; }
+}
+
+public sealed record PidInfo
+{
+    public float kp { get; init; } = 1f;
+    public float ki { get; init; }
+    public float kd { get; init; } = 0.1f;
+    public float outputLimit { get; init; }
+}
+
+public sealed record HandlingInfo
+{
+    public required float thrustNewtons { get; init; }
+    public required float maxYawRateDegreesPerSecond { get; init; }
+    public required float yawTorqueNewtonMetres { get; init; }
+    public float pitchTorqueNewtonMetres { get; init; }
+    public float maxPitchAngleDegrees { get; init; }
+
+    /// <summary>Angular velocity lost per second, as a fraction.</summary>
+    public float angularDrag { get; init; } = 0.5f;
+
+    /// <summary>Sideways drag, newtons per (metre per second) squared.</summary>
+    public required float dragCoefficient { get; init; }
+
+    /// <summary>Sideways drag factor against the angle off the bow over 90, as (x, y) points.</summary>
+    public float[][] dragCurve { get; init; } = [[0f, 0f], [1f, 1f]];
+
+    public float[] centerOfMassOffset { get; init; } = [0f, 0f, 0f];
+    public float[] centerOfBuoyancyOffset { get; init; } = [0f, 0f, 0f];
+    public PidInfo pitchPid { get; init; } = new();
+    public PidInfo depthPid { get; init; } = new();
+}
+
+public sealed record DetectionInfo
+{
+    public float surfaceDetectionRange { get; init; } = 4000f;
+    public float sonarDetectionRange { get; init; } = 2000f;
+    public float sonarPingSeconds { get; init; } = 4f;
+
+    /// <summary>Surface visibility against 0 at the surfaced depth to 1 at the submerged depth, as (x, y) points.</summary>
+    public float[][] visibilityDepthCurve { get; init; } = [[0f, 1f], [1f, 0f]];
+}
+
+public sealed record DamageInfo
+{
+    public required float health { get; init; }
+    public float offensiveMultiplier { get; init; } = 1f;
+    public float defensiveMultiplier { get; init; } = 1f;
+    public float terrainCollisionDamageMultiplier { get; init; }
+    public float vesselCollisionDamageMultiplier { get; init; }
+
+    /// <summary>Pieces the hull splits into when it breaks apart.</summary>
+    public int hullPieces { get; init; } = 3;
+
+    public int explosionPoints { get; init; } = 3;
+}
+
+public sealed record WeaponsInfo
+{
+    public int bowTubes { get; init; }
+    public int aftTubes { get; init; }
+    public int depthChargeRails { get; init; }
+    public bool bowDeckGun { get; init; }
+    public bool aftDeckGun { get; init; }
+    public float torpedoFireIntervalSeconds { get; init; }
+    public float depthChargeFireIntervalSeconds { get; init; }
+    public float deckGunFireIntervalSeconds { get; init; }
+    public float deckGunLaunchImpulse { get; init; }
+}
+
+public sealed record AvoidanceInfo
+{
+    public float torpedoMinDistance { get; init; } = 50f;
+    public float torpedoMaxDistance { get; init; } = 300f;
+    public float targetVesselMinDistance { get; init; } = 300f;
+    public float targetVesselMaxDistance { get; init; } = 800f;
+}
+
+internal static class VesselInfoMath
+{
+    public static Vector3 ToVector(float[] v) => v.Length == 3 ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
+}

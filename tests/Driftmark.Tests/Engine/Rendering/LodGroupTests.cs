@@ -1,0 +1,68 @@
+using System.Numerics;
+using Driftmark.Engine;
+using Driftmark.Engine.Rendering;
+
+namespace Driftmark.Tests.Engine.Rendering;
+
+public class LodGroupTests : EngineTest
+{
+    [Theory]
+    [InlineData(0f, 1f, 0)]
+    [InlineData(50f, 1f, 0)]     // a level reaches its distance inclusive
+    [InlineData(50.01f, 1f, 1)]
+    [InlineData(299f, 1f, 2)]
+    [InlineData(300.5f, 1f, -1)] // beyond the last level nothing is drawn
+    [InlineData(80f, 2f, 0)]     // a bias above 1 keeps detail farther out
+    [InlineData(40f, 0.5f, 1)]   // and below 1 drops it sooner
+    [InlineData(float.NaN, 1f, -1)]
+    public void The_level_is_the_first_whose_distance_reaches(float distance, float bias, int expected)
+    {
+        Assert.Equal(expected, LodGroup.SelectLevel(distance, new[] { 50f, 120f, 300f }, bias));
+    }
+
+    [Fact]
+    public void Only_the_chosen_level_is_drawn_as_the_camera_moves()
+    {
+        var cam = new SceneObject("Cam") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>().FarClipPlane = 5000f;
+        var ship = new SceneObject("Ship");
+        ship.Transform.Position = new Vector3(0, 0, 40);
+        MeshRenderer Level(string name)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(ship.Transform, false);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = MeshKit.Box(new Vector3(10, 4, 50), Color.White);
+            return r;
+        }
+        MeshRenderer high = Level("High"), low = Level("Low");
+        var lod = ship.AddComponent<LodGroup>();
+        lod.SetLevels(new LodLevel(100f, high), new LodLevel(1000f, low));
+        var backend = new HeadlessBackend();
+
+        MeshRenderer[] Drawn()
+        {
+            backend.Render();
+            return backend.LastFrame.Views.Single().Opaque.Select(d => d.Renderer).ToArray();
+        }
+
+        Assert.Equal(new[] { high }, Drawn());
+        Assert.Equal(0, lod.CurrentLevel);
+        ship.Transform.Position = new Vector3(0, 0, 400);
+        Assert.Equal(new[] { low }, Drawn());
+        Assert.Equal(1, lod.CurrentLevel);
+        ship.Transform.Position = new Vector3(0, 0, 2000);
+        Assert.Empty(Drawn());
+        Assert.Equal(-1, lod.CurrentLevel);
+
+        lod.ForcedLevel = 0;
+        Assert.Equal(new[] { high }, Drawn());
+
+        // The low quality level trades detail for speed sooner.
+        lod.ForcedLevel = -1;
+        ship.Transform.Position = new Vector3(0, 0, 90);
+        Assert.Equal(new[] { high }, Drawn());
+        QualitySettings.SetQualityLevel(0);
+        Assert.Equal(new[] { low }, Drawn());
+    }
+}
