@@ -217,13 +217,9 @@ public sealed partial class NavalVesselControl : Component
         // 2.
         LiveVessels.Add(this);
 
-        // 3.
+        // 3. The centre of mass moves by its offset in Start, once the hull's colliders have said where it is.
         vesselMass = displacementSurfaced * GameGlobals.kilogramsPerLongTon;
-        if (thisRigidbody != null)
-        {
-            thisRigidbody.Mass = vesselMass;
-            thisRigidbody.CenterOfMass += centerOfMassOffset;
-        }
+        if (thisRigidbody != null) thisRigidbody.Mass = vesselMass;
 
         // 4.
         if (bowDeckGun != null && bowDeckGunParticles != null) bowDeckGunParticles.SetParent(bowDeckGun, true);
@@ -296,6 +292,10 @@ public sealed partial class NavalVesselControl : Component
     {
         ICameraControl? cam = CombatServices.cameraControl;
         IGameManager? gm = CombatServices.gameManager;
+
+        // The hull's colliders sit on child objects that wake after this component, so at creation the body had
+        // no shape to find its centre from and the offset would have been taken from the origin instead.
+        if (thisRigidbody != null) thisRigidbody.CenterOfMass += centerOfMassOffset;
 
         // 1. Multiplayer allegiance from ownership and team.
         if (CombatServices.isMultiplayerGame)

@@ -107,6 +107,25 @@ public class ControllerTests : EngineTest
         Assert.Equal(5f, NavalVesselControl.maxShootingDistanceSqr);
     }
 
+    [Fact]
+    public void The_centre_of_mass_moves_by_its_offset_from_where_the_hulls_colliders_put_it()
+    {
+        // The hull's collider hangs on a child off the origin, as the templates build it.
+        NavalVesselControl v = Vessel("Hull", configure: h =>
+        {
+            var hull = new SceneObject("Hull collider") { Layer = NavalVesselControl.VesselLayer };
+            hull.Transform.SetParent(h.SceneObject.Transform, false);
+            hull.Transform.LocalPosition = new Vector3(0f, 2f, -3f);
+            hull.AddComponent<BoxCollider>().Size = new Vector3(8f, 6f, 60f);
+            h.centerOfMassOffset = new Vector3(0f, -1f, 0.5f);
+        });
+        Frames(1);
+        Vector3 centre = v.thisRigidbody!.CenterOfMass;
+        Assert.Equal(0f, centre.X, 1e-4f);
+        Assert.Equal(1f, centre.Y, 1e-4f);
+        Assert.Equal(-2.5f, centre.Z, 1e-4f);
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 0)]
