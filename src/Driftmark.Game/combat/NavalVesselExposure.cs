@@ -43,7 +43,7 @@ public sealed class NavalVesselExposure : Component
             if (vessel.thisRigidbody != null)
             {
                 vessel.calculatedInertialTensor = vessel.thisRigidbody.InertiaTensor;
-                vessel.calculateeInertialTensorRotation = vessel.thisTransform.Rotation;
+                vessel.calculateeInertialTensorRotation = vessel.thisRigidbody.InertiaTensorRotation;
                 Log.Info($"{vessel.Name} inertia tensor {vessel.calculatedInertialTensor}, rotation {Quat.ToEuler(vessel.calculateeInertialTensorRotation)}");
             }
         }

@@ -159,6 +159,21 @@ public class ExposureTests : EngineTest
     }
 
     [Fact]
+    public void The_tool_copies_the_bodys_inertia_tensor_and_the_rotation_of_its_axes()
+    {
+        NavalVesselControl v = TestVessels.Make("Hull", VesselType.Ship, Vector3.Zero, withCollider: true);
+        v.thisTransform.Rotation = Quat.Euler(0f, 70f, 0f);   // the hull's heading is not its axes' rotation
+        var tool = v.SceneObject.AddComponent<NavalVesselExposure>();
+        tool.navalVessel = v;
+        tool.calculateInertialTensor = true;
+        Frames(1);
+        Assert.False(tool.calculateInertialTensor);
+        Assert.Equal(v.thisRigidbody!.InertiaTensor, v.calculatedInertialTensor);
+        Assert.Equal(v.thisRigidbody.InertiaTensorRotation, v.calculateeInertialTensorRotation);
+        Assert.True(MathF.Abs(Quaternion.Dot(v.calculateeInertialTensorRotation, v.thisTransform.Rotation)) < 0.99f);
+    }
+
+    [Fact]
     public void The_tool_answers_a_clear_and_a_rebuild_in_the_same_frame_without_failing()
     {
         NavalVesselControl v = BoxHull(4f, 6f, 20f, 1f);
