@@ -35,8 +35,10 @@ public sealed class PID : Component
         }
         else
         {
-            // No time has passed (a paused frame): there is no rate of change to measure.
+            // No time has passed (a paused frame): there is no rate of change to measure, but the error is still
+            // the one the next rate is measured from.
             derivative = 0f;
+            previousError = error;
         }
         return Mathf.Clamp(Kp * error + Ki * integral + Kd * derivative, -outPutLimit, outPutLimit);
     }

@@ -101,6 +101,8 @@ public class PidTests : EngineTest
         float paused = pid.GetOutput(4f, 0f);
         Assert.True(float.IsFinite(paused));
         Assert.Equal(4f + 0.2f, paused, 1e-5f); // proportional and the untouched integral, no rate of change
+        pid.GetOutput(1f, 0.1f);
+        Assert.Equal((1f - 4f) / 0.1f, pid.derivative, 1e-3f); // measured from the paused frame's error
         Assert.Equal(0f, pid.GetOutput(float.NaN, 0.1f));
         Assert.True(float.IsFinite(pid.integral));
         Assert.True(float.IsFinite(pid.GetOutput(1f, 0.1f)));
