@@ -199,6 +199,7 @@ public sealed partial class NavalVesselControl : Component
     internal int loopIndex;
 
     private bool _created;
+    private bool _badTwinInputLogged;
 
     // ---------------- creation ----------------
 
@@ -504,10 +505,10 @@ public sealed partial class NavalVesselControl : Component
                 }
                 else
                 {
-                    engineInput = twin.playerEngineInput;
-                    bouyantInput = twin.playerBouyancyInput;
-                    pitchInput = twin.playerPitchInput;
-                    yawInput = twin.playerYawInput;
+                    engineInput = InputFromTwin(twin.playerEngineInput, engineInput, -0.25f, 1f);
+                    bouyantInput = InputFromTwin(twin.playerBouyancyInput, bouyantInput, 0f, 1f);
+                    pitchInput = InputFromTwin(twin.playerPitchInput, pitchInput, -1f, 1f);
+                    yawInput = InputFromTwin(twin.playerYawInput, yawInput, -1f, 1f);
                     goingFwd = twin.goingFwd;
                 }
             }
@@ -699,6 +700,22 @@ public sealed partial class NavalVesselControl : Component
         shadowHolder.SetPositionAndRotation(thisTransform.Position, Quat.Euler(0f, yaw, 0f));
         if (on && shadowProjector != null && CombatServices.terrainManager != null)
             shadowProjector.farClipPlane = CombatServices.terrainManager.GetShadowFarClipPlane(thisTransform.Position.Y);
+    }
+
+    /// <summary>
+    /// One of the owner's inputs as the state stream brought it, held to the range the owner's controls give. A value
+    /// that is not a finite number keeps the last one: a single bad packet would otherwise leave the ballast tanks
+    /// at not-a-number for the rest of the battle.
+    /// </summary>
+    private float InputFromTwin(float received, float current, float min, float max)
+    {
+        if (float.IsFinite(received)) return Mathf.Clamp(received, min, max);
+        if (!_badTwinInputLogged)
+        {
+            _badTwinInputLogged = true;
+            Log.Warning($"{Name}: input {received} from the network refused; the last one is kept");
+        }
+        return current;
     }
 
     /// <summary>A sinking vessel whose health has drained away dies like any other whose health falls below zero.</summary>

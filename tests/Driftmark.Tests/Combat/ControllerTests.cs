@@ -367,4 +367,40 @@ public class ControllerTests : EngineTest
             CombatServices.multiplayer = null;
         }
     }
+
+    [Fact]
+    public void Inputs_from_the_network_are_held_to_their_ranges_and_a_non_number_keeps_the_last()
+    {
+        CombatServices.isMultiplayerGame = true;
+        CombatServices.multiplayer = new FakeMultiplayer();
+        try
+        {
+            var foe = new FakeTwin(mine: false, actor: 3, team: 2);
+            NavalVesselControl enemy = Vessel("Enemy", VesselType.Submarine, configure: v => v.mpNavalVesselControl = foe);
+            enemy.thisRigidbody!.IsKinematic = true;
+            foe.playerEngineInput = 0.6f;
+            foe.playerBouyancyInput = 0.4f;
+            foe.playerPitchInput = 0.3f;
+            foe.playerYawInput = -0.2f;
+            Frames(1);
+            Assert.Equal((0.6f, 0.4f, 0.3f, -0.2f), (enemy.engineInput, enemy.bouyantInput, enemy.pitchInput, enemy.yawInput));
+
+            foe.playerEngineInput = 7f;
+            foe.playerBouyancyInput = float.NaN;
+            foe.playerPitchInput = float.NegativeInfinity;
+            foe.playerYawInput = -3f;
+            Frames(3);
+            Assert.Equal((1f, 0.4f, 0.3f, -1f), (enemy.engineInput, enemy.bouyantInput, enemy.pitchInput, enemy.yawInput));
+            Assert.True(Log.Contains("refused"));
+            // The tanks the physics step fills from the buoyancy input stay a number.
+            enemy.thisRigidbody.IsKinematic = false;
+            Frames(3, 0.02f);
+            Assert.True(float.IsFinite(enemy.ballastTanksOccupancyPercentage));
+        }
+        finally
+        {
+            CombatServices.isMultiplayerGame = false;
+            CombatServices.multiplayer = null;
+        }
+    }
 }
