@@ -1,1 +1,3 @@
-﻿Console.WriteLine("Hello, World!");
+using Driftmark.Bench;
+
+return BenchMain.Run(args);

@@ -8,7 +8,7 @@ namespace Driftmark.Game;
 
 public static partial class DemoScene
 {
-    private static void Effects(SceneObject ship, SceneObject sub, int extraParticles)
+    private static void Effects(SceneObject ship, SceneObject sub, int extraParticles, int foamParticles)
     {
         foreach (float z in new[] { 5f, -8f })
         {
@@ -41,7 +41,7 @@ public static partial class DemoScene
         foam.SizeOverLifetime = AnimationCurve.Linear(0f, 0.8f, 1f, 2.2f);
         foam.ColorOverLifetimeEnabled = true;
         foam.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
-        foam.MaxParticles = 2500;
+        foam.MaxParticles = foamParticles;
         foam.SortByDistance = false;
         ship.AddComponent<Wake>().Init(foam, DemoModels.DestroyerLength, DemoModels.DestroyerBeam, 3);
         sub.AddComponent<Wake>().Init(foam, 60f, 5.5f, 1);

@@ -36,7 +36,7 @@ internal sealed unsafe partial class RaylibBackend
         foreach (ParticleSystem ps in view.Particles)
         {
             _quads.Clear();
-            ps.BuildQuads(eye, t.Right, t.Up, t.Forward, _quads);
+            ps.BuildQuads(view.Camera, _quads);
             if (_quads.Count == 0) continue;
             bool additive = ps.Blend == ParticleBlend.Additive;
             Rlgl.DrawRenderBatchActive();

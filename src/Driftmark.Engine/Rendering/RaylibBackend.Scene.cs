@@ -9,6 +9,9 @@ internal sealed unsafe partial class RaylibBackend
 {
     private bool _cullingOn = true;
 
+    /// <summary>Ticks spent drawing opaque meshes, transparent meshes, billboards, grading and presenting (for the benchmark).</summary>
+    internal readonly long[] Timings = new long[5];
+
     private void DrawView(CameraView view)
     {
         Camera cam = view.Camera;
@@ -23,9 +26,16 @@ internal sealed unsafe partial class RaylibBackend
         BeginCamera(cam, x, y, w, h);
         BeginSceneBlend();
         SetFrameUniforms(cam);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawMeshes(view.Opaque, transparent: false);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawMeshes(view.Transparent, transparent: true);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawBillboards(view);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Timings[0] += t1 - t0;
+        Timings[1] += t2 - t1;
+        Timings[2] += t3 - t2;
         Raylib.EndBlendMode();
         EndCamera(tw, th, toTexture || graded);
 
@@ -36,8 +46,10 @@ internal sealed unsafe partial class RaylibBackend
         }
         else if (graded)
         {
+            long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndTextureMode();
             BlitGraded(view, th);
+            Timings[3] += System.Diagnostics.Stopwatch.GetTimestamp() - g0;
         }
     }
 
@@ -146,6 +158,7 @@ internal sealed unsafe partial class RaylibBackend
         if (draws.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         if (transparent) Rlgl.DisableDepthMask();
+        else Rlgl.DisableColorBlend(); // solid surfaces replace what is behind them: no read of the target per pixel
         foreach (MeshDraw d in draws)
         {
             Material m = d.Material;
@@ -175,6 +188,7 @@ internal sealed unsafe partial class RaylibBackend
             }
         }
         if (transparent) Rlgl.EnableDepthMask();
+        else Rlgl.EnableColorBlend();
     }
 
     private void SetCulling(bool on)

@@ -9,10 +9,13 @@ public static class WindowBackend
 {
     /// <summary>Opens a resizable window; null with a reason when no window can be had.</summary>
     public static IRenderBackend? TryOpen(int width, int height, string title, out string error) =>
-        TryOpen(width, height, title, Time.TargetFrameRate, out error);
+        TryOpen(width, height, title, Time.TargetFrameRate, false, out error);
 
-    /// <summary>Opens a window that paces frames to a rate (0: as fast as it can draw, for measuring).</summary>
-    public static IRenderBackend? TryOpen(int width, int height, string title, int targetFrameRate, out string error)
+    /// <summary>
+    /// Opens a window that paces frames to a rate (0: as fast as it can draw, for measuring). Multisampling smooths
+    /// edges but costs a third of the frame under software rendering, so it is asked for, not assumed.
+    /// </summary>
+    public static IRenderBackend? TryOpen(int width, int height, string title, int targetFrameRate, bool multisample, out string error)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -22,7 +25,7 @@ public static class WindowBackend
         }
         try
         {
-            return RaylibBackend.Open(width, height, title, targetFrameRate, out error);
+            return RaylibBackend.Open(width, height, title, targetFrameRate, multisample, out error);
         }
         catch (DllNotFoundException ex)
         {
@@ -58,10 +61,13 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
     /// <summary>Draw calls of the last frame (meshes, batches of quads and the grading blit).</summary>
     public int DrawCalls { get; private set; }
 
-    public static RaylibBackend? Open(int width, int height, string title, int targetFrameRate, out string error)
+    /// <summary>Milliseconds the last frame spent handing the picture to the window (waiting for the drawing to finish).</summary>
+    public double PresentMilliseconds { get; private set; }
+
+    public static RaylibBackend? Open(int width, int height, string title, int targetFrameRate, bool multisample, out string error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -127,7 +133,10 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
             else Log.Error($"Screenshot could not be written to {_screenshot}");
             _screenshot = null;
         }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        PresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Timings[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     private static void DrawTexts()

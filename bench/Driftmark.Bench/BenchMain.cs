@@ -1,0 +1,21 @@
+namespace Driftmark.Bench;
+
+/// <summary>The benchmark's command line: one subcommand per measured part of the game.</summary>
+internal static class BenchMain
+{
+    private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Commands = new()
+    {
+        ["render"] = ("one frame of the demonstration scene scaled up, in a window (run under xvfb-run)", RenderBench.Run),
+    };
+
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0 || !Commands.TryGetValue(args[0], out var command))
+        {
+            Console.Error.WriteLine("Usage: Driftmark.Bench <command> [options]");
+            foreach (var (name, (help, _)) in Commands) Console.Error.WriteLine($"  {name,-10} {help}");
+            return 2;
+        }
+        return command.Run(args[1..]);
+    }
+}
