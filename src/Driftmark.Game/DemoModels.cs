@@ -74,7 +74,7 @@ public static class DemoModels
         mid.Transform.SetParent(root.Transform, false);
         var midParts = new List<(Mesh, Matrix4x4)>
         {
-            (MeshKit.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey, 10), Matrix4x4.Identity),
+            (MeshKit.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey, 8), Matrix4x4.Identity),
             (MeshKit.Box(new Vector3(6.5f, 3f, 34f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 1.5f, 6f)),
             (MeshKit.Box(new Vector3(5.5f, 3f, 8f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 4.5f, 20f)),
             (MeshKit.Cylinder(1.55f, 6.5f, 6, UpperGrey), Matrix4x4.CreateTranslation(0f, d + 5.6f, 5f)),
@@ -100,7 +100,7 @@ public static class DemoModels
         farRenderer.Material = midRenderer.Material;
 
         var lod = root.AddComponent<LodGroup>();
-        lod.SetLevels(new LodLevel(220f, near), new LodLevel(650f, midRenderer), new LodLevel(4000f, farRenderer));
+        lod.SetLevels(new LodLevel(220f, near), new LodLevel(500f, midRenderer), new LodLevel(4000f, farRenderer));
         return root;
     }
 
@@ -166,7 +166,7 @@ public static class DemoModels
         var o = new SceneObject(name) { Layer = 9 };
         o.Transform.Position = corner;
         var material = new Material(ShaderKind.Lit, Color.White) { Name = "Island" };
-        int tiles = Math.Max(1, cells / 16);
+        int tiles = Math.Max(1, cells / 24);
         foreach (Mesh tile in MeshKit.SplitIntoTiles(MeshKit.Terrain(heights, cellSize, IslandColour), tiles, tiles))
         {
             var part = new SceneObject(name + " tile") { Layer = 9 };

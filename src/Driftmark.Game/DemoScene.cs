@@ -79,12 +79,13 @@ public static partial class DemoScene
 
         // The sea moves with the camera; in tiles, so each camera draws only the part of it in view.
         var sea = new SceneObject("Sea") { Layer = 4 };
-        var seaMaterial = new Material(ShaderKind.Water, new Color(0.03f, 0.16f, 0.25f, 0.9f)) { Name = "Sea", DoubleSided = true };
+        // Opaque water: nothing below the surface needs to show through from above, and it spares a blend per pixel.
+        var seaMaterial = new Material(ShaderKind.Water, new Color(0.03f, 0.16f, 0.25f, 1f)) { Name = "Sea", DoubleSided = true };
         seaMaterial.SetColor("_SkyColor", new Color(0.66f, 0.77f, 0.86f));
         seaMaterial.SetColor("_ShallowColor", new Color(0.08f, 0.33f, 0.4f));
         seaMaterial.SetFloat("_Specular", 1.2f);
         seaMaterial.SetFloat("_WaveHeight", 0.9f);
-        foreach (Mesh tile in MeshKit.SplitIntoTiles(MeshKit.Grid(2400f, 64, 0.25f, Color.White), 6, 6))
+        foreach (Mesh tile in MeshKit.SplitIntoTiles(MeshKit.Grid(2400f, 52, 0.2f, Color.White), 4, 4))
         {
             var part = new SceneObject("Sea tile") { Layer = 4 };
             part.Transform.SetParent(sea.Transform, false);
@@ -102,7 +103,7 @@ public static partial class DemoScene
         skyRenderer.Material.SetFloat("_NoFog", 1f);
         sky.AddComponent<FollowCamera>().KeepHeight = false;
 
-        DemoModels.Island("Island", new Vector3(132f, 0f, 12f), 48, 12f, 7);
+        DemoModels.Island("Island", new Vector3(132f, 0f, 12f), 40, 14.4f, 7);
         DemoModels.Island("Far island", new Vector3(500f, 0f, 700f), 24, 24f, 21);
     }
 

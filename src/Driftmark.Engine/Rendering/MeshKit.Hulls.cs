@@ -37,7 +37,7 @@ public static partial class MeshKit
         // Each band is a grid of rows (heights as fractions) by stations; rows run from the top of the band down.
         float[] topRows = coarse ? new[] { 1f, 0f } : new[] { 1f, 0.7f, 0.4f, 0f };
         float[] bootRows = { 1f, 0f };
-        float[] bottomRows = coarse ? new[] { 0f, 0.45f, 0.8f, 1f } : new[] { 0f, 0.12f, 0.3f, 0.5f, 0.7f, 0.85f, 0.95f, 1f };
+        float[] bottomRows = coarse ? new[] { 0f, 0.6f, 1f } : new[] { 0f, 0.12f, 0.3f, 0.5f, 0.7f, 0.85f, 0.95f, 1f };
         foreach (float side in new[] { 1f, -1f })
         {
             Band(b, hull, side, stations, topRows, (st, f) => bootTop + (hull.Deck(st) - bootTop) * f, color);

@@ -28,6 +28,7 @@ internal sealed unsafe partial class RaylibBackend
         SetFrameUniforms(cam);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawMeshes(view.Opaque, transparent: false);
+        RaylibGl.Flush(); // the solid scene starts shading while the rest of the frame is queued
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawMeshes(view.Transparent, transparent: true);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -113,10 +113,14 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
         UpdateScreen();
         _gpu.BeginFrame();
         DrawCalls = 0;
+        _quadMeshesUsed = 0;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.Black);
+        var cameras = Camera.AllCameras;
+        // A camera that paints the whole screen makes clearing the window first wasted work.
+        if (!cameras.Any(c => c.TargetTexture == null && c.ClearFlags == CameraClearFlags.SolidColor && c.Rect == new Vector4(0f, 0f, 1f, 1f)))
+            Raylib.ClearBackground(RlColor.Black);
         Camera? main = Camera.Main;
-        foreach (Camera cam in Camera.AllCameras)
+        foreach (Camera cam in cameras)
         {
             RenderPlan.Build(cam, _view, cam == main);
             DrawView(_view);
@@ -172,6 +176,7 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
         if (_disposed) return;
         _disposed = true;
         _gpu.Dispose();
+        FreeQuadMeshes();
         if (_gradeTargetLoaded) Raylib.UnloadRenderTexture(_gradeTarget);
         _lit?.Dispose();
         _water?.Dispose();
