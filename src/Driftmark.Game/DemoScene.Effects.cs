@@ -136,9 +136,10 @@ public static partial class DemoScene
             else
             {
                 float swing = 12f * MathF.Sin(Time.UnscaledTime * 0.07f);
-                Vector3 offset = Vector3.Transform(new Vector3(-95f, 19f, -30f), Quat.Euler(0f, swing, 0f));
+                Vector3 offset = Vector3.Transform(new Vector3(-112f, 22f, -38f), Quat.Euler(0f, swing, 0f));
                 Transform.Position = Target.Position + offset;
-                look = Target.Position + new Vector3(0f, 3f, 30f);
+                // Aimed right of the vessels, so they stand in the left of the picture beside the widget panel.
+                look = Target.Position + new Vector3(20f, 3f, 14f);
             }
             Transform.LookAt(look);
         }

@@ -151,14 +151,14 @@ public static partial class DemoScene
             ColorGrading.ContrastTint(ColorGrading.Desaturate(c, -0.15f), 1.08f, new Color(1.04f, 1.0f, 0.95f)), 16, "Warm");
         grading.BlendAmount = 0.6f;
 
-        // The scope: a second camera at the submarine's periscope on the far escort, in the top-right corner.
+        // The scope: a second camera at the submarine's periscope on the far escort, in the top-left corner.
         var scope = new SceneObject("Scope Camera");
         var scopeCam = scope.AddComponent<Camera>();
         scopeCam.FieldOfView = 9f;
         scopeCam.Depth = 1f;
         scopeCam.NearClipPlane = 1f;
         scopeCam.FarClipPlane = 3000f;
-        scopeCam.Rect = new Vector4(0.72f, 0.66f, 0.26f, 0.3f);
+        scopeCam.Rect = new Vector4(0.015f, 0.62f, 0.24f, 0.25f);
         scopeCam.BackgroundColor = Horizon;
         var aim = scope.AddComponent<Chase>();
         aim.Target = sighted.Transform;

@@ -1,4 +1,5 @@
 using Driftmark.Engine;
+using Driftmark.Game.Environment;
 
 namespace Driftmark.Game;
 
@@ -10,7 +11,9 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
+        GameSprites.RegisterAll();
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
+        SceneManager.Register(DemoWidgets.SceneName, DemoWidgets.BuildScene);
     }
 }

@@ -720,6 +720,7 @@ public static class Runtime
         Pools.Reset();
         Rendering.RenderRegistry.ResetAll();
         Audio.AudioSystem.Reset();
+        UI.UiSystem.Reset();
         if (clearRegistrations) Resources.Reset();
     }
 

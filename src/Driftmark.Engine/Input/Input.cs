@@ -84,9 +84,10 @@ public static class Input
     /// <summary>The game treats the desktop as a touch device: the mouse is finger 0.</summary>
     public static bool IsTouchDevice => true;
 
-    public static bool GetKey(KeyCode k) => Held[(int)k];
-    public static bool GetKeyDown(KeyCode k) => Down[(int)k];
-    public static bool GetKeyUp(KeyCode k) => Up[(int)k];
+    // A key outside the table (a bad cast, a stored binding from elsewhere) reads as not pressed.
+    public static bool GetKey(KeyCode k) => (uint)k < (uint)KeyCode.Count && Held[(int)k];
+    public static bool GetKeyDown(KeyCode k) => (uint)k < (uint)KeyCode.Count && Down[(int)k];
+    public static bool GetKeyUp(KeyCode k) => (uint)k < (uint)KeyCode.Count && Up[(int)k];
     public static bool AnyKey => Held.Any(h => h) || MouseHeld.Any(h => h);
 
     /// <summary>The back key of the device (Escape here), pressed this frame.</summary>

@@ -1,10 +1,279 @@
+using System.Numerics;
+using Driftmark.Engine.UI;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlTexture2D = Raylib_cs.Texture2D;
+
 namespace Driftmark.Engine.Rendering;
 
-/// <summary>Draws the UI widget tree over the 3D view with raylib.</summary>
-internal static class RaylibUi
+/// <summary>
+/// Draws the widget trees over the 3D view with raylib: the sprite atlas pages and the fonts as textures, each
+/// frame's triangles from the widget layer in batches, hard clips as scissor rectangles and soft or inverted clips
+/// through a small shader.
+/// </summary>
+internal static unsafe class RaylibUi
 {
+    private const string FontDir = "/usr/share/fonts/truetype/dejavu";
+    private static readonly int[] FontSizes = { 14, 20, 28, 40, 64 };
+
+    private static bool _initialised;
+    private static readonly List<RlTexture2D> AtlasTextures = new();
+    private static int _atlasVersion = -1;
+    private static readonly List<RlTexture2D> FontTextures = new();
+    private static readonly List<Font> LoadedFonts = new();
+    private static Shader _clipShader;
+    private static int _locRect, _locSoft, _locInvert, _locHeight;
+    private static readonly UiFrame Frame = new();
+
+    private enum ClipMode { None, Scissor, Shader }
+    private static ClipMode _mode;
+    private static UiClip _clip;
+
     /// <summary>Called by the window backend after every camera has drawn.</summary>
     public static void Draw()
     {
+        if (!_initialised) Initialise();
+        if (_atlasVersion != SpriteRegistry.Version) UploadAtlas();
+
+        UiFrame frame = UiRenderer.BuildFrame(Frame);
+        if (frame.Batches.Count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        _mode = ClipMode.None;
+        foreach (UiBatch batch in frame.Batches)
+        {
+            uint texture = TextureOf(batch.Texture);
+            if (texture == 0) continue;
+            SetClip(batch.Clip);
+            DrawTriangles(frame.Vertices, batch.FirstVertex, batch.VertexCount, texture);
+        }
+        SetClip(UiClip.None);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
+
+    private static uint TextureOf(UiTextureRef t)
+    {
+        List<RlTexture2D> list = t.Kind == UiTextureKind.Atlas ? AtlasTextures : FontTextures;
+        return (uint)t.Index < (uint)list.Count ? list[t.Index].Id : 0u;
+    }
+
+    private static void DrawTriangles(List<UiVertex> vertices, int first, int count, uint texture)
+    {
+        // Raylib's batch keeps its texture only for quads (a change of mode drops it), so triangles go as quads:
+        // the two halves of a rectangle as one, a lone triangle with its last corner twice.
+        const int Chunk = 1024;
+        int end = first + count - count % 3;
+        int i = first;
+        while (i < end)
+        {
+            Rlgl.CheckRenderBatchLimit(Chunk + 8);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin((int)DrawMode.Quads);
+            int emitted = 0;
+            while (i < end && emitted < Chunk)
+            {
+                if (i + 6 <= end && vertices[i] == vertices[i + 3] && vertices[i + 2] == vertices[i + 4])
+                {
+                    Put(vertices[i]); Put(vertices[i + 1]); Put(vertices[i + 2]); Put(vertices[i + 5]);
+                    i += 6;
+                }
+                else
+                {
+                    Put(vertices[i]); Put(vertices[i + 1]); Put(vertices[i + 2]); Put(vertices[i + 2]);
+                    i += 3;
+                }
+                emitted += 4;
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private static void Put(UiVertex v)
+    {
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    private static void SetClip(UiClip clip)
+    {
+        ClipMode want = !clip.Enabled ? ClipMode.None : clip.IsSoft && Raylib.IsShaderValid(_clipShader) ? ClipMode.Shader : ClipMode.Scissor;
+        if (want == _mode && (want == ClipMode.None || clip == _clip)) return;
+        // Leaving the old state draws what was batched under it.
+        if (_mode == ClipMode.Scissor) Raylib.EndScissorMode();
+        else if (_mode == ClipMode.Shader) Raylib.EndShaderMode();
+        _mode = want;
+        _clip = clip;
+        switch (want)
+        {
+            case ClipMode.Scissor:
+            {
+                UiRect r = clip.Rect;
+                int x0 = (int)MathF.Floor(r.XMin), y0 = (int)MathF.Floor(r.YMin);
+                int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+                Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+                break;
+            }
+            case ClipMode.Shader:
+            {
+                Rlgl.DrawRenderBatchActive();
+                var rect = new Vector4(clip.Rect.XMin, clip.Rect.YMin, clip.Rect.XMax, clip.Rect.YMax);
+                Raylib.SetShaderValue(_clipShader, _locRect, rect, ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(_clipShader, _locSoft, clip.Softness, ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(_clipShader, _locInvert, clip.Inverted ? 1f : 0f, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(_clipShader, _locHeight, (float)Raylib.GetRenderHeight(), ShaderUniformDataType.Float);
+                Raylib.BeginShaderMode(_clipShader);
+                break;
+            }
+        }
+    }
+
+    // ---------------- set-up ----------------
+
+    private static void Initialise()
+    {
+        _initialised = true;
+        LoadFonts();
+        _clipShader = Raylib.LoadShaderFromMemory(ClipVertex, ClipFragment);
+        if (Raylib.IsShaderValid(_clipShader))
+        {
+            _locRect = Raylib.GetShaderLocation(_clipShader, "clipRect");
+            _locSoft = Raylib.GetShaderLocation(_clipShader, "softness");
+            _locInvert = Raylib.GetShaderLocation(_clipShader, "inverted");
+            _locHeight = Raylib.GetShaderLocation(_clipShader, "renderHeight");
+        }
+        else
+        {
+            Log.Warning("The soft clipping shader did not compile; soft clips are drawn as hard ones");
+        }
+    }
+
+    private static void UploadAtlas()
+    {
+        foreach (RlTexture2D t in AtlasTextures) Raylib.UnloadTexture(t);
+        AtlasTextures.Clear();
+        _atlasVersion = SpriteRegistry.Version;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        IReadOnlyList<SpriteAtlasPage> pages = SpriteRegistry.Pages;
+        foreach (SpriteAtlasPage page in pages)
+        {
+            fixed (byte* data = page.Pixels)
+            {
+                var img = new Image { Data = data, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                RlTexture2D tex = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                AtlasTextures.Add(tex);
+            }
+        }
+        Log.Info($"Sprite atlas: {SpriteRegistry.Names.Count} sprites on {pages.Count} page(s), painted in {clock.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>Latin-1 and the few typographic signs our texts use; a font loaded without a list holds ASCII only.</summary>
+    private static int[] Codepoints()
+    {
+        var cps = new List<int>();
+        for (int c = 32; c <= 126; c++) cps.Add(c);
+        for (int c = 160; c <= 255; c++) cps.Add(c);
+        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122 });
+        return cps.ToArray();
+    }
+
+    private static void LoadFonts()
+    {
+        int[] cps = Codepoints();
+        UiFont? regular = LoadFamily("DejaVu Sans", Path.Combine(FontDir, "DejaVuSans.ttf"), cps);
+        UiFont? bold = LoadFamily("DejaVu Sans Bold", Path.Combine(FontDir, "DejaVuSans-Bold.ttf"), cps);
+        if (regular == null)
+        {
+            Log.Warning($"No font found at {FontDir}; labels use the built-in pixel font (ASCII only)");
+            regular = FromFont("raylib default", Raylib.GetFontDefault(), mipmaps: false);
+        }
+        UiFonts.Install(regular, bold);
+    }
+
+    private static UiFont? LoadFamily(string name, string path, int[] codepoints)
+    {
+        if (!File.Exists(path)) return null;
+        var variants = new List<UiFontVariant>();
+        foreach (int size in FontSizes)
+        {
+            Font f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
+            {
+                Log.Warning($"Font {path} could not be loaded at {size} px");
+                continue;
+            }
+            LoadedFonts.Add(f);
+            variants.Add(Variant(f, mipmaps: true));
+        }
+        return variants.Count > 0 ? new UiFont(name, variants) : null;
+    }
+
+    private static UiFont FromFont(string name, Font f, bool mipmaps) => new(name, new[] { Variant(f, mipmaps) });
+
+    private static UiFontVariant Variant(Font f, bool mipmaps)
+    {
+        RlTexture2D tex = f.Texture;
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        }
+        FontTextures.Add(tex);
+        int index = FontTextures.Count - 1;
+        float tw = Math.Max(1, tex.Width), th = Math.Max(1, tex.Height), pad = f.GlyphPadding;
+        var glyphs = new List<UiGlyph>(f.GlyphCount);
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            GlyphInfo g = f.Glyphs[i];
+            Rectangle r = f.Recs[i];
+            float advance = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+            var uv = new Vector4((r.X - pad) / tw, (r.Y - pad) / th, (r.X + r.Width + pad) / tw, (r.Y + r.Height + pad) / th);
+            glyphs.Add(new UiGlyph(g.Value, advance, g.OffsetX - pad, g.OffsetY - pad, r.Width + 2 * pad, r.Height + 2 * pad, uv));
+        }
+        return new UiFontVariant(f.BaseSize, index, glyphs);
+    }
+
+    private const string ClipVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    // The clip rectangle is in window pixels from the top; the edge fades over the softness inside it.
+    private const string ClipFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec4 clipRect;
+uniform vec2 softness;
+uniform float inverted;
+uniform float renderHeight;
+out vec4 finalColor;
+float edge(float d, float s) { return s > 0.0 ? clamp(d / s, 0.0, 1.0) : step(0.0, d); }
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    vec2 p = vec2(gl_FragCoord.x, renderHeight - gl_FragCoord.y);
+    float inside = edge(min(p.x - clipRect.x, clipRect.z - p.x), softness.x) * edge(min(p.y - clipRect.y, clipRect.w - p.y), softness.y);
+    c.a *= inverted > 0.5 ? 1.0 - inside : inside;
+    finalColor = c;
+}";
 }
