@@ -9,7 +9,8 @@ namespace Driftmark.Bench;
 /// Frame time of the demonstration scene with 40 hulls and about 2,000 particles plus the widget panel, drawn in a
 /// 1280×720 window with no frame pacing. Options: --frames N (measured frames, default 300); --without LIST to
 /// leave parts out and see what they cost (comma-separated: water, sky, grading, particles, scope, hulls, islands, lines);
-/// --msaa to draw with 4× multisampling; --vertex-lighting to light per vertex as the lower quality levels do.
+/// --msaa to draw with 4× multisampling; --vertex-lighting to light per vertex as the lower quality levels do;
+/// --widgets N for at least N widgets (default 200, made of copies of the demonstration panel).
 /// </summary>
 internal static class RenderBench
 {
@@ -21,10 +22,12 @@ internal static class RenderBench
         int frames = 300;
         bool msaa = args.Contains("--msaa");
         bool vertexLight = args.Contains("--vertex-lighting");
+        int wantWidgets = 200;
         var without = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n > 0) frames = n;
+            else if (args[i] == "--widgets" && i + 1 < args.Length && int.TryParse(args[++i], out int w) && w >= 0) wantWidgets = w;
             else if (args[i] == "--without" && i + 1 < args.Length) without.UnionWith(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries));
         }
 
@@ -42,6 +45,8 @@ internal static class RenderBench
         SceneManager.LoadScene("RenderBench");
 
         Runtime.Frame(1f / 60f, backend.Render);
+        // The demonstration panel holds a few dozen widgets; more copies of it, one over another, make up the count.
+        for (int panels = 1; panels < 10 && WidgetCount() < wantWidgets; panels++) DemoWidgets.Build();
         LeaveOut(without);
         if (vertexLight) QualitySettings.PerPixelLighting = false;
         for (int i = 0; i < WarmUpFrames; i++) Runtime.Frame(1f / 60f, backend.Render);
@@ -68,7 +73,7 @@ internal static class RenderBench
 
         int particles = SceneObject.FindObjectsOfType<ParticleSystem>().Sum(p => p.ParticleCount);
         int hulls = SceneObject.FindObjectsOfType<LodGroup>().Count + 1; // escorts and the close destroyer, plus the submarine
-        int widgets = SceneObject.FindObjectsOfType<Component>().Count(c => c.GetType().Namespace?.StartsWith("Driftmark.Engine.UI", StringComparison.Ordinal) == true);
+        int widgets = WidgetCount();
         int drawCalls = backend is RaylibBackend rb ? rb.DrawCalls : -1;
         Array.Sort(total);
         Array.Sort(render);
@@ -86,6 +91,9 @@ internal static class RenderBench
         backend.Dispose();
         return 0;
     }
+
+    private static int WidgetCount() =>
+        SceneObject.FindObjectsOfType<Component>().Count(c => c.GetType().Namespace?.StartsWith("Driftmark.Engine.UI", StringComparison.Ordinal) == true);
 
     private static void LeaveOut(HashSet<string> parts)
     {

@@ -18,8 +18,10 @@ public static class DemoModels
     private static readonly Color Soot = new(0.1f, 0.1f, 0.11f);
     private static readonly Color SubGrey = new(0.2f, 0.22f, 0.24f);
 
-    // Every destroyer looks the same from afar: one mesh each for the coarse levels, uploaded once.
+    // Every destroyer looks the same from afar: one mesh each for the coarse levels and one material, so the
+    // renderer can draw all the far ones together.
     private static Mesh? SharedMid, SharedFar;
+    private static readonly Material SharedFarMaterial = new(ShaderKind.Lit, Color.White) { Name = "Destroyer far" };
 
     /// <summary>Deck height of the destroyer's hull at a distance forward of amidships.</summary>
     private static float DeckAt(float z)
@@ -85,7 +87,7 @@ public static class DemoModels
         };
         var midRenderer = mid.AddComponent<MeshRenderer>();
         midRenderer.Mesh = SharedMid ??= MeshKit.Merge(midParts);
-        midRenderer.Material = new Material(ShaderKind.Lit, Color.White) { Name = "Destroyer far" };
+        midRenderer.Material = SharedFarMaterial;
 
         // The far level: a hull of four stations and two blocks, a hundred-odd vertices, for ships near the horizon.
         var far = new SceneObject("Farthest");

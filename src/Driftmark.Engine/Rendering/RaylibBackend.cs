@@ -45,8 +45,8 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
 
     private readonly RaylibGpuCache _gpu = new();
     private readonly CameraView _view = new();
-    private RaylibShaderProgram _lit = null!, _water = null!, _billboard = null!, _grading = null!;
-    private Raylib_cs.Material _surfaceMaterial, _waterMaterial;
+    private RaylibShaderProgram _lit = null!, _litInstanced = null!, _water = null!, _billboard = null!, _grading = null!;
+    private Raylib_cs.Material _surfaceMaterial, _instancedMaterial, _waterMaterial;
     private string? _screenshot;
     private bool _disposed;
 
@@ -92,11 +92,17 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
     private void LoadShaders()
     {
         _lit = new RaylibShaderProgram("surface", RaylibShaders.SurfaceVertex, RaylibShaders.SurfaceFragment);
+        _litInstanced = new RaylibShaderProgram("surface (instanced)", RaylibShaders.SurfaceVertexInstanced, RaylibShaders.SurfaceFragment);
+        // The library feeds each copy's matrix through the attribute it finds at the model-matrix slot.
+        Shader inst = _litInstanced.Shader;
+        inst.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(inst, "instanceTransform");
         _water = new RaylibShaderProgram("water", RaylibShaders.WaterVertex, RaylibShaders.WaterFragment);
         _billboard = new RaylibShaderProgram("billboard", RaylibShaders.BillboardVertex, RaylibShaders.BillboardFragment);
         _grading = new RaylibShaderProgram("grading", null, RaylibShaders.GradingFragment);
         _surfaceMaterial = Raylib.LoadMaterialDefault();
         _surfaceMaterial.Shader = _lit.Shader;
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _litInstanced.Shader;
         _waterMaterial = Raylib.LoadMaterialDefault();
         _waterMaterial.Shader = _water.Shader;
     }
@@ -179,6 +185,7 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
         FreeQuadMeshes();
         if (_gradeTargetLoaded) Raylib.UnloadRenderTexture(_gradeTarget);
         _lit?.Dispose();
+        _litInstanced?.Dispose();
         _water?.Dispose();
         _billboard?.Dispose();
         _grading?.Dispose();

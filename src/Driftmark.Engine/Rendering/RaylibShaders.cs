@@ -46,6 +46,36 @@ void main()
 }
 ";
 
+    /// <summary>The surface vertex shader for many copies of one mesh in one draw, each placed by its own matrix.</summary>
+    public const string SurfaceVertexInstanced = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+uniform vec2 uvScale;
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambient;
+out vec3 fragPos;
+out vec2 fragTexCoord;
+out vec3 fragNormal;
+out vec4 fragColor;
+out vec3 vertexLight;
+void main()
+{
+    vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+    fragPos = world.xyz;
+    fragTexCoord = vertexTexCoord * uvScale;
+    // Placements are rotations, mirrors and even scales, for which the matrix itself turns normals rightly.
+    fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+    fragColor = vertexColor;
+    vertexLight = ambient + lightColor * max(dot(fragNormal, -lightDir), 0.0);
+    gl_Position = mvp * world;
+}
+";
+
     public const string SurfaceFragment = @"#version 330
 in vec3 fragPos;
 in vec2 fragTexCoord;
