@@ -239,7 +239,8 @@ internal sealed unsafe partial class RaylibBackend
             return;
         }
         prog.Set("lit", m.Shader == ShaderKind.Unlit ? 0 : 1);
-        prog.Set("uvScale", m.TextureScale);
+        // A render texture's rows run bottom-up; turning v over shows it the same way up as a texture made in code.
+        prog.Set("uvScale", m.MainTexture is RenderTexture ? m.TextureScale with { Y = -m.TextureScale.Y } : m.TextureScale);
         foreach (var (name, def) in SurfaceFloats) prog.Set(name, m.Floats.TryGetValue(name, out float v) ? v : def);
     }
 
