@@ -102,7 +102,7 @@ public static class DemoModels
         farRenderer.Material = midRenderer.Material;
 
         var lod = root.AddComponent<LodGroup>();
-        lod.SetLevels(new LodLevel(220f, near), new LodLevel(500f, midRenderer), new LodLevel(4000f, farRenderer));
+        lod.SetLevels(new LodLevel(180f, near), new LodLevel(310f, midRenderer), new LodLevel(4000f, farRenderer));
         return root;
     }
 

@@ -38,7 +38,7 @@ public static partial class DemoScene
         var foam = foamObject.AddComponent<ParticleSystem>();
         foam.PlayOnAwake = false;
         foam.StartColor = new Color(0.95f, 0.97f, 1f, 0.75f);
-        foam.SizeOverLifetime = AnimationCurve.Linear(0f, 0.8f, 1f, 2.2f);
+        foam.SizeOverLifetime = AnimationCurve.Linear(0f, 0.8f, 1f, 1.7f);
         foam.ColorOverLifetimeEnabled = true;
         foam.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
         foam.MaxParticles = foamParticles;

@@ -64,5 +64,11 @@ public class LodGroupTests : EngineTest
         Assert.Equal(new[] { high }, Drawn());
         QualitySettings.SetQualityLevel(0);
         Assert.Equal(new[] { low }, Drawn());
+
+        // Through a scope the ship looks near, so it is drawn fine again.
+        QualitySettings.SetQualityLevel(2);
+        ship.Transform.Position = new Vector3(0, 0, 400);
+        cam.GetComponent<Camera>()!.FieldOfView = 10f;
+        Assert.Equal(new[] { high }, Drawn());
     }
 }
