@@ -6,8 +6,9 @@ namespace Driftmark.Engine.Rendering;
 public sealed record LodLevel(float MaxDistance, params Renderer[] Renderers);
 
 /// <summary>
-/// Shows one of several sets of renderers by the distance from the camera to this object, as a camera with a 60°
-/// field of view would see it: a zoomed camera (a scope) sees things nearer and so draws them finer.
+/// Shows one of several sets of renderers by the distance from the camera to this object, as a full-screen camera
+/// with a 60° field of view would see it: a zoomed camera (a scope) sees things nearer and draws them finer, a camera
+/// in a small corner of the screen sees them smaller and draws them coarser.
 /// Beyond the last level's distance nothing of the group is drawn.
 /// </summary>
 public sealed class LodGroup : Component
@@ -66,9 +67,12 @@ public sealed class LodGroup : Component
 
     private static readonly float TanReference = MathF.Tan(30f * MathF.PI / 180f);
 
-    /// <summary>How much nearer than its distance a thing looks through the camera, against a 60° view.</summary>
-    public static float ZoomFactor(Camera camera) =>
-        camera.Orthographic ? 1f : MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * MathF.PI / 180f) / TanReference;
+    /// <summary>How much farther than its distance a thing looks through the camera, against a full-screen 60° view.</summary>
+    public static float ZoomFactor(Camera camera)
+    {
+        float viewport = camera.TargetHeight / camera.PixelHeight;
+        return camera.Orthographic ? viewport : MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * MathF.PI / 180f) / TanReference * viewport;
+    }
 
     public override void OnDestroy() => SetLevels();
 }
