@@ -18,6 +18,11 @@ public static class DemoModels
     private static readonly Color Soot = new(0.1f, 0.1f, 0.11f);
     private static readonly Color SubGrey = new(0.2f, 0.22f, 0.24f);
 
+    // Every destroyer looks the same from afar: one mesh each for the coarse levels and one material, so the
+    // renderer can draw all the far ones together.
+    private static Mesh? SharedMid, SharedFar;
+    private static readonly Material SharedFarMaterial = new(ShaderKind.Lit, Color.White) { Name = "Destroyer far" };
+
     /// <summary>Deck height of the destroyer's hull at a distance forward of amidships.</summary>
     private static float DeckAt(float z)
     {
@@ -66,21 +71,38 @@ public static class DemoModels
         StaticBatcher.Combine(detail);
         Renderer[] near = detail.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Enabled).ToArray<Renderer>();
 
-        // The far level: the hull alone with one block, for a few hundred triangles.
-        var far = new SceneObject("Far");
-        far.Transform.SetParent(root.Transform, false);
-        var farParts = new List<(Mesh, Matrix4x4)>
+        // The middle level: a coarse hull with the superstructure in blocks, a few hundred triangles.
+        var mid = new SceneObject("Far");
+        mid.Transform.SetParent(root.Transform, false);
+        var midParts = new List<(Mesh, Matrix4x4)>
         {
-            (MeshKit.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey), Matrix4x4.Identity),
-            (MeshKit.Box(new Vector3(6.5f, 6f, 34f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 3f, 6f)),
-            (MeshKit.Box(new Vector3(2.6f, 5f, 16f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 6f, -1f)),
+            (MeshKit.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey, 8), Matrix4x4.Identity),
+            (MeshKit.Box(new Vector3(6.5f, 3f, 34f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 1.5f, 6f)),
+            (MeshKit.Box(new Vector3(5.5f, 3f, 8f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 4.5f, 20f)),
+            (MeshKit.Cylinder(1.55f, 6.5f, 6, UpperGrey), Matrix4x4.CreateTranslation(0f, d + 5.6f, 5f)),
+            (MeshKit.Cylinder(1.55f, 6.5f, 6, UpperGrey), Matrix4x4.CreateTranslation(0f, d + 5.6f, -8f)),
+            (MeshKit.Box(new Vector3(0.3f, 15f, 0.3f), DarkGrey), Matrix4x4.CreateTranslation(0f, d + 7.5f, 14f)),
+            (MeshKit.Box(new Vector3(3.4f, 1.9f, 4f), UpperGrey), Matrix4x4.CreateTranslation(0f, DeckAt(33f) + 0.95f, 33f)),
+            (MeshKit.Box(new Vector3(3.4f, 1.9f, 4f), UpperGrey), Matrix4x4.CreateTranslation(0f, DeckAt(-36f) + 0.95f, -36f)),
         };
+        var midRenderer = mid.AddComponent<MeshRenderer>();
+        midRenderer.Mesh = SharedMid ??= MeshKit.Merge(midParts);
+        midRenderer.Material = SharedFarMaterial;
+
+        // The far level: a hull of four stations and two blocks, a hundred-odd vertices, for ships near the horizon.
+        var far = new SceneObject("Farthest");
+        far.Transform.SetParent(root.Transform, false);
         var farRenderer = far.AddComponent<MeshRenderer>();
-        farRenderer.Mesh = MeshKit.Merge(farParts);
-        farRenderer.Material = new Material(ShaderKind.Lit, Color.White) { Name = "Destroyer far" };
+        farRenderer.Mesh = SharedFar ??= MeshKit.Merge(new[]
+        {
+            (MeshKit.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey, 4), Matrix4x4.Identity),
+            (MeshKit.Box(new Vector3(6.5f, 3f, 34f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 1.5f, 6f)),
+            (MeshKit.Box(new Vector3(2.6f, 8f, 16f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 5f, 0f)),
+        });
+        farRenderer.Material = midRenderer.Material;
 
         var lod = root.AddComponent<LodGroup>();
-        lod.SetLevels(new LodLevel(450f, near), new LodLevel(4000f, farRenderer));
+        lod.SetLevels(new LodLevel(180f, near), new LodLevel(310f, midRenderer), new LodLevel(4000f, farRenderer));
         return root;
     }
 
@@ -137,15 +159,24 @@ public static class DemoModels
                 float dx = (x - half) / half, dz = (z - half) / half;
                 float r = MathF.Sqrt(dx * dx * 1.3f + dz * dz);
                 float shape = 1f - Smooth(Math.Clamp((r - 0.15f) / 0.8f, 0f, 1f));
-                float n = Fractal(x * 0.045f, z * 0.045f, seed);
-                float ridge = 1f - MathF.Abs(Fractal(x * 0.02f + 7f, z * 0.02f + 3f, seed + 1) * 2f - 1f);
+                // Noise by distance, not by cell, so a coarser grid makes the same island.
+                float wx = x * cellSize / 6f, wz = z * cellSize / 6f;
+                float n = Fractal(wx * 0.045f, wz * 0.045f, seed);
+                float ridge = 1f - MathF.Abs(Fractal(wx * 0.02f + 7f, wz * 0.02f + 3f, seed + 1) * 2f - 1f);
                 heights[x, z] = -18f + shape * (22f + 70f * n * (0.5f + 0.5f * ridge)) + shape * shape * 20f * ridge;
             }
         var o = new SceneObject(name) { Layer = 9 };
         o.Transform.Position = corner;
-        var r2 = o.AddComponent<MeshRenderer>();
-        r2.Mesh = MeshKit.Terrain(heights, cellSize, IslandColour);
-        r2.Material = new Material(ShaderKind.Lit, Color.White) { Name = "Island" };
+        var material = new Material(ShaderKind.Lit, Color.White) { Name = "Island" };
+        int tiles = Math.Max(1, cells / 24);
+        foreach (Mesh tile in MeshKit.SplitIntoTiles(MeshKit.Terrain(heights, cellSize, IslandColour), tiles, tiles))
+        {
+            var part = new SceneObject(name + " tile") { Layer = 9 };
+            part.Transform.SetParent(o.Transform, false);
+            var r = part.AddComponent<MeshRenderer>();
+            r.Mesh = tile;
+            r.Material = material;
+        }
         return o;
     }
 

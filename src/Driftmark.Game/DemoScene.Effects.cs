@@ -8,7 +8,7 @@ namespace Driftmark.Game;
 
 public static partial class DemoScene
 {
-    private static void Effects(SceneObject ship, SceneObject sub, int extraParticles)
+    private static void Effects(SceneObject ship, SceneObject sub, int extraParticles, int foamParticles)
     {
         foreach (float z in new[] { 5f, -8f })
         {
@@ -38,10 +38,10 @@ public static partial class DemoScene
         var foam = foamObject.AddComponent<ParticleSystem>();
         foam.PlayOnAwake = false;
         foam.StartColor = new Color(0.95f, 0.97f, 1f, 0.75f);
-        foam.SizeOverLifetime = AnimationCurve.Linear(0f, 0.8f, 1f, 2.2f);
+        foam.SizeOverLifetime = AnimationCurve.Linear(0f, 0.8f, 1f, 1.7f);
         foam.ColorOverLifetimeEnabled = true;
         foam.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
-        foam.MaxParticles = 2500;
+        foam.MaxParticles = foamParticles;
         foam.SortByDistance = false;
         ship.AddComponent<Wake>().Init(foam, DemoModels.DestroyerLength, DemoModels.DestroyerBeam, 3);
         sub.AddComponent<Wake>().Init(foam, 60f, 5.5f, 1);
@@ -136,9 +136,10 @@ public static partial class DemoScene
             else
             {
                 float swing = 12f * MathF.Sin(Time.UnscaledTime * 0.07f);
-                Vector3 offset = Vector3.Transform(new Vector3(-95f, 19f, -30f), Quat.Euler(0f, swing, 0f));
+                Vector3 offset = Vector3.Transform(new Vector3(-112f, 22f, -38f), Quat.Euler(0f, swing, 0f));
                 Transform.Position = Target.Position + offset;
-                look = Target.Position + new Vector3(0f, 3f, 30f);
+                // Aimed right of the vessels, so they stand in the left of the picture beside the widget panel.
+                look = Target.Position + new Vector3(20f, 3f, 14f);
             }
             Transform.LookAt(look);
         }

@@ -16,6 +16,9 @@ public sealed record DemoOptions
     public int ExtraParticles { get; init; }
 
     public bool Widgets { get; init; } = true;
+
+    /// <summary>Most foam particles on the water at once (wakes of every vessel share them).</summary>
+    public int FoamParticles { get; init; } = 2500;
 }
 
 /// <summary>
@@ -52,7 +55,7 @@ public static partial class DemoScene
         }
 
         Cameras(ship, sub, lookout ?? ship);
-        Effects(ship, sub, options.ExtraParticles);
+        Effects(ship, sub, options.ExtraParticles, options.FoamParticles);
         Lines(ship, sub);
         Sounds(ship, sub);
         if (options.Widgets) DemoWidgets.Build();
@@ -74,25 +77,34 @@ public static partial class DemoScene
         light.Color = new Color(1f, 0.93f, 0.8f);
         light.Intensity = 0.85f;
 
+        // The sea moves with the camera; in tiles, so each camera draws only the part of it in view.
         var sea = new SceneObject("Sea") { Layer = 4 };
-        var seaRenderer = sea.AddComponent<MeshRenderer>();
-        seaRenderer.Mesh = Mesh.Plane(2400f, 2400f, 160, 160, Color.White);
-        seaRenderer.Material = new Material(ShaderKind.Water, new Color(0.03f, 0.16f, 0.25f, 0.9f)) { Name = "Sea", DoubleSided = true };
-        seaRenderer.Material.SetColor("_SkyColor", new Color(0.66f, 0.77f, 0.86f));
-        seaRenderer.Material.SetColor("_ShallowColor", new Color(0.08f, 0.33f, 0.4f));
-        seaRenderer.Material.SetFloat("_Specular", 1.2f);
-        seaRenderer.Material.SetFloat("_WaveHeight", 0.9f);
+        // Opaque water: nothing below the surface needs to show through from above, and it spares a blend per pixel.
+        var seaMaterial = new Material(ShaderKind.Water, new Color(0.03f, 0.16f, 0.25f, 1f)) { Name = "Sea", DoubleSided = true };
+        seaMaterial.SetColor("_SkyColor", new Color(0.66f, 0.77f, 0.86f));
+        seaMaterial.SetColor("_ShallowColor", new Color(0.08f, 0.33f, 0.4f));
+        seaMaterial.SetFloat("_Specular", 1.2f);
+        seaMaterial.SetFloat("_WaveHeight", 0.9f);
+        foreach (Mesh tile in MeshKit.SplitIntoTiles(MeshKit.Grid(2400f, 52, 0.2f, Color.White), 4, 4))
+        {
+            var part = new SceneObject("Sea tile") { Layer = 4 };
+            part.Transform.SetParent(sea.Transform, false);
+            var r = part.AddComponent<MeshRenderer>();
+            r.Mesh = tile;
+            r.Material = seaMaterial;
+        }
         sea.AddComponent<FollowCamera>().Snap = 15f;
 
         var sky = new SceneObject("Sky");
         var skyRenderer = sky.AddComponent<MeshRenderer>();
         skyRenderer.Mesh = SkyDome(1900f);
-        skyRenderer.Material = new Material(ShaderKind.Unlit, Color.White) { Name = "Sky", DoubleSided = true, RenderQueue = -100 };
+        // Drawn after everything solid, so only the pixels nothing else covers are shaded.
+        skyRenderer.Material = new Material(ShaderKind.Unlit, Color.White) { Name = "Sky", DoubleSided = true, RenderQueue = 100 };
         skyRenderer.Material.SetFloat("_NoFog", 1f);
         sky.AddComponent<FollowCamera>().KeepHeight = false;
 
-        DemoModels.Island("Island", new Vector3(132f, 0f, 12f), 96, 6f, 7);
-        DemoModels.Island("Far island", new Vector3(500f, 0f, 700f), 64, 9f, 21);
+        DemoModels.Island("Island", new Vector3(132f, 0f, 12f), 40, 14.4f, 7);
+        DemoModels.Island("Far island", new Vector3(500f, 0f, 700f), 24, 24f, 21);
     }
 
     private static readonly Color Horizon = new(0.74f, 0.81f, 0.87f);
@@ -100,7 +112,14 @@ public static partial class DemoScene
     /// <summary>A dome coloured from the haze at the horizon to deep blue overhead, with a warm glow toward the sun.</summary>
     private static Mesh SkyDome(float radius)
     {
-        Mesh m = MeshKit.Sphere(radius, 32, Color.White);
+        Mesh sphere = MeshKit.Sphere(radius, 20, Color.White);
+        // Only the upper half (and a little skirt) is ever seen above the sea: the lower half would cost fill for nothing.
+        var keep = new List<int>();
+        for (int t = 0; t < sphere.Triangles.Length; t += 3)
+            if (sphere.Vertices[sphere.Triangles[t]].Y > -0.1f * radius || sphere.Vertices[sphere.Triangles[t + 1]].Y > -0.1f * radius)
+                keep.AddRange(sphere.Triangles.AsSpan(t, 3).ToArray());
+        var m = new Mesh { Name = "Sky" };
+        m.Set(sphere.Vertices, keep.ToArray(), sphere.Normals, sphere.Colors, sphere.UVs);
         var zenith = new Color(0.3f, 0.5f, 0.78f);
         Vector3 sunDir = -Vector3.Transform(Vector3.UnitZ, Quat.Euler(38f, -52f, 0f));
         var colors = new Color[m.VertexCount];
@@ -132,14 +151,14 @@ public static partial class DemoScene
             ColorGrading.ContrastTint(ColorGrading.Desaturate(c, -0.15f), 1.08f, new Color(1.04f, 1.0f, 0.95f)), 16, "Warm");
         grading.BlendAmount = 0.6f;
 
-        // The scope: a second camera at the submarine's periscope on the far escort, in the top-right corner.
+        // The scope: a second camera at the submarine's periscope on the far escort, in the top-left corner.
         var scope = new SceneObject("Scope Camera");
         var scopeCam = scope.AddComponent<Camera>();
         scopeCam.FieldOfView = 9f;
         scopeCam.Depth = 1f;
         scopeCam.NearClipPlane = 1f;
         scopeCam.FarClipPlane = 3000f;
-        scopeCam.Rect = new Vector4(0.72f, 0.66f, 0.26f, 0.3f);
+        scopeCam.Rect = new Vector4(0.015f, 0.62f, 0.24f, 0.25f);
         scopeCam.BackgroundColor = Horizon;
         var aim = scope.AddComponent<Chase>();
         aim.Target = sighted.Transform;

@@ -52,7 +52,7 @@ public sealed class HeadlessBackend : IRenderBackend
             foreach (ParticleSystem ps in view.Particles)
             {
                 _scratch.Clear();
-                rec.ParticleQuads += ps.BuildQuads(eye, cam.Transform.Right, cam.Transform.Up, cam.Transform.Forward, _scratch);
+                rec.ParticleQuads += ps.BuildQuads(cam, _scratch);
             }
             if (cam.TargetTexture != null) cam.TargetTexture.LastRenderedFrame = Time.FrameCount;
         }

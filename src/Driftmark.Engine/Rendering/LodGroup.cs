@@ -6,7 +6,9 @@ namespace Driftmark.Engine.Rendering;
 public sealed record LodLevel(float MaxDistance, params Renderer[] Renderers);
 
 /// <summary>
-/// Shows one of several sets of renderers by the distance from the camera to this object.
+/// Shows one of several sets of renderers by the distance from the camera to this object, as a full-screen camera
+/// with a 60° field of view would see it: a zoomed camera (a scope) sees things nearer and draws them finer, a camera
+/// in a small corner of the screen sees them smaller and draws them coarser.
 /// Beyond the last level's distance nothing of the group is drawn.
 /// </summary>
 public sealed class LodGroup : Component
@@ -58,9 +60,18 @@ public sealed class LodGroup : Component
     {
         int level = ForcedLevel >= 0 && ForcedLevel < _levels.Length
             ? ForcedLevel
-            : SelectLevel(Vector3.Distance(camera.Transform.Position, Transform.Position), _distances, QualitySettings.LodBias);
+            : SelectLevel(Vector3.Distance(camera.Transform.Position, Transform.Position) * ZoomFactor(camera), _distances, QualitySettings.LodBias);
         if (isMain) CurrentLevel = level;
         return level;
+    }
+
+    private static readonly float TanReference = MathF.Tan(30f * MathF.PI / 180f);
+
+    /// <summary>How much farther than its distance a thing looks through the camera, against a full-screen 60° view.</summary>
+    public static float ZoomFactor(Camera camera)
+    {
+        float viewport = camera.TargetHeight / camera.PixelHeight;
+        return camera.Orthographic ? viewport : MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * MathF.PI / 180f) / TanReference * viewport;
     }
 
     public override void OnDestroy() => SetLevels();

@@ -12,7 +12,7 @@ public enum ShaderKind
     /// <summary>Lit, alpha-blended, drawn after the opaque surfaces from back to front.</summary>
     Transparent,
 
-    /// <summary>The sea: moving swell, sun glint, depth tint; alpha-blended after the opaque surfaces.</summary>
+    /// <summary>The sea: moving swell, sun glint, depth tint; alpha-blended after the opaque surfaces, or opaque when its colour's alpha is 1.</summary>
     Water,
 }
 
@@ -45,7 +45,8 @@ public sealed class Material
     /// <summary>Later queues draw later among surfaces of the same kind; ties keep their order.</summary>
     public int RenderQueue { get; set; }
 
-    public bool IsTransparent => Shader is ShaderKind.Transparent or ShaderKind.Water;
+    /// <summary>Drawn blended after the solid surfaces: transparent materials, and water that is not fully opaque.</summary>
+    public bool IsTransparent => Shader == ShaderKind.Transparent || (Shader == ShaderKind.Water && Color.A < 1f);
 
     /// <summary>Sets a named float the shader reads (for example "_Specular" on water).</summary>
     public void SetFloat(string name, float value) => _floats[name] = value;

@@ -4,20 +4,29 @@ namespace Driftmark.Engine.Rendering;
 
 public static partial class MeshKit
 {
-    private const int HullStations = 32;
+    private const int FullStations = 32;
 
     /// <summary>
     /// A surface ship's hull: origin at the waterline amidships, bow toward +z. The topsides take the colour; a dark
     /// boot-top band and a red-brown bottom lie below, and the deck is a darker shade. Sheer raises the deck toward
     /// the bow (and less toward the stern).
     /// </summary>
-    public static Mesh ShipHull(float length, float beam, float draught, float sheer, Color color)
+    public static Mesh ShipHull(float length, float beam, float draught, float sheer, Color color) =>
+        ShipHull(length, beam, draught, sheer, color, FullStations);
+
+    /// <summary>
+    /// The same hull with a chosen number of stations along its length (4..64); below 16 the sections get fewer rows
+    /// too, for a far detail level of a few hundred triangles.
+    /// </summary>
+    public static Mesh ShipHull(float length, float beam, float draught, float sheer, Color color, int stations)
     {
+        stations = Math.Clamp(stations, 4, 64) & ~1; // even, so a station stands amidships
+        bool coarse = stations < 16;
         length = MathF.Max(0.1f, MathF.Abs(length));
         beam = MathF.Max(0.05f, MathF.Abs(beam));
         draught = MathF.Max(0.02f, MathF.Abs(draught));
         float freeboard = 0.42f * beam;
-        float bootTop = MathF.Min(0.1f * freeboard, 0.6f);
+        float bootTop = coarse ? 0f : MathF.Min(0.1f * freeboard, 0.6f);
         var hull = new HullShape(length, beam, draught, freeboard, sheer);
 
         var b = new MeshBuilder();
@@ -26,28 +35,28 @@ public static partial class MeshKit
         Color deck = Color.Lerp(color, new Color(0.32f, 0.3f, 0.28f), 0.55f);
 
         // Each band is a grid of rows (heights as fractions) by stations; rows run from the top of the band down.
-        float[] topRows = { 1f, 0.7f, 0.4f, 0f };
+        float[] topRows = coarse ? new[] { 1f, 0f } : new[] { 1f, 0.7f, 0.4f, 0f };
         float[] bootRows = { 1f, 0f };
-        float[] bottomRows = { 0f, 0.12f, 0.3f, 0.5f, 0.7f, 0.85f, 0.95f, 1f };
+        float[] bottomRows = coarse ? new[] { 0f, 0.6f, 1f } : new[] { 0f, 0.12f, 0.3f, 0.5f, 0.7f, 0.85f, 0.95f, 1f };
         foreach (float side in new[] { 1f, -1f })
         {
-            Band(b, hull, side, topRows, (st, f) => bootTop + (hull.Deck(st) - bootTop) * f, color);
-            Band(b, hull, side, bootRows, (st, f) => bootTop * f, boot);
-            Band(b, hull, side, bottomRows, (st, f) => -hull.Keel(st) * f, bottom);
+            Band(b, hull, side, stations, topRows, (st, f) => bootTop + (hull.Deck(st) - bootTop) * f, color);
+            if (!coarse) Band(b, hull, side, stations, bootRows, (st, f) => bootTop * f, boot);
+            Band(b, hull, side, stations, bottomRows, (st, f) => -hull.Keel(st) * f, bottom);
         }
 
         // The deck, flat across each station.
         int deckStart = b.Vertices.Count;
-        for (int j = 0; j <= HullStations; j++)
+        for (int j = 0; j <= stations; j++)
         {
-            float t = Station(j);
+            float t = Station(j, stations);
             float y = hull.Deck(t);
             float w = hull.HalfBreadth(t, y);
             float z = hull.Z(t, y);
             b.Add(new Vector3(-w, y, z), deck);
             b.Add(new Vector3(w, y, z), deck);
         }
-        for (int j = 0; j < HullStations; j++)
+        for (int j = 0; j < stations; j++)
         {
             int a = deckStart + j * 2;
             b.QuadFacing(a, a + 1, a + 3, a + 2, Vector3.UnitY);
@@ -55,7 +64,7 @@ public static partial class MeshKit
 
         // The transom: the stern section closed by a fan from its middle.
         var outline = new List<Vector3>();
-        float ts = Station(0);
+        float ts = Station(0, stations);
         foreach (float y in SectionHeights(hull, ts, bootTop, topRows, bootRows, bottomRows))
             outline.Add(new Vector3(hull.HalfBreadth(ts, y), y, hull.Z(ts, y)));
         int n = outline.Count;
@@ -72,7 +81,7 @@ public static partial class MeshKit
         return FlattenNormalsOf(b.Build("ShipHull"), deckStart, first - 1);
     }
 
-    private static float Station(int j) => -1f + 2f * j / HullStations;
+    private static float Station(int j, int stations) => -1f + 2f * j / stations;
 
     private static IEnumerable<float> SectionHeights(HullShape hull, float t, float bootTop, float[] top, float[] boot, float[] bottom)
     {
@@ -80,12 +89,12 @@ public static partial class MeshKit
         foreach (float f in bottom) yield return -hull.Keel(t) * f;
     }
 
-    private static void Band(MeshBuilder b, HullShape hull, float side, float[] rows, Func<float, float, float> height, Color color)
+    private static void Band(MeshBuilder b, HullShape hull, float side, int stations, float[] rows, Func<float, float, float> height, Color color)
     {
         int start = b.Vertices.Count;
-        for (int j = 0; j <= HullStations; j++)
+        for (int j = 0; j <= stations; j++)
         {
-            float t = Station(j);
+            float t = Station(j, stations);
             foreach (float f in rows)
             {
                 float y = height(t, f);
@@ -94,7 +103,7 @@ public static partial class MeshKit
         }
         int r = rows.Length;
         var outward = new Vector3(side, -0.5f, 0f);
-        for (int j = 0; j < HullStations; j++)
+        for (int j = 0; j < stations; j++)
             for (int k = 0; k + 1 < r; k++)
             {
                 int a = start + j * r + k;

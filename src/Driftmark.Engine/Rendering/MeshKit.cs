@@ -157,6 +157,47 @@ public static partial class MeshKit
         return m;
     }
 
+    /// <summary>
+    /// A flat square grid in the x–z plane centred on the origin, facing up, whose cells grow from the middle outward:
+    /// fine under the camera and coarse toward the horizon, for water that moves with the camera. centreShare is the
+    /// middle cells' size as a share of an even grid's (0.05..1).
+    /// </summary>
+    public static Mesh Grid(float size, int cells, float centreShare, Color color)
+    {
+        cells = Math.Clamp(cells, 1, 250);
+        float a = Math.Clamp(centreShare, 0.05f, 1f);
+        var coords = new float[cells + 1];
+        for (int i = 0; i <= cells; i++)
+        {
+            // u*(a + (1 − a)|u|): slope a at the middle, and still reaching ±1 at the edges.
+            float u = -1f + 2f * i / cells;
+            coords[i] = u * (a + (1f - a) * MathF.Abs(u)) * size * 0.5f;
+        }
+        int n = cells + 1;
+        var verts = new Vector3[n * n];
+        var uvs = new Vector2[verts.Length];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                verts[z * n + x] = new Vector3(coords[x], 0f, coords[z]);
+                uvs[z * n + x] = new Vector2(coords[x] / size + 0.5f, coords[z] / size + 0.5f);
+            }
+        var tris = new int[cells * cells * 6];
+        int t = 0;
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int i0 = z * n + x, i1 = i0 + 1, i2 = i0 + n, i3 = i2 + 1;
+                tris[t++] = i0; tris[t++] = i2; tris[t++] = i1;
+                tris[t++] = i1; tris[t++] = i2; tris[t++] = i3;
+            }
+        var normals = new Vector3[verts.Length];
+        Array.Fill(normals, Vector3.UnitY);
+        var m = new Mesh { Name = "Grid" };
+        m.Set(verts, tris, normals, Enumerable.Repeat(color, verts.Length).ToArray(), uvs);
+        return m;
+    }
+
     /// <summary>One mesh of many parts, each placed by its matrix (row-vector convention, as Transform gives).</summary>
     public static Mesh Merge(IEnumerable<(Mesh Mesh, Matrix4x4 Transform)> parts)
     {
@@ -191,6 +232,58 @@ public static partial class MeshKit
         var merged = new Mesh { Name = "Merged" };
         merged.Set(verts.ToArray(), tris.ToArray(), normals.ToArray(), colors.ToArray(), uvs.ToArray());
         return merged;
+    }
+
+    /// <summary>
+    /// Cuts a mesh into tiles across x and z by where each triangle's middle lies, so each camera draws only the tiles
+    /// it sees (a sea or a terrain is mostly outside any one view). Empty tiles are left out.
+    /// </summary>
+    public static List<Mesh> SplitIntoTiles(Mesh mesh, int tilesX, int tilesZ)
+    {
+        tilesX = Math.Clamp(tilesX, 1, 64);
+        tilesZ = Math.Clamp(tilesZ, 1, 64);
+        Vector3 min = mesh.BoundsMin, size = mesh.BoundsMax - mesh.BoundsMin;
+        var buckets = new List<int>[tilesX * tilesZ];
+        int[] t = mesh.Triangles;
+        Vector3[] v = mesh.Vertices;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            Vector3 c = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            int tx = size.X > 0f ? Math.Clamp((int)((c.X - min.X) / size.X * tilesX), 0, tilesX - 1) : 0;
+            int tz = size.Z > 0f ? Math.Clamp((int)((c.Z - min.Z) / size.Z * tilesZ), 0, tilesZ - 1) : 0;
+            (buckets[tz * tilesX + tx] ??= new List<int>()).Add(i);
+        }
+        var tiles = new List<Mesh>();
+        var map = new Dictionary<int, int>();
+        foreach (List<int>? bucket in buckets)
+        {
+            if (bucket == null) continue;
+            map.Clear();
+            var verts = new List<Vector3>();
+            var normals = new List<Vector3>();
+            var colors = new List<Color>();
+            var uvs = new List<Vector2>();
+            var tris = new List<int>(bucket.Count * 3);
+            foreach (int first in bucket)
+                for (int k = 0; k < 3; k++)
+                {
+                    int src = t[first + k];
+                    if (!map.TryGetValue(src, out int local))
+                    {
+                        local = verts.Count;
+                        map[src] = local;
+                        verts.Add(v[src]);
+                        normals.Add(mesh.Normals[src]);
+                        colors.Add(mesh.Colors[src]);
+                        uvs.Add(mesh.UVs[src]);
+                    }
+                    tris.Add(local);
+                }
+            var tile = new Mesh { Name = $"{mesh.Name} tile {tiles.Count}" };
+            tile.Set(verts.ToArray(), tris.ToArray(), normals.ToArray(), colors.ToArray(), uvs.ToArray());
+            tiles.Add(tile);
+        }
+        return tiles;
     }
 
     /// <summary>A copy of a mesh with every vertex colour multiplied by a colour (how batching keeps material colours).</summary>

@@ -11,7 +11,19 @@ public sealed partial class ParticleSystem
     /// Appends one camera-facing quad (four vertices) per live particle for a camera with the given position and axes;
     /// returns the number of quads. Sorted back to front when SortByDistance is on.
     /// </summary>
-    public int BuildQuads(Vector3 cameraPosition, Vector3 cameraRight, Vector3 cameraUp, Vector3 cameraForward, List<BillboardVertex> into)
+    public int BuildQuads(Vector3 cameraPosition, Vector3 cameraRight, Vector3 cameraUp, Vector3 cameraForward, List<BillboardVertex> into) =>
+        BuildQuads(cameraPosition, cameraRight, cameraUp, cameraForward, float.PositiveInfinity, float.PositiveInfinity, 0f, into);
+
+    /// <summary>The quads a camera sees: particles behind it or outside its view (tangents of its half angles) are left out.</summary>
+    public int BuildQuads(Camera camera, List<BillboardVertex> into)
+    {
+        Transform t = camera.Transform;
+        float ty = camera.Orthographic ? float.PositiveInfinity : MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * (MathF.PI / 180f));
+        return BuildQuads(t.Position, t.Right, t.Up, t.Forward, ty * camera.Aspect, ty, camera.NearClipPlane, into);
+    }
+
+    private int BuildQuads(Vector3 cameraPosition, Vector3 cameraRight, Vector3 cameraUp, Vector3 cameraForward,
+        float tanHalfWidth, float tanHalfHeight, float near, List<BillboardVertex> into)
     {
         int n = _count;
         if (n == 0) return 0;
@@ -21,11 +33,22 @@ public sealed partial class ParticleSystem
             _order = new int[n];
             _keys = new float[n];
         }
+        bool cull = float.IsFinite(tanHalfWidth) && float.IsFinite(tanHalfHeight);
+        int seen = 0;
         for (int i = 0; i < n; i++)
         {
-            _order[i] = i;
-            _keys[i] = -Vector3.Dot(_particles[i].Position - cameraPosition, cameraForward);
+            Vector3 d = _particles[i].Position - cameraPosition;
+            float z = Vector3.Dot(d, cameraForward);
+            if (cull)
+            {
+                float r = CurrentSize(_particles[i]) * 0.75f;
+                if (z < near - r || MathF.Abs(Vector3.Dot(d, cameraRight)) > tanHalfWidth * z + r * 1.5f ||
+                    MathF.Abs(Vector3.Dot(d, cameraUp)) > tanHalfHeight * z + r * 1.5f) continue;
+            }
+            _order[seen] = i;
+            _keys[seen++] = -z;
         }
+        n = seen;
         if (SortByDistance && n > 1) Array.Sort(_keys, _order, 0, n);
         for (int k = 0; k < n; k++)
         {

@@ -8,6 +8,10 @@ internal sealed unsafe partial class RaylibBackend
 {
     private const int QuadsPerBatch = 2048;
     private readonly List<BillboardVertex> _quads = new();
+    private readonly List<(Raylib_cs.Mesh Mesh, int Quads)> _quadMeshes = new();
+    private int _quadMeshesUsed;
+    private Raylib_cs.Material _billboardMaterial;
+    private bool _billboardMaterialReady;
     private RenderTexture2D _gradeTarget;
     private bool _gradeTargetLoaded;
 
@@ -36,13 +40,13 @@ internal sealed unsafe partial class RaylibBackend
         foreach (ParticleSystem ps in view.Particles)
         {
             _quads.Clear();
-            ps.BuildQuads(eye, t.Right, t.Up, t.Forward, _quads);
+            ps.BuildQuads(view.Camera, _quads);
             if (_quads.Count == 0) continue;
             bool additive = ps.Blend == ParticleBlend.Additive;
             Rlgl.DrawRenderBatchActive();
             _billboard.Set("additive", additive ? 1 : 0);
             if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
-            Submit(_quads, _gpu.Texture(ps.Texture ?? Texture2D.SoftDot));
+            SubmitAsMesh(_quads, _gpu.Texture(ps.Texture ?? Texture2D.SoftDot));
             if (additive) BeginSceneBlend();
         }
         Rlgl.DrawRenderBatchActive();
@@ -80,6 +84,83 @@ internal sealed unsafe partial class RaylibBackend
         Rlgl.End();
         Rlgl.SetTexture(0);
         DrawCalls++;
+    }
+
+    /// <summary>
+    /// Sends many quads as one mesh draw: the vertices are written into a mesh of our own and uploaded in three
+    /// buffer updates, instead of three calls per vertex through the immediate batch. Each submission in a frame gets
+    /// its own mesh, so no buffer is rewritten while the driver may still be reading it.
+    /// </summary>
+    private void SubmitAsMesh(List<BillboardVertex> quads, Raylib_cs.Texture2D texture)
+    {
+        int total = quads.Count / 4;
+        if (total == 0) return;
+        if (!_billboardMaterialReady)
+        {
+            _billboardMaterial = Raylib.LoadMaterialDefault();
+            _billboardMaterial.Shader = _billboard.Shader;
+            _billboardMaterialReady = true;
+        }
+        _billboardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        _billboardMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        const int maxQuads = 16000; // 64,000 vertices: inside 16-bit indices
+        for (int start = 0; start < total; start += maxQuads)
+        {
+            int n = Math.Min(maxQuads, total - start);
+            Raylib_cs.Mesh mesh = QuadMesh(n);
+            Span<Vector3> pos = mesh.VerticesAs<Vector3>();
+            Span<Vector2> uv = mesh.TexCoordsAs<Vector2>();
+            Span<RlColor> col = mesh.ColorsAs<RlColor>();
+            for (int i = 0; i < n * 4; i++)
+            {
+                BillboardVertex v = quads[start * 4 + i];
+                pos[i] = new Vector3(v.Position.X, v.Position.Y, -v.Position.Z);
+                uv[i] = v.Uv;
+                col[i] = new RlColor(v.R, v.G, v.B, v.A);
+            }
+            Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, n * 4 * 12, 0);
+            Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, n * 4 * 8, 0);
+            Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, n * 4 * 4, 0);
+            mesh.TriangleCount = n * 2; // draw only the quads written this time
+            Raylib.DrawMesh(mesh, _billboardMaterial, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>The next mesh of the frame's ring with room for at least the given number of quads.</summary>
+    private Raylib_cs.Mesh QuadMesh(int quads)
+    {
+        int capacity = Math.Max(256, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)quads));
+        capacity = Math.Min(capacity, 16000);
+        if (_quadMeshesUsed < _quadMeshes.Count && _quadMeshes[_quadMeshesUsed].Quads >= quads)
+            return _quadMeshes[_quadMeshesUsed++].Mesh;
+        var mesh = new Raylib_cs.Mesh(capacity * 4, capacity * 2);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        Span<ushort> idx = mesh.IndicesAs<ushort>();
+        for (int q = 0; q < capacity; q++)
+        {
+            int v = q * 4, i = q * 6;
+            idx[i] = (ushort)v; idx[i + 1] = (ushort)(v + 1); idx[i + 2] = (ushort)(v + 2);
+            idx[i + 3] = (ushort)v; idx[i + 4] = (ushort)(v + 2); idx[i + 5] = (ushort)(v + 3);
+        }
+        Raylib.UploadMesh(ref mesh, true);
+        if (_quadMeshesUsed < _quadMeshes.Count)
+        {
+            Raylib.UnloadMesh(_quadMeshes[_quadMeshesUsed].Mesh);
+            _quadMeshes[_quadMeshesUsed] = (mesh, capacity);
+        }
+        else _quadMeshes.Add((mesh, capacity));
+        _quadMeshesUsed++;
+        return mesh;
+    }
+
+    private void FreeQuadMeshes()
+    {
+        foreach (var (mesh, _) in _quadMeshes) Raylib.UnloadMesh(mesh);
+        _quadMeshes.Clear();
     }
 
     private RenderTexture2D GradeTarget(int width, int height)

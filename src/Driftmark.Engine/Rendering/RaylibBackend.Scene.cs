@@ -9,6 +9,9 @@ internal sealed unsafe partial class RaylibBackend
 {
     private bool _cullingOn = true;
 
+    /// <summary>Ticks spent drawing opaque meshes, transparent meshes, billboards, grading and presenting (for the benchmark).</summary>
+    internal readonly long[] Timings = new long[5];
+
     private void DrawView(CameraView view)
     {
         Camera cam = view.Camera;
@@ -23,9 +26,17 @@ internal sealed unsafe partial class RaylibBackend
         BeginCamera(cam, x, y, w, h);
         BeginSceneBlend();
         SetFrameUniforms(cam);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawMeshes(view.Opaque, transparent: false);
+        RaylibGl.Flush(); // the solid scene starts shading while the rest of the frame is queued
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawMeshes(view.Transparent, transparent: true);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawBillboards(view);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Timings[0] += t1 - t0;
+        Timings[1] += t2 - t1;
+        Timings[2] += t3 - t2;
         Raylib.EndBlendMode();
         EndCamera(tw, th, toTexture || graded);
 
@@ -36,8 +47,10 @@ internal sealed unsafe partial class RaylibBackend
         }
         else if (graded)
         {
+            long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndTextureMode();
             BlitGraded(view, th);
+            Timings[3] += System.Diagnostics.Stopwatch.GetTimestamp() - g0;
         }
     }
 
@@ -119,7 +132,7 @@ internal sealed unsafe partial class RaylibBackend
             _ => 3,
         };
         Vector3 eye = MirrorPoint(cam.Transform.Position);
-        foreach (RaylibShaderProgram p in new[] { _lit, _water, _billboard })
+        foreach (RaylibShaderProgram p in new[] { _lit, _litInstanced, _water, _billboard })
         {
             p.Set("lightDir", lightDir);
             p.Set("lightColor", new Vector3(lightColor.R, lightColor.G, lightColor.B));
@@ -141,31 +154,33 @@ internal sealed unsafe partial class RaylibBackend
     private static readonly (string Name, Color Default)[] WaterColors =
         { ("_SkyColor", new Color(0.62f, 0.74f, 0.86f)), ("_ShallowColor", new Color(0.1f, 0.42f, 0.48f)) };
 
+    private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _copies = new();
+    private readonly Stack<List<Matrix4x4>> _spareLists = new();
+    private Matrix4x4[] _instanceMatrices = new Matrix4x4[64];
+
     private void DrawMeshes(List<MeshDraw> draws, bool transparent)
     {
         if (draws.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         if (transparent) Rlgl.DisableDepthMask();
+        else Rlgl.DisableColorBlend(); // solid surfaces replace what is behind them: no read of the target per pixel
+
+        // Solid copies of one mesh with one material (a column of ships at their far detail) go in one draw.
+        if (!transparent) GroupCopies(draws);
         foreach (MeshDraw d in draws)
         {
             Material m = d.Material;
+            if (!transparent && m.Shader != ShaderKind.Water && _copies.TryGetValue((d.Mesh, m), out var copies))
+            {
+                if (copies.Count == 0) continue; // drawn with the first of them
+                DrawCopies(d.Mesh, m, copies);
+                copies.Clear();
+                continue;
+            }
             bool water = m.Shader == ShaderKind.Water;
             RaylibShaderProgram prog = water ? _water : _lit;
             ref Raylib_cs.Material rm = ref water ? ref _waterMaterial : ref _surfaceMaterial;
-            RlTexture tex = _gpu.Texture(m.MainTexture ?? Texture2D.White);
-            rm.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-            rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-            if (water)
-            {
-                foreach (var (name, def) in WaterFloats) prog.Set(name, m.Floats.TryGetValue(name, out float v) ? v : def);
-                foreach (var (name, def) in WaterColors) prog.Set(name, m.Colors.TryGetValue(name, out Color c) ? c : def);
-            }
-            else
-            {
-                prog.Set("lit", m.Shader == ShaderKind.Unlit ? 0 : 1);
-                prog.Set("uvScale", m.TextureScale);
-                foreach (var (name, def) in SurfaceFloats) prog.Set(name, m.Floats.TryGetValue(name, out float v) ? v : def);
-            }
+            ApplyMaterial(prog, ref rm, m);
             SetCulling(!m.DoubleSided);
             Matrix4x4 model = Matrix4x4.Transpose(d.World * Mirror);
             foreach (Raylib_cs.Mesh part in _gpu.Mesh(d.Mesh))
@@ -174,7 +189,59 @@ internal sealed unsafe partial class RaylibBackend
                 DrawCalls++;
             }
         }
+        foreach (var list in _copies.Values) _spareLists.Push(list);
+        _copies.Clear();
         if (transparent) Rlgl.EnableDepthMask();
+        else Rlgl.EnableColorBlend();
+    }
+
+    private void GroupCopies(List<MeshDraw> draws)
+    {
+        var counts = new Dictionary<(Mesh, Material), int>();
+        foreach (MeshDraw d in draws)
+            if (d.Material.Shader != ShaderKind.Water && d.Mesh.VertexCount <= 65535)
+                counts[(d.Mesh, d.Material)] = counts.GetValueOrDefault((d.Mesh, d.Material)) + 1;
+        foreach (MeshDraw d in draws)
+        {
+            var key = (d.Mesh, d.Material);
+            if (counts.GetValueOrDefault(key) < 2) continue;
+            if (!_copies.TryGetValue(key, out var list))
+            {
+                list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<Matrix4x4>();
+                list.Clear();
+                _copies[key] = list;
+            }
+            list.Add(Matrix4x4.Transpose(d.World * Mirror));
+        }
+    }
+
+    private void DrawCopies(Mesh mesh, Material m, List<Matrix4x4> transforms)
+    {
+        ApplyMaterial(_litInstanced, ref _instancedMaterial, m);
+        SetCulling(!m.DoubleSided);
+        if (_instanceMatrices.Length < transforms.Count) _instanceMatrices = new Matrix4x4[transforms.Count * 2];
+        transforms.CopyTo(_instanceMatrices);
+        ReadOnlySpan<Raylib_cs.Mesh> parts = _gpu.Mesh(mesh);
+        if (parts.Length == 0) return;
+        Raylib.DrawMeshInstanced(parts[0], _instancedMaterial, _instanceMatrices, transforms.Count);
+        DrawCalls++;
+    }
+
+    private void ApplyMaterial(RaylibShaderProgram prog, ref Raylib_cs.Material rm, Material m)
+    {
+        RlTexture tex = _gpu.Texture(m.MainTexture ?? Texture2D.White);
+        rm.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        if (m.Shader == ShaderKind.Water)
+        {
+            foreach (var (name, def) in WaterFloats) prog.Set(name, m.Floats.TryGetValue(name, out float v) ? v : def);
+            foreach (var (name, def) in WaterColors) prog.Set(name, m.Colors.TryGetValue(name, out Color c) ? c : def);
+            return;
+        }
+        prog.Set("lit", m.Shader == ShaderKind.Unlit ? 0 : 1);
+        // A render texture's rows run bottom-up; turning v over shows it the same way up as a texture made in code.
+        prog.Set("uvScale", m.MainTexture is RenderTexture ? m.TextureScale with { Y = -m.TextureScale.Y } : m.TextureScale);
+        foreach (var (name, def) in SurfaceFloats) prog.Set(name, m.Floats.TryGetValue(name, out float v) ? v : def);
     }
 
     private void SetCulling(bool on)

@@ -9,10 +9,13 @@ public static class WindowBackend
 {
     /// <summary>Opens a resizable window; null with a reason when no window can be had.</summary>
     public static IRenderBackend? TryOpen(int width, int height, string title, out string error) =>
-        TryOpen(width, height, title, Time.TargetFrameRate, out error);
+        TryOpen(width, height, title, Time.TargetFrameRate, false, out error);
 
-    /// <summary>Opens a window that paces frames to a rate (0: as fast as it can draw, for measuring).</summary>
-    public static IRenderBackend? TryOpen(int width, int height, string title, int targetFrameRate, out string error)
+    /// <summary>
+    /// Opens a window that paces frames to a rate (0: as fast as it can draw, for measuring). Multisampling smooths
+    /// edges but costs a third of the frame under software rendering, so it is asked for, not assumed.
+    /// </summary>
+    public static IRenderBackend? TryOpen(int width, int height, string title, int targetFrameRate, bool multisample, out string error)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -22,7 +25,7 @@ public static class WindowBackend
         }
         try
         {
-            return RaylibBackend.Open(width, height, title, targetFrameRate, out error);
+            return RaylibBackend.Open(width, height, title, targetFrameRate, multisample, out error);
         }
         catch (DllNotFoundException ex)
         {
@@ -42,8 +45,8 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
 
     private readonly RaylibGpuCache _gpu = new();
     private readonly CameraView _view = new();
-    private RaylibShaderProgram _lit = null!, _water = null!, _billboard = null!, _grading = null!;
-    private Raylib_cs.Material _surfaceMaterial, _waterMaterial;
+    private RaylibShaderProgram _lit = null!, _litInstanced = null!, _water = null!, _billboard = null!, _grading = null!;
+    private Raylib_cs.Material _surfaceMaterial, _instancedMaterial, _waterMaterial;
     private string? _screenshot;
     private bool _disposed;
 
@@ -58,10 +61,13 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
     /// <summary>Draw calls of the last frame (meshes, batches of quads and the grading blit).</summary>
     public int DrawCalls { get; private set; }
 
-    public static RaylibBackend? Open(int width, int height, string title, int targetFrameRate, out string error)
+    /// <summary>Milliseconds the last frame spent handing the picture to the window (waiting for the drawing to finish).</summary>
+    public double PresentMilliseconds { get; private set; }
+
+    public static RaylibBackend? Open(int width, int height, string title, int targetFrameRate, bool multisample, out string error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -86,11 +92,17 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
     private void LoadShaders()
     {
         _lit = new RaylibShaderProgram("surface", RaylibShaders.SurfaceVertex, RaylibShaders.SurfaceFragment);
+        _litInstanced = new RaylibShaderProgram("surface (instanced)", RaylibShaders.SurfaceVertexInstanced, RaylibShaders.SurfaceFragment);
+        // The library feeds each copy's matrix through the attribute it finds at the model-matrix slot.
+        Shader inst = _litInstanced.Shader;
+        inst.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(inst, "instanceTransform");
         _water = new RaylibShaderProgram("water", RaylibShaders.WaterVertex, RaylibShaders.WaterFragment);
         _billboard = new RaylibShaderProgram("billboard", RaylibShaders.BillboardVertex, RaylibShaders.BillboardFragment);
         _grading = new RaylibShaderProgram("grading", null, RaylibShaders.GradingFragment);
         _surfaceMaterial = Raylib.LoadMaterialDefault();
         _surfaceMaterial.Shader = _lit.Shader;
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _litInstanced.Shader;
         _waterMaterial = Raylib.LoadMaterialDefault();
         _waterMaterial.Shader = _water.Shader;
     }
@@ -107,10 +119,14 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
         UpdateScreen();
         _gpu.BeginFrame();
         DrawCalls = 0;
+        _quadMeshesUsed = 0;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.Black);
+        var cameras = Camera.AllCameras;
+        // A camera that paints the whole screen makes clearing the window first wasted work.
+        if (!cameras.Any(c => c.TargetTexture == null && c.ClearFlags == CameraClearFlags.SolidColor && c.Rect == new Vector4(0f, 0f, 1f, 1f)))
+            Raylib.ClearBackground(RlColor.Black);
         Camera? main = Camera.Main;
-        foreach (Camera cam in Camera.AllCameras)
+        foreach (Camera cam in cameras)
         {
             RenderPlan.Build(cam, _view, cam == main);
             DrawView(_view);
@@ -127,7 +143,10 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
             else Log.Error($"Screenshot could not be written to {_screenshot}");
             _screenshot = null;
         }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        PresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Timings[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     private static void DrawTexts()
@@ -163,8 +182,10 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
         if (_disposed) return;
         _disposed = true;
         _gpu.Dispose();
+        FreeQuadMeshes();
         if (_gradeTargetLoaded) Raylib.UnloadRenderTexture(_gradeTarget);
         _lit?.Dispose();
+        _litInstanced?.Dispose();
         _water?.Dispose();
         _billboard?.Dispose();
         _grading?.Dispose();

@@ -46,6 +46,36 @@ void main()
 }
 ";
 
+    /// <summary>The surface vertex shader for many copies of one mesh in one draw, each placed by its own matrix.</summary>
+    public const string SurfaceVertexInstanced = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+in mat4 instanceTransform;
+uniform mat4 mvp;
+uniform vec2 uvScale;
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambient;
+out vec3 fragPos;
+out vec2 fragTexCoord;
+out vec3 fragNormal;
+out vec4 fragColor;
+out vec3 vertexLight;
+void main()
+{
+    vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+    fragPos = world.xyz;
+    fragTexCoord = vertexTexCoord * uvScale;
+    // Placements are rotations, mirrors and even scales, for which the matrix itself turns normals rightly.
+    fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+    fragColor = vertexColor;
+    vertexLight = ambient + lightColor * max(dot(fragNormal, -lightDir), 0.0);
+    gl_Position = mvp * world;
+}
+";
+
     public const string SurfaceFragment = @"#version 330
 in vec3 fragPos;
 in vec2 fragTexCoord;
@@ -151,9 +181,9 @@ void main()
     vec3 n = normalize(fragNormal);
     // Fine ripples on top of the swell, in the fragment so they cost no vertices.
     vec2 p = fragPos.xz;
-    float r1 = sin(dot(p, vec2(1.31, 0.47)) + time * 1.9) + sin(dot(p, vec2(-0.53, 1.77)) * 0.83 - time * 1.3);
-    float r2 = cos(dot(p, vec2(0.91, -1.21)) * 1.13 - time * 1.6) + cos(dot(p, vec2(2.03, 0.71)) * 0.61 + time * 1.1);
-    n = normalize(n + vec3(0.025 * r1, 0.0, 0.025 * r2));
+    float r1 = sin(dot(p, vec2(1.31, 0.47)) + time * 1.9);
+    float r2 = sin(dot(p, vec2(-0.53, 1.77)) - time * 1.3);
+    n = normalize(n + vec3(0.03 * r1, 0.0, 0.03 * r2));
     vec3 v = normalize(viewPos - fragPos);
     float d = length(viewPos - fragPos);
     vec3 deep = (colDiffuse * fragColor).rgb;
@@ -168,12 +198,17 @@ void main()
     }
     else
     {
-        float fresnel = 0.03 + 0.97 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+        float f1 = 1.0 - max(dot(n, v), 0.0);
+        float f2 = f1 * f1;
+        float fresnel = 0.03 + 0.97 * f2 * f2 * f1;
         vec3 body = mix(deep, _ShallowColor.rgb, clamp(crest * 0.35 + 0.35 + _Refraction * 0.2, 0.0, 1.0));
         body *= ambient + lightColor * (0.35 + 0.65 * max(dot(n, -lightDir), 0.0));
         c = mix(body, _SkyColor.rgb, clamp(fresnel, 0.0, 0.85));
         vec3 h = normalize(v - lightDir);
-        c += lightColor * _Specular * pow(max(dot(n, h), 0.0), 220.0) * 1.6;
+        // A tight glint: the cosine raised to the 256th power by squaring, cheaper than pow on software rendering.
+        float g = max(dot(n, h), 0.0);
+        g *= g; g *= g; g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;
+        c += lightColor * _Specular * g * 1.6;
         c = mix(c, vec3(0.92, 0.95, 0.97), smoothstep(0.72, 1.05, crest) * 0.35);
         alpha = clamp(colDiffuse.a * fragColor.a + fresnel * 0.5, 0.0, 1.0);
     }

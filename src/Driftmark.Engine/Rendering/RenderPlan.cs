@@ -14,7 +14,7 @@ public sealed class CameraView
     /// <summary>Pixels of the target from its bottom-left: x, y, width, height.</summary>
     public (int X, int Y, int Width, int Height) PixelRect { get; internal set; }
 
-    /// <summary>Opaque meshes in queue order.</summary>
+    /// <summary>Opaque meshes in queue order, near to far within a queue.</summary>
     public List<MeshDraw> Opaque { get; } = new();
 
     /// <summary>Water first, then transparent meshes from far to near.</summary>
@@ -52,7 +52,12 @@ public sealed class CameraView
 /// <summary>Chooses what each camera draws: layer mask, detail level, view volume, then the drawing order.</summary>
 public static class RenderPlan
 {
-    private static readonly Comparison<MeshDraw> OpaqueOrder = (a, b) => a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+    // Near to far within a queue: what is drawn first hides what lies behind it, and hidden pixels are never shaded.
+    private static readonly Comparison<MeshDraw> OpaqueOrder = (a, b) =>
+    {
+        int q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        return q != 0 ? q : a.Distance.CompareTo(b.Distance);
+    };
 
     private static readonly Comparison<MeshDraw> TransparentOrder = (a, b) =>
     {

@@ -21,8 +21,12 @@ public class DemoSceneTests : EngineTest
             FrameRecord f = backend.LastFrame;
             Assert.Equal(2, f.Cameras);
             CameraView main = f.Views[0];
-            Assert.Contains(main.Transparent, d => d.Material.Shader == ShaderKind.Water);
-            Assert.True(main.Opaque.Count is > 4 and < 20, $"batched hulls keep the draws few, got {string.Join(", ", main.Opaque.Select(d => d.Renderer.SceneObject.Name))}");
+            Assert.Contains(main.Opaque, d => d.Material.Shader == ShaderKind.Water);
+            // The close destroyer's fifty-odd parts are batched into one draw.
+            Assert.Equal(1, main.Opaque.Count(d => d.Renderer.Transform.Root.Name == "Destroyer"));
+            // The sea is drawn in tiles, and only those in view.
+            int seaTiles = main.Opaque.Count(d => d.Material.Shader == ShaderKind.Water);
+            Assert.InRange(seaTiles, 2, 15);
             Assert.True(f.ParticleQuads > 500);
             Assert.True(f.LineQuads >= 2 * 31);
             Assert.NotNull(main.Grading);

@@ -176,27 +176,30 @@ public class CameraTests : EngineTest
     }
 
     [Fact]
-    public void Transparent_surfaces_draw_after_opaque_ones_water_first_then_far_to_near()
+    public void Solid_surfaces_draw_near_to_far_then_water_then_transparent_far_to_near()
     {
         MakeCamera(Vector3.Zero, Vector3.Zero);
-        MeshRenderer Make(string name, float z, ShaderKind kind)
+        MeshRenderer Make(string name, float z, ShaderKind kind, float alpha = 0.8f)
         {
             var o = new SceneObject(name);
             o.Transform.Position = new Vector3(0, 0, z);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = MeshKit.Box(Vector3.One, Color.White);
-            r.Material = new Material(kind, Color.White);
+            r.Material = new Material(kind, Color.White.WithAlpha(alpha));
             return r;
         }
         MeshRenderer near = Make("Near glass", 10, ShaderKind.Transparent);
         MeshRenderer far = Make("Far glass", 40, ShaderKind.Transparent);
         MeshRenderer sea = Make("Sea", 5, ShaderKind.Water);
-        MeshRenderer hull = Make("Hull", 20, ShaderKind.Lit);
+        MeshRenderer farHull = Make("Far hull", 60, ShaderKind.Lit, 1f);
+        MeshRenderer hull = Make("Hull", 20, ShaderKind.Lit, 1f);
+        MeshRenderer opaqueSea = Make("Opaque sea", 30, ShaderKind.Water, 1f);
 
         var backend = new HeadlessBackend();
         backend.Render();
         CameraView view = backend.LastFrame.Views.Single();
-        Assert.Equal(new[] { hull }, view.Opaque.Select(d => d.Renderer));
+        // Solid surfaces near to far, so the near ones hide what lies behind before it is shaded.
+        Assert.Equal(new[] { hull, opaqueSea, farHull }, view.Opaque.Select(d => d.Renderer));
         Assert.Equal(new[] { sea, far, near }, view.Transparent.Select(d => d.Renderer));
     }
 

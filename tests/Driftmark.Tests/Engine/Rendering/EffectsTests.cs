@@ -99,6 +99,8 @@ public class EffectsTests : EngineTest
     public void Materials_keep_named_properties_and_copies_are_independent()
     {
         var m = new Material(ShaderKind.Water, Color.Blue);
+        Assert.False(m.IsTransparent, "fully opaque water draws with the solid surfaces");
+        m.Color = Color.Blue.WithAlpha(0.8f);
         Assert.True(m.IsTransparent);
         Assert.False(m.HasProperty("_UnderwaterMode"));
         m.SetFloat("_UnderwaterMode", 1f);

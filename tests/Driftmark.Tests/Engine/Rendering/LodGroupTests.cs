@@ -64,5 +64,17 @@ public class LodGroupTests : EngineTest
         Assert.Equal(new[] { high }, Drawn());
         QualitySettings.SetQualityLevel(0);
         Assert.Equal(new[] { low }, Drawn());
+
+        // Through a scope the ship looks near, so it is drawn fine again.
+        QualitySettings.SetQualityLevel(2);
+        ship.Transform.Position = new Vector3(0, 0, 400);
+        cam.GetComponent<Camera>()!.FieldOfView = 10f;
+        Assert.Equal(new[] { high }, Drawn());
+
+        // In a quarter-height corner of the screen the same ship at 40 units looks four times as far.
+        cam.GetComponent<Camera>()!.FieldOfView = 60f;
+        cam.GetComponent<Camera>()!.Rect = new Vector4(0f, 0f, 0.25f, 0.25f);
+        ship.Transform.Position = new Vector3(0, 0, 40);
+        Assert.Equal(new[] { low }, Drawn());
     }
 }

@@ -159,4 +159,53 @@ public class MeshKitTests : EngineTest
         backend.Render();
         Assert.Equal(3, backend.LastFrame.MeshDraws);
     }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(12)]
+    public void Coarse_hulls_for_far_levels_stay_closed_and_keep_their_size(int stations)
+    {
+        Mesh fine = MeshKit.ShipHull(110f, 11.5f, 3.6f, 2.2f, Color.Grey);
+        Mesh coarse = MeshKit.ShipHull(110f, 11.5f, 3.6f, 2.2f, Color.Grey, stations);
+        Assert.True(coarse.VertexCount < fine.VertexCount / 3);
+        // Fewer stations cut a little off the fine bow and the curved bilge, never a hole's worth.
+        Assert.InRange(MeshKit.SignedVolume(coarse), 0.8f * MeshKit.SignedVolume(fine), 1.02f * MeshKit.SignedVolume(fine));
+        Assert.Equal(fine.BoundsMin.Z, coarse.BoundsMin.Z, 3);
+        Assert.Equal(-3.6f, coarse.BoundsMin.Y, 3);
+    }
+
+    [Fact]
+    public void A_water_grid_is_fine_in_the_middle_and_reaches_its_edges()
+    {
+        Mesh g = MeshKit.Grid(1000f, 40, 0.25f, Color.Blue);
+        Assert.Equal(41 * 41, g.VertexCount);
+        Assert.Equal(-500f, g.BoundsMin.X, 3);
+        Assert.Equal(500f, g.BoundsMax.Z, 3);
+        float middle = g.Vertices[20 * 41 + 21].X - g.Vertices[20 * 41 + 20].X;
+        float edge = g.Vertices[20 * 41 + 40].X - g.Vertices[20 * 41 + 39].X;
+        Assert.InRange(middle, 1000f / 40f * 0.25f, 1000f / 40f * 0.3f); // about a quarter of an even grid's cell
+        Assert.True(edge > 5f * middle);
+        for (int i = 0; i < g.Triangles.Length; i += 3)
+        {
+            Vector3 a = g.Vertices[g.Triangles[i]], b = g.Vertices[g.Triangles[i + 1]], c = g.Vertices[g.Triangles[i + 2]];
+            Assert.True(Vector3.Cross(b - a, c - a).Y > 0f);
+        }
+    }
+
+    [Fact]
+    public void Tiles_hold_every_triangle_once_each_within_its_own_square()
+    {
+        Mesh g = MeshKit.Grid(600f, 30, 1f, Color.Blue);
+        List<Mesh> tiles = MeshKit.SplitIntoTiles(g, 3, 3);
+        Assert.Equal(9, tiles.Count);
+        Assert.Equal(g.TriangleCount, tiles.Sum(t => t.TriangleCount));
+        Assert.All(tiles, t => Assert.True(t.BoundsMax.X - t.BoundsMin.X <= 200f + 1e-3f));
+        var original = new HashSet<(Vector3, Vector3, Vector3)>();
+        for (int i = 0; i < g.Triangles.Length; i += 3) original.Add((g.Vertices[g.Triangles[i]], g.Vertices[g.Triangles[i + 1]], g.Vertices[g.Triangles[i + 2]]));
+        foreach (Mesh t in tiles)
+            for (int i = 0; i < t.Triangles.Length; i += 3)
+                Assert.Contains((t.Vertices[t.Triangles[i]], t.Vertices[t.Triangles[i + 1]], t.Vertices[t.Triangles[i + 2]]), original);
+        Assert.Single(MeshKit.SplitIntoTiles(MeshKit.Box(Vector3.One, Color.White), 1, 1));
+    }
 }

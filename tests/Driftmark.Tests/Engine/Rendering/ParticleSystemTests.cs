@@ -220,4 +220,21 @@ public class ParticleSystemTests : EngineTest
         Assert.Equal(2f, ps.CurrentSize(p), 4);
         Assert.Equal(0.5f, ps.CurrentColor(p).A, 4);
     }
+
+    [Fact]
+    public void A_camera_builds_quads_only_for_the_particles_in_its_view()
+    {
+        Screen.SetReported(1280, 720, 96f);
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        cam.FieldOfView = 40f;
+        ParticleSystem ps = Make();
+        ps.StartSize = 1f;
+        ps.Emit(new EmitParams { Position = new Vector3(0, 0, 30) }, 1);   // ahead
+        ps.Emit(new EmitParams { Position = new Vector3(0, 0, -30) }, 1);  // behind
+        ps.Emit(new EmitParams { Position = new Vector3(80, 0, 30) }, 1);  // far to the right
+        ps.Emit(new EmitParams { Position = new Vector3(14, 0, 30) }, 1);  // just inside the right edge
+        var verts = new List<BillboardVertex>();
+        Assert.Equal(2, ps.BuildQuads(cam, verts));
+        Assert.Equal(4, ps.BuildQuads(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new List<BillboardVertex>()));
+    }
 }

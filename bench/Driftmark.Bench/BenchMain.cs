@@ -1,0 +1,24 @@
+namespace Driftmark.Bench;
+
+/// <summary>The benchmark's command line: one subcommand per measured part of the game.</summary>
+internal static class BenchMain
+{
+    private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Commands = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["render"] = ("one frame of the demonstration scene scaled up, in a window (run under xvfb-run)", RenderBench.Run),
+        ["physics"] = ("hulls, fast bodies and terrain with casts, per physics step", PhysicsBench.Run),
+        ["saves"] = ("saving and loading a large campaign record", SavesBench.Run),
+        ["combat"] = ("40 vessels for 60 simulated seconds, headless", CombatBench.Run),
+    };
+
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0 || !Commands.TryGetValue(args[0], out var command))
+        {
+            Console.Error.WriteLine("Usage: Driftmark.Bench <command> [options]");
+            foreach (var (name, (help, _)) in Commands) Console.Error.WriteLine($"  {name,-10} {help}");
+            return 2;
+        }
+        return command.Run(args[1..]);
+    }
+}
