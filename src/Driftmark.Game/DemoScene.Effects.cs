@@ -101,22 +101,6 @@ public static partial class DemoScene
         }
     }
 
-    /// <summary>Keeps the sea and the sky round the main camera (the sea in whole steps, so its grid does not swim).</summary>
-    private sealed class FollowCamera : Component
-    {
-        public float Snap;
-        public bool KeepHeight = true;
-
-        public override void LateUpdate()
-        {
-            Camera? cam = Camera.Main;
-            if (cam == null) return;
-            Vector3 c = cam.Transform.Position;
-            if (Snap > 0f) c = new Vector3(MathF.Round(c.X / Snap) * Snap, c.Y, MathF.Round(c.Z / Snap) * Snap);
-            Transform.Position = KeepHeight ? new Vector3(c.X, Transform.Position.Y, c.Z) : c;
-        }
-    }
-
     /// <summary>Places a camera: beside and behind a target, swinging slowly; or from a point on another object toward the target.</summary>
     private sealed class Chase : Component
     {

@@ -3,6 +3,7 @@ using Driftmark.Engine;
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
+using Driftmark.Game.Graphics;
 
 namespace Driftmark.Game;
 
@@ -63,77 +64,9 @@ public static partial class DemoScene
 
     private static void Environment()
     {
-        RenderSettings.AmbientColor = new Color(0.46f, 0.52f, 0.6f);
-        RenderSettings.AmbientIntensity = 1f;
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.Linear;
-        RenderSettings.FogColor = Horizon;
-        RenderSettings.FogStartDistance = 120f;
-        RenderSettings.FogEndDistance = 1300f;
-
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Quat.Euler(38f, -52f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.93f, 0.8f);
-        light.Intensity = 0.85f;
-
-        // The sea moves with the camera; in tiles, so each camera draws only the part of it in view.
-        var sea = new SceneObject("Sea") { Layer = 4 };
-        // Opaque water: nothing below the surface needs to show through from above, and it spares a blend per pixel.
-        var seaMaterial = new Material(ShaderKind.Water, new Color(0.03f, 0.16f, 0.25f, 1f)) { Name = "Sea", DoubleSided = true };
-        seaMaterial.SetColor("_SkyColor", new Color(0.66f, 0.77f, 0.86f));
-        seaMaterial.SetColor("_ShallowColor", new Color(0.08f, 0.33f, 0.4f));
-        seaMaterial.SetFloat("_Specular", 1.2f);
-        seaMaterial.SetFloat("_WaveHeight", 0.9f);
-        foreach (Mesh tile in MeshKit.SplitIntoTiles(MeshKit.Grid(2400f, 52, 0.2f, Color.White), 4, 4))
-        {
-            var part = new SceneObject("Sea tile") { Layer = 4 };
-            part.Transform.SetParent(sea.Transform, false);
-            var r = part.AddComponent<MeshRenderer>();
-            r.Mesh = tile;
-            r.Material = seaMaterial;
-        }
-        sea.AddComponent<FollowCamera>().Snap = 15f;
-
-        var sky = new SceneObject("Sky");
-        var skyRenderer = sky.AddComponent<MeshRenderer>();
-        skyRenderer.Mesh = SkyDome(1900f);
-        // Drawn after everything solid, so only the pixels nothing else covers are shaded.
-        skyRenderer.Material = new Material(ShaderKind.Unlit, Color.White) { Name = "Sky", DoubleSided = true, RenderQueue = 100 };
-        skyRenderer.Material.SetFloat("_NoFog", 1f);
-        sky.AddComponent<FollowCamera>().KeepHeight = false;
-
+        SeaEnvironment.Build();
         DemoModels.Island("Island", new Vector3(132f, 0f, 12f), 40, 14.4f, 7);
         DemoModels.Island("Far island", new Vector3(500f, 0f, 700f), 24, 24f, 21);
-    }
-
-    private static readonly Color Horizon = new(0.74f, 0.81f, 0.87f);
-
-    /// <summary>A dome coloured from the haze at the horizon to deep blue overhead, with a warm glow toward the sun.</summary>
-    private static Mesh SkyDome(float radius)
-    {
-        Mesh sphere = MeshKit.Sphere(radius, 20, Color.White);
-        // Only the upper half (and a little skirt) is ever seen above the sea: the lower half would cost fill for nothing.
-        var keep = new List<int>();
-        for (int t = 0; t < sphere.Triangles.Length; t += 3)
-            if (sphere.Vertices[sphere.Triangles[t]].Y > -0.1f * radius || sphere.Vertices[sphere.Triangles[t + 1]].Y > -0.1f * radius)
-                keep.AddRange(sphere.Triangles.AsSpan(t, 3).ToArray());
-        var m = new Mesh { Name = "Sky" };
-        m.Set(sphere.Vertices, keep.ToArray(), sphere.Normals, sphere.Colors, sphere.UVs);
-        var zenith = new Color(0.3f, 0.5f, 0.78f);
-        Vector3 sunDir = -Vector3.Transform(Vector3.UnitZ, Quat.Euler(38f, -52f, 0f));
-        var colors = new Color[m.VertexCount];
-        for (int i = 0; i < colors.Length; i++)
-        {
-            Vector3 d = Vector3.Normalize(m.Vertices[i]);
-            float up = Math.Clamp(d.Y, 0f, 1f);
-            Color c = Color.Lerp(Horizon, zenith, MathF.Pow(up, 0.6f));
-            float glow = MathF.Pow(Math.Clamp(Vector3.Dot(d, sunDir), 0f, 1f), 6f);
-            colors[i] = Color.Lerp(c, new Color(1f, 0.95f, 0.85f), glow * 0.5f);
-            if (d.Y < 0f) colors[i] = Horizon;
-        }
-        m.Set(m.Vertices, m.Triangles, m.Normals, colors, m.UVs);
-        return m;
     }
 
     private static void Cameras(SceneObject ship, SceneObject sub, SceneObject sighted)
@@ -143,7 +76,7 @@ public static partial class DemoScene
         camera.FieldOfView = 50f;
         camera.NearClipPlane = 0.5f;
         camera.FarClipPlane = 4000f;
-        camera.BackgroundColor = Horizon;
+        camera.BackgroundColor = SeaEnvironment.Horizon;
         cam.AddComponent<AudioListener>();
         cam.AddComponent<Chase>().Target = ship.Transform;
         var grading = cam.AddComponent<ColorGrading>();
@@ -159,7 +92,7 @@ public static partial class DemoScene
         scopeCam.NearClipPlane = 1f;
         scopeCam.FarClipPlane = 3000f;
         scopeCam.Rect = new Vector4(0.015f, 0.62f, 0.24f, 0.25f);
-        scopeCam.BackgroundColor = Horizon;
+        scopeCam.BackgroundColor = SeaEnvironment.Horizon;
         var aim = scope.AddComponent<Chase>();
         aim.Target = sighted.Transform;
         aim.From = sub.Transform;

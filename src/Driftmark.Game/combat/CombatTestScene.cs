@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
+using Driftmark.Game.Graphics;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Combat;
@@ -42,25 +43,18 @@ public static class CombatTestScene
 
         var sqrt = new SceneObject("SqrtHelper").AddComponent<SqrtHelper>();
 
-        var sun = new SceneObject("Sun");
-        sun.AddComponent<Light>();
-        sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
-
         var cam = new SceneObject("Battle Camera") { Tag = "MainCamera" };
         cam.SetActive(false);
         Camera camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.NearClipPlane = 0.5f;
         camera.FarClipPlane = 6000f;
-        camera.BackgroundColor = new Color(0.62f, 0.76f, 0.88f);
+        camera.BackgroundColor = SeaEnvironment.Horizon;
         var chase = cam.AddComponent<CombatTestCamera>();
         cam.Transform.Position = new Vector3(0f, 40f, -320f);
         cam.SetActive(true);
 
-        var sea = new SceneObject("Sea");
-        var seaRenderer = sea.AddComponent<MeshRenderer>();
-        seaRenderer.Mesh = Mesh.Plane(6000f, 6000f, 8, 8, new Color(0.08f, 0.26f, 0.38f));
-        seaRenderer.Material = new Material(ShaderKind.Transparent, new Color(0.1f, 0.3f, 0.42f, 0.78f)) { Name = "Sea", DoubleSided = true };
+        SeaEnvironment.Build(fogStart: 200f, fogEnd: 1800f, seaSize: 3000f);
 
         CombatTestTerrain? terrain = withTerrain
             ? CombatTestTerrain.Create(4000f, 64, 120f, new Vector3(-450f, 0f, 150f), 380f, 35f)
