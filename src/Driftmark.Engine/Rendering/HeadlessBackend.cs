@@ -12,7 +12,6 @@ public sealed class FrameRecord
     public int Triangles;
     public int LineQuads;
     public int ParticleQuads;
-    public readonly List<string> Texts = new();
 
     public CameraView? ViewOf(Camera camera) => Views.Find(v => v.Camera == camera);
 }
@@ -56,9 +55,6 @@ public sealed class HeadlessBackend : IRenderBackend
             }
             if (cam.TargetTexture != null) cam.TargetTexture.LastRenderedFrame = Time.FrameCount;
         }
-        foreach (SceneObject root in Runtime.AllRoots())
-            foreach (ScreenText t in root.GetComponentsInChildren<ScreenText>())
-                if (t.Enabled) rec.Texts.Add(t.Text);
         LastFrame = rec;
         FramesRendered++;
         if (_screenshot != null)

@@ -131,7 +131,6 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
             RenderPlan.Build(cam, _view, cam == main);
             DrawView(_view);
         }
-        DrawTexts();
         RaylibUi.Draw();
         if (_screenshot != null)
         {
@@ -147,22 +146,6 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
         Raylib.EndDrawing();
         PresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         Timings[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-    }
-
-    private static void DrawTexts()
-    {
-        foreach (SceneObject root in Runtime.AllRoots())
-            foreach (ScreenText t in root.GetComponentsInChildren<ScreenText>())
-            {
-                if (!t.Enabled || string.IsNullOrEmpty(t.Text)) continue;
-                int x = (int)t.Position.X, y = (int)t.Position.Y;
-                if (t.Centered)
-                {
-                    x -= Raylib.MeasureText(t.Text, t.FontSize) / 2;
-                    y -= t.FontSize / 2;
-                }
-                Raylib.DrawText(t.Text, x, y, t.FontSize, ToRl(t.Color));
-            }
     }
 
     internal static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);

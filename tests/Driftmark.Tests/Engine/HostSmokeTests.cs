@@ -15,7 +15,7 @@ public class HostSmokeTests : EngineTest
         for (int i = 0; i < 3; i++) Runtime.Frame(1f / 60f, backend.Render);
         Assert.Equal(TitleScene.Name, SceneManager.ActiveScene!.Name);
         Assert.Equal(1, backend.LastFrame.Cameras);
-        Assert.True(backend.LastFrame.Triangles > 1000);
-        Assert.Contains("DRIFTMARK", backend.LastFrame.Texts);
+        Assert.True(backend.LastFrame.Triangles > 1000, $"{backend.LastFrame.Triangles} triangles");
+        Assert.Contains(SceneObject.FindObjectsOfType<Driftmark.Engine.UI.UiLabel>(), l => l.Text == "DRIFTMARK");
     }
 }
