@@ -4,6 +4,7 @@ using Driftmark.Bench;
 var benches = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["physics"] = PhysicsBench.Run,
+    ["hulls"] = HullBench.Run,
     ["saves"] = SavesBench.Run,
     ["combat"] = CombatBench.Run,
 };
