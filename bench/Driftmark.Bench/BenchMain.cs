@@ -7,6 +7,7 @@ internal static class BenchMain
     {
         ["render"] = ("one frame of the demonstration scene scaled up, in a window (run under xvfb-run)", RenderBench.Run),
         ["physics"] = ("hulls, fast bodies and terrain with casts, per physics step", PhysicsBench.Run),
+        ["hulls"] = ("convex hull build and stepping of single hull bodies", HullBench.Run),
         ["saves"] = ("saving and loading a large campaign record", SavesBench.Run),
         ["combat"] = ("40 vessels for 60 simulated seconds, headless", CombatBench.Run),
     };

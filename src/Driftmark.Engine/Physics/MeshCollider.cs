@@ -86,18 +86,13 @@ public sealed class MeshCollider : Collider
 
     internal static ConvexHullShape? BuildHull(Vector3[] vertices)
     {
-        var unique = new List<Vector3>(vertices.Length);
-        var seen = new HashSet<Vector3>();
-        foreach (Vector3 v in vertices)
-            if (PhysicsMath.Finite(v) && seen.Add(v)) unique.Add(v);
-        List<(int A, int B, int C)>? faces = ConvexHull.Build(unique);
-        if (faces == null) return null;
-        var tris = new JTriangle[faces.Count];
-        for (int i = 0; i < faces.Count; i++)
+        HullMesh? hull = ConvexHull.Build(vertices);
+        if (hull == null) return null;
+        var tris = new JTriangle[hull.Faces.Count];
+        for (int i = 0; i < tris.Length; i++)
         {
-            var (a, b, c) = faces[i];
-            JVector ja = PhysicsMath.J(unique[a]), jb = PhysicsMath.J(unique[b]), jc = PhysicsMath.J(unique[c]);
-            tris[i] = new JTriangle(ja, jb, jc);
+            var (a, b, c) = hull.Faces[i];
+            tris[i] = new JTriangle(PhysicsMath.J(hull.Vertices[a]), PhysicsMath.J(hull.Vertices[b]), PhysicsMath.J(hull.Vertices[c]));
         }
         try
         {

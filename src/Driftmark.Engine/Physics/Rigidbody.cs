@@ -431,9 +431,14 @@ public sealed partial class Rigidbody : Component
         }
     }
 
-    /// <summary>Inverse inertia in world space for the current orientation.</summary>
+    /// <summary>
+    /// Inverse inertia in world space for the current orientation. The world catches up first: a body added, given a
+    /// new mass or a changed collider this frame still has the inertia it had before, and a spin kick through that
+    /// (debris spawned and kicked at once) would be off by orders of magnitude.
+    /// </summary>
     internal Vector3 InverseInertiaTimes(Vector3 worldVector)
     {
+        SyncIfLive();
         Quaternion r = Live ? PhysicsMath.Q(Body!.Orientation) : Transform.Rotation;
         Vector3 local = Vector3.Transform(worldVector, Quaternion.Inverse(r));
         local = PhysicsMath.V(JVector.Transform(PhysicsMath.J(local), _inverseInertiaLocal));

@@ -321,8 +321,6 @@ public sealed partial class NavalVesselControl
             crashPieceOffsets[i] = piece.Position;
             crashPieceAngles[i] = now;
             crashPieceSinkAmounts[i] = 0f;
-            // Reading the inertia brings the new body's mass properties up to date, so the spin uses the piece's own.
-            _ = body.InertiaTensor;
             body.AddTorque(Rng.OnUnitSphere * maxYawTorque * 0.1f, ForceMode.Impulse);
             crashSeparationBodies[i] = body;
         }

@@ -82,7 +82,7 @@ public static class VesselTemplates
 
     /// <summary>
     /// A point cloud of the hull for its convex collider: the drawn mesh has a thousand vertices, most of them on
-    /// flat bands, and its hull would take seconds to build; a few stations' worth of points give the same shape.
+    /// flat bands; a few stations' worth of points give the same shape with a lighter hull, which keeps contacts cheap.
     /// </summary>
     internal static Mesh CollisionPoints(Mesh hull, int maxPoints)
     {

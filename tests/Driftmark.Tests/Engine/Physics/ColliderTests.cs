@@ -95,15 +95,15 @@ public class ColliderTests : PhysicsTest
         for (int i = 0; i < 8; i++) pts.Add(new Vector3((i & 1) * 2 - 1, ((i >> 1) & 1) * 2 - 1, ((i >> 2) & 1) * 2 - 1));
         var rng = new Random(7);
         for (int i = 0; i < 50; i++) pts.Add(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f));
-        var faces = Driftmark.Engine.Physics.ConvexHull.Build(pts)!;
-        Assert.NotNull(faces);
-        var used = faces.SelectMany(f => new[] { f.A, f.B, f.C }).Distinct().ToArray();
-        Assert.All(used, i => Assert.True(i < 8, $"interior point {pts[i]} on the hull"));
+        var hull = Driftmark.Engine.Physics.ConvexHull.Build(pts)!;
+        Assert.NotNull(hull);
+        Assert.All(hull.Source, i => Assert.True(i < 8, $"interior point {pts[i]} on the hull"));
         // Every face points outward: all points lie on or behind it.
-        foreach (var (a, b, c) in faces)
+        foreach (var (a, b, c) in hull.Faces)
         {
-            Vector3 n = Vector3.Cross(pts[b] - pts[a], pts[c] - pts[a]);
-            Assert.All(pts, p => Assert.True(Vector3.Dot(n, p - pts[a]) <= 1e-4f));
+            Vector3 pa = hull.Vertices[a];
+            Vector3 n = Vector3.Cross(hull.Vertices[b] - pa, hull.Vertices[c] - pa);
+            Assert.All(pts, p => Assert.True(Vector3.Dot(n, p - pa) <= 1e-4f));
         }
         Assert.Null(Driftmark.Engine.Physics.ConvexHull.Build(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, new Vector3(1, 0, 1), new Vector3(2, 0, 3) }));
     }

@@ -179,6 +179,65 @@ public class RigidbodyTests : PhysicsTest
         Near(want[2] * 2f, new[] { rb.InertiaTensor.X, rb.InertiaTensor.Y, rb.InertiaTensor.Z }.Max(), want[2] * 2e-3f);
     }
 
+    public static TheoryData<string> FreshMassCases => new()
+    {
+        "body added this frame",
+        "mass changed this frame",
+        "collider resized this frame",
+        "turned body added this frame, relative torque",
+        "body added this frame, push at a point",
+    };
+
+    /// <summary>
+    /// A spin kick in the frame a body appears or changes (a wreck breaking into pieces, a piece resized) must use the
+    /// inertia of what the body is now, not whatever it had before its colliders were taken in.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FreshMassCases))]
+    public void An_impulse_in_the_same_frame_as_a_change_uses_the_new_inertia(string setup)
+    {
+        var o = new SceneObject("piece");
+        Vector3 size = new(1, 2, 4);
+        float mass = 10f;
+        if (setup.StartsWith("turned", StringComparison.Ordinal)) o.Transform.Rotation = Quat.Euler(0, 90, 0);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        var rb = Body(o, mass, gravity: false);
+        if (setup == "mass changed this frame")
+        {
+            Steps(1);
+            mass = 40f;
+            rb.Mass = mass;
+        }
+        else if (setup == "collider resized this frame")
+        {
+            Steps(1);
+            size = new Vector3(2, 4, 8);
+            box.Size = size;
+        }
+
+        // Spin about the box's own z (its shortest moment): Izz = m (x² + y²) / 12.
+        float izz = mass * (size.X * size.X + size.Y * size.Y) / 12f;
+        float impulse = 5f;
+        Vector3 axis = o.Transform.Forward; // the box's z in the world
+        switch (setup)
+        {
+            case "turned body added this frame, relative torque":
+                rb.AddRelativeTorque(new Vector3(0, 0, impulse), ForceMode.Impulse);
+                break;
+            case "body added this frame, push at a point":
+                // A push of 1 along x at 5 above the centre is an angular impulse of 5 about −z.
+                rb.AddForceAtPosition(Vector3.UnitX, o.Transform.Position + new Vector3(0, 5, 0), ForceMode.Impulse);
+                axis = -axis;
+                break;
+            default:
+                rb.AddTorque(axis * impulse, ForceMode.Impulse);
+                break;
+        }
+        Steps(1);
+        Near(axis * (impulse / izz), rb.AngularVelocity, impulse / izz * 1e-3f);
+    }
+
     [Fact]
     public void Principal_axes_of_a_turned_box_rebuild_its_inertia_tensor()
     {
