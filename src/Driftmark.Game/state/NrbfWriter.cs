@@ -75,25 +75,35 @@ internal sealed class NrbfWriter
     private void WriteRecord(object obj, int id)
     {
         StoredType type = SaveSchema.Of(obj.GetType());
-        if (_metadata.TryGetValue(type.Name, out int meta))
+        if (BeginClass(type.Name, id, type.Members.Length))
         {
-            _w.Write(ClassWithId);
-            _w.Write(id);
-            _w.Write(meta);
-        }
-        else
-        {
-            _metadata[type.Name] = id;
-            _w.Write(ClassWithMembersAndTypes);
-            _w.Write(id);
-            _w.Write(type.Name);
-            _w.Write(type.Members.Length);
             foreach (StoredMember m in type.Members) _w.Write(m.Name);
             foreach (StoredMember m in type.Members) _w.Write(BinaryTypeOf(m));
             foreach (StoredMember m in type.Members) WriteAdditionalInfo(m);
             _w.Write(LibraryId);
         }
         foreach (StoredMember m in type.Members) WriteValue(m, m.Field.GetValue(obj));
+    }
+
+    /// <summary>
+    /// Starts an object of a class: a short reference to the metadata of an earlier object of that class, or the
+    /// full class header when it is the first. True when the caller must write the member names and types next.
+    /// </summary>
+    private bool BeginClass(string typeName, int id, int memberCount)
+    {
+        if (_metadata.TryGetValue(typeName, out int meta))
+        {
+            _w.Write(ClassWithId);
+            _w.Write(id);
+            _w.Write(meta);
+            return false;
+        }
+        _metadata[typeName] = id;
+        _w.Write(ClassWithMembersAndTypes);
+        _w.Write(id);
+        _w.Write(typeName);
+        _w.Write(memberCount);
+        return true;
     }
 
     private static byte BinaryTypeOf(StoredMember m) => m.Kind switch
@@ -173,19 +183,8 @@ internal sealed class NrbfWriter
     private void WriteEnum(StoredType type, int value)
     {
         int id = _nextId++;
-        if (_metadata.TryGetValue(type.Name, out int meta))
+        if (BeginClass(type.Name, id, 1))
         {
-            _w.Write(ClassWithId);
-            _w.Write(id);
-            _w.Write(meta);
-        }
-        else
-        {
-            _metadata[type.Name] = id;
-            _w.Write(ClassWithMembersAndTypes);
-            _w.Write(id);
-            _w.Write(type.Name);
-            _w.Write(1);
             _w.Write("value__");
             _w.Write(TypePrimitive);
             _w.Write(PrimInt32);
