@@ -7,11 +7,11 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Driftmark.Engine.Rendering;
 
 /// <summary>
-/// Draws the widget trees over the 3D view with raylib: the sprite atlas pages and the fonts as textures, each
-/// frame's triangles from the widget layer in batches, hard clips as scissor rectangles and soft or inverted clips
-/// through a small shader.
+/// Draws the widget trees over the 3D view with raylib: the sprite atlas pages and the fonts' glyph pages as
+/// textures, each frame's triangles from the widget layer in batches, hard clips as scissor rectangles and soft or
+/// inverted clips through a small shader.
 /// </summary>
-internal static unsafe class RaylibUi
+internal static unsafe partial class RaylibUi
 {
     private const string FontDir = "/usr/share/fonts/truetype/dejavu";
     private static readonly int[] FontSizes = { 14, 20, 28, 40, 64 };
@@ -20,7 +20,6 @@ internal static unsafe class RaylibUi
     private static readonly List<RlTexture> AtlasTextures = new();
     private static int _atlasVersion = -1;
     private static readonly List<RlTexture> FontTextures = new();
-    private static readonly List<Font> LoadedFonts = new();
     private static Shader _clipShader;
     private static int _locRect, _locSoft, _locInvert, _locHeight;
     private static readonly UiFrame Frame = new();
@@ -185,20 +184,30 @@ internal static unsafe class RaylibUi
     private static void LoadFonts()
     {
         int[] cps = Codepoints();
-        UiFont? regular = LoadFamily("DejaVu Sans", Path.Combine(FontDir, "DejaVuSans.ttf"), cps);
-        UiFont? bold = LoadFamily("DejaVu Sans Bold", Path.Combine(FontDir, "DejaVuSans-Bold.ttf"), cps);
+        var sheets = new List<GlyphSheet>();
+        List<Font>? regular = LoadFamily(Path.Combine(FontDir, "DejaVuSans.ttf"), cps);
+        List<Font>? bold = LoadFamily(Path.Combine(FontDir, "DejaVuSans-Bold.ttf"), cps);
         if (regular == null)
         {
             Log.Warning($"No font found at {FontDir}; labels use the built-in pixel font (ASCII only)");
-            regular = FromFont("raylib default", Raylib.GetFontDefault(), mipmaps: false);
+            UiFonts.Install(FromFont("raylib default", Raylib.GetFontDefault()), null);
+            return;
         }
-        UiFonts.Install(regular, bold);
+        // Every size of both faces goes onto one mipmapped page, so labels of any size and weight share a texture.
+        foreach (Font f in regular.Concat(bold ?? new List<Font>())) sheets.Add(ReadSheet(f));
+        PackGlyphPages(sheets);
+        UiFont Family(string name, List<Font> fonts, int offset) =>
+            new(name, fonts.Select((f, i) => VariantOnPage(f, sheets[offset + i])).ToList());
+        UiFont r = Family("DejaVu Sans", regular, 0);
+        UiFont? b = bold != null ? Family("DejaVu Sans Bold", bold, regular.Count) : null;
+        foreach (Font f in regular.Concat(bold ?? new List<Font>())) Raylib.UnloadFont(f);
+        UiFonts.Install(r, b);
     }
 
-    private static UiFont? LoadFamily(string name, string path, int[] codepoints)
+    private static List<Font>? LoadFamily(string path, int[] codepoints)
     {
         if (!File.Exists(path)) return null;
-        var variants = new List<UiFontVariant>();
+        var fonts = new List<Font>();
         foreach (int size in FontSizes)
         {
             Font f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
@@ -207,39 +216,37 @@ internal static unsafe class RaylibUi
                 Log.Warning($"Font {path} could not be loaded at {size} px");
                 continue;
             }
-            LoadedFonts.Add(f);
-            variants.Add(Variant(f, mipmaps: true));
+            fonts.Add(f);
         }
-        return variants.Count > 0 ? new UiFont(name, variants) : null;
+        return fonts.Count > 0 ? fonts : null;
     }
 
-    private static UiFont FromFont(string name, Font f, bool mipmaps) => new(name, new[] { Variant(f, mipmaps) });
-
-    private static UiFontVariant Variant(Font f, bool mipmaps)
+    /// <summary>The built-in pixel font on its own texture, read point by point and without mip levels.</summary>
+    private static UiFont FromFont(string name, Font f)
     {
         RlTexture tex = f.Texture;
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(tex, TextureFilter.Point);
-        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Point);
         FontTextures.Add(tex);
-        int index = FontTextures.Count - 1;
-        float tw = Math.Max(1, tex.Width), th = Math.Max(1, tex.Height), pad = f.GlyphPadding;
+        return new UiFont(name, new[] { new UiFontVariant(f.BaseSize, FontTextures.Count - 1, Glyphs(f, 0f, 0f, tex.Width, tex.Height)) });
+    }
+
+    private static UiFontVariant VariantOnPage(Font f, GlyphSheet sheet) =>
+        new(f.BaseSize, sheet.Page, Glyphs(f, sheet.X, sheet.Y, GlyphPageSize, sheet.PageHeight));
+
+    /// <summary>The font's glyphs with their rectangles on a texture, the font's own sheet lying at (x, y) on it.</summary>
+    private static List<UiGlyph> Glyphs(Font f, float x, float y, float textureWidth, float textureHeight)
+    {
+        float tw = Math.Max(1f, textureWidth), th = Math.Max(1f, textureHeight), pad = f.GlyphPadding;
         var glyphs = new List<UiGlyph>(f.GlyphCount);
         for (int i = 0; i < f.GlyphCount; i++)
         {
             GlyphInfo g = f.Glyphs[i];
             Rectangle r = f.Recs[i];
             float advance = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
-            var uv = new Vector4((r.X - pad) / tw, (r.Y - pad) / th, (r.X + r.Width + pad) / tw, (r.Y + r.Height + pad) / th);
+            var uv = new Vector4((x + r.X - pad) / tw, (y + r.Y - pad) / th, (x + r.X + r.Width + pad) / tw, (y + r.Y + r.Height + pad) / th);
             glyphs.Add(new UiGlyph(g.Value, advance, g.OffsetX - pad, g.OffsetY - pad, r.Width + 2 * pad, r.Height + 2 * pad, uv));
         }
-        return new UiFontVariant(f.BaseSize, index, glyphs);
+        return glyphs;
     }
 
     private const string ClipVertex = @"#version 330
