@@ -47,6 +47,8 @@ internal sealed unsafe partial class RaylibBackend
         }
         else if (graded)
         {
+            // Reading the graded picture waits for the scene to be shaded; the widgets are made ready meanwhile.
+            RaylibUi.Prepare();
             long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndTextureMode();
             BlitGraded(view, th);

@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
+using Driftmark.Engine.UI;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -6,7 +8,88 @@ namespace Driftmark.Engine.Rendering;
 
 internal static unsafe partial class RaylibUi
 {
+    private const string FontDir = "/usr/share/fonts/truetype/dejavu";
+    private static readonly int[] FontSizes = { 14, 20, 28, 40, 64 };
     private const int GlyphPageSize = 2048;
+
+    /// <summary>Latin-1 and the few typographic signs our texts use; a font loaded without a list holds ASCII only.</summary>
+    private static int[] Codepoints()
+    {
+        var cps = new List<int>();
+        for (int c = 32; c <= 126; c++) cps.Add(c);
+        for (int c = 160; c <= 255; c++) cps.Add(c);
+        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122 });
+        return cps.ToArray();
+    }
+
+    private static void LoadFonts()
+    {
+        int[] cps = Codepoints();
+        var sheets = new List<GlyphSheet>();
+        List<Font>? regular = LoadFamily(Path.Combine(FontDir, "DejaVuSans.ttf"), cps);
+        List<Font>? bold = LoadFamily(Path.Combine(FontDir, "DejaVuSans-Bold.ttf"), cps);
+        if (regular == null)
+        {
+            Log.Warning($"No font found at {FontDir}; labels use the built-in pixel font (ASCII only)");
+            UiFonts.Install(FromFont("raylib default", Raylib.GetFontDefault()), null);
+            return;
+        }
+        // Every size of both faces goes onto one mipmapped page, so labels of any size and weight share a texture.
+        foreach (Font f in regular.Concat(bold ?? new List<Font>())) sheets.Add(ReadSheet(f));
+        PackGlyphPages(sheets);
+        UiFont Family(string name, List<Font> fonts, int offset) =>
+            new(name, fonts.Select((f, i) => VariantOnPage(f, sheets[offset + i])).ToList());
+        UiFont r = Family("DejaVu Sans", regular, 0);
+        UiFont? b = bold != null ? Family("DejaVu Sans Bold", bold, regular.Count) : null;
+        foreach (Font f in regular.Concat(bold ?? new List<Font>())) Raylib.UnloadFont(f);
+        UiFonts.Install(r, b);
+    }
+
+    private static List<Font>? LoadFamily(string path, int[] codepoints)
+    {
+        if (!File.Exists(path)) return null;
+        var fonts = new List<Font>();
+        foreach (int size in FontSizes)
+        {
+            Font f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
+            {
+                Log.Warning($"Font {path} could not be loaded at {size} px");
+                continue;
+            }
+            fonts.Add(f);
+        }
+        return fonts.Count > 0 ? fonts : null;
+    }
+
+    /// <summary>The built-in pixel font on its own texture, read point by point and without mip levels.</summary>
+    private static UiFont FromFont(string name, Font f)
+    {
+        RlTexture tex = f.Texture;
+        Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        FontTextures.Add(tex);
+        return new UiFont(name, new[] { new UiFontVariant(f.BaseSize, FontTextures.Count - 1, Glyphs(f, 0f, 0f, tex.Width, tex.Height)) });
+    }
+
+    private static UiFontVariant VariantOnPage(Font f, GlyphSheet sheet) =>
+        new(f.BaseSize, sheet.Page, Glyphs(f, sheet.X, sheet.Y, GlyphPageSize, sheet.PageHeight));
+
+    /// <summary>The font's glyphs with their rectangles on a texture, the font's own sheet lying at (x, y) on it.</summary>
+    private static List<UiGlyph> Glyphs(Font f, float x, float y, float textureWidth, float textureHeight)
+    {
+        float tw = Math.Max(1f, textureWidth), th = Math.Max(1f, textureHeight), pad = f.GlyphPadding;
+        var glyphs = new List<UiGlyph>(f.GlyphCount);
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            GlyphInfo g = f.Glyphs[i];
+            Rectangle r = f.Recs[i];
+            float advance = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+            var uv = new Vector4((x + r.X - pad) / tw, (y + r.Y - pad) / th, (x + r.X + r.Width + pad) / tw, (y + r.Y + r.Height + pad) / th);
+            glyphs.Add(new UiGlyph(g.Value, advance, g.OffsetX - pad, g.OffsetY - pad, r.Width + 2 * pad, r.Height + 2 * pad, uv));
+        }
+        return glyphs;
+    }
+
 
     // Sheets start on multiples of this and keep as much clear space around them, so the page's first mip levels over a
     // sheet are the very ones the sheet had as a texture of its own, clear white round it as there.
