@@ -82,8 +82,17 @@ internal static class RenderBench
         if (vertexLight) Console.WriteLine("render: lit per vertex");
         if (without.Count > 0) Console.WriteLine("render: without " + string.Join(", ", without.Order()));
         UiFrame ui = UiRenderer.LastFrame;
+        // What building the widget frame allocates, on its own (the frames above also ran the game's updates).
+        var scratch = new UiFrame();
+        UiRenderer.BuildFrame(scratch);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        const int Builds = 100;
+        var buildClock = Stopwatch.StartNew();
+        for (int i = 0; i < Builds; i++) UiRenderer.BuildFrame(scratch);
+        double buildMs = buildClock.Elapsed.TotalMilliseconds / Builds;
+        allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / Builds;
         Console.WriteLine($"render: {Screen.Width}x{Screen.Height}, {hulls} hulls, {particles} particles, {widgets} widgets, {drawCalls} draw calls");
-        Console.WriteLine($"render: widgets drawn in {ui.Batches.Count} batches of {ui.Vertices.Count} vertices");
+        Console.WriteLine($"render: widgets drawn in {ui.Batches.Count} batches of {ui.Vertices.Count} vertices; building them takes {buildMs:0.000} ms and allocates {allocated} bytes");
         Console.WriteLine($"render: {frames} frames: mean {total.Average():0.00} ms/frame, median {total[frames / 2]:0.00}, 95th percentile {total[(int)(frames * 0.95)]:0.00}");
         Console.WriteLine($"render: drawing alone: mean {render.Average():0.00} ms, median {render[frames / 2]:0.00}, of which waiting for the picture {present.Average():0.00}; goal under 16.7 ms per frame");
         if (backend is RaylibBackend rbt)

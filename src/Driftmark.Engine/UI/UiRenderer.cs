@@ -26,8 +26,11 @@ public static class UiRenderer
         UiFrame staged = Staged;
         staged.Clear();
         Batcher.Clear();
-        foreach (UiRoot root in UiRoot.All)
+        // By index: the list is an interface, and its enumerator would be a new object every frame.
+        IReadOnlyList<UiRoot> roots = UiRoot.All;
+        for (int r = 0; r < roots.Count; r++)
         {
+            UiRoot root = roots[r];
             Tree.Collect(root, widgets: true, colliders: false);
             Tree.Widgets.Sort(UiNode.Compare);
             ClipCache.Clear();
