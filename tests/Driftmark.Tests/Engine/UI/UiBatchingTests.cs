@@ -27,7 +27,7 @@ public class UiBatchingTests : UiTest
                     Assert.True(drawn[a].FirstVertex < drawn[b].FirstVertex, $"'{drawn[b].Widget.Name}' is drawn before '{drawn[a].Widget.Name}', which it overlaps");
     }
 
-    /// <summary>The batches tile the vertex list, and every item lies inside one of them.</summary>
+    /// <summary>The batches tile the vertex list, and every item (each of one texture here) lies inside one of them.</summary>
     private static void AssertBatchesHoldTheItems(UiFrame f)
     {
         int next = 0;
@@ -97,6 +97,45 @@ public class UiBatchingTests : UiTest
         Assert.Equal(6, f.Batches.Count);
         var byVertex = f.Items.OrderBy(i => i.FirstVertex).Select(i => i.Widget.Name);
         Assert.Equal(f.Items.Select(i => i.Widget.Name), byVertex);
+    }
+
+    /// <summary>A badge: a plate from the atlas and a mark from the font texture, in one widget.</summary>
+    private sealed class Badge : UiWidget
+    {
+        public bool Fail;
+
+        internal override void Fill(UiMeshBuilder b)
+        {
+            b.UseTexture(new UiTextureRef(UiTextureKind.Atlas, 0));
+            b.Rect(LocalRect, new Vector4(0f, 0f, 1f, 1f), new UiColor32(255, 255, 255, 255));
+            b.UseTexture(new UiTextureRef(UiTextureKind.Font, 0));
+            b.Rect(LocalRect, new Vector4(0f, 0f, 1f, 1f), new UiColor32(0, 0, 0, 255));
+            if (Fail) throw new InvalidOperationException("badge art missing");
+        }
+    }
+
+    [Fact]
+    public void A_widget_of_two_textures_keeps_its_parts_together_and_one_that_fails_draws_nothing()
+    {
+        Ui.Sprite(Root.Transform, "under", StandardSprites.White, 200, 200);
+        Badge badge = Ui.Child(Root.Transform, "badge").AddComponent<Badge>();
+        badge.Depth = 1;
+        Ui.Sprite(Root.Transform, "over", StandardSprites.White, 50, 50, depth: 2);
+        Ui.Sprite(Root.Transform, "far", StandardSprites.White, 50, 50, new Vector2(500f, 0f), depth: 3);
+
+        UiFrame f = UiRenderer.BuildFrame();
+        // under with the badge's plate; its mark; then over, which lies on the badge (and far, wherever it goes).
+        Assert.Equal(new[] { UiTextureKind.Atlas, UiTextureKind.Font, UiTextureKind.Atlas }, f.Batches.Select(b => b.Texture.Kind));
+        UiDrawItem item = f.Find(badge)!.Value;
+        Assert.Equal(12, item.VertexCount);
+        Assert.Equal(new UiColor32(0, 0, 0, 255), f.Vertices[item.FirstVertex + 6].Color); // the mark straight after the plate
+        AssertOverlapsKeepTheirOrder(f);
+
+        badge.Fail = true;
+        f = UiRenderer.BuildFrame();
+        Assert.Null(f.Find(badge));
+        Assert.Equal(3 * 6, f.Vertices.Count);
+        Assert.Single(f.Batches);
     }
 
     [Fact]
