@@ -90,7 +90,6 @@ internal static unsafe partial class RaylibUi
         return glyphs;
     }
 
-
     // Sheets start on multiples of this and keep as much clear space around them, so the page's first mip levels over a
     // sheet are the very ones the sheet had as a texture of its own, clear white round it as there.
     private const int SheetAlign = 16;
