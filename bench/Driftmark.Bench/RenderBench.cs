@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Driftmark.Engine;
 using Driftmark.Engine.Rendering;
+using Driftmark.Engine.UI;
 using Driftmark.Game;
 
 namespace Driftmark.Bench;
@@ -8,7 +9,7 @@ namespace Driftmark.Bench;
 /// <summary>
 /// Frame time of the demonstration scene with 40 hulls and about 2,000 particles plus the widget panel, drawn in a
 /// 1280×720 window with no frame pacing. Options: --frames N (measured frames, default 300); --without LIST to
-/// leave parts out and see what they cost (comma-separated: water, sky, grading, particles, scope, hulls, islands, lines);
+/// leave parts out and see what they cost (comma-separated: water, sky, grading, particles, scope, hulls, islands, lines, widgets);
 /// --msaa to draw with 4× multisampling; --vertex-lighting to light per vertex as the lower quality levels do;
 /// --widgets N for at least N widgets (default 200, made of copies of the demonstration panel).
 /// </summary>
@@ -80,12 +81,23 @@ internal static class RenderBench
         if (msaa) Console.WriteLine("render: with 4x multisampling");
         if (vertexLight) Console.WriteLine("render: lit per vertex");
         if (without.Count > 0) Console.WriteLine("render: without " + string.Join(", ", without.Order()));
+        UiFrame ui = UiRenderer.LastFrame;
+        // What building the widget frame allocates, on its own (the frames above also ran the game's updates).
+        var scratch = new UiFrame();
+        UiRenderer.BuildFrame(scratch);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        const int Builds = 100;
+        var buildClock = Stopwatch.StartNew();
+        for (int i = 0; i < Builds; i++) UiRenderer.BuildFrame(scratch);
+        double buildMs = buildClock.Elapsed.TotalMilliseconds / Builds;
+        allocated = (GC.GetAllocatedBytesForCurrentThread() - allocated) / Builds;
         Console.WriteLine($"render: {Screen.Width}x{Screen.Height}, {hulls} hulls, {particles} particles, {widgets} widgets, {drawCalls} draw calls");
+        Console.WriteLine($"render: widgets drawn in {ui.Batches.Count} batches of {ui.Vertices.Count} vertices; building them takes {buildMs:0.000} ms and allocates {allocated} bytes");
         Console.WriteLine($"render: {frames} frames: mean {total.Average():0.00} ms/frame, median {total[frames / 2]:0.00}, 95th percentile {total[(int)(frames * 0.95)]:0.00}");
         Console.WriteLine($"render: drawing alone: mean {render.Average():0.00} ms, median {render[frames / 2]:0.00}, of which waiting for the picture {present.Average():0.00}; goal under 16.7 ms per frame");
         if (backend is RaylibBackend rbt)
         {
-            string[] names = { "opaque", "transparent", "particles and lines", "grading", "present" };
+            string[] names = { "opaque", "transparent", "particles and lines", "grading", "present", "widgets" };
             Console.WriteLine("render: per frame: " + string.Join(", ", names.Select((n, k) => $"{n} {rbt.Timings[k] * 1000.0 / Stopwatch.Frequency / frames:0.00} ms")));
         }
         backend.Dispose();
@@ -108,6 +120,8 @@ internal static class RenderBench
         if (parts.Contains("lines"))
             foreach (LineRenderer l in SceneObject.FindObjectsOfType<LineRenderer>()) l.Enabled = false;
         if (parts.Contains("scope")) SceneObject.Find("Scope Camera")?.SetActive(false);
+        if (parts.Contains("widgets"))
+            foreach (UiRoot r in SceneObject.FindObjectsOfType<UiRoot>()) r.Enabled = false;
         if (parts.Contains("hulls"))
             foreach (LodGroup g in SceneObject.FindObjectsOfType<LodGroup>()) g.SceneObject.SetActive(false);
     }

@@ -9,8 +9,8 @@ internal sealed unsafe partial class RaylibBackend
 {
     private bool _cullingOn = true;
 
-    /// <summary>Ticks spent drawing opaque meshes, transparent meshes, billboards, grading and presenting (for the benchmark).</summary>
-    internal readonly long[] Timings = new long[5];
+    /// <summary>Ticks spent drawing opaque meshes, transparent meshes, billboards, grading, presenting and widgets (for the benchmark).</summary>
+    internal readonly long[] Timings = new long[6];
 
     private void DrawView(CameraView view)
     {
@@ -47,6 +47,8 @@ internal sealed unsafe partial class RaylibBackend
         }
         else if (graded)
         {
+            // Reading the graded picture waits for the scene to be shaded; the widgets are made ready meanwhile.
+            RaylibUi.Prepare();
             long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndTextureMode();
             BlitGraded(view, th);

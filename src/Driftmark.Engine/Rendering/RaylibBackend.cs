@@ -131,7 +131,9 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
             RenderPlan.Build(cam, _view, cam == main);
             DrawView(_view);
         }
+        long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
         RaylibUi.Draw();
+        Timings[5] += System.Diagnostics.Stopwatch.GetTimestamp() - u0;
         if (_screenshot != null)
         {
             Rlgl.DrawRenderBatchActive(); // 2D draws wait in the batch until the frame ends

@@ -1,26 +1,21 @@
 using System.Numerics;
 using Driftmark.Engine.UI;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Driftmark.Engine.Rendering;
 
 /// <summary>
-/// Draws the widget trees over the 3D view with raylib: the sprite atlas pages and the fonts as textures, each
-/// frame's triangles from the widget layer in batches, hard clips as scissor rectangles and soft or inverted clips
-/// through a small shader.
+/// Draws the widget trees over the 3D view with raylib: the sprite atlas pages and the fonts' glyph pages as
+/// textures, each frame's triangles from the widget layer in batches, hard clips as scissor rectangles and soft or
+/// inverted clips through a small shader.
 /// </summary>
-internal static unsafe class RaylibUi
+internal static unsafe partial class RaylibUi
 {
-    private const string FontDir = "/usr/share/fonts/truetype/dejavu";
-    private static readonly int[] FontSizes = { 14, 20, 28, 40, 64 };
-
     private static bool _initialised;
     private static readonly List<RlTexture> AtlasTextures = new();
     private static int _atlasVersion = -1;
     private static readonly List<RlTexture> FontTextures = new();
-    private static readonly List<Font> LoadedFonts = new();
     private static Shader _clipShader;
     private static int _locRect, _locSoft, _locInvert, _locHeight;
     private static readonly UiFrame Frame = new();
@@ -29,27 +24,44 @@ internal static unsafe class RaylibUi
     private static ClipMode _mode;
     private static UiClip _clip;
 
+    private static bool _prepared;
+
+    /// <summary>
+    /// Builds this frame's widget triangles ahead of drawing them. The backend calls it while the rasterizer is still
+    /// busy with the scene, so the work runs alongside instead of after it; drawing builds the frame if nothing did.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (_prepared) return;
+        if (!_initialised) Initialise();
+        if (_atlasVersion != SpriteRegistry.Version) UploadAtlas();
+        UiRenderer.BuildFrame(Frame);
+        _prepared = true;
+    }
+
     /// <summary>Called by the window backend after every camera has drawn.</summary>
     public static void Draw()
     {
-        if (!_initialised) Initialise();
-        if (_atlasVersion != SpriteRegistry.Version) UploadAtlas();
-
-        UiFrame frame = UiRenderer.BuildFrame(Frame);
+        Prepare();
+        _prepared = false;
+        UiFrame frame = Frame;
         if (frame.Batches.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        bool buffered = UploadVertices(frame.Vertices);
         _mode = ClipMode.None;
         foreach (UiBatch batch in frame.Batches)
         {
             uint texture = TextureOf(batch.Texture);
             if (texture == 0) continue;
-            SetClip(batch.Clip);
-            DrawTriangles(frame.Vertices, batch.FirstVertex, batch.VertexCount, texture);
+            SetClip(batch.Clip, buffered);
+            if (buffered) DrawBuffered(batch.FirstVertex, batch.VertexCount - batch.VertexCount % 3, texture);
+            else DrawTriangles(frame.Vertices, batch.FirstVertex, batch.VertexCount, texture);
         }
-        SetClip(UiClip.None);
+        SetClip(UiClip.None, buffered);
+        if (buffered) EndBuffered();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -60,6 +72,7 @@ internal static unsafe class RaylibUi
         return (uint)t.Index < (uint)list.Count ? list[t.Index].Id : 0u;
     }
 
+    /// <summary>The way without a vertex buffer: the triangles through raylib's own batch, corner by corner.</summary>
     private static void DrawTriangles(List<UiVertex> vertices, int first, int count, uint texture)
     {
         // Raylib's batch keeps its texture only for quads (a change of mode drops it), so triangles go as quads:
@@ -99,13 +112,14 @@ internal static unsafe class RaylibUi
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
-    private static void SetClip(UiClip clip)
+    /// <summary>Hard clips cut with the scissor; soft and inverted ones set the clip shader, which the draws then use.</summary>
+    private static void SetClip(UiClip clip, bool buffered)
     {
         ClipMode want = !clip.Enabled ? ClipMode.None : clip.IsSoft && Raylib.IsShaderValid(_clipShader) ? ClipMode.Shader : ClipMode.Scissor;
         if (want == _mode && (want == ClipMode.None || clip == _clip)) return;
         // Leaving the old state draws what was batched under it.
         if (_mode == ClipMode.Scissor) Raylib.EndScissorMode();
-        else if (_mode == ClipMode.Shader) Raylib.EndShaderMode();
+        else if (_mode == ClipMode.Shader && !buffered) Raylib.EndShaderMode();
         _mode = want;
         _clip = clip;
         switch (want)
@@ -126,7 +140,7 @@ internal static unsafe class RaylibUi
                 Raylib.SetShaderValue(_clipShader, _locSoft, clip.Softness, ShaderUniformDataType.Vec2);
                 Raylib.SetShaderValue(_clipShader, _locInvert, clip.Inverted ? 1f : 0f, ShaderUniformDataType.Float);
                 Raylib.SetShaderValue(_clipShader, _locHeight, (float)Raylib.GetRenderHeight(), ShaderUniformDataType.Float);
-                Raylib.BeginShaderMode(_clipShader);
+                if (!buffered) Raylib.BeginShaderMode(_clipShader);
                 break;
             }
         }
@@ -170,76 +184,6 @@ internal static unsafe class RaylibUi
             }
         }
         Log.Info($"Sprite atlas: {SpriteRegistry.Names.Count} sprites on {pages.Count} page(s), painted in {clock.ElapsedMilliseconds} ms");
-    }
-
-    /// <summary>Latin-1 and the few typographic signs our texts use; a font loaded without a list holds ASCII only.</summary>
-    private static int[] Codepoints()
-    {
-        var cps = new List<int>();
-        for (int c = 32; c <= 126; c++) cps.Add(c);
-        for (int c = 160; c <= 255; c++) cps.Add(c);
-        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122 });
-        return cps.ToArray();
-    }
-
-    private static void LoadFonts()
-    {
-        int[] cps = Codepoints();
-        UiFont? regular = LoadFamily("DejaVu Sans", Path.Combine(FontDir, "DejaVuSans.ttf"), cps);
-        UiFont? bold = LoadFamily("DejaVu Sans Bold", Path.Combine(FontDir, "DejaVuSans-Bold.ttf"), cps);
-        if (regular == null)
-        {
-            Log.Warning($"No font found at {FontDir}; labels use the built-in pixel font (ASCII only)");
-            regular = FromFont("raylib default", Raylib.GetFontDefault(), mipmaps: false);
-        }
-        UiFonts.Install(regular, bold);
-    }
-
-    private static UiFont? LoadFamily(string name, string path, int[] codepoints)
-    {
-        if (!File.Exists(path)) return null;
-        var variants = new List<UiFontVariant>();
-        foreach (int size in FontSizes)
-        {
-            Font f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
-            {
-                Log.Warning($"Font {path} could not be loaded at {size} px");
-                continue;
-            }
-            LoadedFonts.Add(f);
-            variants.Add(Variant(f, mipmaps: true));
-        }
-        return variants.Count > 0 ? new UiFont(name, variants) : null;
-    }
-
-    private static UiFont FromFont(string name, Font f, bool mipmaps) => new(name, new[] { Variant(f, mipmaps) });
-
-    private static UiFontVariant Variant(Font f, bool mipmaps)
-    {
-        RlTexture tex = f.Texture;
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(tex, TextureFilter.Point);
-        }
-        FontTextures.Add(tex);
-        int index = FontTextures.Count - 1;
-        float tw = Math.Max(1, tex.Width), th = Math.Max(1, tex.Height), pad = f.GlyphPadding;
-        var glyphs = new List<UiGlyph>(f.GlyphCount);
-        for (int i = 0; i < f.GlyphCount; i++)
-        {
-            GlyphInfo g = f.Glyphs[i];
-            Rectangle r = f.Recs[i];
-            float advance = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
-            var uv = new Vector4((r.X - pad) / tw, (r.Y - pad) / th, (r.X + r.Width + pad) / tw, (r.Y + r.Height + pad) / th);
-            glyphs.Add(new UiGlyph(g.Value, advance, g.OffsetX - pad, g.OffsetY - pad, r.Width + 2 * pad, r.Height + 2 * pad, uv));
-        }
-        return new UiFontVariant(f.BaseSize, index, glyphs);
     }
 
     private const string ClipVertex = @"#version 330

@@ -17,10 +17,13 @@ public readonly record struct UiClip(bool Enabled, UiRect Rect, Vector2 Softness
 /// <summary>A run of triangles that share a texture and a clip: one draw for the backend.</summary>
 public readonly record struct UiBatch(UiTextureRef Texture, UiClip Clip, int FirstVertex, int VertexCount);
 
-/// <summary>One widget as drawn: where it landed in drawing pixels, its alpha and clip.</summary>
+/// <summary>One widget as drawn: where it landed in drawing pixels, its alpha and clip, and its run of the frame's vertices.</summary>
 public readonly record struct UiDrawItem(UiWidget Widget, UiRect DrawBounds, float Alpha, UiClip Clip, int FirstVertex, int VertexCount);
 
-/// <summary>Everything the widget trees draw in one frame, in order: the backend only uploads and draws it.</summary>
+/// <summary>
+/// Everything the widget trees draw in one frame: the items in drawing order, the vertices in the order the
+/// batches draw them. The backend only uploads and draws it.
+/// </summary>
 public sealed class UiFrame
 {
     public readonly List<UiVertex> Vertices = new();
@@ -51,6 +54,7 @@ internal sealed class UiMeshBuilder
     private UiClip _clip;
     private UiTextureRef _texture;
     private bool _textureSet;
+    private bool _newRun;
 
     /// <summary>Alpha of the panels above the widget.</summary>
     public float PanelAlpha { get; private set; }
@@ -73,6 +77,7 @@ internal sealed class UiMeshBuilder
         AxisAligned = MathF.Abs(_toDraw.M12) < 1e-5f && MathF.Abs(_toDraw.M21) < 1e-5f;
         _clip = clip;
         _textureSet = false;
+        _newRun = true;
     }
 
     public Vector2 ToDraw(Vector2 local) => Vector2.Transform(local, _toDraw);
@@ -127,12 +132,14 @@ internal sealed class UiMeshBuilder
     private void StartRun()
     {
         if (!_textureSet) throw new InvalidOperationException("A widget drew before choosing a texture");
+        // Each widget starts runs of its own, so the batcher can move it as a whole.
         var batches = _frame.Batches;
-        if (batches.Count > 0)
+        if (!_newRun && batches.Count > 0)
         {
             UiBatch last = batches[^1];
             if (last.Texture == _texture && last.Clip == _clip && last.FirstVertex + last.VertexCount == _frame.Vertices.Count) return;
         }
+        _newRun = false;
         batches.Add(new UiBatch(_texture, _clip, _frame.Vertices.Count, 0));
     }
 

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Driftmark.Engine.UI;
 
 /// <summary>
-/// Turns every enabled widget tree into one frame of triangles, in drawing order. The window backend draws the
-/// frame as it stands; tests and the headless run read it to see what would be on screen.
+/// Turns every enabled widget tree into one frame of triangles. The items come in drawing order; the triangles are
+/// grouped into as few batches of one texture and clip as the picture allows (see <see cref="UiBatcher"/>). The
+/// window backend draws the frame as it stands; tests and the headless run read it to see what would be on screen.
 /// </summary>
 public static class UiRenderer
 {
@@ -12,6 +13,8 @@ public static class UiRenderer
     private static readonly UiMeshBuilder Builder = new();
     private static readonly List<UiClip> ClipCache = new();
     private static readonly UiFrame Shared = new();
+    private static readonly UiFrame Staged = new();
+    private static readonly UiBatcher Batcher = new();
 
     /// <summary>The frame built last.</summary>
     public static UiFrame LastFrame { get; private set; } = Shared;
@@ -20,9 +23,14 @@ public static class UiRenderer
     public static UiFrame BuildFrame(UiFrame? into = null)
     {
         UiFrame frame = into ?? Shared;
-        frame.Clear();
-        foreach (UiRoot root in UiRoot.All)
+        UiFrame staged = Staged;
+        staged.Clear();
+        Batcher.Clear();
+        // By index: the list is an interface, and its enumerator would be a new object every frame.
+        IReadOnlyList<UiRoot> roots = UiRoot.All;
+        for (int r = 0; r < roots.Count; r++)
         {
+            UiRoot root = roots[r];
             Tree.Collect(root, widgets: true, colliders: false);
             Tree.Widgets.Sort(UiNode.Compare);
             ClipCache.Clear();
@@ -34,21 +42,26 @@ public static class UiRenderer
                 if (alpha <= 0.001f) continue;
                 UiClip clip = node.Clip >= 0 ? ClipCache[node.Clip] : UiClip.None;
                 if (clip.Enabled && !clip.Inverted && clip.Rect.IsEmpty) continue;
-                Builder.Begin(frame, node.LocalToRoot, node.Alpha, clip);
-                int first = frame.Vertices.Count;
+                Builder.Begin(staged, node.LocalToRoot, node.Alpha, clip);
+                int first = staged.Vertices.Count, runs = staged.Batches.Count;
                 try
                 {
                     w.Fill(Builder);
                 }
                 catch (Exception ex)
                 {
+                    // Half a widget is worse than none.
+                    staged.Vertices.RemoveRange(first, staged.Vertices.Count - first);
+                    staged.Batches.RemoveRange(runs, staged.Batches.Count - runs);
                     Log.Exception(ex, $"Drawing widget '{w.Name}'");
                     continue;
                 }
-                int count = frame.Vertices.Count - first;
-                frame.Items.Add(new UiDrawItem(w, Bounds(w, node.LocalToRoot), alpha, clip, first, count));
+                int count = staged.Vertices.Count - first;
+                staged.Items.Add(new UiDrawItem(w, Bounds(w, node.LocalToRoot), alpha, clip, first, count));
+                Batcher.AddItemRuns(runs, staged.Batches.Count);
             }
         }
+        Batcher.Build(staged, frame);
         LastFrame = frame;
         return frame;
     }
