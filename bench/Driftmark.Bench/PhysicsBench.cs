@@ -131,37 +131,7 @@ internal static class PhysicsBench
     }
 
     /// <summary>A hull-like ellipsoid of rings × segments + 2 vertices (11 × 18 + 2 = 200).</summary>
-    private static Mesh Hull(Vector3 radii, int rings, int segments)
-    {
-        var verts = new List<Vector3> { new(0, radii.Y, 0) };
-        for (int r = 1; r <= rings; r++)
-        {
-            float phi = MathF.PI * r / (rings + 1);
-            for (int s = 0; s < segments; s++)
-            {
-                float theta = 2f * MathF.PI * s / segments;
-                verts.Add(new Vector3(radii.X * MathF.Sin(phi) * MathF.Cos(theta), radii.Y * MathF.Cos(phi), radii.Z * MathF.Sin(phi) * MathF.Sin(theta)));
-            }
-        }
-        verts.Add(new Vector3(0, -radii.Y, 0));
-        var tris = new List<int>();
-        int last = verts.Count - 1;
-        for (int s = 0; s < segments; s++)
-        {
-            int n = (s + 1) % segments;
-            tris.AddRange(new[] { 0, 1 + n, 1 + s, last, 1 + (rings - 1) * segments + s, 1 + (rings - 1) * segments + n });
-        }
-        for (int r = 0; r < rings - 1; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int n = (s + 1) % segments;
-                int a = 1 + r * segments + s, b = 1 + r * segments + n, c = 1 + (r + 1) * segments + s, d = 1 + (r + 1) * segments + n;
-                tris.AddRange(new[] { a, b, c, b, d, c });
-            }
-        var mesh = new Mesh { Name = "BenchHull" };
-        mesh.Set(verts.ToArray(), tris.ToArray());
-        return mesh;
-    }
+    private static Mesh Hull(Vector3 radii, int rings, int segments) => Driftmark.Engine.Rendering.MeshKit.Ellipsoid(radii, rings, segments, Driftmark.Engine.Color.White);
 
     private static void Respawn(Rigidbody rb, Random rng)
     {
