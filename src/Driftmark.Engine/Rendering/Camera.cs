@@ -41,15 +41,29 @@ public sealed class Camera : Component
     {
         get
         {
-            Enabled_.RemoveAll(c => !c.IsActiveAndEnabled);
-            // A stable sort keeps the enabling order between cameras of equal depth.
-            var sorted = Enabled_.Select((c, i) => (c, i))
-                .OrderBy(p => p.c.TargetTexture == null ? 1 : 0).ThenBy(p => p.c.Depth).ThenBy(p => p.i)
-                .Select(p => p.c).ToList();
-            Enabled_.Clear();
-            Enabled_.AddRange(sorted);
+            Enabled_.RemoveAll(static c => !c.IsActiveAndEnabled);
+            // Asked for several times a frame (detail levels ask for the main camera), so sorted in place without
+            // allocating; an insertion sort is stable, which keeps the enabling order between cameras of equal depth.
+            for (int i = 1; i < Enabled_.Count; i++)
+            {
+                Camera c = Enabled_[i];
+                int j = i - 1;
+                while (j >= 0 && DrawsAfter(Enabled_[j], c))
+                {
+                    Enabled_[j + 1] = Enabled_[j];
+                    j--;
+                }
+                Enabled_[j + 1] = c;
+            }
             return Enabled_;
         }
+    }
+
+    /// <summary>Cameras into textures draw before those onto the screen; then by depth.</summary>
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        int ta = a.TargetTexture == null ? 1 : 0, tb = b.TargetTexture == null ? 1 : 0;
+        return ta != tb ? ta > tb : a.Depth > b.Depth;
     }
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
