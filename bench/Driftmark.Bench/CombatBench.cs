@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
+using Driftmark.Engine;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Demo;
 using Driftmark.Game.State;
 
 namespace Driftmark.Bench;

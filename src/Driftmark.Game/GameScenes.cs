@@ -1,6 +1,8 @@
 using Driftmark.Engine;
-using Driftmark.Game.Graphics;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Demo;
+using Driftmark.Game.Environment;
+using Driftmark.Game.Services;
 
 namespace Driftmark.Game;
 

@@ -36,10 +36,10 @@ public static class WindowBackend
 }
 
 /// <summary>
-/// Raylib window, renderer and input. The game's frame is left-handed, so z is mirrored here and nowhere else:
+/// Raylib window and renderer (input reads through <see cref="RaylibInput"/>). The game's frame is left-handed, so z is mirrored here and nowhere else:
 /// the view and model matrices carry the mirror, and every triangle is reversed at upload so front faces stay front.
 /// </summary>
-internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBackend
+internal sealed unsafe partial class RaylibBackend : IRenderBackend
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -55,7 +55,7 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend, IInputBacke
     public string Name => "raylib";
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool Minimized => Raylib.IsWindowMinimized();
-    public IInputBackend Input => this;
+    public IInputBackend Input { get; } = new RaylibInput();
     public bool ScreenshotSaved { get; private set; }
 
     /// <summary>Draw calls of the last frame (meshes, batches of quads and the grading blit).</summary>

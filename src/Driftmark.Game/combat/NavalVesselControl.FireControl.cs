@@ -1,4 +1,5 @@
 using Driftmark.Engine;
+using Driftmark.Game.Combat.Weapons;
 
 namespace Driftmark.Game.Combat;
 

@@ -1,4 +1,4 @@
-namespace Driftmark.Game.Graphics;
+namespace Driftmark.Game.Environment;
 
 /// <summary>
 /// The score of a desktop GPU, which the phone tables do not know. A software renderer gets the lowest tier; any

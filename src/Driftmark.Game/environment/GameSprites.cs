@@ -2,7 +2,7 @@ using System.Text.Json;
 using Driftmark.Engine;
 using Driftmark.Engine.UI;
 
-namespace Driftmark.Game.Graphics;
+namespace Driftmark.Game.Environment;
 
 /// <summary>One sprite of the content file: its name, which painter draws it, its size and the painter's settings.</summary>
 public sealed record SpriteSpec

@@ -1,6 +1,6 @@
 using Driftmark.Game.State;
 
-namespace Driftmark.Game.Graphics;
+namespace Driftmark.Game.Environment;
 
 /// <summary>
 /// GPU scores by name for phones and tablets. Every test is a case-sensitive substring test; the first vendor that

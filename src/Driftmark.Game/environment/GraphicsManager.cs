@@ -3,7 +3,7 @@ using Driftmark.Engine.Mathematics;
 using Driftmark.Game.State;
 using Driftmark.Platform;
 
-namespace Driftmark.Game.Graphics;
+namespace Driftmark.Game.Environment;
 
 /// <summary>
 /// Chooses the graphics tier once, from the device's GPU, with no test scene: the GPU's name gives a score from a

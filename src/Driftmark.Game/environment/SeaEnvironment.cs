@@ -3,7 +3,7 @@ using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
 
-namespace Driftmark.Game.Graphics;
+namespace Driftmark.Game.Environment;
 
 /// <summary>The open sea of a scene: sun, ambient light, haze, tiled water and a sky dome that stay round the main camera.</summary>
 public static class SeaEnvironment

@@ -2,7 +2,7 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.UI;
 
-namespace Driftmark.Game.Graphics;
+namespace Driftmark.Game.Environment;
 
 /// <summary>The painters the sprite content file names: each draws one kind of picture from simple shapes and text.</summary>
 public static class SpritePainters

@@ -2,7 +2,7 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.UI;
 
-namespace Driftmark.Game.Graphics;
+namespace Driftmark.Game.Environment;
 
 /// <summary>The look of one vessel class for its sprites: hull proportions and the parts on deck, as fractions of its length.</summary>
 public sealed record VesselArtSpec

@@ -1,6 +1,6 @@
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
-using Driftmark.Game.Graphics;
+using Driftmark.Game.Environment;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Services;

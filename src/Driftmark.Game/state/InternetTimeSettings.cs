@@ -28,10 +28,10 @@ public static class InternetTimeSettings
 
     private static string DefaultHostFromEnvironment()
     {
-        string? h = Environment.GetEnvironmentVariable("DRIFTMARK_NTP_HOST");
+        string? h = System.Environment.GetEnvironmentVariable("DRIFTMARK_NTP_HOST");
         return string.IsNullOrWhiteSpace(h) ? DefaultHost : h.Trim();
     }
 
     private static int DefaultPortFromEnvironment() =>
-        int.TryParse(Environment.GetEnvironmentVariable("DRIFTMARK_NTP_PORT"), out int p) && p is > 0 and < 65536 ? p : DefaultPort;
+        int.TryParse(System.Environment.GetEnvironmentVariable("DRIFTMARK_NTP_PORT"), out int p) && p is > 0 and < 65536 ? p : DefaultPort;
 }

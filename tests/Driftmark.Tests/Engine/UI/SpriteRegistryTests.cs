@@ -1,6 +1,6 @@
 using Driftmark.Engine;
 using Driftmark.Engine.UI;
-using Driftmark.Game.Graphics;
+using Driftmark.Game.Environment;
 
 namespace Driftmark.Tests.Engine.UI;
 

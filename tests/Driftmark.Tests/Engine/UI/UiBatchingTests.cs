@@ -1,6 +1,7 @@
 using System.Numerics;
-using Driftmark.Engine;
 using Driftmark.Engine.UI;
+using Driftmark.Engine;
+using Driftmark.Game.Demo;
 using Driftmark.Game;
 
 namespace Driftmark.Tests.Engine.UI;

@@ -1,9 +1,0 @@
-namespace Driftmark.Game.Combat;
-
-/// <summary>What a patrolling vessel does at the end of its route.</summary>
-public enum PatrolType
-{
-    OneShot = 0,
-    Looping = 1,
-    PingPong = 2,
-}

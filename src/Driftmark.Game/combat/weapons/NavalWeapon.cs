@@ -1,0 +1,214 @@
+using System.Numerics;
+using Driftmark.Engine;
+using Driftmark.Engine.Rendering;
+using Driftmark.Game.State;
+
+namespace Driftmark.Game.Combat.Weapons;
+
+/// <summary>
+/// What torpedoes, shells, depth charges and mines share: arming with a catch-up for late remote launches, a per-frame
+/// step that moves the weapon and tests its swept path, two levels of detail, a once-only explosion with pooled
+/// effects, the wait while they play and the return to the pool.
+/// </summary>
+public abstract class NavalWeapon : Component
+{
+    /// <summary>Layer of the effects spawned near the surface.</summary>
+    public const int EffectsNearSurfaceLayer = NavalVesselControl.SurfaceEffectsLayer;
+
+    /// <summary>Layer of deep effects.</summary>
+    public const int DeepEffectsLayer = 14;
+
+    public Transform thisTransform = null!;
+
+    /// <summary>Camera distance per axis beyond which the far model shows.</summary>
+    public float lodDist = 250f;
+
+    public SceneObject? lod0;
+    public SceneObject? lod1;
+
+    /// <summary>The vessel that fired it; mines have none.</summary>
+    public NavalVesselControl? launcher;
+
+    public bool running;
+    public bool exploded;
+    public float timeSinceExplosion;
+
+    /// <summary>Seconds after the explosion before the weapon goes back to its pool.</summary>
+    public float destroyTime = 3f;
+
+    public Vector3 lastPosition;
+    public float maxDamage;
+    public float explosionRadius;
+    public float damageMultiplier = 1f;
+
+    /// <summary>Effects this weapon spawned and still holds: the object, its pool and whether it waits for the explosion.</summary>
+    protected readonly List<(SceneObject Effect, bool ExplosionEffect)> spawnedEffects = new();
+
+    public abstract WeaponKind weaponKind { get; }
+
+    /// <summary>Pooled weapons are stepped by the frame and go back to their pool; placed ones (mines) run their own update.</summary>
+    protected virtual bool IsPooled => true;
+
+    public override void Awake()
+    {
+        thisTransform ??= Transform;
+        // The weapon hands its own transform to the damage call as the source; a source on any other layer
+        // would need an owning vessel and every hit would be refused.
+        if (SceneObject.Layer != NavalVesselControl.TerrainLayer && SceneObject.Layer != NavalVesselControl.SurfaceEffectsLayer)
+            SceneObject.Layer = NavalVesselControl.SurfaceEffectsLayer;
+    }
+
+    public override void Update()
+    {
+        if (IsPooled) Step(Time.DeltaTime, true);
+    }
+
+    /// <summary>Arms a weapon just placed by its launcher; the lag (seconds) of a remote launch is caught up at once.</summary>
+    public void Arm(NavalVesselControl? firedBy, double lag)
+    {
+        running = true;
+        exploded = false;
+        timeSinceExplosion = 0f;
+        launcher = firedBy;
+        lastPosition = thisTransform.Position;
+        OnArmed();
+        UpdateLod();
+        CatchUp(lag);
+    }
+
+    /// <summary>Resets the per-flight state of the concrete weapon and plays its launch effects.</summary>
+    protected virtual void OnArmed() { }
+
+    /// <summary>Moves the weapon along its path for a time step and emits its trails.</summary>
+    protected abstract void Move(float dt);
+
+    /// <summary>Tests the segment from the last position to the current one; calls <see cref="Explode"/> on a hit.</summary>
+    protected abstract void TestHits();
+
+    /// <summary>Spawns the explosion effects and applies the damage.</summary>
+    protected abstract void OnExplode();
+
+    /// <summary>One move of the weapon; without collision checks only movement, trails, effects and timers run.</summary>
+    public void Step(float dt, bool checkCollisions)
+    {
+        ReturnStoppedEffects();
+        if (exploded)
+        {
+            timeSinceExplosion += dt;
+            if (timeSinceExplosion > destroyTime) Finish();
+            return;
+        }
+        if (!running) return;
+        Move(dt);
+        if (checkCollisions) TestHits();
+        if (exploded) return;
+        lastPosition = thisTransform.Position;
+        UpdateLod();
+    }
+
+    /// <summary>Catches a late launch up in fixed sub-steps without hit tests.</summary>
+    internal void CatchUp(double lag)
+    {
+        float step = GameGlobals.projectileSimStep;
+        float d = (float)Math.Clamp(double.IsNaN(lag) ? 0.0 : lag, 0.0, GameGlobals.projectileMaxCatchUp);
+        if (!(d > 0f)) return;
+        int counter = 100;
+        while (d > step)
+        {
+            Step(step, false);
+            d -= step;
+            if (counter-- <= 0) return;
+        }
+        Step(d, false);
+    }
+
+    /// <summary>The detonation: once only, models hidden, effects and damage by the concrete weapon.</summary>
+    public void Explode()
+    {
+        if (exploded) return;
+        exploded = true;
+        timeSinceExplosion = 0f;
+        UpdateLod();
+        OnExplode();
+    }
+
+    /// <summary>Near or far model by the camera's distance along any one axis; none once exploded.</summary>
+    public void UpdateLod()
+    {
+        if (exploded)
+        {
+            if (lod1 is { ActiveSelf: true }) lod1.SetActive(false);
+            if (lod0 is { ActiveSelf: true }) lod0.SetActive(false);
+            return;
+        }
+        ICameraControl? cam = CombatServices.cameraControl;
+        if (cam == null) return;
+        Vector3 d = cam.cameraTransform.Position - thisTransform.Position;
+        bool far = MathF.Abs(d.X) > lodDist || MathF.Abs(d.Y) > lodDist || MathF.Abs(d.Z) > lodDist;
+        if (far)
+        {
+            if (lod1 is { ActiveSelf: false })
+            {
+                lod0?.SetActive(false);
+                lod1.SetActive(true);
+            }
+        }
+        else if (lod0 is { ActiveSelf: false })
+        {
+            lod0.SetActive(true);
+            lod1?.SetActive(false);
+        }
+    }
+
+    /// <summary>True when a point lies below the level's terrain; false in a scene without terrain.</summary>
+    public static bool IsInGround(Vector3 p)
+    {
+        ITerrainManager? terrain = CombatServices.terrainManager;
+        if (terrain == null) return false;
+        return p.Y < terrain.SampleTerrainHeight(p) + terrain.thisTransform.Position.Y;
+    }
+
+    /// <summary>Spawns an effect from its pool, puts it and its children on a layer and plays it.</summary>
+    protected SceneObject? SpawnEffect(string poolName, Vector3 position, Quaternion rotation, int layer, bool explosionEffect)
+    {
+        SceneObject? effect = Pools.Spawn(poolName, position, rotation);
+        if (effect == null) return null;
+        effect.SetLayerRecursively(layer);
+        effect.GetComponent<ParticleSystem>()?.Play();
+        spawnedEffects.Add((effect, explosionEffect));
+        return effect;
+    }
+
+    private void ReturnStoppedEffects()
+    {
+        for (int i = spawnedEffects.Count - 1; i >= 0; i--)
+        {
+            var (effect, isExplosion) = spawnedEffects[i];
+            if (!effect.IsAlive()) { spawnedEffects.RemoveAt(i); continue; }
+            if (isExplosion && !exploded) continue;
+            // An effect without a particle system of its own has nothing left to play.
+            ParticleSystem? playback = effect.GetComponent<ParticleSystem>();
+            if (playback != null && playback.IsPlaying) continue;
+            Pools.Despawn(effect);
+            spawnedEffects.RemoveAt(i);
+        }
+    }
+
+    private void Finish()
+    {
+        running = false;
+        exploded = false;
+        foreach (var (effect, _) in spawnedEffects) Pools.Despawn(effect);
+        spawnedEffects.Clear();
+        OnReturnedToPool();
+        if (IsPooled) Pools.Despawn(SceneObject);
+    }
+
+    /// <summary>Last chance for the concrete weapon to let go of what it holds (reticles, counters).</summary>
+    protected virtual void OnReturnedToPool() { }
+
+    /// <summary>Length through the table root when the scene has one.</summary>
+    protected static float Vector3Magnitude(Vector3 v) => NavalVesselControl.Vector3Magnitude(v);
+
+    protected static float Vector3Distance(Vector3 a, Vector3 b) => NavalVesselControl.Vector3Distance(a, b);
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Driftmark.Engine.Mathematics;
+using Driftmark.Engine.Rendering;
+using Driftmark.Engine;
+using Driftmark.Game.Combat;
+using Driftmark.Game.Environment;
+using Driftmark.Game.State;
+
+namespace Driftmark.Game.Demo;
+
+/// <summary>
+/// A battle arena built in code: the square-root tables, a chase camera, the sea, a sea bed with an island, and
+/// vessels of the first submarine and ship classes. Tests and the benchmark build it and add their own vessels.
+/// </summary>
+public static class CombatTestScene
+{
+    public const string Name = "CombatTest";
+
+    /// <summary>What an arena is made of, for the code that builds on it.</summary>
+    public sealed class Arena
+    {
+        public required SqrtHelper sqrtHelper;
+        public required CombatTestCamera camera;
+        public CombatTestTerrain? terrain;
+    }
+
+    /// <summary>The registered scene: the player's Tench and a Flower ahead of it, beside an island.</summary>
+    public static void Build(Scene scene)
+    {
+        CreateArena(withTerrain: true);
+        NavalVesselControl? player = VesselTemplates.Spawn(VesselClass.TenchClass, new Vector3(0f, 0f, -200f), Quaternion.Identity,
+            Allegiance.PlayerAllegiance);
+        player?.SnapToVesselDepth(player.surfacedDepth);
+        VesselTemplates.Spawn(VesselClass.FlowerClass, new Vector3(70f, 0f, -60f), Quat.Euler(0f, 200f, 0f), Allegiance.EnemyAllegiance,
+            VesselStance.Aggressive);
+        VesselTemplates.Spawn(VesselClass.FlowerClass, new Vector3(-220f, 0f, 420f), Quat.Euler(0f, 150f, 0f), Allegiance.EnemyAllegiance,
+            VesselStance.Defensive);
+    }
+
+    /// <summary>Everything of a battle scene but its vessels. The statics of the last battle are cleared first.</summary>
+    public static Arena CreateArena(bool withTerrain)
+    {
+        ResetBattleStatics();
+
+        var sqrt = new SceneObject("SqrtHelper").AddComponent<SqrtHelper>();
+
+        var cam = new SceneObject("Battle Camera") { Tag = "MainCamera" };
+        cam.SetActive(false);
+        Camera camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.NearClipPlane = 0.5f;
+        camera.FarClipPlane = 6000f;
+        camera.BackgroundColor = SeaEnvironment.Horizon;
+        var chase = cam.AddComponent<CombatTestCamera>();
+        cam.Transform.Position = new Vector3(0f, 40f, -320f);
+        cam.SetActive(true);
+
+        SeaEnvironment.Build(fogStart: 200f, fogEnd: 1800f, seaSize: 3000f);
+
+        CombatTestTerrain? terrain = withTerrain
+            ? CombatTestTerrain.Create(4000f, 64, 120f, new Vector3(-450f, 0f, 150f), 380f, 35f)
+            : null;
+        return new Arena { sqrtHelper = sqrt, camera = chase, terrain = terrain };
+    }
+
+    /// <summary>Clears what one battle leaves in statics so the next one starts clean.</summary>
+    public static void ResetBattleStatics()
+    {
+        NavalVesselControl.ResetStatics();
+        CombatServices.ResetSceneServices();
+        SqrtHelper.helper = null;
+    }
+}

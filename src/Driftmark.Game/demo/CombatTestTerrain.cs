@@ -1,0 +1,61 @@
+using System.Numerics;
+using Driftmark.Engine.Mathematics;
+using Driftmark.Engine.Physics;
+using Driftmark.Engine.Rendering;
+using Driftmark.Engine;
+using Driftmark.Game.Combat;
+
+namespace Driftmark.Game.Demo;
+
+/// <summary>
+/// The sea bed and island of the combat test scene, as a terrain collider on the terrain layer; it answers for the
+/// level's terrain manager until the environment's own terrain manager exists.
+/// </summary>
+public sealed class CombatTestTerrain : Component, ITerrainManager
+{
+    private TerrainCollider? _collider;
+
+    public Transform thisTransform => Transform;
+    public float enemyOffensiveMulti { get; set; } = 1f;
+    public float enemyDefensiveMulti { get; set; } = 1f;
+
+    public override void Awake()
+    {
+        _collider = GetComponent<TerrainCollider>();
+        CombatServices.terrainManager = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (CombatServices.terrainManager == this) CombatServices.terrainManager = null;
+    }
+
+    public float SampleTerrainHeight(Vector3 worldPosition) => _collider?.SampleHeight(worldPosition) ?? float.NegativeInfinity;
+
+    public float GetShadowFarClipPlane(float height) => Mathf.Lerp(60f, 20f, Mathf.InverseLerp(0f, -150f, height));
+
+    /// <summary>
+    /// A square of sea bed at a depth, with a round island whose top stands above the water, on the terrain layer.
+    /// </summary>
+    public static CombatTestTerrain Create(float size, int cells, float seaBedDepth, Vector3 islandCentre, float islandRadius, float islandHeight)
+    {
+        int n = cells + 1;
+        float cell = size / cells;
+        var origin = new Vector3(-size / 2f, 0f, -size / 2f);
+        var heights = new float[n, n];
+        for (int x = 0; x < n; x++)
+            for (int z = 0; z < n; z++)
+            {
+                var p = new Vector3(origin.X + x * cell, 0f, origin.Z + z * cell);
+                float d = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(islandCentre.X, islandCentre.Z));
+                float hill = islandRadius > 0f ? MathF.Max(0f, 1f - d / islandRadius) : 0f;
+                heights[x, z] = -seaBedDepth + (seaBedDepth + islandHeight) * hill * hill * (3f - 2f * hill);
+            }
+        var o = new SceneObject("Terrain") { Layer = NavalVesselControl.TerrainLayer };
+        o.Transform.Position = origin;
+        o.AddComponent<TerrainCollider>().Grid = new HeightGrid(heights, cell, Vector3.Zero);
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshKit.Terrain(heights, cell, h => h > 1f ? new Color(0.36f, 0.5f, 0.27f) : h > -2f ? new Color(0.76f, 0.7f, 0.5f) : new Color(0.2f, 0.27f, 0.3f));
+        return o.AddComponent<CombatTestTerrain>();
+    }
+}

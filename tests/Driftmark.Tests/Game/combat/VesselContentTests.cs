@@ -1,0 +1,82 @@
+using System.Text.Json.Nodes;
+using Driftmark.Engine;
+using Driftmark.Game.Combat;
+using Driftmark.Game.State;
+
+namespace Driftmark.Tests.Game.Combat;
+
+public class VesselContentTests : EngineTest
+{
+    private static string VesselFolder => Path.Combine(AppPaths.ContentDir, VesselClassCatalog.Folder);
+
+    [Fact]
+    public void Every_vessel_file_loads_and_passes_every_rule()
+    {
+        string[] files = Directory.GetFiles(VesselFolder, "*.json");
+        Assert.NotEmpty(files);
+        foreach (string file in files)
+        {
+            Assert.True(VesselClassCatalog.TryLoadFile(file, out VesselClassInfo? info, out List<string> problems),
+                $"{Path.GetFileName(file)}: {string.Join("; ", problems)}");
+            Assert.NotNull(info);
+        }
+        Dictionary<VesselClass, VesselClassInfo> all = VesselClassCatalog.LoadFolder(VesselFolder);
+        Assert.Equal(files.Length, all.Count);
+        Assert.Equal(VesselType.Submarine, all[VesselClass.TenchClass].vesselType);
+        Assert.Equal(VesselType.Ship, all[VesselClass.FlowerClass].vesselType);
+    }
+
+    [Fact]
+    public void Depths_in_feet_become_heights_below_the_surface()
+    {
+        VesselClassInfo tench = VesselClassCatalog.LoadFolder(VesselFolder)[VesselClass.TenchClass];
+        Assert.Equal(-400f * 0.3048f, tench.FloodedY, 1e-3f);
+        Assert.True(tench.SurfacedY > tench.SubmergedY && tench.SubmergedY > tench.FloodedY);
+    }
+
+    public static TheoryData<string, string> Breakages => new()
+    {
+        { "hull.lengthMetres", "-5" },
+        { "hull.draughtMetres", "40" },
+        { "depthFeet.submerged", "500" },
+        { "ballast.tanksLongTons", "100" },
+        { "vesselType", "\"Hovercraft\"" },
+        { "vesselClass", "\"None\"" },
+        { "handling.thrustNewtons", "0" },
+        { "handling.pitchPid.outputLimit", "0" },
+        { "weapons.torpedoFireIntervalSeconds", "0" },
+        { "lodDistances", "[800, 200]" },
+        { "scopeZoomLevels", "[[35, 1, 5000]]" },
+        { "handling.centerOfMassOffset", "[0, 1]" },
+        { "detection.visibilityDepthCurve", "[]" },
+        { "unexpectedField", "1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breakages))]
+    public void A_broken_class_is_refused_with_a_reason(string path, string json)
+    {
+        JsonNode root = JsonNode.Parse(File.ReadAllText(Path.Combine(VesselFolder, "TenchClass.json")))!;
+        string[] parts = path.Split('.');
+        JsonNode node = root;
+        foreach (string p in parts[..^1]) node = node[p]!;
+        node[parts[^1]] = JsonNode.Parse(json);
+        Assert.False(VesselClassCatalog.TryParse(root.ToJsonString(), out VesselClassInfo? info, out List<string> problems));
+        Assert.Null(info);
+        Assert.NotEmpty(problems);
+    }
+
+    [Fact]
+    public void A_damaged_file_is_logged_and_skipped_while_the_others_load()
+    {
+        string dir = Path.Combine(DataDir, "vessels");
+        Directory.CreateDirectory(dir);
+        File.Copy(Path.Combine(VesselFolder, "FlowerClass.json"), Path.Combine(dir, "FlowerClass.json"));
+        File.WriteAllText(Path.Combine(dir, "TenchClass.json"), "{ \"vesselClass\": \"TenchClass\", ");
+        File.Copy(Path.Combine(VesselFolder, "FlowerClass.json"), Path.Combine(dir, "Misnamed.json"));
+        Dictionary<VesselClass, VesselClassInfo> all = VesselClassCatalog.LoadFolder(dir);
+        Assert.Equal(new[] { VesselClass.FlowerClass }, all.Keys);
+        Assert.True(Log.Contains("TenchClass.json"));
+        Assert.True(Log.Contains("must be named FlowerClass.json"));
+    }
+}

@@ -1,0 +1,41 @@
+using Driftmark.Engine.Audio;
+using Driftmark.Engine.Rendering;
+using Driftmark.Engine;
+using Driftmark.Game.Demo;
+using Driftmark.Game;
+
+namespace Driftmark.Tests.Game.Demo;
+
+public class DemoSceneTests : EngineTest
+{
+    [Fact]
+    public void The_demo_scene_shows_every_feature_and_loads_twice_clean()
+    {
+        GameScenes.RegisterAll();
+        var audio = new HeadlessAudio();
+        AudioSystem.Backend = audio;
+        var backend = new HeadlessBackend();
+        for (int load = 0; load < 2; load++)
+        {
+            SceneManager.LoadScene(DemoScene.Name);
+            for (int i = 0; i < 40; i++) Runtime.Frame(1f / 60f, backend.Render);
+            FrameRecord f = backend.LastFrame;
+            Assert.Equal(2, f.Cameras);
+            CameraView main = f.Views[0];
+            Assert.Contains(main.Opaque, d => d.Material.Shader == ShaderKind.Water);
+            // The close destroyer's fifty-odd parts are batched into one draw.
+            Assert.Equal(1, main.Opaque.Count(d => d.Renderer.Transform.Root.Name == "Destroyer"));
+            // The sea is drawn in tiles, and only those in view.
+            int seaTiles = main.Opaque.Count(d => d.Material.Shader == ShaderKind.Water);
+            Assert.InRange(seaTiles, 2, 15);
+            Assert.True(f.ParticleQuads > 500);
+            Assert.True(f.LineQuads >= 2 * 31);
+            Assert.NotNull(main.Grading);
+            Assert.True(RenderSettings.Fog);
+            Assert.Equal(1, f.Views[1].Camera.Depth);
+            Assert.Contains(audio.Voices, v => v.Clip.Name == "EngineHum");
+            Assert.Contains(audio.History, h => h.Clip == "SonarPing");
+        }
+        AudioSystem.Backend = new HeadlessAudio();
+    }
+}

@@ -1,0 +1,97 @@
+using Driftmark.Engine;
+using Driftmark.Engine.UI;
+using Driftmark.Game.Environment;
+
+namespace Driftmark.Tests.Game.Environment;
+
+public class GameSpritesTests : EngineTest
+{
+    /// <summary>Every vessel class by its value name; each names four sprites.</summary>
+    public static readonly string[] VesselClasses = Enum.GetNames<Driftmark.Game.State.VesselClass>().Where(n => n != "None").ToArray();
+
+    /// <summary>The other sprites the game asks for by name.</summary>
+    public static readonly string[] FixedNames =
+    {
+        "Character_Admiral", "Character_King", "Character_Pirate", "KI_Torpedo", "KI_DeckGun", "KI_DepthCharge",
+        "GameSpeed1x", "GameSpeed2x", "GameSpeed4x", "GameSpeed6x", "OilWellIconForMultiplayer", "red_indicator", "green_indicator",
+        "soundon_icon", "soundoff_icon", "switch_on", "switch_off", "settings_btn_active", "settings_btn_inactive", "empty_slot",
+        "healthbar_small_empty", "healthbar_small_filled", "healthbar_medium_empty", "healthbar_medium_filled",
+        "healthbar_big_empty", "healthbar_big_filled", "vessel_selected_panel1", "vessel_selected_panel2", "bg_lock", "bg_unlock",
+        "ship_silhouette", "submarine_silhouette", "ship_icon", "submarine_icon", "large_icon",
+        "MissionBriefing_StratLocConquer", "MissionBriefing_StratLocDefend", "MissionBriefing_OilWellConquer", "MissionBriefing_OilWellDefend",
+        "MissionBriefing_ConvoyAmbush", "MissionBriefing_ConvoyEscort", "MissionBriefing_TreasureHunt", "MissionBriefing_BreakOut",
+        "Multiplayer_lobby_portOfRoland", "Multiplayer_lobby_Fvillage", "Multiplayer_lobby_BaseCharlie",
+    };
+
+    public static IEnumerable<string> AllGameNames =>
+        VesselClasses.SelectMany(c => new[] { "Icon_" + c, "HealthBar_" + c, "HealthBar_OutLine_" + c, "SonarBlip_" + c }).Concat(FixedNames);
+
+    public GameSpritesTests() => GameSprites.RegisterAll();
+
+    [Fact]
+    public void The_content_file_is_sound()
+    {
+        SpriteContent content = GameSprites.Load();
+        Assert.Empty(GameSprites.Validate(content));
+        Assert.Equal(VesselClasses.Order(), content.Vessels.Select(v => v.Class).Order());
+    }
+
+    [Fact]
+    public void Every_name_the_game_uses_resolves_to_a_placed_sprite_that_paints_something()
+    {
+        foreach (string name in AllGameNames)
+        {
+            Assert.True(SpriteRegistry.TryGet(name, out SpriteInfo info), name);
+            Assert.True(info.Width > 0 && info.Height > 0, name);
+            SpriteCanvas canvas = SpriteRegistry.Paint(name)!;
+            int opaque = 0;
+            for (int y = 0; y < canvas.Height; y++)
+                for (int x = 0; x < canvas.Width; x++)
+                    if (canvas.GetPixel(x, y).A > 0.5f) opaque++;
+            Assert.True(opaque > canvas.Width * canvas.Height / 40, $"{name} is nearly empty ({opaque} solid pixels)");
+        }
+    }
+
+    [Fact]
+    public void A_health_bar_and_its_outline_line_up_the_outline_hugging_the_bar()
+    {
+        SpriteCanvas bar = SpriteRegistry.Paint("HealthBar_LeanderClass")!;
+        SpriteCanvas outline = SpriteRegistry.Paint("HealthBar_OutLine_LeanderClass")!;
+        Assert.Equal((bar.Width, bar.Height), (outline.Width, outline.Height));
+        int overlap = 0, outlineOnly = 0;
+        for (int y = 0; y < bar.Height; y++)
+            for (int x = 0; x < bar.Width; x++)
+            {
+                bool b = bar.GetPixel(x, y).A > 0.9f, o = outline.GetPixel(x, y).A > 0.9f;
+                if (b && o) overlap++;
+                if (o && !b) outlineOnly++;
+            }
+        Assert.True(outlineOnly > 100);
+        Assert.True(overlap < outlineOnly / 10);
+    }
+
+    [Theory]
+    [InlineData("{ \"vessels\": [ { \"class\": \"X\", \"kind\": \"boat\" } ] }", "neither submarine nor ship")]
+    [InlineData("{ \"vessels\": [ { \"class\": \"X\", \"kind\": \"ship\", \"blocks\": [[0.2, 0.5]] } ] }", "blocks entry needs 3")]
+    [InlineData("{ \"sprites\": [ { \"name\": \"a\", \"painter\": \"crayon\", \"width\": 8, \"height\": 8 } ] }", "painter 'crayon'")]
+    [InlineData("{ \"sprites\": [ { \"name\": \"a\", \"painter\": \"panel\", \"width\": 0, \"height\": 8 } ] }", "size 0x8")]
+    [InlineData("{ \"sprites\": [ { \"name\": \"a\", \"painter\": \"panel\", \"width\": 8, \"height\": 8, \"color\": \"teal\" } ] }", "colour 'teal'")]
+    [InlineData("{ \"sprites\": [ { \"name\": \"a\", \"painter\": \"panel\", \"width\": 8, \"height\": 8 }, { \"name\": \"a\", \"painter\": \"panel\", \"width\": 8, \"height\": 8 } ] }", "listed twice")]
+    public void Validation_names_what_is_wrong(string json, string expected)
+    {
+        string path = Path.Combine(DataDir, "sprites.json");
+        File.WriteAllText(path, json);
+        List<string> problems = GameSprites.Validate(GameSprites.Load(path));
+        Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_missing_or_damaged_file_is_logged_and_gives_no_sprites()
+    {
+        Assert.Empty(GameSprites.Load(Path.Combine(DataDir, "absent.json")).Sprites);
+        Assert.True(Log.Contains("could not be read"));
+        string path = Path.Combine(DataDir, "broken.json");
+        File.WriteAllText(path, "{ \"sprites\": [ { \"name\": ");
+        Assert.Empty(GameSprites.Load(path).Vessels);
+    }
+}

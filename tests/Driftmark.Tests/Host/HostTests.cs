@@ -1,0 +1,52 @@
+using Driftmark.Engine.Rendering;
+
+namespace Driftmark.Tests.Host;
+
+public class HostTests
+{
+    [Theory]
+    [InlineData(new[] { "--headless", "--frames", "5" }, true, 5, null, null)]
+    [InlineData(new[] { "--scene", "Demo", "--screenshot", "a.png", "--data-dir", "/tmp/x" }, false, null, "Demo", "a.png")]
+    public void Flags_parse(string[] args, bool headless, int? frames, string? scene, string? shot)
+    {
+        var o = HostOptions.Parse(args, out string error);
+        Assert.NotNull(o);
+        Assert.Equal("", error);
+        Assert.Equal(headless, o!.Headless);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(scene, o.Scene);
+        Assert.Equal(shot, o.Screenshot);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames")]
+    [InlineData(new[] { "--frames", "0" }, "--frames")]
+    [InlineData(new[] { "--frames", "x" }, "--frames")]
+    [InlineData(new[] { "--scene" }, "--scene")]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir")]
+    public void Bad_flags_are_refused_with_a_reason(string[] args, string mentioned)
+    {
+        Assert.Null(HostOptions.Parse(args, out string error));
+        Assert.Contains(mentioned, error);
+    }
+
+    [Fact]
+    public void No_display_gives_a_clear_reason_not_an_exception()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Assert.Null(WindowBackend.TryOpen(320, 200, "t", out string why));
+            Assert.Contains("display", why);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+}
