@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
+using Driftmark.Engine;
+using Driftmark.Game;
 using Mesh = Driftmark.Engine.Rendering.Mesh;
 
 namespace Driftmark.Bench;
@@ -41,7 +42,7 @@ internal static class PhysicsBench
         var hulls = new List<Rigidbody>();
         for (int i = 0; i < Hulls; i++)
         {
-            var o = new SceneObject($"hull{i}") { Layer = Physics.VesselLayer };
+            var o = new SceneObject($"hull{i}") { Layer = Layers.Vessels };
             // A 10 × 6 grid 120 m apart; with the shelf, the last row sits on it.
             o.Transform.Position = new Vector3(-600 + (i % 10) * 120f, -1.5f, -500 + (i / 10) * 160f);
             o.Transform.Rotation = Quat.Euler(0, i * 37 % 360, 0);
@@ -56,7 +57,7 @@ internal static class PhysicsBench
         var rng = new Random(1234);
         for (int i = 0; i < Shots; i++)
         {
-            var o = new SceneObject($"shot{i}") { Layer = Physics.SurfaceEffectsLayer };
+            var o = new SceneObject($"shot{i}") { Layer = Layers.SurfaceEffects };
             o.AddComponent<SphereCollider>().Radius = 0.25f;
             var rb = o.AddComponent<Rigidbody>();
             rb.Mass = 20f;
@@ -124,7 +125,7 @@ internal static class PhysicsBench
                 h = MathF.Max(h, 25f - 500f * Vector2.Distance(new Vector2(fx, fz), new Vector2(0.15f, 0.9f)));
                 heights[x, z] = h;
             }
-        var o = new SceneObject("terrain") { Layer = Physics.TerrainLayer };
+        var o = new SceneObject("terrain") { Layer = Layers.Terrain };
         var t = o.AddComponent<TerrainCollider>();
         t.Grid = new HeightGrid(heights, CellSize, new Vector3(-Cells * CellSize / 2, 0, -Cells * CellSize / 2));
         return t;
@@ -179,14 +180,14 @@ internal static class PhysicsBench
             int bodies = Hulls.Count + Shots.Count;
             _rayDebt += bodies * RaysPerBodyPerSecond * dt;
             _sweepDebt += bodies * SweepsPerBodyPerSecond * dt;
-            const int rayMask = (1 << Physics.VesselLayer) | (1 << Physics.TerrainLayer);
+            const int rayMask = Layers.VesselsAndTerrainMask;
             while (_rayDebt >= 1)
             {
                 _rayDebt -= 1;
                 Transform t = Body(_next++).Transform;
                 // Alternately an obstacle ray ahead and a depth probe down, as the vessels cast them.
                 if ((_next & 1) == 0) Physics.Raycast(t.Position + t.Forward * 31f, t.Forward, out _, 100f, rayMask);
-                else Physics.Raycast(t.Position, -Vector3.UnitY, out _, float.PositiveInfinity, 1 << Physics.TerrainLayer);
+                else Physics.Raycast(t.Position, -Vector3.UnitY, out _, float.PositiveInfinity, Layers.TerrainMask);
                 Rays++;
             }
             while (_sweepDebt >= 1)
@@ -196,7 +197,7 @@ internal static class PhysicsBench
                 Vector3 step = rb.Velocity * dt;
                 float len = MathF.Max(step.Length(), 1f);
                 Physics.SphereCastAll(rb.Transform.Position, 1.5f, step.LengthSquared() > 1e-6f ? step : Vector3.UnitZ, len + 30f,
-                    1 << Physics.VesselLayer);
+                    Layers.VesselsMask);
                 Sweeps++;
             }
             QueryTicks += Stopwatch.GetTimestamp() - t0;

@@ -1,7 +1,7 @@
 namespace Driftmark.Engine.Audio;
 
 /// <summary>Small tools for making sounds from numbers: noise, filters, envelopes.</summary>
-internal sealed class SoundSynth
+public sealed class SoundSynth
 {
     public const int Rate = 22050;
     private uint _seed;

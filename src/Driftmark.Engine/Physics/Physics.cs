@@ -11,8 +11,6 @@ public static partial class Physics
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = ~0;
 
-    /// <summary>The layers the game uses.</summary>
-    public const int VesselLayer = 8, TerrainLayer = 9, SurfaceEffectsLayer = 10, DeepEffectsLayer = 14;
 
     private static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
     private static Vector3 _gravity = DefaultGravity;

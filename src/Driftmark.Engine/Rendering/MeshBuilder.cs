@@ -7,7 +7,7 @@ namespace Driftmark.Engine.Rendering;
 /// faces the side toward which (b − a) × (c − a) points, which in the game's left-handed frame means the corners
 /// run clockwise when seen from the front.
 /// </summary>
-internal sealed class MeshBuilder
+public sealed class MeshBuilder
 {
     public readonly List<Vector3> Vertices = new();
     public readonly List<Vector3> Normals = new();

@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Driftmark.Engine.Rendering;
 
 /// <summary>
-/// Meshes made from parameters: primitives, hulls and terrain, and merging many parts into one mesh so static
+/// Meshes made from parameters: primitives and terrain, and merging many parts into one mesh so static
 /// geometry costs one draw call. All meshes follow the winding rule of <see cref="Mesh.ComputeNormals"/>.
 /// </summary>
-public static partial class MeshKit
+public static class MeshKit
 {
     /// <summary>A box centred on the origin with flat faces.</summary>
     public static Mesh Box(Vector3 size, Color color)

@@ -167,7 +167,7 @@ internal sealed unsafe partial class RaylibBackend
         if (transparent) Rlgl.DisableDepthMask();
         else Rlgl.DisableColorBlend(); // solid surfaces replace what is behind them: no read of the target per pixel
 
-        // Solid copies of one mesh with one material (a column of ships at their far detail) go in one draw.
+        // Solid copies of one mesh with one material (a row of far-away models) go in one draw.
         if (!transparent) GroupCopies(draws);
         foreach (MeshDraw d in draws)
         {

@@ -63,6 +63,8 @@ public static class RenderPlan
     {
         int wa = a.Material.Shader == ShaderKind.Water ? 0 : 1, wb = b.Material.Shader == ShaderKind.Water ? 0 : 1;
         if (wa != wb) return wa.CompareTo(wb);
+        int l = a.Renderer.SortingLayer.CompareTo(b.Renderer.SortingLayer);
+        if (l != 0) return l;
         int q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
         if (q != 0) return q;
         int d = b.Distance.CompareTo(a.Distance);

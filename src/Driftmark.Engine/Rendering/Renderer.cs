@@ -5,6 +5,9 @@ namespace Driftmark.Engine.Rendering;
 /// <summary>Anything a camera draws. Enabled and active renderers are listed for the backends.</summary>
 public abstract class Renderer : Component
 {
+    /// <summary>See-through things draw by sorting layer first, higher layers on top; the game names its layers.</summary>
+    public int SortingLayer { get; set; }
+
     /// <summary>Later orders draw on top among transparent things at the same distance.</summary>
     public int SortingOrder { get; set; }
 

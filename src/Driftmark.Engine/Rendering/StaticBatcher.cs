@@ -4,7 +4,7 @@ namespace Driftmark.Engine.Rendering;
 
 /// <summary>
 /// Merges the still meshes under an object into one mesh per look (shader, texture, properties, sidedness, queue, layer), so
-/// a ship of fifty parts costs a draw call or two. Material colours are baked into the vertex colours.
+/// a model of fifty parts costs a draw call or two. Material colours are baked into the vertex colours.
 /// </summary>
 public static class StaticBatcher
 {

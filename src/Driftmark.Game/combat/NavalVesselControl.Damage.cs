@@ -11,15 +11,6 @@ namespace Driftmark.Game.Combat;
 // and the HUD, and a few seconds later splits the hull into pieces that sink.
 public sealed partial class NavalVesselControl
 {
-    /// <summary>Layer of the terrain and the sea bed.</summary>
-    public const int TerrainLayer = 9;
-
-    /// <summary>Layer of effects near the surface, and of the weapons' own objects.</summary>
-    public const int SurfaceEffectsLayer = 10;
-
-    /// <summary>Layer of vessel colliders.</summary>
-    public const int VesselLayer = 8;
-
     /// <summary>Event code of the kill record sent to the other players.</summary>
     public const byte KillEventCode = 4;
 
@@ -78,7 +69,7 @@ public sealed partial class NavalVesselControl
         if (destroyed || isProp) return false;
 
         // 2. Terrain and surface effects need no owner; anything else must belong to a vessel that is not a fishing boat.
-        if (source != null && source.SceneObject.Layer != TerrainLayer && source.SceneObject.Layer != SurfaceEffectsLayer)
+        if (source != null && source.SceneObject.Layer != Layers.Terrain && source.SceneObject.Layer != Layers.SurfaceEffects)
         {
             NavalVesselControl? owner = source.SceneObject.GetComponent<NavalVesselControl>() ??
                                         source.Root.SceneObject.GetComponent<NavalVesselControl>();
@@ -155,12 +146,12 @@ public sealed partial class NavalVesselControl
             float impact = Vec3.Project(relative, contact.Normal).Length();
             int layer = theirs.SceneObject.Layer;
             float damage;
-            if (layer == TerrainLayer)
+            if (layer == Layers.Terrain)
             {
                 if (currentNavalVessel != this && !isSinking) continue;
                 damage = impact * terrainCollisionDamageMultiplier;
             }
-            else if (layer == VesselLayer)
+            else if (layer == Layers.Vessels)
             {
                 NavalVesselControl? other = theirs.Transform.Root.SceneObject.GetComponent<NavalVesselControl>();
                 if (currentNavalVessel == this)

@@ -253,7 +253,7 @@ public sealed partial class NavalVesselControl : Component
         aiFrameCounter = aiFrameStagger;
         aiFrameStagger++;
 
-        // 9. Sorting layers are a drawing concern the renderer does not have; the indicator draws in its own pass.
+        if (underWaterSubmarineIndicator != null) underWaterSubmarineIndicator.SortingLayer = Layers.Sorting.WaterSurfaceIndicatorLayer;
 
         // 10.
         if (maxShootingDistanceSqr == 0f)

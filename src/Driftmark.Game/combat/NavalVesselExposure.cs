@@ -25,7 +25,7 @@ public sealed class NavalVesselExposure : Component
     public NavalVesselControl? navalVessel;
 
     /// <summary>Layers the slice rays test.</summary>
-    public int navalVesselLayer = 1 << NavalVesselControl.VesselLayer;
+    public int navalVesselLayer = Layers.VesselsMask;
 
     public override void Update()
     {

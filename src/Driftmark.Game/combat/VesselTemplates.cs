@@ -1,9 +1,10 @@
 using System.Numerics;
-using Driftmark.Engine;
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
+using Driftmark.Engine;
+using Driftmark.Game.Environment;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Combat;
@@ -58,8 +59,8 @@ public static class VesselTemplates
         if (Hulls.TryGetValue(info.vesselClass, out var cached)) return cached;
         HullInfo h = info.hull;
         Mesh mesh = info.vesselType == VesselType.Submarine
-            ? MeshKit.SubmarineHull(h.lengthMetres, h.beamMetres, h.sailLengthMetres, h.sailHeightMetres, SubmarineGrey)
-            : MeshKit.ShipHull(h.lengthMetres, h.beamMetres, h.draughtMetres, h.sheerMetres, ShipGrey);
+            ? HullMeshes.SubmarineHull(h.lengthMetres, h.beamMetres, h.sailLengthMetres, h.sailHeightMetres, SubmarineGrey)
+            : HullMeshes.ShipHull(h.lengthMetres, h.beamMetres, h.draughtMetres, h.sheerMetres, ShipGrey);
 
         // Measure against the mesh in a frame of its own: the slices are local to the hull whatever the pose.
         var frame = new SceneObject("Exposure measure");
@@ -117,7 +118,7 @@ public static class VesselTemplates
         float deck = sub ? radius : MathF.Max(1f, -info.SubmergedY);
         var (hullMesh, collisionMesh, exposure) = HullOf(info);
 
-        var root = new SceneObject(info.vesselClass.ToString()) { Layer = NavalVesselControl.VesselLayer };
+        var root = new SceneObject(info.vesselClass.ToString()) { Layer = Layers.Vessels };
         var rb = root.AddComponent<Rigidbody>();
         rb.UseGravity = false; // the force model applies the whole weight itself
         rb.Drag = 0f;
@@ -137,7 +138,7 @@ public static class VesselTemplates
         foreach (SceneObject lod in new[] { lod0, lod1, lod2 }) lod.GetComponent<MeshRenderer>()!.Material = material;
 
         // Colliders, on the vessel layer, under a holder that the break-up switches off.
-        var colliders = Child(root, "Colliders", NavalVesselControl.VesselLayer);
+        var colliders = Child(root, "Colliders", Layers.Vessels);
         Collider hullCollider;
         var subColliders = new List<Collider>();
         if (sub)
@@ -150,7 +151,7 @@ public static class VesselTemplates
             subColliders.Add(capsule);
             if (h.sailLengthMetres > 0f && h.sailHeightMetres > 0f)
             {
-                var sail = Child(colliders, "Sail", NavalVesselControl.VesselLayer);
+                var sail = Child(colliders, "Sail", Layers.Vessels);
                 var box = sail.AddComponent<BoxCollider>();
                 box.Size = new Vector3(B * 0.35f, h.sailHeightMetres, h.sailLengthMetres);
                 box.Center = new Vector3(0f, radius + h.sailHeightMetres * 0.5f, L * 0.08f);
@@ -179,8 +180,8 @@ public static class VesselTemplates
         v.highQualityShader = ShaderKind.Lit;
         v.lowQualityMobileShader = ShaderKind.Lit;
 
-        v.engineSound = Sound(root, "EngineSound", GeneratedClips.EngineHum, loop: true);
-        v.sonarPingAudio = Sound(root, "SonarPing", GeneratedClips.SonarPing, loop: false);
+        v.engineSound = Sound(root, "EngineSound", GameSounds.EngineHum, loop: true);
+        v.sonarPingAudio = Sound(root, "SonarPing", GameSounds.SonarPing, loop: false);
 
         v.pitchPID = MakePid(root, "Pitch", info.handling.pitchPid);
         v.pitchInputPID = MakePid(root, "Depth keeping", info.handling.depthPid);
@@ -250,7 +251,7 @@ public static class VesselTemplates
         float segment = L / n;
         for (int i = 0; i < n; i++)
         {
-            var piece = Child(group, "Piece" + i, NavalVesselControl.VesselLayer);
+            var piece = Child(group, "Piece" + i, Layers.Vessels);
             piece.Transform.LocalPosition = new Vector3(0f, centreY, -L * 0.5f + segment * (i + 0.5f));
             var renderer = piece.AddComponent<MeshRenderer>();
             renderer.Mesh = MeshKit.Box(new Vector3(B * 0.9f, height * 0.9f, segment * 0.95f), material.Color);

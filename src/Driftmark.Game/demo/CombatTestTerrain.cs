@@ -51,7 +51,7 @@ public sealed class CombatTestTerrain : Component, ITerrainManager
                 float hill = islandRadius > 0f ? MathF.Max(0f, 1f - d / islandRadius) : 0f;
                 heights[x, z] = -seaBedDepth + (seaBedDepth + islandHeight) * hill * hill * (3f - 2f * hill);
             }
-        var o = new SceneObject("Terrain") { Layer = NavalVesselControl.TerrainLayer };
+        var o = new SceneObject("Terrain") { Layer = Layers.Terrain };
         o.Transform.Position = origin;
         o.AddComponent<TerrainCollider>().Grid = new HeightGrid(heights, cell, Vector3.Zero);
         var renderer = o.AddComponent<MeshRenderer>();

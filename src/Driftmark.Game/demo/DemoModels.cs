@@ -1,7 +1,8 @@
 using System.Numerics;
-using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
+using Driftmark.Engine;
+using Driftmark.Game.Environment;
 
 namespace Driftmark.Game.Demo;
 
@@ -38,7 +39,7 @@ public static class DemoModels
         var detail = new SceneObject("Detail");
         detail.Transform.SetParent(root.Transform, false);
 
-        Part(detail, "Hull", MeshKit.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey), Vector3.Zero);
+        Part(detail, "Hull", HullMeshes.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey), Vector3.Zero);
         float d = DeckAt(0f);
         // Bridge block and its upper storey with a dark band of windows.
         Part(detail, "Bridge", MeshKit.Box(new Vector3(7.5f, 3.2f, 10f), UpperGrey), new Vector3(0f, DeckAt(19f) + 1.5f, 19f));
@@ -76,7 +77,7 @@ public static class DemoModels
         mid.Transform.SetParent(root.Transform, false);
         var midParts = new List<(Mesh, Matrix4x4)>
         {
-            (MeshKit.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey, 8), Matrix4x4.Identity),
+            (HullMeshes.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey, 8), Matrix4x4.Identity),
             (MeshKit.Box(new Vector3(6.5f, 3f, 34f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 1.5f, 6f)),
             (MeshKit.Box(new Vector3(5.5f, 3f, 8f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 4.5f, 20f)),
             (MeshKit.Cylinder(1.55f, 6.5f, 6, UpperGrey), Matrix4x4.CreateTranslation(0f, d + 5.6f, 5f)),
@@ -95,7 +96,7 @@ public static class DemoModels
         var farRenderer = far.AddComponent<MeshRenderer>();
         farRenderer.Mesh = SharedFar ??= MeshKit.Merge(new[]
         {
-            (MeshKit.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey, 4), Matrix4x4.Identity),
+            (HullMeshes.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey, 4), Matrix4x4.Identity),
             (MeshKit.Box(new Vector3(6.5f, 3f, 34f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 1.5f, 6f)),
             (MeshKit.Box(new Vector3(2.6f, 8f, 16f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 5f, 0f)),
         });
@@ -126,7 +127,7 @@ public static class DemoModels
         var root = new SceneObject(name);
         root.Transform.SetPositionAndRotation(position, Quat.Euler(0f, heading, 0f));
         const float length = 67f, diameter = 6.8f;
-        Part(root, "Hull", MeshKit.SubmarineHull(length, diameter, 9.5f, 4.4f, SubGrey), Vector3.Zero);
+        Part(root, "Hull", HullMeshes.SubmarineHull(length, diameter, 9.5f, 4.4f, SubGrey), Vector3.Zero);
         Part(root, "Casing", MeshKit.Box(new Vector3(2.6f, 0.7f, 44f), new Color(0.26f, 0.27f, 0.28f)), new Vector3(0f, diameter * 0.5f + 0.05f, 1f));
         Part(root, "Stern planes", MeshKit.Box(new Vector3(9f, 0.25f, 3f), SubGrey), new Vector3(0f, 0f, -length * 0.44f));
         Part(root, "Rudder", MeshKit.Box(new Vector3(0.25f, 5f, 3f), SubGrey), new Vector3(0f, 0f, -length * 0.44f));
@@ -165,13 +166,13 @@ public static class DemoModels
                 float ridge = 1f - MathF.Abs(Fractal(wx * 0.02f + 7f, wz * 0.02f + 3f, seed + 1) * 2f - 1f);
                 heights[x, z] = -18f + shape * (22f + 70f * n * (0.5f + 0.5f * ridge)) + shape * shape * 20f * ridge;
             }
-        var o = new SceneObject(name) { Layer = 9 };
+        var o = new SceneObject(name) { Layer = Layers.Terrain };
         o.Transform.Position = corner;
         var material = new Material(ShaderKind.Lit, Color.White) { Name = "Island" };
         int tiles = Math.Max(1, cells / 24);
         foreach (Mesh tile in MeshKit.SplitIntoTiles(MeshKit.Terrain(heights, cellSize, IslandColour), tiles, tiles))
         {
-            var part = new SceneObject(name + " tile") { Layer = 9 };
+            var part = new SceneObject(name + " tile") { Layer = Layers.Terrain };
             part.Transform.SetParent(o.Transform, false);
             var r = part.AddComponent<MeshRenderer>();
             r.Mesh = tile;

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Driftmark.Engine;
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
+using Driftmark.Engine;
+using Driftmark.Game.Environment;
 
 namespace Driftmark.Game.Demo;
 
@@ -268,7 +269,7 @@ public static partial class DemoScene
                 e.Rotation = Rng.Range(0f, 360f);
                 _splash.Emit(e, 1);
             }
-            AudioSource.PlayClipAtPoint(GeneratedClips.Splash, at, 0.8f);
+            AudioSource.PlayClipAtPoint(GameSounds.Splash, at, 0.8f);
         }
     }
 
@@ -281,7 +282,7 @@ public static partial class DemoScene
         {
             if (Time.UnscaledTime < _next) return;
             _next = Time.UnscaledTime + 5f;
-            GetComponent<AudioSource>()?.PlayOneShot(GeneratedClips.SonarPing, 0.7f);
+            GetComponent<AudioSource>()?.PlayOneShot(GameSounds.SonarPing, 0.7f);
         }
     }
 

@@ -121,7 +121,7 @@ public static partial class DemoScene
     private static void Sounds(SceneObject ship, SceneObject sub)
     {
         var hum = ship.AddComponent<AudioSource>();
-        hum.Clip = GeneratedClips.EngineHum;
+        hum.Clip = GameSounds.EngineHum;
         hum.Loop = true;
         hum.SpatialBlend = 1f;
         hum.MinDistance = 40f;

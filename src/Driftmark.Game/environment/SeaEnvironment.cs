@@ -32,7 +32,7 @@ public static class SeaEnvironment
         light.Intensity = 0.85f;
 
         // The sea moves with the camera; in tiles, so each camera draws only the part of it in view.
-        var sea = new SceneObject("Sea") { Layer = 4 };
+        var sea = new SceneObject("Sea") { Layer = Layers.Water };
         // Opaque water: nothing below the surface needs to show through from above, and it spares a blend per pixel.
         var seaMaterial = new Material(ShaderKind.Water, new Color(0.03f, 0.16f, 0.25f, 1f)) { Name = "Sea", DoubleSided = true };
         seaMaterial.SetColor("_SkyColor", new Color(0.66f, 0.77f, 0.86f));
@@ -41,7 +41,7 @@ public static class SeaEnvironment
         seaMaterial.SetFloat("_WaveHeight", 0.9f);
         foreach (Mesh tile in MeshKit.SplitIntoTiles(MeshKit.Grid(seaSize, 52, 0.2f, Color.White), 4, 4))
         {
-            var part = new SceneObject("Sea tile") { Layer = 4 };
+            var part = new SceneObject("Sea tile") { Layer = Layers.Water };
             part.Transform.SetParent(sea.Transform, false);
             var r = part.AddComponent<MeshRenderer>();
             r.Mesh = tile;

@@ -27,9 +27,9 @@ public static class GameGlobals
     /// <summary>Depth in feet = depth in metres / this.</summary>
     public const float metresPerFoot = 0.3048f;
     /// <summary>Layer 8: vessel colliders.</summary>
-    public const int navalVesselLayerMask = 1 << 8;
+    public const int navalVesselLayerMask = Layers.VesselsMask;
     /// <summary>Layer 9: terrain and sea bed.</summary>
-    public const int terrainLayerMask = 1 << 9;
+    public const int terrainLayerMask = Layers.TerrainMask;
     /// <summary>Layers 8 and 9: what a deck-gun shell can hit.</summary>
     public const int vesselAndTerrainLayerMask = navalVesselLayerMask | terrainLayerMask;
     /// <summary>Blips, reticles and markers of vessels the current vessel may attack.</summary>

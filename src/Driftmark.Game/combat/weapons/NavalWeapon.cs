@@ -12,12 +12,6 @@ namespace Driftmark.Game.Combat.Weapons;
 /// </summary>
 public abstract class NavalWeapon : Component
 {
-    /// <summary>Layer of the effects spawned near the surface.</summary>
-    public const int EffectsNearSurfaceLayer = NavalVesselControl.SurfaceEffectsLayer;
-
-    /// <summary>Layer of deep effects.</summary>
-    public const int DeepEffectsLayer = 14;
-
     public Transform thisTransform = null!;
 
     /// <summary>Camera distance per axis beyond which the far model shows.</summary>
@@ -54,8 +48,8 @@ public abstract class NavalWeapon : Component
         thisTransform ??= Transform;
         // The weapon hands its own transform to the damage call as the source; a source on any other layer
         // would need an owning vessel and every hit would be refused.
-        if (SceneObject.Layer != NavalVesselControl.TerrainLayer && SceneObject.Layer != NavalVesselControl.SurfaceEffectsLayer)
-            SceneObject.Layer = NavalVesselControl.SurfaceEffectsLayer;
+        if (SceneObject.Layer != Layers.Terrain && SceneObject.Layer != Layers.SurfaceEffects)
+            SceneObject.Layer = Layers.SurfaceEffects;
     }
 
     public override void Update()

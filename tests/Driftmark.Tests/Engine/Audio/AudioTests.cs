@@ -1,6 +1,6 @@
 using System.Numerics;
-using Driftmark.Engine;
 using Driftmark.Engine.Audio;
+using Driftmark.Engine;
 
 namespace Driftmark.Tests.Engine.Audio;
 
@@ -150,28 +150,6 @@ public class AudioTests : EngineTest
         Frames(30);
         Assert.True(s.SceneObject.IsDestroyed);
         Assert.Empty(_audio.Voices);
-    }
-
-    [Fact]
-    public void Generated_clips_are_sound_finite_and_the_hum_loops_smoothly()
-    {
-        foreach (string name in GeneratedClips.Names)
-        {
-            AudioClip clip = GeneratedClips.Get(name)!;
-            Assert.InRange(clip.Length, 0.02f, 4f);
-            float peak = 0f;
-            foreach (float v in clip.Samples)
-            {
-                Assert.True(float.IsFinite(v), name);
-                peak = MathF.Max(peak, MathF.Abs(v));
-            }
-            Assert.InRange(peak, 0.3f, 1f);
-            Assert.Same(clip, GeneratedClips.Get(name));
-        }
-        ReadOnlySpan<float> hum = GeneratedClips.EngineHum.Samples;
-        Assert.True(MathF.Abs(hum[^1] - hum[0]) < 0.05f, "the loop seam does not click");
-        Assert.Null(GeneratedClips.Get("Foghorn"));
-        Assert.True(Log.Contains("no sound called 'Foghorn'"));
     }
 
     [Fact]

@@ -149,7 +149,7 @@ public class CombatSceneTests : EngineTest
         // Side by side across a headland: the centres are hidden while the bows see past it.
         b.thisTransform.Rotation = Quat.Euler(0f, 90f, 0f);
         c.thisTransform.Rotation = Quat.Euler(0f, 90f, 0f);
-        var headland = new SceneObject("Headland") { Layer = NavalVesselControl.TerrainLayer };
+        var headland = new SceneObject("Headland") { Layer = Layers.Terrain };
         headland.Transform.Position = new Vector3(0f, 0f, -225f);
         headland.AddComponent<Driftmark.Engine.Physics.BoxCollider>().Size = new Vector3(20f, 40f, 20f);
         Frames(1, Step);

@@ -4,6 +4,7 @@ using Driftmark.Engine;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.State;
+using Driftmark.Game;
 
 namespace Driftmark.Tests.Game.Combat;
 
@@ -114,7 +115,7 @@ public class ControllerTests : EngineTest
         // The hull's collider hangs on a child off the origin, as the templates build it.
         NavalVesselControl v = Vessel("Hull", configure: h =>
         {
-            var hull = new SceneObject("Hull collider") { Layer = NavalVesselControl.VesselLayer };
+            var hull = new SceneObject("Hull collider") { Layer = Layers.Vessels };
             hull.Transform.SetParent(h.SceneObject.Transform, false);
             hull.Transform.LocalPosition = new Vector3(0f, 2f, -3f);
             hull.AddComponent<BoxCollider>().Size = new Vector3(8f, 6f, 60f);
@@ -139,7 +140,7 @@ public class ControllerTests : EngineTest
         {
             for (int i = 0; i < count; i++)
             {
-                var o = new SceneObject("C" + i) { Layer = NavalVesselControl.VesselLayer };
+                var o = new SceneObject("C" + i) { Layer = Layers.Vessels };
                 o.Transform.SetParent(h.SceneObject.Transform, false);
                 colliders.Add(o.AddComponent<BoxCollider>());
             }

@@ -3,6 +3,7 @@ using Driftmark.Engine;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Combat;
 using Driftmark.Game.State;
+using Driftmark.Game;
 
 namespace Driftmark.Tests.Game.Combat;
 
@@ -54,10 +55,10 @@ public class DamageTests : EngineTest
     public void Half_the_damage_times_the_defensive_multiplier_comes_off_the_health()
     {
         NavalVesselControl v = Target(t => t.defensiveMultiplier = 1f);
-        Assert.True(v.NavalVesselMajorCrash(100f, Source(NavalVesselControl.SurfaceEffectsLayer), Vector3.Zero, Vector3.Zero));
+        Assert.True(v.NavalVesselMajorCrash(100f, Source(Layers.SurfaceEffects), Vector3.Zero, Vector3.Zero));
         Assert.Equal(50f, v.currentHealth);
         v.defensiveMultiplier = 0.5f;
-        Assert.True(v.NavalVesselMajorCrash(40f, Source(NavalVesselControl.TerrainLayer), Vector3.Zero, Vector3.Zero));
+        Assert.True(v.NavalVesselMajorCrash(40f, Source(Layers.Terrain), Vector3.Zero, Vector3.Zero));
         Assert.Equal(40f, v.currentHealth);
     }
 
@@ -65,10 +66,10 @@ public class DamageTests : EngineTest
     public void The_same_source_within_a_second_counts_once_and_another_source_counts_at_once()
     {
         NavalVesselControl v = Target();
-        Transform torpedo = Source(NavalVesselControl.SurfaceEffectsLayer);
+        Transform torpedo = Source(Layers.SurfaceEffects);
         Assert.True(v.NavalVesselMajorCrash(20f, torpedo, Vector3.Zero, Vector3.Zero));
         Assert.False(v.NavalVesselMajorCrash(20f, torpedo, Vector3.Zero, Vector3.Zero));
-        Assert.True(v.NavalVesselMajorCrash(20f, Source(NavalVesselControl.SurfaceEffectsLayer), Vector3.Zero, Vector3.Zero));
+        Assert.True(v.NavalVesselMajorCrash(20f, Source(Layers.SurfaceEffects), Vector3.Zero, Vector3.Zero));
         Assert.Equal(80f, v.currentHealth);
         // The frame forgets the last source once a second has passed.
         Frames(70);
@@ -84,13 +85,13 @@ public class DamageTests : EngineTest
         Frames(1); // set-up marks the fishing boat
 
         Assert.False(v.NavalVesselMajorCrash(10f, Source(0), Vector3.Zero, Vector3.Zero));          // no owner
-        var part = new SceneObject("Part") { Layer = 0 };
+        var part = new SceneObject("Part") { Layer = Layers.Default };
         part.Transform.SetParent(shooter.SceneObject.Transform, false);
         Assert.True(v.NavalVesselMajorCrash(10f, part.Transform, Vector3.Zero, Vector3.Zero));      // owned through its root
         Assert.False(v.NavalVesselMajorCrash(10f, fishing.thisTransform, Vector3.Zero, Vector3.Zero)); // fishing boats do no harm
         Assert.True(v.NavalVesselMajorCrash(10f, null, Vector3.Zero, Vector3.Zero));                // no source at all
         v.MakeVesselAProp();
-        Assert.False(v.NavalVesselMajorCrash(10f, Source(NavalVesselControl.TerrainLayer), Vector3.Zero, Vector3.Zero));
+        Assert.False(v.NavalVesselMajorCrash(10f, Source(Layers.Terrain), Vector3.Zero, Vector3.Zero));
     }
 
     [Theory]
@@ -103,7 +104,7 @@ public class DamageTests : EngineTest
         // Built on the default layer as a careless template would be: the weapon puts itself where its hits count.
         NavalVesselControl v = Target();
         InertWeapon w = InertWeapon.Make(kind, new Vector3(0f, 0f, 5f), layer: 0);
-        Assert.Equal(NavalVesselControl.SurfaceEffectsLayer, w.SceneObject.Layer);
+        Assert.Equal(Layers.SurfaceEffects, w.SceneObject.Layer);
         Assert.True(v.NavalVesselMajorCrash(30f, w.thisTransform, w.thisTransform.Position, Vector3.Zero));
         Assert.Equal(85f, v.currentHealth);
     }
@@ -114,10 +115,10 @@ public class DamageTests : EngineTest
         NavalVesselControl v = Target();
         Frames(1);
         _gm.calls.Clear();
-        Assert.True(v.NavalVesselMajorCrash(200f, Source(NavalVesselControl.TerrainLayer), Vector3.Zero, Vector3.Zero));
+        Assert.True(v.NavalVesselMajorCrash(200f, Source(Layers.Terrain), Vector3.Zero, Vector3.Zero));
         Assert.Equal(0f, v.currentHealth);
         Assert.False(v.destroyed);
-        Assert.True(v.NavalVesselMajorCrash(0.2f, Source(NavalVesselControl.TerrainLayer), Vector3.Zero, Vector3.Zero));
+        Assert.True(v.NavalVesselMajorCrash(0.2f, Source(Layers.Terrain), Vector3.Zero, Vector3.Zero));
         Assert.True(v.destroyed);
         Assert.True(v.deathHandled);
         Assert.DoesNotContain(v, NavalVesselControl.activeNavalVeseels!);
@@ -125,7 +126,7 @@ public class DamageTests : EngineTest
         Assert.Contains("RemoveButton", _gm.calls);
         Assert.Contains("RemoveReticle", _gm.calls);
         Assert.Equal(2, _explosions.spawned.Count);
-        Assert.False(v.NavalVesselMajorCrash(50f, Source(NavalVesselControl.TerrainLayer), Vector3.Zero, Vector3.Zero));
+        Assert.False(v.NavalVesselMajorCrash(50f, Source(Layers.Terrain), Vector3.Zero, Vector3.Zero));
         Assert.Equal(2, _explosions.spawned.Count);
     }
 
@@ -239,7 +240,7 @@ public class DamageTests : EngineTest
         InertWeapon torpedo = InertWeapon.Make(WeaponKind.Torpedo, Vector3.Zero, shooter);
         Assert.True(victim.NavalVesselMajorCrash(80f, torpedo.thisTransform, Vector3.Zero, Vector3.Zero));
         Assert.Equal(new[] { 60f }, victimTwin.sentHealth);
-        Assert.True(victim.NavalVesselMajorCrash(200f, Source(NavalVesselControl.SurfaceEffectsLayer), Vector3.Zero, Vector3.Zero));
+        Assert.True(victim.NavalVesselMajorCrash(200f, Source(Layers.SurfaceEffects), Vector3.Zero, Vector3.Zero));
         Assert.True(victim.destroyed);
 
         // The last damage came from the terrain-like source: no killer, weapon byte 2.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Environment;
 
 namespace Driftmark.Tests.Game.Combat;
 
@@ -130,7 +131,7 @@ public class DetectionTests : EngineTest
     public void A_second_ping_within_the_reload_is_refused_and_a_sinking_or_dead_vessel_never_pings()
     {
         var sound = _b.SceneObject.AddComponent<AudioSource>();
-        sound.Clip = GeneratedClips.SonarPing;
+        sound.Clip = GameSounds.SonarPing;
         sound.PlayOnAwake = false;
         _b.sonarPingAudio = sound;
         var audio = (HeadlessAudio)AudioSystem.Backend;

@@ -5,6 +5,7 @@ using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.State;
+using Driftmark.Game;
 
 namespace Driftmark.Tests.Game.Combat;
 
@@ -61,7 +62,7 @@ public class VesselTemplateTests : EngineTest
         Assert.Equal(3, ship.navalVesselExplosionPoints.Length);
         Assert.Equal(3, ship.crashSeperationTransforms.Length);
         Assert.All(ship.crashSeperationColliders, c => Assert.False(c.Enabled));
-        Assert.Equal(NavalVesselControl.VesselLayer, ship.mainMeshCollider!.SceneObject.Layer);
+        Assert.Equal(Layers.Vessels, ship.mainMeshCollider!.SceneObject.Layer);
         Assert.Equal(1570f * GameGlobals.kilogramsPerLongTon, sub.thisRigidbody!.Mass, 1f);
         Assert.False(sub.thisRigidbody.UseGravity);
         Assert.Equal(-45f * GameGlobals.metresPerFoot, sub.submergedDepth, 1e-4f);
@@ -142,7 +143,7 @@ public class WeaponConventionTests : EngineTest
         }));
         SceneObject spawned = Pools.Spawn("TestTorpedoPool", Vector3.Zero)!;
         var w = spawned.GetComponent<InertWeapon>()!;
-        Assert.Equal(NavalVesselControl.SurfaceEffectsLayer, spawned.Layer);
+        Assert.Equal(Layers.SurfaceEffects, spawned.Layer);
         w.Arm(null, 0.0);
         Frames(3);
         Assert.Equal(3, w.moves);

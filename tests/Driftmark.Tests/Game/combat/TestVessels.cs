@@ -1,7 +1,8 @@
 using System.Numerics;
-using Driftmark.Engine;
 using Driftmark.Engine.Physics;
+using Driftmark.Engine;
 using Driftmark.Game.Combat;
+using Driftmark.Game;
 
 namespace Driftmark.Tests.Game.Combat;
 
@@ -16,7 +17,7 @@ internal static class TestVessels
         o.Transform.Position = position;
         if (withCollider)
         {
-            o.Layer = NavalVesselControl.VesselLayer;
+            o.Layer = Layers.Vessels;
             var box = o.AddComponent<BoxCollider>();
             box.Size = new Vector3(8f, 6f, 60f);
         }

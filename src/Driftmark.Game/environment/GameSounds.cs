@@ -1,10 +1,13 @@
-namespace Driftmark.Engine.Audio;
+using Driftmark.Engine;
+using Driftmark.Engine.Audio;
+
+namespace Driftmark.Game.Environment;
 
 /// <summary>
 /// The game's sounds, made in code at first use: engine hum, sonar ping, launch, explosions above and below water,
 /// splash, collision, clicks and typing. Each is made the same way every run.
 /// </summary>
-public static class GeneratedClips
+public static class GameSounds
 {
     private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
 

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Driftmark.Engine;
+using Driftmark.Engine.Rendering;
 
-namespace Driftmark.Engine.Rendering;
+namespace Driftmark.Game.Environment;
 
-public static partial class MeshKit
+/// <summary>The hull shapes of the game's vessels: a surface ship's lines and a submarine's body of revolution with its sail.</summary>
+public static class HullMeshes
 {
     private const int FullStations = 32;
 
@@ -202,7 +205,7 @@ public static partial class MeshKit
         Mesh sail = Sail(MathF.Abs(sailLength), MathF.Max(radius * 0.32f, 0.02f), radius * 0.75f, radius + MathF.Abs(sailHeight),
             Color.Lerp(color, Color.Black, 0.1f));
         float sailZ = length * 0.14f;
-        Mesh merged = Merge(new[] { (body, Matrix4x4.Identity), (sail, Matrix4x4.CreateTranslation(0f, 0f, sailZ)) });
+        Mesh merged = MeshKit.Merge(new[] { (body, Matrix4x4.Identity), (sail, Matrix4x4.CreateTranslation(0f, 0f, sailZ)) });
         merged.Name = "SubmarineHull";
         return merged;
     }
