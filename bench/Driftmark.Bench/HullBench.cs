@@ -21,11 +21,11 @@ internal static class HullBench
         Log.ToConsole = false;
         var meshes = new (string Name, Func<Mesh> Make)[]
         {
-            ("ship hull 62.5 m", () => HullMeshes.ShipHull(62.5f, 10.1f, 3.5f, 1.5f, Color.Grey)),
+            ("ship hull 62.5 m", () => HullMeshes.ShipHull(62.5f, 10.1f, 3.5f, 4.242f, 1.5f, Color.Grey)),
             ("ship hull 62.5 m as the vessels' 160-point cloud",
-                () => VesselTemplates.CollisionPoints(HullMeshes.ShipHull(62.5f, 10.1f, 3.5f, 1.5f, Color.Grey), 160)),
-            ("ship hull 180 m", () => HullMeshes.ShipHull(180f, 20f, 7f, 3f, Color.Grey)),
-            ("submarine hull 95 m", () => HullMeshes.SubmarineHull(95f, 8.3f, 12f, 5f, Color.Grey)),
+                () => VesselTemplates.CollisionPoints(HullMeshes.ShipHull(62.5f, 10.1f, 3.5f, 4.242f, 1.5f, Color.Grey), 160)),
+            ("ship hull 180 m", () => HullMeshes.ShipHull(180f, 20f, 7f, 8.4f, 3f, Color.Grey)),
+            ("submarine hull 95 m", () => HullMeshes.SubmarineHull(95f, 8.3f, 13.3f, 12f, 5f, Color.Grey)),
             ("sphere, 96 segments", () => MeshKit.Sphere(10f, 96, Color.Grey)),
         };
         Console.WriteLine($"hulls: one body with a mesh collider per run; {steps} steps of {Time.FixedDeltaTime} s each afloat and sliding on a box");

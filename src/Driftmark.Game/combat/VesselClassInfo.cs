@@ -20,6 +20,9 @@ public sealed record VesselClassInfo
     public string tuningNotes { get; init; } = "";
 
     public required HullInfo hull { get; init; }
+
+    /// <summary>How the class looks: what stands on its hull, for the 3D model, the sprites and the map icon alike.</summary>
+    public required VesselLook look { get; init; }
     public required ThreeStates displacementLongTons { get; init; }
 
     /// <summary>Depths of the hull origin below the surface in feet when surfaced, fully submerged and flooded.</summary>
@@ -45,6 +48,12 @@ public sealed record VesselClassInfo
     public float SurfacedY => -depthFeet.surfaced * GameGlobals.metresPerFoot;
     public float SubmergedY => -depthFeet.submerged * GameGlobals.metresPerFoot;
     public float FloodedY => -depthFeet.flooded * GameGlobals.metresPerFoot;
+
+    /// <summary>The bow deck gun's mount (position, size): the foremost forward of amidships, if any.</summary>
+    public float[]? BowGunMount => look.guns.Where(g => g.Length >= 2 && g[0] >= 0.5f).MaxBy(g => g[0]);
+
+    /// <summary>The aft deck gun's mount: the aftmost abaft amidships, if any.</summary>
+    public float[]? AftGunMount => look.guns.Where(g => g.Length >= 2 && g[0] < 0.5f).MinBy(g => g[0]);
 }
 
 public sealed record HullInfo
@@ -59,9 +68,54 @@ public sealed record HullInfo
     /// <summary>Rise of a ship's deck toward bow and stern.</summary>
     public float sheerMetres { get; init; }
 
-    /// <summary>A submarine's sail (conning tower).</summary>
-    public float sailLengthMetres { get; init; }
-    public float sailHeightMetres { get; init; }
+    /// <summary>Height of a ship's deck above the waterline amidships (a submarine's deck is the top of its hull).</summary>
+    public float freeboardMetres { get; init; }
+}
+
+/// <summary>
+/// What stands on a vessel's hull, as fractions of its length: x runs from the stern (0) to the bow (1), heights from
+/// the waterline for a ship and from the top of the hull for a submarine. The hull's own proportions come from
+/// <see cref="HullInfo"/>; both the 3D model and the painted sprites read this one record.
+/// </summary>
+public sealed record VesselLook
+{
+    /// <summary>Submarines: "fleet", "guppy" or "teardrop". Ships: "warship", "liner" or "fishing".</summary>
+    public required string style { get; init; }
+
+    /// <summary>A submarine's sail: centre, length, height.</summary>
+    public float[]? sail { get; init; }
+
+    /// <summary>A raised deck behind the sail (missile compartment), as a share of the length in height.</summary>
+    public float hump { get; init; }
+
+    /// <summary>A towed-array pod on the rudder.</summary>
+    public bool pod { get; init; }
+
+    /// <summary>Dive planes on the sail.</summary>
+    public bool sailPlanes { get; init; }
+
+    /// <summary>Forward rake of a ship's stem.</summary>
+    public float rake { get; init; } = 0.08f;
+
+    /// <summary>Slanted, flat-sided superstructure.</summary>
+    public bool stealth { get; init; }
+
+    /// <summary>Deckhouses: start, end, height.</summary>
+    public float[][] blocks { get; init; } = [];
+
+    /// <summary>Funnels: centre, width, height.</summary>
+    public float[][] funnels { get; init; } = [];
+
+    /// <summary>Masts: position, height.</summary>
+    public float[][] masts { get; init; } = [];
+
+    /// <summary>Gun mounts: position, size. The foremost forward of amidships is the bow deck gun, the aftmost abaft it the aft one.</summary>
+    public float[][] guns { get; init; } = [];
+
+    /// <summary>Colours as #RRGGBB; absent ones take the kind's own.</summary>
+    public string? hullColor { get; init; }
+    public string? upperColor { get; init; }
+    public string? funnelColor { get; init; }
 }
 
 public sealed record ThreeStates
@@ -143,8 +197,6 @@ public sealed record WeaponsInfo
     public int bowTubes { get; init; }
     public int aftTubes { get; init; }
     public int depthChargeRails { get; init; }
-    public bool bowDeckGun { get; init; }
-    public bool aftDeckGun { get; init; }
     public float torpedoFireIntervalSeconds { get; init; }
     public float depthChargeFireIntervalSeconds { get; init; }
     public float deckGunFireIntervalSeconds { get; init; }

@@ -58,9 +58,10 @@ public static class VesselTemplates
     {
         if (Hulls.TryGetValue(info.vesselClass, out var cached)) return cached;
         HullInfo h = info.hull;
+        Sail sail = SailOf(info);
         Mesh mesh = info.vesselType == VesselType.Submarine
-            ? HullMeshes.SubmarineHull(h.lengthMetres, h.beamMetres, h.sailLengthMetres, h.sailHeightMetres, SubmarineGrey)
-            : HullMeshes.ShipHull(h.lengthMetres, h.beamMetres, h.draughtMetres, h.sheerMetres, ShipGrey);
+            ? HullMeshes.SubmarineHull(h.lengthMetres, h.beamMetres, sail.CentreZ, sail.Length, sail.Height, SubmarineGrey)
+            : HullMeshes.ShipHull(h.lengthMetres, h.beamMetres, h.draughtMetres, h.freeboardMetres, h.sheerMetres, ShipGrey);
 
         // Measure against the mesh in a frame of its own: the slices are local to the hull whatever the pose.
         var frame = new SceneObject("Exposure measure");
@@ -105,6 +106,15 @@ public static class VesselTemplates
         return m;
     }
 
+    /// <summary>A submarine's sail in metres: its centre forward of amidships, its length and height (zero for a ship).</summary>
+    private readonly record struct Sail(float CentreZ, float Length, float Height);
+
+    private static Sail SailOf(VesselClassInfo info)
+    {
+        float L = info.hull.lengthMetres;
+        return info.look.sail is [float centre, float length, float height] ? new Sail((centre - 0.5f) * L, length * L, height * L) : default;
+    }
+
     /// <summary>Forgets the measured hulls (their meshes go with the scene's renderers).</summary>
     internal static void ResetCache() => Hulls.Clear();
 
@@ -114,8 +124,8 @@ public static class VesselTemplates
         bool sub = info.vesselType == VesselType.Submarine;
         float L = h.lengthMetres, B = h.beamMetres;
         float radius = B * 0.5f;
-        // A ship's deck is awash when it sinks to its submerged depth, so that depth is its freeboard.
-        float deck = sub ? radius : MathF.Max(1f, -info.SubmergedY);
+        float deck = sub ? radius : h.freeboardMetres;
+        Sail sail = SailOf(info);
         var (hullMesh, collisionMesh, exposure) = HullOf(info);
 
         var root = new SceneObject(info.vesselClass.ToString()) { Layer = Layers.Vessels };
@@ -149,12 +159,11 @@ public static class VesselTemplates
             capsule.Direction = 2;
             hullCollider = capsule;
             subColliders.Add(capsule);
-            if (h.sailLengthMetres > 0f && h.sailHeightMetres > 0f)
+            if (sail.Length > 0f && sail.Height > 0f)
             {
-                var sail = Child(colliders, "Sail", Layers.Vessels);
-                var box = sail.AddComponent<BoxCollider>();
-                box.Size = new Vector3(B * 0.35f, h.sailHeightMetres, h.sailLengthMetres);
-                box.Center = new Vector3(0f, radius + h.sailHeightMetres * 0.5f, L * 0.08f);
+                var box = Child(colliders, "Sail", Layers.Vessels).AddComponent<BoxCollider>();
+                box.Size = new Vector3(B * 0.35f, sail.Height, sail.Length);
+                box.Center = new Vector3(0f, radius + sail.Height * 0.5f, sail.CentreZ);
                 subColliders.Add(box);
             }
         }
@@ -190,10 +199,9 @@ public static class VesselTemplates
         var moving = Child(root, "MovingParts");
         v.movingPartsHolder = moving;
         WeaponsInfo w = info.weapons;
-        if (w.bowDeckGun)
-            v.bowDeckGun = Gun(moving, "BowDeckGun", sub ? new Vector3(0f, radius + 0.4f, L * 0.2f) : new Vector3(0f, deck + 0.8f, L * 0.32f));
-        if (w.aftDeckGun)
-            v.aftDeckGun = Gun(moving, "AftDeckGun", sub ? new Vector3(0f, radius + 0.4f, -L * 0.1f) : new Vector3(0f, deck + 0.8f, -L * 0.36f));
+        float gunY = sub ? radius + 0.4f : deck + 0.8f;
+        if (info.BowGunMount is { } bow) v.bowDeckGun = Gun(moving, "BowDeckGun", new Vector3(0f, gunY, (bow[0] - 0.5f) * L));
+        if (info.AftGunMount is { } aft) v.aftDeckGun = Gun(moving, "AftDeckGun", new Vector3(0f, gunY, (aft[0] - 0.5f) * L));
 
         v.bowTorpedoLaunchPoints = Points(root, "BowTube", w.bowTubes, i => new Vector3((i % 2 == 0 ? -1f : 1f) * radius * 0.35f,
             -radius * 0.15f - 0.6f * (i / 2), L * 0.5f - 1.5f));
@@ -226,7 +234,7 @@ public static class VesselTemplates
         v.leftCrashDetectionPoint = Point(crash, "Left", new Vector3(-radius, rayY, 0f), Quat.Euler(0f, -90f, 0f));
         v.rearCrashDetectionPoint = Point(crash, "Rear", new Vector3(0f, rayY, -L * 0.5f), Quat.Euler(0f, 180f, 0f));
 
-        v.scopePoint = Point(root, "Scope", sub ? new Vector3(0f, radius + h.sailHeightMetres + 1f, L * 0.08f) : new Vector3(0f, deck + 5f, L * 0.15f));
+        v.scopePoint = Point(root, "Scope", sub ? new Vector3(0f, radius + sail.Height + 1f, sail.CentreZ) : new Vector3(0f, deck + 5f, L * 0.15f));
 
         // Death: explosion points spread along the hull, and the pieces the hull splits into.
         int e = info.damage.explosionPoints;

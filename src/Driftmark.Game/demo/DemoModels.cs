@@ -39,7 +39,7 @@ public static class DemoModels
         var detail = new SceneObject("Detail");
         detail.Transform.SetParent(root.Transform, false);
 
-        Part(detail, "Hull", HullMeshes.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey), Vector3.Zero);
+        Part(detail, "Hull", HullMeshes.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, 0.42f * DestroyerBeam, DestroyerSheer, HullGrey), Vector3.Zero);
         float d = DeckAt(0f);
         // Bridge block and its upper storey with a dark band of windows.
         Part(detail, "Bridge", MeshKit.Box(new Vector3(7.5f, 3.2f, 10f), UpperGrey), new Vector3(0f, DeckAt(19f) + 1.5f, 19f));
@@ -77,7 +77,7 @@ public static class DemoModels
         mid.Transform.SetParent(root.Transform, false);
         var midParts = new List<(Mesh, Matrix4x4)>
         {
-            (HullMeshes.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey, 8), Matrix4x4.Identity),
+            (HullMeshes.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, 0.42f * DestroyerBeam, DestroyerSheer, HullGrey, 8), Matrix4x4.Identity),
             (MeshKit.Box(new Vector3(6.5f, 3f, 34f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 1.5f, 6f)),
             (MeshKit.Box(new Vector3(5.5f, 3f, 8f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 4.5f, 20f)),
             (MeshKit.Cylinder(1.55f, 6.5f, 6, UpperGrey), Matrix4x4.CreateTranslation(0f, d + 5.6f, 5f)),
@@ -96,7 +96,7 @@ public static class DemoModels
         var farRenderer = far.AddComponent<MeshRenderer>();
         farRenderer.Mesh = SharedFar ??= MeshKit.Merge(new[]
         {
-            (HullMeshes.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, DestroyerSheer, HullGrey, 4), Matrix4x4.Identity),
+            (HullMeshes.ShipHull(DestroyerLength, DestroyerBeam, 3.6f, 0.42f * DestroyerBeam, DestroyerSheer, HullGrey, 4), Matrix4x4.Identity),
             (MeshKit.Box(new Vector3(6.5f, 3f, 34f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 1.5f, 6f)),
             (MeshKit.Box(new Vector3(2.6f, 8f, 16f), UpperGrey), Matrix4x4.CreateTranslation(0f, d + 5f, 0f)),
         });
@@ -127,7 +127,7 @@ public static class DemoModels
         var root = new SceneObject(name);
         root.Transform.SetPositionAndRotation(position, Quat.Euler(0f, heading, 0f));
         const float length = 67f, diameter = 6.8f;
-        Part(root, "Hull", HullMeshes.SubmarineHull(length, diameter, 9.5f, 4.4f, SubGrey), Vector3.Zero);
+        Part(root, "Hull", HullMeshes.SubmarineHull(length, diameter, length * 0.14f, 9.5f, 4.4f, SubGrey), Vector3.Zero);
         Part(root, "Casing", MeshKit.Box(new Vector3(2.6f, 0.7f, 44f), new Color(0.26f, 0.27f, 0.28f)), new Vector3(0f, diameter * 0.5f + 0.05f, 1f));
         Part(root, "Stern planes", MeshKit.Box(new Vector3(9f, 0.25f, 3f), SubGrey), new Vector3(0f, 0f, -length * 0.44f));
         Part(root, "Rudder", MeshKit.Box(new Vector3(0.25f, 5f, 3f), SubGrey), new Vector3(0f, 0f, -length * 0.44f));

@@ -14,21 +14,21 @@ public static class HullMeshes
     /// boot-top band and a red-brown bottom lie below, and the deck is a darker shade. Sheer raises the deck toward
     /// the bow (and less toward the stern).
     /// </summary>
-    public static Mesh ShipHull(float length, float beam, float draught, float sheer, Color color) =>
-        ShipHull(length, beam, draught, sheer, color, FullStations);
+    public static Mesh ShipHull(float length, float beam, float draught, float freeboard, float sheer, Color color) =>
+        ShipHull(length, beam, draught, freeboard, sheer, color, FullStations);
 
     /// <summary>
     /// The same hull with a chosen number of stations along its length (4..64); below 16 the sections get fewer rows
     /// too, for a far detail level of a few hundred triangles.
     /// </summary>
-    public static Mesh ShipHull(float length, float beam, float draught, float sheer, Color color, int stations)
+    public static Mesh ShipHull(float length, float beam, float draught, float freeboard, float sheer, Color color, int stations)
     {
         stations = Math.Clamp(stations, 4, 64) & ~1; // even, so a station stands amidships
         bool coarse = stations < 16;
         length = MathF.Max(0.1f, MathF.Abs(length));
         beam = MathF.Max(0.05f, MathF.Abs(beam));
         draught = MathF.Max(0.02f, MathF.Abs(draught));
-        float freeboard = 0.42f * beam;
+        freeboard = MathF.Max(0.05f, MathF.Abs(freeboard));
         float bootTop = coarse ? 0f : MathF.Min(0.1f * freeboard, 0.6f);
         var hull = new HullShape(length, beam, draught, freeboard, sheer);
 
@@ -170,9 +170,9 @@ public static class HullMeshes
 
     /// <summary>
     /// A submarine: a body of revolution along z (origin on its axis amidships, bow toward +z) with a rounded bow,
-    /// a long tapered stern and a streamlined sail on top, forward of amidships.
+    /// a long tapered stern and a streamlined sail on top, its centre at a distance forward of amidships.
     /// </summary>
-    public static Mesh SubmarineHull(float length, float diameter, float sailLength, float sailHeight, Color color)
+    public static Mesh SubmarineHull(float length, float diameter, float sailCentreZ, float sailLength, float sailHeight, Color color)
     {
         length = MathF.Max(0.1f, MathF.Abs(length));
         float radius = MathF.Max(0.02f, MathF.Abs(diameter) * 0.5f);
@@ -205,7 +205,7 @@ public static class HullMeshes
         Mesh sail = Sail(MathF.Abs(sailLength), MathF.Max(radius * 0.32f, 0.02f), radius * 0.75f, radius + MathF.Abs(sailHeight),
             Color.Lerp(color, Color.Black, 0.1f));
         float sailZ = length * 0.14f;
-        Mesh merged = MeshKit.Merge(new[] { (body, Matrix4x4.Identity), (sail, Matrix4x4.CreateTranslation(0f, 0f, sailZ)) });
+        Mesh merged = MeshKit.Merge(new[] { (body, Matrix4x4.Identity), (sail, Matrix4x4.CreateTranslation(0f, 0f, sailCentreZ)) });
         merged.Name = "SubmarineHull";
         return merged;
     }

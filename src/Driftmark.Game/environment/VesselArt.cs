@@ -1,17 +1,20 @@
 using System.Numerics;
-using Driftmark.Engine;
 using Driftmark.Engine.UI;
+using Driftmark.Engine;
+using Driftmark.Game.Combat;
 
 namespace Driftmark.Game.Environment;
 
-/// <summary>The look of one vessel class for its sprites: hull proportions and the parts on deck, as fractions of its length.</summary>
+/// <summary>
+/// A vessel class's proportions as the painter wants them, all as fractions of the length: the hull's from the class
+/// record's hull block, the parts on it from its look block. Nothing here is authored; it is worked out from the record.
+/// </summary>
 public sealed record VesselArtSpec
 {
     public string Class { get; init; } = "";
-    /// <summary>"submarine" or "ship".</summary>
-    public string Kind { get; init; } = "ship";
-    /// <summary>Submarines: "fleet", "guppy" or "teardrop". Ships: "warship", "liner" or "fishing".</summary>
-    public string? Style { get; init; }
+    public bool IsSubmarine { get; init; }
+    public string Style { get; init; } = "";
+    /// <summary>A submarine's hull diameter.</summary>
     public float Body { get; init; } = 0.1f;
     /// <summary>Sail centre, length and height.</summary>
     public float[]? Sail { get; init; }
@@ -23,19 +26,42 @@ public sealed record VesselArtSpec
     public float Sheer { get; init; } = 0.02f;
     public float Rake { get; init; } = 0.08f;
     public bool Stealth { get; init; }
-    /// <summary>Deckhouses: start, end, height.</summary>
-    public float[][]? Blocks { get; init; }
-    /// <summary>Funnels: centre, width, height.</summary>
-    public float[][]? Funnels { get; init; }
-    /// <summary>Masts: position, height.</summary>
-    public float[][]? Masts { get; init; }
-    /// <summary>Guns: position, size.</summary>
-    public float[][]? Guns { get; init; }
+    public float[][] Blocks { get; init; } = [];
+    public float[][] Funnels { get; init; } = [];
+    public float[][] Masts { get; init; } = [];
+    public float[][] Guns { get; init; } = [];
     public string? Hull { get; init; }
     public string? Upper { get; init; }
     public string? Funnel { get; init; }
 
-    public bool IsSubmarine => Kind == "submarine";
+    public static VesselArtSpec From(VesselClassInfo c)
+    {
+        float length = c.hull.lengthMetres;
+        VesselLook look = c.look;
+        return new VesselArtSpec
+        {
+            Class = c.vesselClass.ToString(),
+            IsSubmarine = c.vesselType == VesselType.Submarine,
+            Style = look.style,
+            Body = c.hull.beamMetres / length,
+            Sail = look.sail,
+            Hump = look.hump,
+            Pod = look.pod,
+            Planes = look.sailPlanes,
+            Freeboard = c.hull.freeboardMetres / length,
+            Draft = c.hull.draughtMetres / length,
+            Sheer = c.hull.sheerMetres / length,
+            Rake = look.rake,
+            Stealth = look.stealth,
+            Blocks = look.blocks,
+            Funnels = look.funnels,
+            Masts = look.masts,
+            Guns = look.guns,
+            Hull = look.hullColor,
+            Upper = look.upperColor,
+            Funnel = look.funnelColor,
+        };
+    }
 }
 
 /// <summary>
@@ -63,7 +89,7 @@ public static class VesselArt
     {
         var shapes = new List<Shape>();
         float d = v.Body;
-        bool teardrop = v.Style is null or "teardrop";
+        bool teardrop = v.Style == "teardrop";
         bool fleet = v.Style == "fleet";
         float Radius(float x)
         {
@@ -137,13 +163,12 @@ public static class VesselArt
                 if (v.Planes) shapes.Add(new Shape(Part.Upper, Rect(cx - len * 0.5f - 0.03f, baseY + h * 0.6f, len + 0.06f, h * 0.1f)));
             }
         }
-        if (v.Guns != null)
-            foreach (float[] g in v.Guns.Where(g => g.Length >= 2))
-            {
-                float y = d * (0.42f + 0.06f * g[0]);
-                shapes.Add(new Shape(Part.Upper, Rect(g[0] - g[1], y, g[1] * 2f, g[1] * 1.2f)));
-                shapes.Add(new Shape(Part.Upper, Rect(g[0], y + g[1] * 0.7f, g[1] * 3.2f, g[1] * 0.35f)));
-            }
+        foreach (float[] g in v.Guns.Where(g => g.Length >= 2))
+        {
+            float y = d * (0.42f + 0.06f * g[0]);
+            shapes.Add(new Shape(Part.Upper, Rect(g[0] - g[1], y, g[1] * 2f, g[1] * 1.2f)));
+            shapes.Add(new Shape(Part.Upper, Rect(g[0], y + g[1] * 0.7f, g[1] * 3.2f, g[1] * 0.35f)));
+        }
         return shapes;
     }
 
@@ -185,31 +210,28 @@ public static class VesselArt
         }
         shapes.Add(new Shape(Part.Hull, Shapes.Solid(hull.ToArray())));
 
-        if (v.Funnels != null)
-            foreach (float[] f in v.Funnels.Where(f => f.Length >= 3))
-            {
-                float x = f[0], w = f[1], h = f[2], y = Deck(x), lean = h * 0.18f;
-                shapes.Add(new Shape(Part.Funnel, Shapes.Solid(new[] { new Vector2(x - w * 0.5f, y), new Vector2(x - w * 0.5f - lean, y + h), new Vector2(x + w * 0.5f - lean, y + h), new Vector2(x + w * 0.5f, y) })));
-                shapes.Add(new Shape(Part.Cap, Shapes.Solid(new[] { new Vector2(x - w * 0.5f - lean * 0.85f, y + h * 0.85f), new Vector2(x - w * 0.5f - lean, y + h), new Vector2(x + w * 0.5f - lean, y + h), new Vector2(x + w * 0.5f - lean * 0.85f, y + h * 0.85f) })));
-            }
-        if (v.Masts != null)
-            foreach (float[] m in v.Masts.Where(m => m.Length >= 2))
-            {
-                float x = m[0], h = m[1], y = Deck(x);
-                shapes.Add(new Shape(Part.Mast, Rect(x - 0.004f, y, 0.008f, h)));
-                shapes.Add(new Shape(Part.Mast, Rect(x - h * 0.12f, y + h * 0.78f, h * 0.24f, 0.006f)));
-                if (!fishing && v.Style != "liner") shapes.Add(new Shape(Part.Upper, Rect(x - 0.018f, y + h * 0.86f, 0.036f, 0.016f)));
-            }
-        if (v.Blocks != null)
-            foreach (float[] b in v.Blocks.Where(b => b.Length >= 3))
-            {
-                float x0 = b[0], x1 = b[1], h = b[2];
-                float y0 = Deck(x0), y1 = Deck(x1);
-                float slantFront = v.Stealth ? h * 0.5f : h * 0.25f, slantBack = v.Stealth ? h * 0.3f : 0f;
-                shapes.Add(new Shape(Part.Upper, Shapes.Solid(new[] { new Vector2(x0, y0 - 0.002f), new Vector2(x0 + slantBack, MathF.Max(y0, y1) + h), new Vector2(x1 - slantFront, MathF.Max(y0, y1) + h), new Vector2(x1, y1 - 0.002f) })));
-            }
+        foreach (float[] f in v.Funnels.Where(f => f.Length >= 3))
+        {
+            float x = f[0], w = f[1], h = f[2], y = Deck(x), lean = h * 0.18f;
+            shapes.Add(new Shape(Part.Funnel, Shapes.Solid(new[] { new Vector2(x - w * 0.5f, y), new Vector2(x - w * 0.5f - lean, y + h), new Vector2(x + w * 0.5f - lean, y + h), new Vector2(x + w * 0.5f, y) })));
+            shapes.Add(new Shape(Part.Cap, Shapes.Solid(new[] { new Vector2(x - w * 0.5f - lean * 0.85f, y + h * 0.85f), new Vector2(x - w * 0.5f - lean, y + h), new Vector2(x + w * 0.5f - lean, y + h), new Vector2(x + w * 0.5f - lean * 0.85f, y + h * 0.85f) })));
+        }
+        foreach (float[] m in v.Masts.Where(m => m.Length >= 2))
+        {
+            float x = m[0], h = m[1], y = Deck(x);
+            shapes.Add(new Shape(Part.Mast, Rect(x - 0.004f, y, 0.008f, h)));
+            shapes.Add(new Shape(Part.Mast, Rect(x - h * 0.12f, y + h * 0.78f, h * 0.24f, 0.006f)));
+            if (!fishing && v.Style != "liner") shapes.Add(new Shape(Part.Upper, Rect(x - 0.018f, y + h * 0.86f, 0.036f, 0.016f)));
+        }
+        foreach (float[] b in v.Blocks.Where(b => b.Length >= 3))
+        {
+            float x0 = b[0], x1 = b[1], h = b[2];
+            float y0 = Deck(x0), y1 = Deck(x1);
+            float slantFront = v.Stealth ? h * 0.5f : h * 0.25f, slantBack = v.Stealth ? h * 0.3f : 0f;
+            shapes.Add(new Shape(Part.Upper, Shapes.Solid(new[] { new Vector2(x0, y0 - 0.002f), new Vector2(x0 + slantBack, MathF.Max(y0, y1) + h), new Vector2(x1 - slantFront, MathF.Max(y0, y1) + h), new Vector2(x1, y1 - 0.002f) })));
+        }
         // Bridge windows along the top of the tallest deckhouse.
-        if (v.Blocks is { Length: > 0 })
+        if (v.Blocks.Any(b => b.Length >= 3))
         {
             float[] top = v.Blocks.Where(b => b.Length >= 3).OrderByDescending(b => b[2]).First();
             float yTop = MathF.Max(Deck(top[0]), Deck(top[1])) + top[2];
@@ -217,13 +239,12 @@ public static class VesselArt
             float wx1 = top[1] - slant - 0.004f, wx0 = wx1 - (top[1] - top[0]) * 0.45f;
             shapes.Add(new Shape(Part.Dark, Rect(wx0, yTop - top[2] * 0.28f, wx1 - wx0, top[2] * 0.13f)));
         }
-        if (v.Guns != null)
-            foreach (float[] g in v.Guns.Where(g => g.Length >= 2))
-            {
-                float x = g[0], s = g[1], y = Deck(x);
-                shapes.Add(new Shape(Part.Upper, Shapes.Solid(RoundFront(x - s * 1.1f, y - 0.002f, x + s * 0.9f, y + s, s * 0.5f))));
-                shapes.Add(new Shape(Part.Upper, Rect(x + s * 0.5f, y + s * 0.45f, s * 2.4f, s * 0.3f)));
-            }
+        foreach (float[] g in v.Guns.Where(g => g.Length >= 2))
+        {
+            float x = g[0], s = g[1], y = Deck(x);
+            shapes.Add(new Shape(Part.Upper, Shapes.Solid(RoundFront(x - s * 1.1f, y - 0.002f, x + s * 0.9f, y + s, s * 0.5f))));
+            shapes.Add(new Shape(Part.Upper, Rect(x + s * 0.5f, y + s * 0.45f, s * 2.4f, s * 0.3f)));
+        }
         if (v.Style == "liner")
             for (int i = 0; i < 26; i++)
             {

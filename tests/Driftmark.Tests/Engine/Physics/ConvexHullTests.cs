@@ -14,9 +14,9 @@ public class ConvexHullTests : PhysicsTest
     /// </summary>
     private static Vector3[] PointsOf(string name) => name switch
     {
-        "ship hull" => HullMeshes.ShipHull(62.5f, 10.1f, 3.5f, 1.5f, Color.Grey).Vertices,
-        "submarine hull" => HullMeshes.SubmarineHull(95f, 8.3f, 12f, 5f, Color.Grey).Vertices,
-        "small ship hull" => HullMeshes.ShipHull(8f, 2.2f, 0.6f, 0.3f, Color.Grey).Vertices,
+        "ship hull" => HullMeshes.ShipHull(62.5f, 10.1f, 3.5f, 4.242f, 1.5f, Color.Grey).Vertices,
+        "submarine hull" => HullMeshes.SubmarineHull(95f, 8.3f, 13.3f, 12f, 5f, Color.Grey).Vertices,
+        "small ship hull" => HullMeshes.ShipHull(8f, 2.2f, 0.6f, 0.924f, 0.3f, Color.Grey).Vertices,
         "cylinder" => MeshKit.Cylinder(2f, 5f, 48, Color.White).Vertices,
         "fine sphere" => MeshKit.Sphere(3f, 64, Color.White).Vertices,
         "lattice cube" => Lattice(9, Vector3.Zero),

@@ -16,11 +16,11 @@ public class VesselContentTests : EngineTest
         Assert.NotEmpty(files);
         foreach (string file in files)
         {
-            Assert.True(VesselClassCatalog.TryLoadFile(file, out VesselClassInfo? info, out List<string> problems),
+            Assert.True(VesselClassCatalog.Catalog.TryLoadFile(file, out VesselClassInfo? info, out List<string> problems),
                 $"{Path.GetFileName(file)}: {string.Join("; ", problems)}");
             Assert.NotNull(info);
         }
-        Dictionary<VesselClass, VesselClassInfo> all = VesselClassCatalog.LoadFolder(VesselFolder);
+        IReadOnlyDictionary<VesselClass, VesselClassInfo> all = VesselClassCatalog.Catalog.Load(VesselFolder).Records;
         Assert.Equal(files.Length, all.Count);
         Assert.Equal(VesselType.Submarine, all[VesselClass.TenchClass].vesselType);
         Assert.Equal(VesselType.Ship, all[VesselClass.FlowerClass].vesselType);
@@ -29,7 +29,7 @@ public class VesselContentTests : EngineTest
     [Fact]
     public void Depths_in_feet_become_heights_below_the_surface()
     {
-        VesselClassInfo tench = VesselClassCatalog.LoadFolder(VesselFolder)[VesselClass.TenchClass];
+        VesselClassInfo tench = VesselClassCatalog.Catalog.Load(VesselFolder).Records[VesselClass.TenchClass];
         Assert.Equal(-400f * 0.3048f, tench.FloodedY, 1e-3f);
         Assert.True(tench.SurfacedY > tench.SubmergedY && tench.SubmergedY > tench.FloodedY);
     }
@@ -50,6 +50,11 @@ public class VesselContentTests : EngineTest
         { "handling.centerOfMassOffset", "[0, 1]" },
         { "detection.visibilityDepthCurve", "[]" },
         { "unexpectedField", "1" },
+        { "look.style", "\"boat\"" },
+        { "look.sail", "[0.5, 0.1]" },
+        { "look.blocks", "[[0.2, 0.5]]" },
+        { "look.hullColor", "\"teal\"" },
+        { "look", "null" },
     };
 
     [Theory]
@@ -61,7 +66,7 @@ public class VesselContentTests : EngineTest
         JsonNode node = root;
         foreach (string p in parts[..^1]) node = node[p]!;
         node[parts[^1]] = JsonNode.Parse(json);
-        Assert.False(VesselClassCatalog.TryParse(root.ToJsonString(), out VesselClassInfo? info, out List<string> problems));
+        Assert.False(VesselClassCatalog.Catalog.TryParse(root.ToJsonString(), out VesselClassInfo? info, out List<string> problems));
         Assert.Null(info);
         Assert.NotEmpty(problems);
     }
@@ -74,7 +79,7 @@ public class VesselContentTests : EngineTest
         File.Copy(Path.Combine(VesselFolder, "FlowerClass.json"), Path.Combine(dir, "FlowerClass.json"));
         File.WriteAllText(Path.Combine(dir, "TenchClass.json"), "{ \"vesselClass\": \"TenchClass\", ");
         File.Copy(Path.Combine(VesselFolder, "FlowerClass.json"), Path.Combine(dir, "Misnamed.json"));
-        Dictionary<VesselClass, VesselClassInfo> all = VesselClassCatalog.LoadFolder(dir);
+        IReadOnlyDictionary<VesselClass, VesselClassInfo> all = VesselClassCatalog.Catalog.Load(dir).Records;
         Assert.Equal(new[] { VesselClass.FlowerClass }, all.Keys);
         Assert.True(Log.Contains("TenchClass.json"));
         Assert.True(Log.Contains("must be named FlowerClass.json"));

@@ -29,11 +29,10 @@ public class GameSpritesTests : EngineTest
     public GameSpritesTests() => GameSprites.RegisterAll();
 
     [Fact]
-    public void The_content_file_is_sound()
+    public void The_sprite_table_is_sound()
     {
-        SpriteContent content = GameSprites.Load();
-        Assert.Empty(GameSprites.Validate(content));
-        Assert.Equal(VesselClasses.Order(), content.Vessels.Select(v => v.Class).Order());
+        Assert.Empty(GameSprites.Table.Problems);
+        Assert.Equal(FixedNames.Order(), GameSprites.Table.All.Keys.Order());
     }
 
     [Fact]
@@ -71,27 +70,29 @@ public class GameSpritesTests : EngineTest
     }
 
     [Theory]
-    [InlineData("{ \"vessels\": [ { \"class\": \"X\", \"kind\": \"boat\" } ] }", "neither submarine nor ship")]
-    [InlineData("{ \"vessels\": [ { \"class\": \"X\", \"kind\": \"ship\", \"blocks\": [[0.2, 0.5]] } ] }", "blocks entry needs 3")]
-    [InlineData("{ \"sprites\": [ { \"name\": \"a\", \"painter\": \"crayon\", \"width\": 8, \"height\": 8 } ] }", "painter 'crayon'")]
-    [InlineData("{ \"sprites\": [ { \"name\": \"a\", \"painter\": \"panel\", \"width\": 0, \"height\": 8 } ] }", "size 0x8")]
-    [InlineData("{ \"sprites\": [ { \"name\": \"a\", \"painter\": \"panel\", \"width\": 8, \"height\": 8, \"color\": \"teal\" } ] }", "colour 'teal'")]
-    [InlineData("{ \"sprites\": [ { \"name\": \"a\", \"painter\": \"panel\", \"width\": 8, \"height\": 8 }, { \"name\": \"a\", \"painter\": \"panel\", \"width\": 8, \"height\": 8 } ] }", "listed twice")]
-    public void Validation_names_what_is_wrong(string json, string expected)
+    [InlineData("[ { \"name\": \"a\", \"painter\": \"crayon\", \"width\": 8, \"height\": 8 } ]", "painter 'crayon'")]
+    [InlineData("[ { \"name\": \"a\", \"painter\": \"panel\", \"width\": 0, \"height\": 8 } ]", "size 0x8")]
+    [InlineData("[ { \"name\": \"a\", \"painter\": \"panel\", \"width\": 8, \"height\": 8, \"color\": \"teal\" } ]", "colour 'teal'")]
+    [InlineData("[ { \"name\": \"a\", \"painter\": \"panel\", \"width\": 8, \"height\": 8 }, { \"name\": \"a\", \"painter\": \"panel\", \"width\": 8, \"height\": 8 } ]", "listed twice")]
+    [InlineData("[ { \"name\": \"a\", \"painter\": \"panel\", \"width\": 8, \"height\": 8, \"colour\": \"#ffffff\" } ]", "colour")]
+    [InlineData("[ { \"name\": \"a\", \"painter\": \"panel\" } ]", "width")]
+    [InlineData("{ \"sprites\": [] }", "must hold a list")]
+    public void Validation_names_what_is_wrong_and_keeps_the_sound_entries(string json, string expected)
     {
         string path = Path.Combine(DataDir, "sprites.json");
         File.WriteAllText(path, json);
-        List<string> problems = GameSprites.Validate(GameSprites.Load(path));
-        Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+        ContentLoad<string, SpriteSpec> load = GameSprites.Table.Load(path);
+        Assert.Contains(load.Problems, p => p.Contains(expected, StringComparison.Ordinal));
+        Assert.True(load.Records.Count <= 1);
     }
 
     [Fact]
     public void A_missing_or_damaged_file_is_logged_and_gives_no_sprites()
     {
-        Assert.Empty(GameSprites.Load(Path.Combine(DataDir, "absent.json")).Sprites);
+        Assert.Empty(GameSprites.Table.Load(Path.Combine(DataDir, "absent.json")).Records);
         Assert.True(Log.Contains("could not be read"));
         string path = Path.Combine(DataDir, "broken.json");
-        File.WriteAllText(path, "{ \"sprites\": [ { \"name\": ");
-        Assert.Empty(GameSprites.Load(path).Vessels);
+        File.WriteAllText(path, "[ { \"name\": ");
+        Assert.Empty(GameSprites.Table.Load(path).Records);
     }
 }

@@ -13,7 +13,7 @@ public class HullMeshesTests : EngineTest
     [InlineData(250f, 30f, 9f, 6f)]
     public void A_ship_hull_has_its_dimensions_with_the_bow_forward(float length, float beam, float draught, float sheer)
     {
-        Mesh hull = HullMeshes.ShipHull(length, beam, draught, sheer, Color.Grey);
+        Mesh hull = HullMeshes.ShipHull(length, beam, draught, 0.42f * beam, sheer, Color.Grey);
         Assert.True(MeshKit.SignedVolume(hull) > 0.3f * length * beam * draught, "closed, facing outward, and full-bodied");
         Assert.Equal(-draught, hull.BoundsMin.Y, 2);
         Assert.Equal(-length / 2f, hull.BoundsMin.Z, 2);
@@ -32,7 +32,7 @@ public class HullMeshesTests : EngineTest
     [Fact]
     public void A_submarine_hull_is_round_with_its_sail_on_top_forward_of_amidships()
     {
-        Mesh sub = HullMeshes.SubmarineHull(67f, 6.8f, 9f, 4.5f, Color.Grey);
+        Mesh sub = HullMeshes.SubmarineHull(67f, 6.8f, 9.38f, 9f, 4.5f, Color.Grey);
         Assert.True(MeshKit.SignedVolume(sub) > 0.5f * MathF.PI * 3.4f * 3.4f * 67f);
         Assert.Equal(-33.5f, sub.BoundsMin.Z, 2);
         Assert.Equal(33.5f, sub.BoundsMax.Z, 2);
@@ -49,8 +49,8 @@ public class HullMeshesTests : EngineTest
     [InlineData(12)]
     public void Coarse_hulls_for_far_levels_stay_closed_and_keep_their_size(int stations)
     {
-        Mesh fine = HullMeshes.ShipHull(110f, 11.5f, 3.6f, 2.2f, Color.Grey);
-        Mesh coarse = HullMeshes.ShipHull(110f, 11.5f, 3.6f, 2.2f, Color.Grey, stations);
+        Mesh fine = HullMeshes.ShipHull(110f, 11.5f, 3.6f, 4.83f, 2.2f, Color.Grey);
+        Mesh coarse = HullMeshes.ShipHull(110f, 11.5f, 3.6f, 4.83f, 2.2f, Color.Grey, stations);
         Assert.True(coarse.VertexCount < fine.VertexCount / 3);
         // Fewer stations cut a little off the fine bow and the curved bilge, never a hole's worth.
         Assert.InRange(MeshKit.SignedVolume(coarse), 0.8f * MeshKit.SignedVolume(fine), 1.02f * MeshKit.SignedVolume(fine));

@@ -1,0 +1,33 @@
+using Driftmark.Engine;
+using Driftmark.Game.Combat;
+using Driftmark.Game.Environment;
+using Driftmark.Game.State;
+
+namespace Driftmark.Game;
+
+/// <summary>
+/// All the game's content kinds and the checks that span them. Each kind checks its own records as it loads; the
+/// checks here catch what no single file can show, such as a vessel class with no file.
+/// </summary>
+public static class GameContent
+{
+    /// <summary>Every vessel class the game knows (all but None) has a class record.</summary>
+    public static readonly ContentCheck EveryClassHasARecord = new("every vessel class has a record", () => MissingClasses(VesselClassCatalog.All));
+
+    public static IReadOnlyList<ContentCheck> Checks { get; } = [EveryClassHasARecord, GameSprites.SilhouettesNameClasses];
+
+    /// <summary>The problems each kind found in its files, then what every check reports; empty when all content is sound.</summary>
+    public static List<string> Problems()
+    {
+        var problems = new List<string>();
+        problems.AddRange(VesselClassCatalog.Catalog.Problems);
+        problems.AddRange(GameSprites.Table.Problems);
+        foreach (ContentCheck check in Checks)
+            problems.AddRange(check.Run().Select(p => $"{check.Name}: {p}"));
+        return problems;
+    }
+
+    public static IEnumerable<string> MissingClasses(IReadOnlyDictionary<VesselClass, VesselClassInfo> records) =>
+        Enum.GetValues<VesselClass>().Where(c => c != VesselClass.None && !records.ContainsKey(c))
+            .Select(c => $"{c} has no file {VesselClassCatalog.Folder}/{c}.json");
+}
