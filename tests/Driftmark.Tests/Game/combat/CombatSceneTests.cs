@@ -55,7 +55,7 @@ public class CombatSceneTests : EngineTest
     }
 
     /// <summary>A scripted battle: four vessels weaving, the player's submarine diving; the final positions.</summary>
-    private static Vector3[] RunScripted()
+    private Vector3[] RunScripted()
     {
         Runtime.Reset();
         Rng.InitState(777);
