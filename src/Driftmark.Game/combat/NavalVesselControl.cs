@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine;
+using Driftmark.Game.Battle;
 using Driftmark.Game.Combat.AI;
 using Driftmark.Game.State;
 
@@ -27,6 +28,12 @@ public sealed partial class NavalVesselControl : Component
 
     /// <summary>Starting value of the AI frame counter handed to the next vessel created.</summary>
     public static int aiFrameStagger;
+
+    static NavalVesselControl()
+    {
+        BattleScope.Register("live vessels", () => activeNavalVeseels?.Clear(), content: true);
+        BattleScope.Register("vessel statics", ResetStatics);
+    }
 
     /// <summary>Clears the battle's statics so the next battle starts clean.</summary>
     public static void ResetStatics()
