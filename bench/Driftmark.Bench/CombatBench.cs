@@ -21,7 +21,7 @@ internal static class CombatBench
         const float frameTime = 1f / 60f;
         const float timeScale = 2f; // battles run at twice real time
 
-        Runtime.Reset();
+        using var host = new HeadlessHost(render: false);
         Rng.InitState(2024);
         CombatTestScene.CreateArena(withTerrain: true);
         var spawned = new List<NavalVesselControl>();
@@ -44,7 +44,7 @@ internal static class CombatBench
             spawned.Add(v);
         }
         Time.TimeScale = timeScale;
-        Runtime.Step(60, frameTime); // warm-up: set-up, first contacts, JIT
+        host.Step(60, frameTime); // warm-up: set-up, first contacts, JIT
 
         int frames = (int)MathF.Round(simulatedSeconds / (frameTime * timeScale));
         var perFrame = new double[frames];
@@ -54,7 +54,7 @@ internal static class CombatBench
         for (int f = 0; f < frames; f++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            Runtime.Frame(frameTime);
+            host.Step(1, frameTime);
             perFrame[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         total.Stop();

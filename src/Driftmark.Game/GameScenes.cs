@@ -19,10 +19,5 @@ public static class GameScenes
         SceneManager.Register(DemoWidgets.SceneName, DemoWidgets.BuildScene);
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(CombatTestScene.Name, CombatTestScene.Build);
-        // A battle's statics go with its scene, so the next battle starts clean.
-        SceneManager.SceneUnloaded += scene =>
-        {
-            if (scene.Name == CombatTestScene.Name) CombatTestScene.ResetBattleStatics();
-        };
     }
 }

@@ -20,32 +20,28 @@ internal static class TestSetup
     }
 }
 
-/// <summary>Base of tests that run the engine: a clean runtime and data folder before each test.</summary>
+/// <summary>
+/// Base of tests that run the engine: each test gets a headless host of its own (a clean runtime, headless
+/// backends and a temporary data folder), gone when the test ends.
+/// </summary>
 public abstract class EngineTest : IDisposable
 {
-    protected string DataDir { get; }
+    protected HeadlessHost Host { get; }
+
+    protected string DataDir => Host.DataDir;
 
     protected EngineTest()
     {
-        Runtime.Reset();
-        Log.ClearRecent();
-        DataDir = Path.Combine(Path.GetTempPath(), "driftmark-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        AppPaths.Override(DataDir);
-        Prefs.Reload();
-        Localization.Reset();
+        Host = new HeadlessHost(render: false);
         Driftmark.Engine.Mathematics.Rng.InitState(12345);
     }
 
-    /// <summary>Runs frames of a sixtieth of a second.</summary>
-    protected static void Frames(int n, float dt = 1f / 60f) => Runtime.Step(n, dt);
+    /// <summary>Runs frames of a sixtieth of a second (or of the length given).</summary>
+    protected void Frames(int n, float dt = HeadlessHost.FrameTime) => Host.Step(n, dt);
 
     public virtual void Dispose()
     {
-        Runtime.Reset();
-        AppPaths.Override(null);
-        Prefs.Reload();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        Host.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -3,6 +3,8 @@ namespace Driftmark.Engine.Audio;
 /// <summary>The ears of the scene, usually on the camera. Its volume applies to every sound.</summary>
 public sealed class AudioListener : Component
 {
+    static AudioListener() => EngineResets.Register(_ => ResetStatics());
+
     private static readonly List<AudioListener> Enabled_ = new();
     private static float _volume = 1f;
 

@@ -7,6 +7,8 @@ public enum AudioRolloff { Logarithmic, Linear }
 /// <summary>The backend that plays sounds, and the rule of how loud and where a 3D source sounds.</summary>
 public static class AudioSystem
 {
+    static AudioSystem() => EngineResets.Register(_ => Reset());
+
     private static IAudioBackend _backend = new HeadlessAudio();
     private static int _tickedFrame = -1;
 
@@ -55,12 +57,11 @@ public static class AudioSystem
         return (1f + (g - 1f) * blend, pan * blend * 0.8f);
     }
 
-    /// <summary>Stops every voice; called by Runtime.Reset.</summary>
+    /// <summary>Stops every voice.</summary>
     public static void Reset()
     {
         _backend.StopAll();
         if (_backend is HeadlessAudio h) h.ClearHistory();
         _tickedFrame = -1;
-        AudioListener.ResetStatics();
     }
 }

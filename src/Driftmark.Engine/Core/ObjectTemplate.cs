@@ -34,6 +34,8 @@ public sealed class ObjectTemplate(string name, Func<SceneObject> build)
 /// <summary>Templates and other assets registered under a path and loaded by it.</summary>
 public static class Resources
 {
+    static Resources() => EngineResets.Register(clearRegistrations => { if (clearRegistrations) Reset(); });
+
     private static readonly Dictionary<string, object> Assets = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Func<object>> Lazy = new(StringComparer.Ordinal);
 

@@ -12,6 +12,8 @@ public interface IPoolable
 /// <summary>Named pools of objects built from templates; a despawned object is inactive and gets no calls.</summary>
 public static class Pools
 {
+    static Pools() => EngineResets.Register(_ => Reset());
+
     private sealed class Pool(string name, ObjectTemplate template, SceneObject holder)
     {
         public readonly string Name = name;

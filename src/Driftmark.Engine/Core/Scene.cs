@@ -47,6 +47,8 @@ public sealed class SceneLoadOperation
 /// <summary>Scenes registered by name and built by code; loads at once or staged over frames.</summary>
 public static class SceneManager
 {
+    static SceneManager() => EngineResets.Register(Reset);
+
     private static readonly Dictionary<string, Func<Scene, IEnumerable<float>>> Builders = new(StringComparer.Ordinal);
 
     /// <summary>Raised after a scene has been built and activated.</summary>

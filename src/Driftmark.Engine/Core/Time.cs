@@ -3,6 +3,8 @@ namespace Driftmark.Engine;
 /// <summary>Frame and game time. Scaled time stops at time scale 0; unscaled time always runs.</summary>
 public static class Time
 {
+    static Time() => EngineResets.Register(_ => Reset());
+
     /// <summary>Length of one physics step in seconds of scaled time.</summary>
     public const float FixedDeltaTime = 0.02f;
 

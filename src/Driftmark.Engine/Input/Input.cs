@@ -60,6 +60,8 @@ public sealed class ScriptedInput : IInputBackend
 /// </summary>
 public static class Input
 {
+    static Input() => EngineResets.Register(_ => Reset());
+
     private static IInputBackend _backend = new ScriptedInput();
     private static readonly RawInput Raw = new();
     private static readonly bool[] Held = new bool[(int)KeyCode.Count];

@@ -8,6 +8,8 @@ namespace Driftmark.Engine.Physics;
 /// </summary>
 public static partial class Physics
 {
+    static Physics() => EngineResets.Register(_ => Reset());
+
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = ~0;
 

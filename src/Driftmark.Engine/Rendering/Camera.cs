@@ -11,6 +11,8 @@ public enum CameraClearFlags { SolidColor, Depth, Nothing }
 /// </summary>
 public sealed class Camera : Component
 {
+    static Camera() => EngineResets.Register(_ => ResetAll());
+
     private static readonly List<Camera> Enabled_ = new();
 
     /// <summary>Vertical field of view in degrees.</summary>

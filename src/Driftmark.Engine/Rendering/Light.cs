@@ -43,7 +43,11 @@ public static class RenderSettings
     public static float FogEndDistance { get; set; }
     public static float FogDensity { get; set; }
 
-    static RenderSettings() => Reset();
+    static RenderSettings()
+    {
+        Reset();
+        EngineResets.Register(_ => Reset());
+    }
 
     /// <summary>How much fog covers a point at a distance from the camera, 0 clear to 1 fully fogged.</summary>
     public static float FogFactor(float distance)

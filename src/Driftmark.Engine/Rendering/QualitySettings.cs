@@ -3,6 +3,8 @@ namespace Driftmark.Engine.Rendering;
 /// <summary>Engine quality levels 0 (low) to 2 (high) and the switches each sets.</summary>
 public static class QualitySettings
 {
+    static QualitySettings() => EngineResets.Register(_ => Reset());
+
     public static readonly IReadOnlyList<string> Names = new[] { "Low", "Medium", "High" };
 
     public static int Level { get; private set; } = 2;

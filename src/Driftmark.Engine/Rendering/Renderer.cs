@@ -52,6 +52,8 @@ public sealed class MeshRenderer : Renderer
 /// <summary>The lists the backends walk each frame, and the reset of every rendering static.</summary>
 public static class RenderRegistry
 {
+    static RenderRegistry() => EngineResets.Register(_ => ResetAll());
+
     private static readonly List<Renderer> Renderers_ = new();
     private static readonly List<Light> Lights_ = new();
 
@@ -65,13 +67,10 @@ public static class RenderRegistry
     internal static void Add(Light l) { if (!Lights_.Contains(l)) Lights_.Add(l); }
     internal static void Remove(Light l) => Lights_.Remove(l);
 
-    /// <summary>Forgets every renderer, light and camera and restores the scene settings; called by Runtime.Reset.</summary>
+    /// <summary>Forgets every renderer and light.</summary>
     public static void ResetAll()
     {
         Renderers_.Clear();
         Lights_.Clear();
-        Camera.ResetAll();
-        RenderSettings.Reset();
-        QualitySettings.Reset();
     }
 }

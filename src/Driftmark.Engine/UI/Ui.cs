@@ -68,13 +68,3 @@ public static class Ui
         return button;
     }
 }
-
-/// <summary>The widget layer's statics, cleared with the rest of the runtime.</summary>
-public static class UiSystem
-{
-    public static void Reset()
-    {
-        UiRoot.ResetAll();
-        UiEventSystem.Reset();
-    }
-}

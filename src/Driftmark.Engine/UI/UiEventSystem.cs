@@ -32,6 +32,8 @@ public interface IUiSelectHandler
 /// </summary>
 public static class UiEventSystem
 {
+    static UiEventSystem() => EngineResets.Register(_ => Reset());
+
     private static readonly Dictionary<int, SceneObject> PressedByFinger = new();
     private static int _lastFrame = -1;
 

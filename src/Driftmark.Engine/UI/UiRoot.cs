@@ -10,6 +10,8 @@ namespace Driftmark.Engine.UI;
 [ExecutionOrder(-1000)]
 public sealed class UiRoot : Component
 {
+    static UiRoot() => EngineResets.Register(_ => ResetAll());
+
     /// <summary>Height of the virtual screen in UI units, whatever the window's size.</summary>
     public const float VirtualHeight = 720f;
 

@@ -1,3 +1,4 @@
+using Driftmark.Game.Battle;
 namespace Driftmark.Game.Combat;
 
 /// <summary>
@@ -7,16 +8,18 @@ namespace Driftmark.Game.Combat;
 /// </summary>
 public static class CombatServices
 {
+    static CombatServices() => BattleScope.Register("combat services", ResetSceneServices);
+
     public static ICameraControl? cameraControl;
     public static IGameManager? gameManager;
     public static ITerrainManager? terrainManager;
     public static IMultiplayerServices? multiplayer;
     public static IVesselExplosionEffects? explosionEffects;
 
-    /// <summary>The level is a multiplayer battle; set before the level loads and kept across the load.</summary>
+    /// <summary>The level is a multiplayer battle; set before the level loads, so it is kept for the whole run.</summary>
     public static bool isMultiplayerGame;
 
-    /// <summary>Vessels write their log lines only while this is set.</summary>
+    /// <summary>Vessels write their log lines only while this is set; a switch for the whole run.</summary>
     public static bool printMessages;
 
     /// <summary>Forgets the scene-bound systems when a battle scene goes.</summary>

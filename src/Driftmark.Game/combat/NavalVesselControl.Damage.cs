@@ -64,11 +64,10 @@ public sealed partial class NavalVesselControl
     /// </summary>
     public bool NavalVesselMajorCrash(float damage, Transform? source, Vector3 hitPoint, Vector3 hitDirection)
     {
-        // 1.
         if (source != null && lastDamageTakenFrom != null && source == lastDamageTakenFrom) return false;
         if (destroyed || isProp) return false;
 
-        // 2. Terrain and surface effects need no owner; anything else must belong to a vessel that is not a fishing boat.
+        // Terrain and surface effects need no owner; anything else must belong to a vessel that is not a fishing boat.
         if (source != null && source.SceneObject.Layer != Layers.Terrain && source.SceneObject.Layer != Layers.SurfaceEffects)
         {
             NavalVesselControl? owner = source.SceneObject.GetComponent<NavalVesselControl>() ??
@@ -76,19 +75,16 @@ public sealed partial class NavalVesselControl
             if (owner == null || owner.isFishingBoat) return false;
         }
 
-        // 3. Only the owner of a networked vessel applies damage to it.
+        // Only the owner of a networked vessel applies damage to it.
         if (CombatServices.isMultiplayerGame && mpNavalVesselControl is { isMine: false }) return false;
 
-        // 4.
         lastDamageTakenFrom = source;
         lastDamageTime = Time.TimeSinceStart;
         float h = damage * 0.5f;
         currentHealth -= h * defensiveMultiplier;
 
-        // 5.
         if (CombatServices.isMultiplayerGame) mpNavalVesselControl?.Cmd_UpdatePlayerVesselHealth(currentHealth);
 
-        // 6.
         if (currentHealth < 0f && !deathHandled)
         {
             DestroyVessel();
@@ -179,14 +175,14 @@ public sealed partial class NavalVesselControl
 
     internal void DestroyVessel()
     {
-        // 1. The drawn path is dropped without touching the camera: an AI vessel's death must not reset the player's view.
+        // The drawn path is dropped without touching the camera: an AI vessel's death must not reset the player's view.
         destroyed = true;
         brokenApart = false;
         deathHandled = true;
         userProvidedPathFlag = false;
         userProvidedPath.Clear();
 
-        // 2. Explosions on every point, one of them followed by the break-up.
+        // Explosions on every point, one of them followed by the break-up.
         int count = navalVesselExplosionPoints.Length;
         if (count > 0)
         {
@@ -210,7 +206,6 @@ public sealed partial class NavalVesselControl
             }
         }
 
-        // 3.
         IGameManager? gm = CombatServices.gameManager;
         if (currentNavalVessel == this)
         {
@@ -218,7 +213,6 @@ public sealed partial class NavalVesselControl
             gm?.PlayerCurrentVesselDestoryed();
         }
 
-        // 4.
         activeNavalVeseels?.Remove(this);
         if (gm != null)
         {
@@ -227,7 +221,7 @@ public sealed partial class NavalVesselControl
             gm.RemoveNavalVesselReticle(navalVesselReticle);
         }
 
-        // 5. Multiplayer: free the distance indicator and report the kill.
+        // Multiplayer: free the distance indicator and report the kill.
         if (!CombatServices.isMultiplayerGame) return;
         gm?.RemoveNavalVesselMPDistIndicator(navalVesselMPDistIndicator);
         if (mpNavalVesselControl is not { isMine: true } || lastDamageTakenFrom == null) return;
@@ -272,12 +266,10 @@ public sealed partial class NavalVesselControl
     public void BreakApart()
     {
         if (brokenApart) return;
-        // 1.
         UpdateMovingVesselParts();
         brokenApart = true;
         brokenApartTime = Time.TimeSinceStart;
 
-        // 2.
         float m = thisRigidbody?.Mass ?? vesselMass;
         int n = crashSeperationTransforms.Length;
         crashSeparationBodies = new Rigidbody[n];
@@ -288,11 +280,9 @@ public sealed partial class NavalVesselControl
         if (crashPieceSinkAmounts.Length != n) crashPieceSinkAmounts = new float[n];
         if (crashPieceSinkRates.Length != n) crashPieceSinkRates = new float[n];
 
-        // 3.
         if (thisRigidbody != null) thisRigidbody.IsKinematic = true;
         masterCollidersHolder?.SetActive(false);
 
-        // 4.
         float now = Time.TimeSinceStart;
         for (int i = 0; i < n; i++)
         {

@@ -93,14 +93,14 @@ public sealed partial class NavalVesselControl
         int terrainMask = GameGlobals.terrainLayerMask;
         bool isSub = vesselType == VesselType.Submarine;
 
-        // 1. Unsigned pitch; the sign comes in step 13.
+        // Unsigned pitch; the sign comes in step 13.
         currentPitchAngle = Vec3.Angle(F, flatF);
 
-        // 2. A sinking hull with almost no health that settles on the bottom is finished off.
+        // A sinking hull with almost no health that settles on the bottom is finished off.
         if (isSinking && !destroyed && currentHealth < 1f && Physics.CheckCapsule(bow, stern, vesselDraught + 2f, terrainMask))
             NavalVesselMajorCrash(10f, CombatServices.terrainManager?.thisTransform, P, Vector3.Zero);
 
-        // 3. Ground probes.
+        // Ground probes.
         int n = 0;
         bool hitCentre = false, hitFwdQuarter = false, hitAftQuarter = false, hitBow = false, hitStern = false;
         if (y > submergedDepth && MathF.Abs(currentPitchAngle) > 1.5f &&
@@ -116,11 +116,11 @@ public sealed partial class NavalVesselControl
             n = (hitCentre ? 1 : 0) + (hitFwdQuarter ? 1 : 0) + (hitAftQuarter ? 1 : 0) + (hitBow ? 1 : 0) + (hitStern ? 1 : 0);
         }
 
-        // 4. Ground limits on the throttle: clamped for the player, set for the AI.
+        // Ground limits on the throttle: clamped for the player, set for the AI.
         if (!destroyed)
             engineInput = GroundLimitedThrottle(engineInput, currentNavalVessel == this, n, hitCentre, hitFwdQuarter, hitAftQuarter, hitBow, hitStern);
 
-        // 5. Thrust along the flattened heading (not normalised, so it falls off as the hull pitches).
+        // Thrust along the flattened heading (not normalised, so it falls off as the hull pitches).
         if (!destroyed)
         {
             float throttle = engineInput;
@@ -136,7 +136,7 @@ public sealed partial class NavalVesselControl
             }
         }
 
-        // 6. Weight, with the water in the ballast tanks for a submarine.
+        // Weight, with the water in the ballast tanks for a submarine.
         if (!isSub)
         {
             rb.AddForce(up * gy * vesselMass);
@@ -148,10 +148,10 @@ public sealed partial class NavalVesselControl
             rb.AddForce(up * gy * (vesselMass + water));
         }
 
-        // 7. Displacement by height, and the speed limit the drag is balanced for.
+        // Displacement by height, and the speed limit the drag is balanced for.
         float D = DisplacementAt(y, out float sMax);
 
-        // 8. Buoyancy at the centre of buoyancy; a submarine lifting out of the water loses it as its bow rises.
+        // Buoyancy at the centre of buoyancy; a submarine lifting out of the water loses it as its bow rises.
         float c = 1f;
         float h = y - surfacedDepth;
         if (isSub && h > 0f)
@@ -159,10 +159,10 @@ public sealed partial class NavalVesselControl
         Vector3 buoyancyPoint = t.TransformPoint(rb.CenterOfMass + centerOfBouyancyOffset);
         rb.AddForceAtPosition(up * MathF.Abs(gy * D * GameGlobals.kilogramsPerLongTon) * c, buoyancyPoint);
 
-        // 9. Roll, for display.
+        // Roll, for display.
         currentRollAngle = Vec3.Angle(R, new Vector3(R.X, 0f, R.Z));
 
-        // 10. Drag.
+        // Drag.
         if (sMax != 0f && sMax != dragFactorSpeed && !float.IsNaN(sMax))
         {
             dragFactorSpeed = sMax;
@@ -189,23 +189,22 @@ public sealed partial class NavalVesselControl
         if (y > 0f) fd.Y *= Mathf.InverseLerp(0.5f * vesselHeight, 0f, y);
         rb.AddForce(fd);
 
-        // 11.
         localAngularVelocity = t.InverseTransformDirection(rb.AngularVelocity);
 
-        // 12. Rudder: authority grows with the square of the speed fraction and reverses astern.
+        // Rudder: authority grows with the square of the speed fraction and reverses astern.
         float dir = Vec3.Angle(velocity, F) > 90f ? -1f : 1f;
         if (dir < 0f && avoidingObstacle) f = Mathf.Clamp(f, 0.5f, 1f);
         if (MathF.Abs(localAngularVelocity.Y) < f * maxYawAngularVelocity)
             rb.AddTorque(U * yawInput * maxYawTorque * f * f * dir);
 
-        // 13. Bow up is a negative pitch.
+        // Bow up is a negative pitch.
         if (!float.IsNaN(currentPitchAngle))
         {
             Vector3 cross = Vector3.Cross(F, flatF);
             if (Vec3.Angle(R, cross) < 90f) currentPitchAngle = -currentPitchAngle;
         }
 
-        // 14. Pitch command; ships hold level.
+        // Pitch command; ships hold level.
         float target = 0f;
         if (isSub)
         {
@@ -215,7 +214,6 @@ public sealed partial class NavalVesselControl
         foreach (Transform? p in elevatorCheckPoints)
             if (p != null && p.Position.Y > 0f) { target = 0f; break; }
 
-        // 15.
         if (pitchPID != null)
         {
             float output = pitchPID.GetOutput(target - currentPitchAngle, dt);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine;
+using Driftmark.Game.Battle;
 using Driftmark.Game.Combat.AI;
 using Driftmark.Game.State;
 
@@ -27,6 +28,12 @@ public sealed partial class NavalVesselControl : Component
 
     /// <summary>Starting value of the AI frame counter handed to the next vessel created.</summary>
     public static int aiFrameStagger;
+
+    static NavalVesselControl()
+    {
+        BattleScope.Register("live vessels", () => activeNavalVeseels?.Clear(), content: true);
+        BattleScope.Register("vessel statics", ResetStatics);
+    }
 
     /// <summary>Clears the battle's statics so the next battle starts clean.</summary>
     public static void ResetStatics()
@@ -211,23 +218,36 @@ public sealed partial class NavalVesselControl : Component
         thisTransform ??= Transform;
         thisRigidbody ??= GetComponent<Rigidbody>();
 
-        // 1.
         lastTrackedPosition = thisTransform.Position;
         activeTorpedoCount = 0;
         deckGunFired = depthChargeLaunched = torpedoFired = deathHandled = false;
-
-        // 2.
         LiveVessels.Add(this);
 
-        // 3. The centre of mass moves by its offset in Start, once the hull's colliders have said where it is.
+        // The centre of mass moves by its offset in Start, once the hull's colliders have said where it is.
         vesselMass = displacementSurfaced * GameGlobals.kilogramsPerLongTon;
         if (thisRigidbody != null) thisRigidbody.Mass = vesselMass;
-
-        // 4.
         if (bowDeckGun != null && bowDeckGunParticles != null) bowDeckGunParticles.SetParent(bowDeckGun, true);
         if (aftDeckGun != null && aftDeckGunParticles != null) aftDeckGunParticles.SetParent(aftDeckGun, true);
 
-        // 5. Every weapon ready and no ping effect running at the start.
+        ReadyEveryWeapon();
+        userProvidedPath = new List<Vector3>();
+        IgnoreSubColliderPairs();
+
+        // Consecutive vessels start their AI cycle on consecutive frames.
+        if (aiUpdateInterval < aiFrameStagger) aiFrameStagger = 0;
+        aiFrameCounter = aiFrameStagger;
+        aiFrameStagger++;
+
+        if (underWaterSubmarineIndicator != null) underWaterSubmarineIndicator.SortingLayer = Layers.Sorting.WaterSurfaceIndicatorLayer;
+        if (maxShootingDistanceSqr == 0f) maxShootingDistanceSqr = MaxShootingDistanceSqr();
+        FrameCameraForLength();
+        obstacleCheckDistance = MathF.Min(vesselLength, 100f);
+        if (vesselType == VesselType.Submarine) maxSpeedSubmerged *= 0.8f;
+    }
+
+    /// <summary>Every weapon ready and no ping effect running at the start.</summary>
+    private void ReadyEveryWeapon()
+    {
         lastDamageTime = -100f;
         pathProgressIndex = -1;
         userProvidedPathFlag = false;
@@ -237,34 +257,30 @@ public sealed partial class NavalVesselControl : Component
         lastDepthChargeLaunchTime = -depthChargeFireInterval;
         lastDeckGunFireTime = -deckGunFireInterval;
         lastSonarPingTime = -6f * sonarPingGameEffectTime;
+    }
 
-        // 6.
-        userProvidedPath = new List<Vector3>();
-
-        // 7. The last sub-collider takes part in no pair.
+    /// <summary>The hull's own colliders never touch each other; the last sub-collider takes part in no pair.</summary>
+    private void IgnoreSubColliderPairs()
+    {
         int n = vesselSubColliders.Length;
         for (int i = 0; i < n; i++)
             for (int j = i + 1; j < n - 1; j++)
                 if (vesselSubColliders[i] != null && vesselSubColliders[j] != null)
                     Physics.IgnoreCollision(vesselSubColliders[i], vesselSubColliders[j]);
+    }
 
-        // 8. Consecutive vessels start their AI cycle on consecutive frames.
-        if (aiUpdateInterval < aiFrameStagger) aiFrameStagger = 0;
-        aiFrameCounter = aiFrameStagger;
-        aiFrameStagger++;
+    /// <summary>The farthest a deck gun can reach at its highest elevation, plus a margin, squared.</summary>
+    private static float MaxShootingDistanceSqr()
+    {
+        float v = GameGlobals.deckGunShellSpeed, g = GameGlobals.deckGunShellGravity;
+        float theta = GameGlobals.deckGunMaxElevationDegrees * Mathf.Deg2Rad;
+        float range = v * (2f * MathF.Sin(theta) * v / g) * MathF.Cos(theta);
+        return (range + 10f) * (range + 10f);
+    }
 
-        if (underWaterSubmarineIndicator != null) underWaterSubmarineIndicator.SortingLayer = Layers.Sorting.WaterSurfaceIndicatorLayer;
-
-        // 10.
-        if (maxShootingDistanceSqr == 0f)
-        {
-            float v = GameGlobals.deckGunShellSpeed, g = GameGlobals.deckGunShellGravity;
-            float theta = GameGlobals.deckGunMaxElevationDegrees * Mathf.Deg2Rad;
-            float range = v * (2f * MathF.Sin(theta) * v / g) * MathF.Cos(theta);
-            maxShootingDistanceSqr = (range + 10f) * (range + 10f);
-        }
-
-        // 11.
+    /// <summary>The chase camera's framing, in proportion to the vessel's length.</summary>
+    private void FrameCameraForLength()
+    {
         float L = vesselLength;
         if (vesselType == VesselType.Ship)
         {
@@ -280,12 +296,6 @@ public sealed partial class NavalVesselControl : Component
             orbitBaseOffSet = L * -0.3158f;
             maxHeightOffset = L * 0.4736f;
         }
-
-        // 12.
-        obstacleCheckDistance = MathF.Min(L, 100f);
-
-        // 13.
-        if (vesselType == VesselType.Submarine) maxSpeedSubmerged *= 0.8f;
     }
 
     // ---------------- set-up before the first frame ----------------
@@ -299,43 +309,60 @@ public sealed partial class NavalVesselControl : Component
         // no shape to find its centre from and the offset would have been taken from the origin instead.
         if (thisRigidbody != null) thisRigidbody.CenterOfMass += centerOfMassOffset;
 
-        // 1. Multiplayer allegiance from ownership and team.
-        if (CombatServices.isMultiplayerGame)
+        if (CombatServices.isMultiplayerGame) TakeMultiplayerAllegiance(cam, gm);
+        else TakeSinglePlayerAllegiance(cam);
+        ApplyClassRules();
+        ChooseLookByGraphicsTier();
+        PrepareBreakUpAndSharedSystems(cam);
+        if (gm != null) RequestHudItems(gm);
+
+        // Torpedo doors remember their closed pose and swing about axes in that pose.
+        bowTorpedoDoorClosedRotations = RecordDoors(bowTorpedoDoors, bowTorpedoDoorSwingAxii);
+        aftTorpedoDoorClosedRotations = RecordDoors(aftTorpedoDoors, aftTorpedoDoorSwingAxii);
+        MeasureWeaponOffsets();
+        gm?.AddToAllNavalVessels(this);
+    }
+
+    /// <summary>In multiplayer the side comes from who owns the networked twin and which team they are on.</summary>
+    private void TakeMultiplayerAllegiance(ICameraControl? cam, IGameManager? gm)
+    {
+        if (mpNavalVesselControl == null)
         {
-            if (mpNavalVesselControl == null)
-            {
-                LogMessage($"{Name}: multiplayer vessel without a networked twin keeps allegiance {allegiance}");
-            }
-            else if (mpNavalVesselControl.isMine)
-            {
-                allegiance = Allegiance.PlayerAllegiance;
-                gm?.RefreshNavalVesselReticleAndBlipColors();
-            }
-            else
-            {
-                int localTeam = CombatServices.multiplayer?.GetLocalPlayerTeam() ?? -1;
-                allegiance = mpNavalVesselControl.ownerTeam == localTeam ? Allegiance.PlayerAllegiance : Allegiance.EnemyAllegiance;
-                if (allegiance == Allegiance.PlayerAllegiance && vesselType == VesselType.Submarine)
-                    SetIndicatorMaterial(cam?.submarineFriendlyOutline);
-            }
+            LogMessage($"{Name}: multiplayer vessel without a networked twin keeps allegiance {allegiance}");
+        }
+        else if (mpNavalVesselControl.isMine)
+        {
+            allegiance = Allegiance.PlayerAllegiance;
+            gm?.RefreshNavalVesselReticleAndBlipColors();
         }
         else
         {
-            // 2. The first single-player vessel to start without a current vessel becomes the player's.
-            if (allegiance == Allegiance.PlayerAllegiance && vesselType == VesselType.Submarine && currentNavalVessel != this)
+            int localTeam = CombatServices.multiplayer?.GetLocalPlayerTeam() ?? -1;
+            allegiance = mpNavalVesselControl.ownerTeam == localTeam ? Allegiance.PlayerAllegiance : Allegiance.EnemyAllegiance;
+            if (allegiance == Allegiance.PlayerAllegiance && vesselType == VesselType.Submarine)
                 SetIndicatorMaterial(cam?.submarineFriendlyOutline);
-            if (currentNavalVessel == null)
-            {
-                currentNavalVessel = this;
-                allegiance = Allegiance.PlayerAllegiance;
-                LinkWithCamera();
-            }
-            ITerrainManager? terrain = CombatServices.terrainManager;
-            if (allegiance == Allegiance.EnemyAllegiance && terrain != null)
-                MultiplyOffensiveAndDefensiveMultipliers(terrain.enemyOffensiveMulti, terrain.enemyDefensiveMulti);
         }
+    }
 
-        // 3. Class rules.
+    /// <summary>The first single-player vessel to start without a current vessel becomes the player's; enemies take the level's multipliers.</summary>
+    private void TakeSinglePlayerAllegiance(ICameraControl? cam)
+    {
+        if (allegiance == Allegiance.PlayerAllegiance && vesselType == VesselType.Submarine && currentNavalVessel != this)
+            SetIndicatorMaterial(cam?.submarineFriendlyOutline);
+        if (currentNavalVessel == null)
+        {
+            currentNavalVessel = this;
+            allegiance = Allegiance.PlayerAllegiance;
+            LinkWithCamera();
+        }
+        ITerrainManager? terrain = CombatServices.terrainManager;
+        if (allegiance == Allegiance.EnemyAllegiance && terrain != null)
+            MultiplyOffensiveAndDefensiveMultipliers(terrain.enemyOffensiveMulti, terrain.enemyDefensiveMulti);
+    }
+
+    /// <summary>Fishing boats, the liner and the research submarine never fire; fishing boats move smoothly.</summary>
+    private void ApplyClassRules()
+    {
         if (vesselClass is VesselClass.FishingBoat1Class or VesselClass.FishingBoat2Class)
         {
             isFishingBoat = true;
@@ -347,15 +374,21 @@ public sealed partial class NavalVesselControl : Component
         }
         if (vesselClass is VesselClass.FishingBoat1Class or VesselClass.FishingBoat2Class or VesselClass.BritannicClass or VesselClass.ResearchSubClass)
             skipOffensiveAction = true;
+    }
 
-        // 4. Vessel shader and reflection by graphics tier.
+    /// <summary>The vessel's shader and its reflection by graphics tier.</summary>
+    private void ChooseLookByGraphicsTier()
+    {
         GraphicsSettings? graphics = GameGlobals.graphicsSettings;
         if (navalVesselMaterial != null)
             navalVesselMaterial.Shader = graphics is { hqNavalVessels: true } ? highQualityShader : lowQualityMobileShader;
         reflectionObject?.SetActive(graphics != null &&
                                     graphics.waterSetting is WaterSetting.HighQualityWater or WaterSetting.UltraQualityWater);
+    }
 
-        // 5. Break-up arrays and what the camera holds for every vessel.
+    /// <summary>The break-up arrays, the explosion points, and what the camera holds for every vessel.</summary>
+    private void PrepareBreakUpAndSharedSystems(ICameraControl? cam)
+    {
         int pieces = crashSeperationTransforms.Length;
         crashPieceOffsets = new Vector3[pieces];
         crashPieceSinkRates = new float[pieces];
@@ -367,43 +400,39 @@ public sealed partial class NavalVesselControl : Component
         postCrashBubbleParticles = cam?.postCrashBubbleParticleSystem;
         shipSmokeParticles = cam?.shipSmokeParticleSystem;
 
-        // 6.
         explosionPointOffsets = new Vector3[navalVesselExplosionPoints.Length];
         for (int i = 0; i < navalVesselExplosionPoints.Length; i++)
             explosionPointOffsets[i] = navalVesselExplosionPoints[i]?.LocalPosition ?? Vector3.Zero;
 
-        // 7.
         if (cam?.VesselPartsHolder != null)
         {
             movingvesselPartsHolder?.SetParent(cam.VesselPartsHolder, true);
             nonMovingvesselPartsHolder?.SetParent(cam.VesselPartsHolder, true);
         }
+    }
 
-        // 8. HUD items.
-        if (gm != null)
+    private void RequestHudItems(IGameManager gm)
+    {
+        if (CombatServices.isMultiplayerGame)
         {
-            if (CombatServices.isMultiplayerGame)
+            if (mpNavalVesselControl is { isMine: true }) gm.CreateNavalVesselButton(this);
+            gm.CreateNavalVesselReticle(this);
+            gm.CreateNavalVesselMPDistIndicator(this);
+        }
+        else
+        {
+            gm.CreateNavalVesselBlip(this);
+            if (!isFishingBoat && !isProp)
             {
-                if (mpNavalVesselControl is { isMine: true }) gm.CreateNavalVesselButton(this);
+                gm.CreateNavalVesselButton(this);
                 gm.CreateNavalVesselReticle(this);
-                gm.CreateNavalVesselMPDistIndicator(this);
-            }
-            else
-            {
-                gm.CreateNavalVesselBlip(this);
-                if (!isFishingBoat && !isProp)
-                {
-                    gm.CreateNavalVesselButton(this);
-                    gm.CreateNavalVesselReticle(this);
-                }
             }
         }
+    }
 
-        // 9. Torpedo doors remember their closed pose and swing about axes in that pose.
-        bowTorpedoDoorClosedRotations = RecordDoors(bowTorpedoDoors, bowTorpedoDoorSwingAxii);
-        aftTorpedoDoorClosedRotations = RecordDoors(aftTorpedoDoors, aftTorpedoDoorSwingAxii);
-
-        // 10. Geometry the camera and the AI read.
+    /// <summary>Where the weapons sit along the hull, for the camera and the AI.</summary>
+    private void MeasureWeaponOffsets()
+    {
         if (vesselType == VesselType.Ship && !isFishingBoat && vesselClass != VesselClass.BritannicClass)
         {
             // A ship without depth-charge rails keeps a zero offset instead of failing its set-up.
@@ -429,9 +458,6 @@ public sealed partial class NavalVesselControl : Component
             }
             bowTubesOffset = count > 0 ? LocalForwardOffset(sum / count) : 0f;
         }
-
-        // 11.
-        gm?.AddToAllNavalVessels(this);
     }
 
     private float LocalForwardOffset(Vector3 world) => thisTransform.InverseTransformPoint(world).Z;
@@ -477,79 +503,17 @@ public sealed partial class NavalVesselControl : Component
     {
         ICameraControl? cam = CombatServices.cameraControl;
         IGameManager? gm = CombatServices.gameManager;
-        float dt = Time.DeltaTime;
         bool isCurrent = currentNavalVessel == this;
 
-        // 1.
         if (linkedToCamera && !isCurrent)
         {
             linkedToCamera = false;
             SetIndicatorMaterial(cam?.submarineFriendlyOutline);
         }
+        // Input and AI only while the game runs; the rest of the frame runs paused too.
+        if (!destroyed && Time.TimeScale > 0.1f) TakeInputs(gm, isCurrent);
+        UpdateSinking();
 
-        // 2. Input and AI, only while the game runs.
-        if (!destroyed && Time.TimeScale > 0.1f)
-        {
-            avoidingObstacle = false;
-            if (CombatServices.isMultiplayerGame && mpNavalVesselControl != null)
-            {
-                IMPNavalVesselControl twin = mpNavalVesselControl;
-                if (twin.isMine)
-                {
-                    ReadPlayerInput();
-                    twin.playerEngineInput = engineInput;
-                    twin.playerBouyancyInput = bouyantInput;
-                    twin.playerPitchInput = pitchInput;
-                    twin.playerYawInput = yawInput;
-                    goingFwd = engineInput >= -0.01f;
-                    twin.goingFwd = goingFwd;
-                }
-                else
-                {
-                    engineInput = InputFromTwin(twin.playerEngineInput, engineInput, -0.25f, 1f);
-                    bouyantInput = InputFromTwin(twin.playerBouyancyInput, bouyantInput, 0f, 1f);
-                    pitchInput = InputFromTwin(twin.playerPitchInput, pitchInput, -1f, 1f);
-                    yawInput = InputFromTwin(twin.playerYawInput, yawInput, -1f, 1f);
-                    goingFwd = twin.goingFwd;
-                }
-            }
-            else if (!CombatServices.isMultiplayerGame && isCurrent)
-            {
-                if (thisRigidbody != null) thisRigidbody.Interpolate = true;
-                if (userProvidedPathFlag && PlayerTouchedAnyControl(gm)) CleraVesselPath();
-                if (userProvidedPathFlag)
-                {
-                    engineInput = 0f;
-                    FollowEscortOrPath();
-                    AvoidObstacles();
-                }
-                else
-                {
-                    ReadPlayerInput();
-                }
-            }
-            else if (!CombatServices.isMultiplayerGame)
-            {
-                // Only the vessel the camera follows needs smooth motion between physics steps.
-                if (thisRigidbody is { Interpolate: true }) thisRigidbody.Interpolate = false;
-                RunAiStep();
-            }
-
-            if (enginesOff) engineInput = 0f;
-        }
-
-        // 3. A ship with both guns under water is sinking and drains away.
-        isSinking = false;
-        if (vesselType == VesselType.Ship && bowDeckGun != null && aftDeckGun != null &&
-            bowDeckGun.Position.Y < -1f && aftDeckGun.Position.Y < -1f)
-        {
-            isSinking = true;
-            yawInput = engineInput = 0f;
-            currentHealth -= dt * health * 0.33f;
-            DrainedHealthCheck();
-        }
-
-        // 4. Broken hull or level of detail.
         if (brokenApart)
         {
             isSinking = true;
@@ -562,48 +526,97 @@ public sealed partial class NavalVesselControl : Component
         {
             UpdateLevelOfDetail(cam, isCurrent);
         }
-
-        // 5.
         AnimateMovingParts();
         EmitVesselParticles();
-
-        // 6.
         UpdateShadow(cam, isCurrent);
-
-        // 7.
         if (isCurrent && gm != null)
             gm.UpdatePeriscopeButton(thisTransform.Position.Y >= submergedDepth + (cam?.thisCamera?.NearClipPlane ?? 0f));
-
-        // 8.
         if (destroyed) return;
 
-        // 9.
         UpdateDetectionBookkeeping();
-
-        // 10.
         Vector3 now = thisTransform.Position;
         distanceMoved = Vector3Distance(lastTrackedPosition, now);
         lastTrackedPosition = now;
-
-        // 11.
         if (Time.TimeSinceStart > lastDamageTime + 1f) lastDamageTakenFrom = null;
-
-        // 12.
         navalVesselButton?.UpdateHealth(health != 0f ? currentHealth / health : 0f);
+        UpdateEngineSound();
+        if (silentRunOn) lastSilentRunOnTime = Time.TimeSinceStart;
+    }
 
-        // 13. Engine sound.
-        if (engineSound != null)
+    /// <summary>This frame's controls: from the networked twin, the player, a drawn path or the AI.</summary>
+    private void TakeInputs(IGameManager? gm, bool isCurrent)
+    {
+        avoidingObstacle = false;
+        if (CombatServices.isMultiplayerGame && mpNavalVesselControl != null)
         {
-            engineSoundDelayFrames--;
-            if (!engineSound.IsPlaying && engineSoundDelayFrames <= 0) engineSound.Play();
-            if (engineSoundDelayFrames < 0) engineSoundDelayFrames = 0;
-            float e = MathF.Abs(engineInput);
-            engineSound.Pitch = Mathf.Lerp(0.25f, 1f, e);
-            engineSound.Volume = silentRunOn ? Mathf.Lerp(0f, 0.25f, e) : Mathf.Lerp(0.5f, 1f, e);
+            IMPNavalVesselControl twin = mpNavalVesselControl;
+            if (twin.isMine)
+            {
+                ReadPlayerInput();
+                twin.playerEngineInput = engineInput;
+                twin.playerBouyancyInput = bouyantInput;
+                twin.playerPitchInput = pitchInput;
+                twin.playerYawInput = yawInput;
+                goingFwd = engineInput >= -0.01f;
+                twin.goingFwd = goingFwd;
+            }
+            else
+            {
+                engineInput = InputFromTwin(twin.playerEngineInput, engineInput, -0.25f, 1f);
+                bouyantInput = InputFromTwin(twin.playerBouyancyInput, bouyantInput, 0f, 1f);
+                pitchInput = InputFromTwin(twin.playerPitchInput, pitchInput, -1f, 1f);
+                yawInput = InputFromTwin(twin.playerYawInput, yawInput, -1f, 1f);
+                goingFwd = twin.goingFwd;
+            }
+        }
+        else if (!CombatServices.isMultiplayerGame && isCurrent)
+        {
+            if (thisRigidbody != null) thisRigidbody.Interpolate = true;
+            if (userProvidedPathFlag && PlayerTouchedAnyControl(gm)) CleraVesselPath();
+            if (userProvidedPathFlag)
+            {
+                engineInput = 0f;
+                FollowEscortOrPath();
+                AvoidObstacles();
+            }
+            else
+            {
+                ReadPlayerInput();
+            }
+        }
+        else if (!CombatServices.isMultiplayerGame)
+        {
+            // Only the vessel the camera follows needs smooth motion between physics steps.
+            if (thisRigidbody is { Interpolate: true }) thisRigidbody.Interpolate = false;
+            RunAiStep();
         }
 
-        // 14.
-        if (silentRunOn) lastSilentRunOnTime = Time.TimeSinceStart;
+        if (enginesOff) engineInput = 0f;
+    }
+
+    /// <summary>A ship with both guns under water is sinking and drains away.</summary>
+    private void UpdateSinking()
+    {
+        isSinking = false;
+        if (vesselType == VesselType.Ship && bowDeckGun != null && aftDeckGun != null &&
+            bowDeckGun.Position.Y < -1f && aftDeckGun.Position.Y < -1f)
+        {
+            isSinking = true;
+            yawInput = engineInput = 0f;
+            currentHealth -= Time.DeltaTime * health * 0.33f;
+            DrainedHealthCheck();
+        }
+    }
+
+    private void UpdateEngineSound()
+    {
+        if (engineSound == null) return;
+        engineSoundDelayFrames--;
+        if (!engineSound.IsPlaying && engineSoundDelayFrames <= 0) engineSound.Play();
+        if (engineSoundDelayFrames < 0) engineSoundDelayFrames = 0;
+        float e = MathF.Abs(engineInput);
+        engineSound.Pitch = Mathf.Lerp(0.25f, 1f, e);
+        engineSound.Volume = silentRunOn ? Mathf.Lerp(0f, 0.25f, e) : Mathf.Lerp(0.5f, 1f, e);
     }
 
     public override void LateUpdate()

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
+using Driftmark.Engine;
+using Driftmark.Game.Battle;
 
 namespace Driftmark.Game.Combat;
 
@@ -13,6 +14,8 @@ public sealed class SqrtHelper : Component
 {
     /// <summary>The instance of the running battle scene.</summary>
     public static SqrtHelper? helper;
+
+    static SqrtHelper() => BattleScope.Register("square-root helper", () => helper = null);
 
     /// <summary>When set, the next frame rebuilds the tables and clears the flag.</summary>
     public bool updateSqrtTables = true;

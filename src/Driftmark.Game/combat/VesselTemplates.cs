@@ -19,6 +19,7 @@ public static class VesselTemplates
     /// <summary>Resource path prefix of the vessel templates.</summary>
     public const string ResourcePrefix = "Vessels/";
 
+    // Kept for the whole run: a class's hull and its measured slices depend on nothing but the class.
     private static readonly Dictionary<VesselClass, (Mesh Hull, Mesh Collision, ExpsoureData Exposure)> Hulls = new();
 
     private static readonly Color SubmarineGrey = new(0.34f, 0.37f, 0.4f);

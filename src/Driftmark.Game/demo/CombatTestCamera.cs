@@ -29,7 +29,10 @@ public sealed class CombatTestCamera : Component, ICameraControl
     public ParticleSystem? postCrashBubbleParticleSystem => null;
     public ParticleSystem? shipSmokeParticleSystem => null;
 
-    /// <summary>Shakes asked for, newest last (strength, duration).</summary>
+    /// <summary>The most recent shakes it keeps; a long battle asks for thousands.</summary>
+    public const int ShakesKept = 32;
+
+    /// <summary>The last shakes asked for, newest last (strength, duration).</summary>
     public List<(float Strength, float Duration)> Shakes { get; } = new();
 
     public override void Awake()
@@ -64,7 +67,11 @@ public sealed class CombatTestCamera : Component, ICameraControl
 
     public int GetVesselLODValueIfScoping(NavalVesselControl vessel, int lodIndex) => lodIndex;
 
-    public void DistanceExplosionShakeCam(float strength, float duration) => Shakes.Add((strength, duration));
+    public void DistanceExplosionShakeCam(float strength, float duration)
+    {
+        if (Shakes.Count >= ShakesKept) Shakes.RemoveAt(0);
+        Shakes.Add((strength, duration));
+    }
 
     public void PlayShipShipCollisionSound(float volume, float pitch, Vector3 point) { }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Engine;
+using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Environment;
 using Driftmark.Game.State;
@@ -19,6 +20,7 @@ public static class CombatTestScene
     /// <summary>What an arena is made of, for the code that builds on it.</summary>
     public sealed class Arena
     {
+        public required BattleScope scope;
         public required SqrtHelper sqrtHelper;
         public required CombatTestCamera camera;
         public CombatTestTerrain? terrain;
@@ -37,11 +39,10 @@ public static class CombatTestScene
             VesselStance.Defensive);
     }
 
-    /// <summary>Everything of a battle scene but its vessels. The statics of the last battle are cleared first.</summary>
+    /// <summary>Everything of a battle scene but its vessels, its battle scope first, so the last battle's statics go.</summary>
     public static Arena CreateArena(bool withTerrain)
     {
-        ResetBattleStatics();
-
+        BattleScope scope = BattleScope.Create();
         var sqrt = new SceneObject("SqrtHelper").AddComponent<SqrtHelper>();
 
         var cam = new SceneObject("Battle Camera") { Tag = "MainCamera" };
@@ -60,14 +61,6 @@ public static class CombatTestScene
         CombatTestTerrain? terrain = withTerrain
             ? CombatTestTerrain.Create(4000f, 64, 120f, new Vector3(-450f, 0f, 150f), 380f, 35f)
             : null;
-        return new Arena { sqrtHelper = sqrt, camera = chase, terrain = terrain };
-    }
-
-    /// <summary>Clears what one battle leaves in statics so the next one starts clean.</summary>
-    public static void ResetBattleStatics()
-    {
-        NavalVesselControl.ResetStatics();
-        CombatServices.ResetSceneServices();
-        SqrtHelper.helper = null;
+        return new Arena { scope = scope, sqrtHelper = sqrt, camera = chase, terrain = terrain };
     }
 }

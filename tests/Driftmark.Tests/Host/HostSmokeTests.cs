@@ -11,9 +11,10 @@ public class HostSmokeTests : EngineTest
     public void Title_scene_builds_and_draws_headless()
     {
         GameScenes.RegisterAll();
-        var backend = new HeadlessBackend();
-        SceneManager.LoadScene(GameScenes.FirstScene);
-        for (int i = 0; i < 3; i++) Runtime.Frame(1f / 60f, backend.Render);
+        Host.Renders = true;
+        Assert.True(Host.LoadScene(GameScenes.FirstScene));
+        Host.Step(3);
+        HeadlessBackend backend = Host.Picture;
         Assert.Equal(TitleScene.Name, SceneManager.ActiveScene!.Name);
         Assert.Equal(1, backend.LastFrame.Cameras);
         Assert.True(backend.LastFrame.Triangles > 1000, $"{backend.LastFrame.Triangles} triangles");

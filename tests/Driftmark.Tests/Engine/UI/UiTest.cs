@@ -7,15 +7,11 @@ namespace Driftmark.Tests.Engine.UI;
 /// <summary>A widget root on a 1280x720 screen with the mouse under the test's hand.</summary>
 public abstract class UiTest : EngineTest
 {
-    protected readonly ScriptedInput Pointer = new();
     protected readonly UiRoot Root;
 
-    protected UiTest()
-    {
-        Screen.SetReported(1280, 720, 96f);
-        Input.Backend = Pointer;
-        Root = UiRoot.Create();
-    }
+    protected UiTest() => Root = UiRoot.Create();
+
+    protected ScriptedInput Pointer => Host.Keys;
 
     public override void Dispose()
     {

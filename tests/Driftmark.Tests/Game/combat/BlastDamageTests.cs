@@ -1,5 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
+using Driftmark.Game.Battle;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
@@ -12,13 +13,13 @@ public class BlastDamageTests : EngineTest
 
     public BlastDamageTests()
     {
-        CombatTestScene.ResetBattleStatics();
+        BattleScope.ResetAll();
         CombatServices.gameManager = _gm;
     }
 
     public override void Dispose()
     {
-        CombatTestScene.ResetBattleStatics();
+        BattleScope.ResetAll();
         base.Dispose();
     }
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine;
+using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
+using Driftmark.Game.Services;
 using Driftmark.Game.State;
 using Driftmark.Game;
 
@@ -14,11 +16,12 @@ public class CombatSceneTests : EngineTest
     private const float Step = 0.02f;
 
     [Fact]
-    public void Loading_the_scene_twice_starts_the_second_battle_clean()
+    public void Loading_the_scene_twice_starts_the_second_battle_clean_and_leaving_it_ends_the_battle()
     {
         GameScenes.RegisterAll();
-        SceneManager.LoadScene(CombatTestScene.Name);
+        Assert.True(Host.LoadScene(CombatTestScene.Name));
         Frames(2, Step);
+        BattleScope firstScope = BattleScope.current!;
         List<NavalVesselControl> first = NavalVesselControl.LiveVessels.ToList();
         Assert.Equal(3, first.Count);
         NavalVesselControl firstPlayer = NavalVesselControl.currentNavalVessel!;
@@ -26,8 +29,9 @@ public class CombatSceneTests : EngineTest
         first[1].NavalVesselMajorCrash(10000f, null, Vector3.Zero, Vector3.Zero);
         NavalVesselControl.maxShootingDistanceSqr = 1f;
 
-        SceneManager.LoadScene(CombatTestScene.Name);
+        Assert.True(Host.LoadScene(CombatTestScene.Name));
         Frames(2, Step);
+        Assert.NotSame(firstScope, BattleScope.current);
         List<NavalVesselControl> second = NavalVesselControl.LiveVessels.ToList();
         Assert.Equal(3, second.Count);
         Assert.DoesNotContain(second, v => first.Contains(v));
@@ -40,6 +44,15 @@ public class CombatSceneTests : EngineTest
         Assert.Same(SqrtHelper.helper, SceneObject.FindObjectOfType<SqrtHelper>());
         Assert.NotNull(CombatServices.cameraControl);
         Assert.NotNull(CombatServices.terrainManager);
+
+        // A scene that is no battle: the battle's statics go with the battle's scene.
+        Assert.True(Host.LoadScene(TitleScene.Name));
+        Assert.Null(BattleScope.current);
+        Assert.Null(NavalVesselControl.currentNavalVessel);
+        Assert.Empty(NavalVesselControl.LiveVessels);
+        Assert.Null(SqrtHelper.helper);
+        Assert.Null(CombatServices.cameraControl);
+        Assert.Null(CombatServices.terrainManager);
     }
 
     [Fact]
@@ -55,7 +68,7 @@ public class CombatSceneTests : EngineTest
     }
 
     /// <summary>A scripted battle: four vessels weaving, the player's submarine diving; the final positions.</summary>
-    private static Vector3[] RunScripted()
+    private Vector3[] RunScripted()
     {
         Runtime.Reset();
         Rng.InitState(777);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine;
+using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.State;
@@ -16,7 +17,7 @@ public class ControllerTests : EngineTest
 
     public ControllerTests()
     {
-        CombatTestScene.ResetBattleStatics();
+        BattleScope.ResetAll();
         GameGlobals.ResetState();
         CombatServices.gameManager = _gm;
         Input.Backend = _keys;
@@ -24,7 +25,7 @@ public class ControllerTests : EngineTest
 
     public override void Dispose()
     {
-        CombatTestScene.ResetBattleStatics();
+        BattleScope.ResetAll();
         GameGlobals.ResetState();
         base.Dispose();
     }

@@ -23,10 +23,10 @@ public class ForceModelTests : EngineTest
         return v;
     }
 
-    private static void Run(float seconds) => Frames((int)MathF.Round(seconds / Step), Step);
+    private void Run(float seconds) => Frames((int)MathF.Round(seconds / Step), Step);
 
     /// <summary>The hull's mean height over a stretch of time.</summary>
-    private static float MeanHeight(NavalVesselControl v, float seconds)
+    private float MeanHeight(NavalVesselControl v, float seconds)
     {
         int steps = (int)MathF.Round(seconds / Step);
         double sum = 0;
@@ -150,7 +150,7 @@ public class ForceModelTests : EngineTest
     }
 
     /// <summary>Highest minus lowest height of a hull over a stretch of time.</summary>
-    private static float HeightSwing(NavalVesselControl v, float seconds)
+    private float HeightSwing(NavalVesselControl v, float seconds)
     {
         float lo = float.MaxValue, hi = float.MinValue;
         for (int i = 0; i < (int)(seconds / Step); i++)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Engine;
+using Driftmark.Game.Battle;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
@@ -78,11 +79,11 @@ public class VesselTemplateTests : EngineTest
 
 public class WeaponConventionTests : EngineTest
 {
-    public WeaponConventionTests() => CombatTestScene.ResetBattleStatics();
+    public WeaponConventionTests() => BattleScope.ResetAll();
 
     public override void Dispose()
     {
-        CombatTestScene.ResetBattleStatics();
+        BattleScope.ResetAll();
         base.Dispose();
     }
 

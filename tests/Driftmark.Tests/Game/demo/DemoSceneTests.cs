@@ -12,14 +12,13 @@ public class DemoSceneTests : EngineTest
     public void The_demo_scene_shows_every_feature_and_loads_twice_clean()
     {
         GameScenes.RegisterAll();
-        var audio = new HeadlessAudio();
-        AudioSystem.Backend = audio;
-        var backend = new HeadlessBackend();
+        Host.Renders = true;
+        HeadlessAudio audio = Host.Audio;
         for (int load = 0; load < 2; load++)
         {
-            SceneManager.LoadScene(DemoScene.Name);
-            for (int i = 0; i < 40; i++) Runtime.Frame(1f / 60f, backend.Render);
-            FrameRecord f = backend.LastFrame;
+            Assert.True(Host.LoadScene(DemoScene.Name));
+            Host.Step(40);
+            FrameRecord f = Host.Picture.LastFrame;
             Assert.Equal(2, f.Cameras);
             CameraView main = f.Views[0];
             Assert.Contains(main.Opaque, d => d.Material.Shader == ShaderKind.Water);
@@ -36,6 +35,18 @@ public class DemoSceneTests : EngineTest
             Assert.Contains(audio.Voices, v => v.Clip.Name == "EngineHum");
             Assert.Contains(audio.History, h => h.Clip == "SonarPing");
         }
-        AudioSystem.Backend = new HeadlessAudio();
+    }
+}
+
+public class CombatTestCameraTests : EngineTest
+{
+    [Fact]
+    public void The_camera_keeps_only_the_latest_shakes()
+    {
+        CombatTestScene.Arena arena = CombatTestScene.CreateArena(withTerrain: false);
+        for (int i = 0; i < 100; i++) arena.camera.DistanceExplosionShakeCam(i, 1f);
+        Assert.Equal(CombatTestCamera.ShakesKept, arena.camera.Shakes.Count);
+        Assert.Equal(99f, arena.camera.Shakes[^1].Strength);
+        Assert.Equal(100f - CombatTestCamera.ShakesKept, arena.camera.Shakes[0].Strength);
     }
 }
