@@ -19,5 +19,6 @@ public static class GameScenes
         SceneManager.Register(DemoWidgets.SceneName, DemoWidgets.BuildScene);
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(CombatTestScene.Name, CombatTestScene.Build);
+        SceneManager.Register(VesselModelTestScene.Name, VesselModelTestScene.Build);
     }
 }

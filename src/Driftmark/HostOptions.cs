@@ -10,13 +10,17 @@ internal sealed class HostOptions
     public string? DataDir { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>The vessel class the vessel model scene shows first.</summary>
+    public string? Vessel { get; private set; }
+
     public const string Usage =
-        "Usage: Driftmark [--headless] [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR]\n" +
+        "Usage: Driftmark [--headless] [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR] [--vessel CLASS]\n" +
         "  --headless         run without a window\n" +
         "  --scene NAME       start at the named scene instead of the first one\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG (with a window)\n" +
-        "  --data-dir DIR     keep saves, preferences and logs in DIR";
+        "  --data-dir DIR     keep saves, preferences and logs in DIR\n" +
+        "  --vessel CLASS     the class the vessel model scene shows first (e.g. KiloClass)";
 
     /// <summary>Parses the arguments; null with an error message when they are not understood.</summary>
     public static HostOptions? Parse(string[] args, out string error)
@@ -51,6 +55,10 @@ internal sealed class HostOptions
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--vessel":
+                    o.Vessel = Value();
+                    if (string.IsNullOrWhiteSpace(o.Vessel)) { error = "--vessel needs a vessel class name"; return null; }
                     break;
                 default:
                     error = $"unknown argument '{a}'";

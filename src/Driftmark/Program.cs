@@ -36,6 +36,16 @@ namespace Driftmark
             Log.ToConsole = true;
 
             GameScenes.RegisterAll();
+            if (options.Vessel != null)
+            {
+                if (!Enum.TryParse(options.Vessel, out Driftmark.Game.State.VesselClass vesselClass) || vesselClass == Driftmark.Game.State.VesselClass.None ||
+                    !Enum.IsDefined(vesselClass))
+                {
+                    Console.Error.WriteLine($"Driftmark: there is no vessel class called '{options.Vessel}'");
+                    return ExitUsage;
+                }
+                Driftmark.Game.Demo.VesselModelTestScene.firstClass = vesselClass;
+            }
             string first = options.Scene ?? GameScenes.FirstScene;
             if (!SceneManager.IsRegistered(first))
             {

@@ -40,7 +40,26 @@ public static class VesselClassCatalog
         new("detail levels", DetailLevels),
         new("scope lenses", ScopeLenses),
         new("look", Look),
+        new("visuals", Visuals),
     ];
+
+    private static IEnumerable<string> Visuals(VesselClassInfo c)
+    {
+        VisualsInfo v = c.visuals;
+        var p = new List<string>();
+        p.AddRange(Positive("visuals.propAcceleration", v.propAcceleration));
+        p.AddRange(Positive("visuals.maxPropRotSpeed", v.maxPropRotSpeed));
+        p.AddRange(Positive("visuals.rudderRotSpeed", v.rudderRotSpeed));
+        p.AddRange(Positive("visuals.divePlaneRotSpeed", v.divePlaneRotSpeed));
+        p.AddRange(Positive("visuals.deckGunRotationSpeed", v.deckGunRotationSpeed));
+        p.AddRange(Positive("visuals.torpedoDoorSpeed", v.torpedoDoorSpeed));
+        p.AddRange(NotNegative("visuals.underWaterParticleFactor", v.underWaterParticleFactor));
+        p.AddRange(NotNegative("visuals.postCrashParticleFactor", v.postCrashParticleFactor));
+        if (!(v.maxRudderAngle is >= 0f and <= 90f)) p.Add("visuals.maxRudderAngle lies within 0..90");
+        if (!(v.maxDivePlaneAngle is >= 0f and <= 90f)) p.Add("visuals.maxDivePlaneAngle lies within 0..90");
+        if (!(v.torpedoDoorSwing is >= 0f and <= 180f)) p.Add("visuals.torpedoDoorSwing lies within 0..180");
+        return p;
+    }
 
     private static IEnumerable<string> Identity(VesselClassInfo c)
     {

@@ -36,6 +36,9 @@ public sealed record VesselClassInfo
     public required WeaponsInfo weapons { get; init; }
     public AvoidanceInfo avoidance { get; init; } = new();
 
+    /// <summary>How fast the moving parts move and how thickly the vessel bubbles; the defaults suit most classes.</summary>
+    public VisualsInfo visuals { get; init; } = new();
+
     /// <summary>Spacing of the exposure grid over the hull side, metres.</summary>
     public float exposureResolution { get; init; } = 1f;
 
@@ -201,6 +204,22 @@ public sealed record WeaponsInfo
     public float depthChargeFireIntervalSeconds { get; init; }
     public float deckGunFireIntervalSeconds { get; init; }
     public float deckGunLaunchImpulse { get; init; }
+}
+
+public sealed record VisualsInfo
+{
+    /// <summary>Propeller spin-up in degrees per second squared, and its speed at full throttle in degrees per second.</summary>
+    public float propAcceleration { get; init; } = 360f;
+    public float maxPropRotSpeed { get; init; } = 900f;
+    public float rudderRotSpeed { get; init; } = 25f;
+    public float maxRudderAngle { get; init; } = 35f;
+    public float divePlaneRotSpeed { get; init; } = 15f;
+    public float maxDivePlaneAngle { get; init; } = 20f;
+    public float deckGunRotationSpeed { get; init; } = 30f;
+    public float torpedoDoorSpeed { get; init; } = 90f;
+    public float torpedoDoorSwing { get; init; } = 100f;
+    public float underWaterParticleFactor { get; init; } = 0.5f;
+    public float postCrashParticleFactor { get; init; } = 0.4f;
 }
 
 public sealed record AvoidanceInfo

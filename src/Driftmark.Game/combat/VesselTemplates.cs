@@ -22,8 +22,6 @@ public static class VesselTemplates
     // Kept for the whole run: a class's hull and its measured slices depend on nothing but the class.
     private static readonly Dictionary<VesselClass, (Mesh Hull, Mesh Collision, ExpsoureData Exposure)> Hulls = new();
 
-    private static readonly Color SubmarineGrey = new(0.34f, 0.37f, 0.4f);
-    private static readonly Color ShipGrey = new(0.62f, 0.65f, 0.68f);
 
     /// <summary>Registers a template per loaded class under "Vessels/" + the class name.</summary>
     public static void RegisterAll()
@@ -60,9 +58,10 @@ public static class VesselTemplates
         if (Hulls.TryGetValue(info.vesselClass, out var cached)) return cached;
         HullInfo h = info.hull;
         Sail sail = SailOf(info);
+        var colours = VesselColours.Of(info);
         Mesh mesh = info.vesselType == VesselType.Submarine
-            ? HullMeshes.SubmarineHull(h.lengthMetres, h.beamMetres, sail.CentreZ, sail.Length, sail.Height, SubmarineGrey)
-            : HullMeshes.ShipHull(h.lengthMetres, h.beamMetres, h.draughtMetres, h.freeboardMetres, h.sheerMetres, ShipGrey);
+            ? HullMeshes.SubmarineHull(h.lengthMetres, h.beamMetres, sail.CentreZ, sail.Length, sail.Height, colours.Hull)
+            : HullMeshes.ShipHull(h.lengthMetres, h.beamMetres, h.draughtMetres, h.freeboardMetres, h.sheerMetres, colours.Hull);
 
         // Measure against the mesh in a frame of its own: the slices are local to the hull whatever the pose.
         var frame = new SceneObject("Exposure measure");
@@ -135,18 +134,9 @@ public static class VesselTemplates
         rb.Drag = 0f;
         rb.AngularDrag = info.handling.angularDrag;
 
-        // Detail levels: the hull twice (the nearer one is where finer parts will hang) and a block far away.
-        var lod0 = Child(root, "LOD0");
-        lod0.AddComponent<MeshRenderer>().Mesh = hullMesh;
-        var lod1 = Child(root, "LOD1");
-        lod1.AddComponent<MeshRenderer>().Mesh = hullMesh;
-        lod1.SetActive(false);
-        var lod2 = Child(root, "LOD2");
-        lod2.AddComponent<MeshRenderer>().Mesh = MeshKit.Box(new Vector3(B, sub ? B : deck + h.draughtMetres, L), sub ? SubmarineGrey : ShipGrey);
-        lod2.Transform.LocalPosition = sub ? Vector3.Zero : new Vector3(0f, (deck - h.draughtMetres) * 0.5f, 0f);
-        lod2.SetActive(false);
-        var material = new Material { Name = info.vesselClass + " hull", Color = sub ? SubmarineGrey : ShipGrey };
-        foreach (SceneObject lod in new[] { lod0, lod1, lod2 }) lod.GetComponent<MeshRenderer>()!.Material = material;
+        // The model: three detail levels of the still parts, and the moving parts under their holder.
+        var material = new Material { Name = info.vesselClass + " hull", Color = Color.White };
+        VesselModelParts model = VesselModels.Build(root, info, hullMesh, material);
 
         // Colliders, on the vessel layer, under a holder that the break-up switches off.
         var colliders = Child(root, "Colliders", Layers.Vessels);
@@ -185,7 +175,7 @@ public static class VesselTemplates
         v.masterCollidersHolder = colliders;
         v.mainMeshCollider = hullCollider;
         v.vesselSubColliders = subColliders.ToArray();
-        v.lodGroups = new[] { lod0, lod1, lod2 };
+        v.lodGroups = model.LodGroups;
         v.navalVesselMaterial = material;
         v.highQualityShader = ShaderKind.Lit;
         v.lowQualityMobileShader = ShaderKind.Lit;
@@ -196,13 +186,8 @@ public static class VesselTemplates
         v.pitchPID = MakePid(root, "Pitch", info.handling.pitchPid);
         v.pitchInputPID = MakePid(root, "Depth keeping", info.handling.depthPid);
 
-        // Moving parts: the deck guns.
-        var moving = Child(root, "MovingParts");
-        v.movingPartsHolder = moving;
+        WireModelParts(v, model, info.visuals);
         WeaponsInfo w = info.weapons;
-        float gunY = sub ? radius + 0.4f : deck + 0.8f;
-        if (info.BowGunMount is { } bow) v.bowDeckGun = Gun(moving, "BowDeckGun", new Vector3(0f, gunY, (bow[0] - 0.5f) * L));
-        if (info.AftGunMount is { } aft) v.aftDeckGun = Gun(moving, "AftDeckGun", new Vector3(0f, gunY, (aft[0] - 0.5f) * L));
 
         v.bowTorpedoLaunchPoints = Points(root, "BowTube", w.bowTubes, i => new Vector3((i % 2 == 0 ? -1f : 1f) * radius * 0.35f,
             -radius * 0.15f - 0.6f * (i / 2), L * 0.5f - 1.5f));
@@ -212,6 +197,9 @@ public static class VesselTemplates
         v.aftTorpedoDoors = Points(root, "AftDoor", w.aftTubes, i => v.aftTorpedoLaunchPoints[i].LocalPosition);
         v.bowTorpedoDoorSwingAxii = Enumerable.Repeat(Vector3.UnitY, w.bowTubes).ToArray();
         v.aftTorpedoDoorSwingAxii = Enumerable.Repeat(Vector3.UnitY, w.aftTubes).ToArray();
+        v.bowTorpedoDoorSwings = Enumerable.Range(0, w.bowTubes).Select(i => i % 2 == 0 ? -info.visuals.torpedoDoorSwing : info.visuals.torpedoDoorSwing).ToArray();
+        v.aftTorpedoDoorSwings = Enumerable.Range(0, w.aftTubes).Select(i => i % 2 == 0 ? info.visuals.torpedoDoorSwing : -info.visuals.torpedoDoorSwing).ToArray();
+        v.bowTorpedoDoorSpeed = v.aftTorpedoDoorSpeed = info.visuals.torpedoDoorSpeed;
         v.depthChargeLaunchPoints = Points(root, "DepthChargeRail", w.depthChargeRails, i =>
             new Vector3((w.depthChargeRails == 1 ? 0f : i % 2 == 0 ? -1f : 1f) * B * 0.25f, deck * 0.5f, -L * 0.5f + 0.5f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
@@ -240,11 +228,44 @@ public static class VesselTemplates
         // Death: explosion points spread along the hull, and the pieces the hull splits into.
         int e = info.damage.explosionPoints;
         v.navalVesselExplosionPoints = Points(root, "Explosion", e, i => new Vector3(0f, 0f, e == 1 ? 0f : L * (-0.35f + 0.7f * i / (e - 1))));
-        BuildPieces(root, v, info, material, deck);
+        BuildPieces(root, v, info, material, deck, model.Near);
         return root;
     }
 
-    private static void BuildPieces(SceneObject root, NavalVesselControl v, VesselClassInfo info, Material material, float deck)
+    /// <summary>Hands the model's moving and placed parts to the controller, with the speeds they move at.</summary>
+    private static void WireModelParts(NavalVesselControl v, VesselModelParts model, VisualsInfo visuals)
+    {
+        v.movingPartsHolder = model.MovingParts;
+        v.bowDeckGun = model.BowGun;
+        v.aftDeckGun = model.AftGun;
+        v.bowDeckGunParticles = model.BowMuzzle;
+        v.aftDeckGunParticles = model.AftMuzzle;
+        v.deckGunRotationSpeed = visuals.deckGunRotationSpeed;
+        v.propellers = model.Propellers;
+        v.propRotAxis = Vector3.UnitZ;
+        v.propAcceleration = visuals.propAcceleration;
+        v.maxPropRotSpeed = visuals.maxPropRotSpeed;
+        v.rudders = model.Rudders;
+        v.rudderRotAxis = Vector3.UnitY;
+        v.rudderRotSpeed = visuals.rudderRotSpeed;
+        v.maxRudderAngle = visuals.maxRudderAngle;
+        v.aftDivePlanes = model.AftDivePlanes;
+        v.aftDivePlaneRotAxis = Vector3.UnitX;
+        v.aftDivePlaneRotSpeed = visuals.divePlaneRotSpeed;
+        v.maxAftDivePlaneAngle = visuals.maxDivePlaneAngle;
+        v.bowDivePlanes = model.BowDivePlanes;
+        v.bowDivePlaneRotAxis = Vector3.UnitX;
+        v.bowDivePlaneRotSpeed = visuals.divePlaneRotSpeed;
+        v.maxBowDivePlaneAngle = visuals.maxDivePlaneAngle;
+        v.propellerEmissionPoints = model.PropellerEmissionPoints;
+        v.propellerRadius = model.PropellerRadius;
+        v.smokePoints = model.SmokePoints;
+        v.smokePointRadii = model.SmokePointRadii;
+        v.underWaterParticleFactor = visuals.underWaterParticleFactor;
+        v.postCrashParticleFactor = visuals.postCrashParticleFactor;
+    }
+
+    private static void BuildPieces(SceneObject root, NavalVesselControl v, VesselClassInfo info, Material material, float deck, Mesh near)
     {
         int n = info.damage.hullPieces;
         bool sub = info.vesselType == VesselType.Submarine;
@@ -258,12 +279,15 @@ public static class VesselTemplates
         v.crashSeperationTransforms = new Transform[n];
         v.crashSeperationColliders = new BoxCollider[n];
         float segment = L / n;
+        Vector3 CentreOf(int i) => new(0f, centreY, -L * 0.5f + segment * (i + 0.5f));
+        // Each piece shows the part of the model it was cut from.
+        Mesh[] meshes = VesselModels.Pieces(near, L, n, CentreOf);
         for (int i = 0; i < n; i++)
         {
             var piece = Child(group, "Piece" + i, Layers.Vessels);
-            piece.Transform.LocalPosition = new Vector3(0f, centreY, -L * 0.5f + segment * (i + 0.5f));
+            piece.Transform.LocalPosition = CentreOf(i);
             var renderer = piece.AddComponent<MeshRenderer>();
-            renderer.Mesh = MeshKit.Box(new Vector3(B * 0.9f, height * 0.9f, segment * 0.95f), material.Color);
+            renderer.Mesh = meshes[i];
             renderer.Material = material;
             var box = piece.AddComponent<BoxCollider>();
             box.Size = new Vector3(B * 0.9f, height * 0.9f, segment * 0.95f);
@@ -380,16 +404,5 @@ public static class VesselTemplates
         var points = new Transform[Math.Max(0, count)];
         for (int i = 0; i < points.Length; i++) points[i] = Point(parent, name + i, place(i), rotation);
         return points;
-    }
-
-    private static Transform Gun(SceneObject parent, string name, Vector3 local)
-    {
-        Transform t = Point(parent, name, local);
-        var barrel = Child(t.SceneObject, "Barrel");
-        barrel.AddComponent<MeshRenderer>().Mesh = MeshKit.Box(new Vector3(0.3f, 0.3f, 3f), new Color(0.3f, 0.32f, 0.35f));
-        barrel.Transform.LocalPosition = new Vector3(0f, 0.5f, 1.2f);
-        var mount = Child(t.SceneObject, "Mount");
-        mount.AddComponent<MeshRenderer>().Mesh = MeshKit.Box(new Vector3(1.4f, 1f, 1.6f), new Color(0.3f, 0.32f, 0.35f));
-        return t;
     }
 }

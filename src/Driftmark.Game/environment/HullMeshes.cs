@@ -86,6 +86,18 @@ public static class HullMeshes
 
     private static float Station(int j, int stations) => -1f + 2f * j / stations;
 
+    /// <summary>Height of a ship's deck above the waterline at a distance z forward of amidships.</summary>
+    public static float ShipDeckHeight(float length, float freeboard, float sheer, float z) =>
+        new HullShape(length, 1f, 1f, freeboard, sheer).Deck(Math.Clamp(z / (length * 0.5f), -1f, 1f));
+
+    /// <summary>Half the breadth of a ship's deck at a distance z forward of amidships.</summary>
+    public static float ShipDeckHalfBreadth(float length, float beam, float freeboard, float sheer, float z)
+    {
+        var hull = new HullShape(length, beam, 1f, freeboard, sheer);
+        float t = Math.Clamp(z / (length * 0.5f), -1f, 1f);
+        return hull.HalfBreadth(t, hull.Deck(t));
+    }
+
     private static IEnumerable<float> SectionHeights(HullShape hull, float t, float bootTop, float[] top, float[] boot, float[] bottom)
     {
         foreach (float f in top) yield return bootTop + (hull.Deck(t) - bootTop) * f;

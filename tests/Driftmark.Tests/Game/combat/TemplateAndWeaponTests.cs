@@ -20,7 +20,7 @@ public class VesselTemplateTests : EngineTest
     public void The_exposure_slices_are_measured_from_the_hulls_own_mesh(VesselClass c)
     {
         NavalVesselControl v = VesselTemplates.Spawn(c, new Vector3(100f, 0f, 50f), Quaternion.Identity, Allegiance.EnemyAllegiance)!;
-        Mesh mesh = v.lodGroups[0].GetComponent<MeshRenderer>()!.Mesh!;
+        Mesh mesh = VesselTemplates.HullOf(VesselClassCatalog.Get(c)!).Hull;
         List<ExposureSliceData> slices = v.exposureData!.exposureSlices;
         Assert.NotEmpty(slices);
         foreach (ExposureSliceData s in slices)
