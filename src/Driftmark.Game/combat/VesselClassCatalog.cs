@@ -87,6 +87,7 @@ public static class VesselClassCatalog
         var p = new List<string>();
         p.AddRange(Positive("handling.thrustNewtons", h.thrustNewtons));
         p.AddRange(Positive("handling.maxYawRateDegreesPerSecond", h.maxYawRateDegreesPerSecond));
+        p.AddRange(Positive("handling.turningCircleMetres", h.turningCircleMetres));
         p.AddRange(Positive("handling.yawTorqueNewtonMetres", h.yawTorqueNewtonMetres));
         p.AddRange(NotNegative("handling.pitchTorqueNewtonMetres", h.pitchTorqueNewtonMetres));
         p.AddRange(NotNegative("handling.maxPitchAngleDegrees", h.maxPitchAngleDegrees));

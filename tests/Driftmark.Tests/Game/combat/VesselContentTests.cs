@@ -43,6 +43,7 @@ public class VesselContentTests : EngineTest
         { "vesselType", "\"Hovercraft\"" },
         { "vesselClass", "\"None\"" },
         { "handling.thrustNewtons", "0" },
+        { "handling.turningCircleMetres", "0" },
         { "handling.pitchPid.outputLimit", "0" },
         { "weapons.torpedoFireIntervalSeconds", "0" },
         { "lodDistances", "[800, 200]" },
