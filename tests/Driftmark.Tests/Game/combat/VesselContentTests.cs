@@ -53,6 +53,7 @@ public class VesselContentTests : EngineTest
         { "unexpectedField", "1" },
         { "look.style", "\"boat\"" },
         { "look.sail", "[0.5, 0.1]" },
+        { "look.sail", "[0.5, 0.1, 0.3]" },
         { "look.blocks", "[[0.2, 0.5]]" },
         { "look.hullColor", "\"teal\"" },
         { "look", "null" },
