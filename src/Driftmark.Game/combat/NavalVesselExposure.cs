@@ -106,6 +106,16 @@ public sealed class NavalVesselExposure : Component
         var world = new Vector3[local.Length];
         for (int i = 0; i < local.Length; i++) world[i] = frame.TransformPoint(local[i]);
         int[] tris = mesh.Triangles;
+        // Each triangle's box: a ray skips every triangle its own segment's box misses, which is most of them for the
+        // exposure grid's short sideways rays (a whole grid is thousands of rays against a hull of over a thousand triangles).
+        var lo = new Vector3[tris.Length / 3];
+        var hi = new Vector3[tris.Length / 3];
+        for (int k = 0; k + 2 < tris.Length; k += 3)
+        {
+            Vector3 a = world[tris[k]], b = world[tris[k + 1]], c = world[tris[k + 2]];
+            lo[k / 3] = Vector3.Min(a, Vector3.Min(b, c));
+            hi[k / 3] = Vector3.Max(a, Vector3.Max(b, c));
+        }
         return (Vector3 origin, Vector3 direction, float maxDistance, out Vector3 point) =>
         {
             point = default;
@@ -113,8 +123,12 @@ public sealed class NavalVesselExposure : Component
             if (d == Vector3.Zero) return false;
             float best = maxDistance;
             bool found = false;
+            Vector3 end = origin + d * maxDistance;
+            Vector3 segLo = Vector3.Min(origin, end), segHi = Vector3.Max(origin, end);
             for (int k = 0; k + 2 < tris.Length; k += 3)
             {
+                Vector3 tl = lo[k / 3], th = hi[k / 3];
+                if (th.X < segLo.X || tl.X > segHi.X || th.Y < segLo.Y || tl.Y > segHi.Y || th.Z < segLo.Z || tl.Z > segHi.Z) continue;
                 if (RayTriangle(origin, d, world[tris[k]], world[tris[k + 1]], world[tris[k + 2]], out float dist) && dist <= best)
                 {
                     best = dist;

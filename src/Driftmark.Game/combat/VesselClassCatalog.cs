@@ -106,6 +106,7 @@ public static class VesselClassCatalog
         var p = new List<string>();
         p.AddRange(Positive("handling.thrustNewtons", h.thrustNewtons));
         p.AddRange(Positive("handling.maxYawRateDegreesPerSecond", h.maxYawRateDegreesPerSecond));
+        p.AddRange(Positive("handling.turningCircleMetres", h.turningCircleMetres));
         p.AddRange(Positive("handling.yawTorqueNewtonMetres", h.yawTorqueNewtonMetres));
         p.AddRange(NotNegative("handling.pitchTorqueNewtonMetres", h.pitchTorqueNewtonMetres));
         p.AddRange(NotNegative("handling.maxPitchAngleDegrees", h.maxPitchAngleDegrees));
@@ -203,6 +204,9 @@ public static class VesselClassCatalog
         if (sub && l.sail is not { Length: 3 }) yield return "look.sail of a submarine needs centre, length and height";
         if (!sub && l.sail != null) yield return "look.sail is for submarines";
         if (l.sail is { } sail && sail.Any(x => !float.IsFinite(x) || x < 0f || x > 1f)) yield return "look.sail numbers lie within 0..1";
+        // The model and the sprites stand the sail on the hull; its top is where the class's height says.
+        if (sub && l.sail is [_, _, float sailHeight] && MathF.Abs(c.hull.beamMetres + sailHeight * c.hull.lengthMetres - c.hull.heightMetres) > 1.5f)
+            yield return $"look.sail's top ({c.hull.beamMetres + sailHeight * c.hull.lengthMetres:F1} m above the keel) is not at hull.heightMetres ({c.hull.heightMetres} m)";
         foreach (var (name, rows, need) in new[] { ("blocks", l.blocks, 3), ("funnels", l.funnels, 3), ("masts", l.masts, 2), ("guns", l.guns, 2) })
             if (rows.Any(r => r == null || r.Length != need || r.Any(f => !float.IsFinite(f) || f < -0.1f || f > 1.1f)))
                 yield return $"every look.{name} entry is {need} numbers within the hull";

@@ -152,6 +152,13 @@ public sealed record HandlingInfo
 {
     public required float thrustNewtons { get; init; }
     public required float maxYawRateDegreesPerSecond { get; init; }
+
+    /// <summary>
+    /// Diameter of the turning circle at full speed and full rudder, surfaced, in metres: the target the yaw-rate cap
+    /// and torque are tuned to. The simulation does not read it; a test holds the handling to it.
+    /// </summary>
+    public required float turningCircleMetres { get; init; }
+
     public required float yawTorqueNewtonMetres { get; init; }
     public float pitchTorqueNewtonMetres { get; init; }
     public float maxPitchAngleDegrees { get; init; }
