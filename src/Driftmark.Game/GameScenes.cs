@@ -15,6 +15,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         GameSprites.RegisterAll();
+        VesselTemplates.RegisterAll();
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
         SceneManager.Register(DemoWidgets.SceneName, DemoWidgets.BuildScene);
         SceneManager.Register(DemoScene.Name, DemoScene.Build);

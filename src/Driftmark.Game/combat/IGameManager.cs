@@ -17,6 +17,9 @@ public interface IGameManager
 
     IInputSlider? ballastTanksSlider { get; }
 
+    /// <summary>The scope overlay; shown while the player looks through the scope.</summary>
+    Engine.SceneObject? scopingPanelGO { get; }
+
     /// <summary>The on-screen direction controls: yaw, and pitch with the screen's sign.</summary>
     void GetYawAndPitchInput(out float yaw, out float pitch);
 

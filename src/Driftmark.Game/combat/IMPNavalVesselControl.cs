@@ -21,6 +21,9 @@ public interface IMPNavalVesselControl
     float playerYawInput { get; set; }
     bool goingFwd { get; set; }
 
+    /// <summary>Where the owner looks (flattened), carried to the other players so their copies train the turrets alike.</summary>
+    System.Numerics.Vector3 playerLookDirection { get; set; }
+
     /// <summary>Sends the owner's new health to the other players.</summary>
     void Cmd_UpdatePlayerVesselHealth(float health);
 }

@@ -16,18 +16,18 @@ namespace Driftmark.Game.Combat;
 /// </summary>
 public static class VesselTemplates
 {
-    /// <summary>Resource path prefix of the vessel templates.</summary>
-    public const string ResourcePrefix = "Vessels/";
-
     // Kept for the whole run: a class's hull and its measured slices depend on nothing but the class.
     private static readonly Dictionary<VesselClass, (Mesh Hull, Mesh Collision, ExpsoureData Exposure)> Hulls = new();
 
+    /// <summary>The resource path of a class's template: "Submarines/Submarine_" or "Ships/Ship_" and the class's name.</summary>
+    public static string ResourcePath(VesselClass vesselClass, VesselType type) =>
+        type == VesselType.Submarine ? "Submarines/Submarine_" + vesselClass : "Ships/Ship_" + vesselClass;
 
-    /// <summary>Registers a template per loaded class under "Vessels/" + the class name.</summary>
+    /// <summary>Registers a template per loaded class at its resource path.</summary>
     public static void RegisterAll()
     {
         foreach (VesselClassInfo info in VesselClassCatalog.All.Values)
-            Resources.Register(ResourcePrefix + info.vesselClass, Template(info));
+            Resources.Register(ResourcePath(info.vesselClass, info.vesselType), Template(info));
     }
 
     public static ObjectTemplate Template(VesselClassInfo info) => new(info.vesselClass.ToString(), () => Build(info));
@@ -261,6 +261,8 @@ public static class VesselTemplates
         v.propellerRadius = model.PropellerRadius;
         v.smokePoints = model.SmokePoints;
         v.smokePointRadii = model.SmokePointRadii;
+        v.underWaterSubmarineIndicator = model.SurfaceIndicator;
+        v.underWaterSubmarineIndicatorHolder = model.SurfaceIndicatorHolder;
         v.underWaterParticleFactor = visuals.underWaterParticleFactor;
         v.postCrashParticleFactor = visuals.postCrashParticleFactor;
     }

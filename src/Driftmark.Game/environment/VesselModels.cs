@@ -50,6 +50,10 @@ public sealed class VesselModelParts
 
     /// <summary>The still model (hull and superstructure) in the hull's frame, for the broken pieces.</summary>
     public Mesh Near = null!;
+
+    /// <summary>A submarine's marker on the surface while it is submerged, and the holder that carries it there.</summary>
+    public MeshRenderer? SurfaceIndicator;
+    public Transform? SurfaceIndicatorHolder;
 }
 
 /// <summary>
@@ -289,6 +293,16 @@ public static class VesselModels
                 bowPlanes.Add(Fin(parts.MovingParts.Transform, side < 0f ? "BowPlaneLeft" : "BowPlaneRight",
                     new Vector3(side * (radius + finSpan * 0.3f), radius * 0.35f, L * 0.36f), new Vector3(finSpan * 0.6f, 0.15f, finChord * 0.8f), c.Hull));
         }
+        // The surface marker: the boat's outline, flat on the water, shown while the boat is under it.
+        var holder = Child(parts.MovingParts.Transform.Parent!.SceneObject, "UnderWaterIndicator");
+        var marker = Child(holder, "Marker");
+        var renderer = marker.AddComponent<MeshRenderer>();
+        renderer.Mesh = FlatOutline(L, radius * 2f);
+        renderer.Material = new Material(ShaderKind.Unlit, new Color(0.2f, 0.9f, 0.3f, 0.5f)) { Name = "Surface marker" };
+        renderer.Enabled = false;
+        parts.SurfaceIndicator = renderer;
+        parts.SurfaceIndicatorHolder = holder.Transform;
+
         float propRadius = radius * 0.6f;
         parts.Propellers = [Propeller(parts.MovingParts.Transform, "Propeller", new Vector3(0f, 0f, -L * 0.5f - 0.2f), propRadius, VesselColours.Bronze)];
         parts.PropellerEmissionPoints = [Point(parts.MovingParts.Transform.Parent!, "PropellerWash", new Vector3(0f, 0f, -L * 0.5f - propRadius), Quat.Euler(90f, 0f, 0f))];
@@ -310,6 +324,23 @@ public static class VesselModels
                 Matrix4x4.CreateTranslation(0f, radius * 0.55f, 0f) * Matrix4x4.CreateRotationY(0.35f) * Matrix4x4.CreateRotationZ(i * MathF.PI * 0.5f)));
         Part(t.SceneObject, "Blades", MeshKit.Merge(blades), Vector3.Zero);
         return t;
+    }
+
+    /// <summary>A flat pointed ellipse facing up, a hull's length and beam: the marker a submerged boat leaves on the surface.</summary>
+    private static Mesh FlatOutline(float length, float beam)
+    {
+        const int n = 24;
+        var b = new MeshBuilder { AutoNormals = false };
+        int centre = b.Add(Vector3.Zero, Color.White, default, Vector3.UnitY);
+        for (int i = 0; i < n; i++)
+        {
+            float a = i / (float)n * MathF.Tau;
+            float z = MathF.Cos(a) * length * 0.5f;
+            float x = MathF.Sin(a) * beam * 0.5f * MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow(MathF.Abs(MathF.Cos(a)), 3f)));
+            b.Add(new Vector3(x, 0f, z), Color.White, default, Vector3.UnitY);
+        }
+        for (int i = 0; i < n; i++) b.TriangleFacing(centre, 1 + i, 1 + (i + 1) % n, Vector3.UnitY);
+        return b.Build("Surface marker");
     }
 
     /// <summary>A control surface pivoting on its own centre.</summary>

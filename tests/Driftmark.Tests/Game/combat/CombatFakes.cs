@@ -13,6 +13,7 @@ internal sealed class RecordingGameManager : IGameManager
     public GameplaySettings? gamePlaySettings { get; set; } = new();
     public IInputSlider? enginePowerSlider { get; set; } = new FakeSlider();
     public IInputSlider? ballastTanksSlider { get; set; } = new FakeSlider();
+    public SceneObject? scopingPanelGO { get; set; }
     public float yaw { get; set; }
     public float pitch { get; set; }
 
@@ -58,6 +59,7 @@ internal sealed class FakeTwin(bool mine, int actor, int team = 0) : IMPNavalVes
     public float playerPitchInput { get; set; }
     public float playerYawInput { get; set; }
     public bool goingFwd { get; set; }
+    public Vector3 playerLookDirection { get; set; }
     public void Cmd_UpdatePlayerVesselHealth(float health) => sentHealth.Add(health);
 }
 
