@@ -41,7 +41,21 @@ public static class VesselClassCatalog
         new("scope lenses", ScopeLenses),
         new("look", Look),
         new("visuals", Visuals),
+        new("shop", Shop),
     ];
+
+    private static IEnumerable<string> Shop(VesselClassInfo c)
+    {
+        ShopInfo s = c.shop;
+        if (s.buyCost < 0 || s.repairCost < 0 || s.oilCostForMultiplayer < 0) yield return "shop prices cannot be negative";
+        if (s.tierNo is < 1 or > 3) yield return $"shop.tierNo {s.tierNo} is not 1, 2 or 3";
+        if (!Enum.IsDefined(s.operators)) yield return $"shop.operators {s.operators} is not a known set of operators";
+        foreach (string p in Positive("shop.speed", s.speed)) yield return p;
+        foreach (string p in NotNegative("shop.attack", s.attack)) yield return p;
+        foreach (string p in Positive("shop.defence", s.defence)) yield return p;
+        // A class the shop sells can be repaired and fights.
+        if (s.buyCost > 0 && (s.repairCost == 0 || s.attack <= 0f)) yield return "a class for sale needs a repair cost and an attack figure";
+    }
 
     private static IEnumerable<string> Visuals(VesselClassInfo c)
     {

@@ -21,6 +21,9 @@ public sealed record VesselClassInfo
 
     public required HullInfo hull { get; init; }
 
+    /// <summary>The class's row of the shop and multiplayer fleet: price, repair, figures of merit, tier, operators.</summary>
+    public required ShopInfo shop { get; init; }
+
     /// <summary>How the class looks: what stands on its hull, for the 3D model, the sprites and the map icon alike.</summary>
     public required VesselLook look { get; init; }
     public required ThreeStates displacementLongTons { get; init; }
@@ -211,6 +214,26 @@ public sealed record WeaponsInfo
     public float depthChargeFireIntervalSeconds { get; init; }
     public float deckGunFireIntervalSeconds { get; init; }
     public float deckGunLaunchImpulse { get; init; }
+}
+
+public sealed record ShopInfo
+{
+    /// <summary>Dollars to buy one, and to repair one from no health to full; 0 for a class the shop never sells.</summary>
+    public required int buyCost { get; init; }
+    public required int repairCost { get; init; }
+
+    /// <summary>The speed, attack and defence figures of the shop's bars (a lower defence draws a longer bar).</summary>
+    public required float speed { get; init; }
+    public required float attack { get; init; }
+    public required float defence { get; init; }
+
+    /// <summary>Tier 1, 2 or 3.</summary>
+    public required int tierNo { get; init; }
+
+    public required Menu.VesselOperators operators { get; init; }
+
+    /// <summary>Oil a multiplayer battle with this class costs.</summary>
+    public required int oilCostForMultiplayer { get; init; }
 }
 
 public sealed record VisualsInfo
