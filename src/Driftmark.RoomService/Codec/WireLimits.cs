@@ -1,0 +1,14 @@
+namespace Driftmark.RoomService.Codec;
+
+/// <summary>The sizes the codec accepts; anything larger is malformed.</summary>
+public static class WireLimits
+{
+    public const int MaxStringBytes = 256;
+    public const int MaxByteArray = 64;
+    public const int MaxProperties = 16;
+    public const int MaxPropertyKeyBytes = 32;
+    public const int MaxValues = 24;
+    public const int MaxNickNameChars = 24;
+    public const int MaxTemplateNameChars = 64;
+    public const int MaxMethodNameChars = 48;
+}
