@@ -16,7 +16,12 @@ public sealed partial class RoomClient
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
         if (peer != _peer) return;
-        ReadOnlySpan<byte> data = reader.GetRemainingBytesSpan();
+        Dispatch(reader.GetRemainingBytesSpan());
+    }
+
+    /// <summary>One message from the server; one that cannot be read or used is logged and dropped.</summary>
+    internal void Dispatch(ReadOnlySpan<byte> data)
+    {
         if (data.IsEmpty) return;
         var r = new WireReader(data[1..]);
         var op = (Op)data[0];

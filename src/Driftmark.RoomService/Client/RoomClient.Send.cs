@@ -8,6 +8,10 @@ namespace Driftmark.RoomService.Client;
 
 public sealed partial class RoomClient
 {
+    /// <summary>Bytes as they are, for tests that play a misbehaving client.</summary>
+    internal void SendRaw(ReadOnlySpan<byte> data, bool reliable = true) =>
+        _peer?.Send(data, reliable ? Channels.Reliable : Channels.Stream, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+
     private void SendReliable() => _peer?.Send(_w.Span, Channels.Reliable, DeliveryMethod.ReliableOrdered);
 
     public bool SetLocalPlayerProperties(IReadOnlyDictionary<string, RoomValue> changes)

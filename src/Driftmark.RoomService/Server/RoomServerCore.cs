@@ -156,7 +156,16 @@ public sealed partial class RoomServerCore : IDisposable
             request.Reject(Refusal.Encode(RoomDisconnectCause.VersionRefused, why));
             return;
         }
-        NetPeer peer = request.Accept();
+        // The connected event may come before Accept returns: keep the greeting by address until then.
+        _pendingHellos[request.RemoteEndPoint] = hello;
+        request.Accept();
+    }
+
+    private readonly Dictionary<IPEndPoint, Handshake> _pendingHellos = [];
+
+    private void OnPeerConnected(NetPeer peer)
+    {
+        if (!_pendingHellos.Remove(new IPEndPoint(peer.Address, peer.Port), out Handshake? hello)) return;
         var client = new ClientConnection(peer, hello.GameVersion, hello.SessionId)
         {
             NickName = CleanNick(hello.NickName),
@@ -167,14 +176,6 @@ public sealed partial class RoomServerCore : IDisposable
         foreach (var (k, v) in hello.Properties)
             if (CheckOwnProperty(client, k, v) is null) client.Properties[k] = v;
         peer.Tag = client;
-        _pendingJoins[peer] = hello.JoinRoom;
-    }
-
-    private readonly Dictionary<NetPeer, string> _pendingJoins = [];
-
-    private void OnPeerConnected(NetPeer peer)
-    {
-        if (peer.Tag is not ClientConnection client) return;
         _clients.Add(client);
         _w.Reset().U8((byte)Op.Welcome);
         _w.F64(Time);
@@ -182,12 +183,12 @@ public sealed partial class RoomServerCore : IDisposable
         Send(client, _w);
         SendRoomList(client);
         _directory?.PlayerPresence(client.SessionId, client.NickName, null, true);
-        if (_pendingJoins.Remove(peer, out string? join) && join.Length > 0) JoinRoom(client, join);
+        if (hello.JoinRoom.Length > 0) JoinRoom(client, hello.JoinRoom);
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
-        _pendingJoins.Remove(peer);
+        _pendingHellos.Remove(new IPEndPoint(peer.Address, peer.Port));
         if (peer.Tag is not ClientConnection client) return;
         peer.Tag = null;
         if (client.Room is not null) LeaveRoom(client, notifyLeaver: false);
