@@ -71,6 +71,7 @@ public sealed class SpoofTests
         ["room state from a player who is not the master"] = ('B', Msg(Op.SetRoomState, w => { w.U8(2); w.Bool(false); w.Bool(false); }), DropReason.NotMaster),
         ["a view id of another actor"] = ('B', Msg(Op.Instantiate, w => { w.I32(1005); w.Str("MP_Ship_Frigate"); w.Vec3(Vector3.Zero); w.Quat(Quaternion.Identity); w.U8(0); }), DropReason.NotOwner),
         ["an oversized message"] = ('B', Msg(Op.RaiseEvent, w => w.Raw(new byte[2000])), DropReason.Oversize),
+        ["a stream too big for one datagram"] = ('B', Msg(Op.Stream, w => w.Raw(new byte[600])), DropReason.Oversize),
         ["garbage"] = ('B', [0xEE, 0x01, 0x77, 0x00, 0x42], DropReason.UnknownOperation),
         ["a truncated call"] = ('B', [(byte)Op.Rpc, 0xD1, 0x07], DropReason.Malformed),
         ["a bool that is neither 0 nor 1"] = ('A', Msg(Op.SetRoomState, w => { w.U8(4); w.U8(7); w.Bool(true); }), DropReason.Malformed),

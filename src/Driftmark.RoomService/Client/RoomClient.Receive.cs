@@ -25,7 +25,17 @@ public sealed partial class RoomClient
         if (data.IsEmpty) return;
         var r = new WireReader(data[1..]);
         var op = (Op)data[0];
-        bool ok = op switch
+        bool ok;
+        try { ok = Handle(op, ref r); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            _log?.Invoke($"room service: error handling a {op} message: {ex.GetType().Name}: {ex.Message}");
+            return;
+        }
+        if (!ok) _log?.Invoke($"room service: dropped a {op} message from the server that could not be read or used");
+    }
+
+    private bool Handle(Op op, ref WireReader r) => op switch
         {
             Op.Welcome => OnWelcome(ref r),
             Op.RoomList => OnRoomList(ref r),
@@ -46,8 +56,6 @@ public sealed partial class RoomClient
             Op.Redirect => OnRedirect(ref r),
             _ => false,
         };
-        if (!ok) _log?.Invoke($"room service: dropped a {op} message from the server that could not be read or used");
-    }
 
     private bool OnWelcome(ref WireReader r)
     {

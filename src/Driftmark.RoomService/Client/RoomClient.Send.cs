@@ -9,8 +9,11 @@ namespace Driftmark.RoomService.Client;
 public sealed partial class RoomClient
 {
     /// <summary>Bytes as they are, for tests that play a misbehaving client.</summary>
-    internal void SendRaw(ReadOnlySpan<byte> data, bool reliable = true) =>
-        _peer?.Send(data, reliable ? Channels.Reliable : Channels.Stream, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+    internal void SendRaw(ReadOnlySpan<byte> data, bool reliable = true)
+    {
+        if (!reliable && data.Length <= WireLimits.MaxStreamBytes) _peer?.Send(data, Channels.Stream, DeliveryMethod.Sequenced);
+        else _peer?.Send(data, Channels.Reliable, DeliveryMethod.ReliableOrdered);
+    }
 
     private void SendReliable() => _peer?.Send(_w.Span, Channels.Reliable, DeliveryMethod.ReliableOrdered);
 
@@ -112,7 +115,7 @@ public sealed partial class RoomClient
 
     public bool SendStream(INetworkView view, ReadOnlySpan<RoomValue> values)
     {
-        if (!WriteViewValues(Op.Stream, view, null, values)) return false;
+        if (!WriteViewValues(Op.Stream, view, null, values) || _w.Length > WireLimits.MaxStreamBytes) return false;
         _peer?.Send(_w.Span, Channels.Stream, DeliveryMethod.Sequenced);
         return true;
     }

@@ -11,4 +11,7 @@ public static class WireLimits
     public const int MaxNickNameChars = 24;
     public const int MaxTemplateNameChars = 64;
     public const int MaxMethodNameChars = 48;
+
+    /// <summary>A stream message must fit one unfragmented datagram, with room for the relay's sender byte.</summary>
+    public const int MaxStreamBytes = 512;
 }

@@ -218,6 +218,11 @@ public sealed partial class RoomServerCore
 
     private void HandleStream(ClientConnection c, ref WireReader r, ReadOnlySpan<byte> data)
     {
+        if (data.Length > WireLimits.MaxStreamBytes)
+        {
+            Violation(c, DropReason.Oversize, $"stream of {data.Length} bytes");
+            return;
+        }
         int viewId = r.I32();
         if (!CheckViewMessage(c, Op.Stream, viewId, ref r, default, out Room? room)) return;
         Relay(c, room!, Op.StreamRelay, data, Channels.Stream, DeliveryMethod.Sequenced);

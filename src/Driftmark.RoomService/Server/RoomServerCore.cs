@@ -216,6 +216,19 @@ public sealed partial class RoomServerCore : IDisposable
             Violation(client, DropReason.Malformed, "empty message");
             return;
         }
+        try
+        {
+            Handle(client, data);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A fault of ours must not take the server down with it: the message is lost, the rest goes on.
+            _log.Write($"error handling a message from {client.Label}: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    private void Handle(ClientConnection client, ReadOnlySpan<byte> data)
+    {
         var r = new WireReader(data[1..]);
         switch ((Op)data[0])
         {
