@@ -19,6 +19,7 @@ public sealed class OrleansRoomDirectory : IRoomDirectory
     private readonly ConcurrentQueue<(ulong Session, PresenceRecord? Presence)> _presence = new();
     private readonly SemaphoreSlim _wake = new(0);
     private DateTime _lastErrorLogUtc = DateTime.MinValue;
+    private DateTime _lastSyncUtc = DateTime.UtcNow;
 
     private sealed class VersionState
     {
@@ -77,6 +78,17 @@ public sealed class OrleansRoomDirectory : IRoomDirectory
         }
     }
 
+    // Rooms nobody has vouched for lately would send players to servers that may be gone.
+    private void ForgetRemoteRooms()
+    {
+        foreach (VersionState state in _versions.Values)
+        {
+            if (state.Remote.Count == 0) continue;
+            state.Remote = [];
+            Interlocked.Increment(ref state.Stamp);
+        }
+    }
+
     /// <summary>One round: this server's rooms out, the others' in, the presence changes that queued up.</summary>
     public async Task SyncOnceAsync()
     {
@@ -92,6 +104,7 @@ public sealed class OrleansRoomDirectory : IRoomDirectory
                 state.Remote = remote;
                 Interlocked.Increment(ref state.Stamp);
             }
+            _lastSyncUtc = DateTime.UtcNow;
             while (_presence.TryDequeue(out var p))
             {
                 IPlayerPresenceGrain grain = _grains.GetGrain<IPlayerPresenceGrain>(p.Session.ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
@@ -101,7 +114,8 @@ public sealed class OrleansRoomDirectory : IRoomDirectory
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            // The cluster may be electing or restarting: keep the last lists, say so now and then, try again next round.
+            // The cluster may be electing or restarting: keep the last lists for a while, say so now and then, try again next round.
+            if (DateTime.UtcNow - _lastSyncUtc > RoomDirectoryGrain.Expiry) ForgetRemoteRooms();
             if (DateTime.UtcNow - _lastErrorLogUtc > TimeSpan.FromSeconds(10))
             {
                 _lastErrorLogUtc = DateTime.UtcNow;
