@@ -17,10 +17,10 @@ internal sealed class RawFanOutServer : IDisposable
     private readonly int _groupSize;
     private long _last;
 
-    public RawFanOutServer(int groupSize)
+    public RawFanOutServer(int groupSize, bool nativeSockets)
     {
         _groupSize = groupSize;
-        _net = new NetManager(_listener) { AutoRecycle = true, ChannelsCount = Protocol.Channels.Count, IPv6Enabled = false, UnsyncedEvents = false };
+        _net = new NetManager(_listener) { AutoRecycle = true, ChannelsCount = Protocol.Channels.Count, IPv6Enabled = false, UnsyncedEvents = false, UseNativeSockets = nativeSockets };
         _listener.ConnectionRequestEvent += r => r.Accept();
         _listener.PeerConnectedEvent += p =>
         {

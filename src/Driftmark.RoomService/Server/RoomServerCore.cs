@@ -43,6 +43,7 @@ public sealed partial class RoomServerCore : IDisposable
             DisconnectTimeout = _options.DisconnectTimeoutMs,
             UnsyncedEvents = false,
             IPv6Enabled = false,
+            UseNativeSockets = _options.UseNativeSockets,
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;

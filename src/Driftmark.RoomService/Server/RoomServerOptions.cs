@@ -45,6 +45,9 @@ public sealed record RoomServerOptions
     /// <summary>How long a silent connection is kept, in milliseconds.</summary>
     public int DisconnectTimeoutMs { get; init; } = 8000;
 
+    /// <summary>Direct socket calls on Linux and Windows, which the transport offers for busy servers.</summary>
+    public bool UseNativeSockets { get; init; }
+
     /// <summary>Lines of the server's log per second before the rest are counted and left out.</summary>
     public int LogLinesPerSecond { get; init; } = 20;
 }
