@@ -39,6 +39,11 @@ public sealed class DecoderFuzzTests
         Build(w => { w.U8((byte)Op.StreamRelay); w.U8(1); w.I32(1001); w.U8(2); w.Value(RoomValue.Of(1f)); w.Value(RoomValue.Of(false)); }),
         Build(w => { w.U8((byte)Op.RoomState); w.U8(1); w.U8(4); w.Bool(false); w.Bool(false); }),
         Build(w => { w.U8((byte)Op.TimeReply); w.F64(1); w.F64(2); }),
+        Build(w =>
+        {
+            w.U8((byte)Op.StreamBatchRelay); w.U8(2);
+            for (int i = 0; i < 2; i++) { w.U16(10); w.U8((byte)Op.StreamRelay); w.U8(1); w.I32(1001); w.U8(1); w.Value(RoomValue.Of(true)); w.U8(0); }
+        }),
         Build(w => { w.U8((byte)Op.PlayerLeft); w.U8(1); }),
         Build(w => { w.U8((byte)Op.Redirect); w.Str("127.0.0.1"); w.U16(1); w.Str("r-1"); }),
         Build(w => new Handshake(Handshake.CurrentProtocol, "1050", 42, "nick", new Dictionary<string, RoomValue> { ["isLevelLoaded"] = RoomValue.Of(false) }, "").Write(w)),
@@ -58,6 +63,11 @@ public sealed class DecoderFuzzTests
         Build(w => { w.U8((byte)Op.Stream); w.I32(1001); w.U8((byte)SampleValues.Length); foreach (RoomValue v in SampleValues) w.Value(v); }),
         Build(w => { w.U8((byte)Op.SetRoomState); w.U8(2); w.Bool(true); w.Bool(true); }),
         Build(w => { w.U8((byte)Op.TimeRequest); w.F64(1); }),
+        Build(w =>
+        {
+            w.U8((byte)Op.StreamBatch); w.U8(2);
+            for (int i = 0; i < 2; i++) { w.U16(12); w.U8((byte)Op.Stream); w.I32(1001); w.U8(1); w.Value(RoomValue.Of(0.5f)); w.U8(0); w.U8(0); }
+        }),
     ];
 
     /// <summary>One damaged message: random bytes, a seed cut short, bits flipped, lengths set to their largest, or junk appended.</summary>

@@ -189,4 +189,48 @@ public sealed class RoomFlowTests
         Assert.InRange(a.NetworkTime - h.Server.Time, -0.005, 0.005);
         Assert.InRange(a.ServerTimestamp - (int)(h.Server.Time * 1000), -10, 10);
     }
+
+    [Fact]
+    public void Streams_of_one_tick_share_a_datagram_each_way_and_a_bad_entry_spoils_only_itself()
+    {
+        using var h = new Harness();
+        RoomClient a = h.CreateRoom("a", max: 4);
+        RoomClient b = h.Join("b", a), c = h.Join("c", a);
+        INetworkView ship = b.Instantiate("MP_Ship_Destroyer", Vector3.Zero, Quaternion.Identity)!;
+        INetworkView sub = b.Instantiate("MP_Submarine_Attack", Vector3.Zero, Quaternion.Identity)!;
+        INetworkView mine = c.Instantiate("MP_Ship_Frigate", Vector3.Zero, Quaternion.Identity)!;
+        h.PumpUntil(() => h.Clients.All(x => x.Views.Count == 3), "views");
+        h.Settle(0.2);
+
+        long before = h.Server.Stats.Received;
+        Assert.True(b.SendStream(ship, [RoomValue.Of(1f)]));
+        Assert.True(b.SendStream(sub, [RoomValue.Of(2f)]));
+        h.PumpUntil(() => h.Record(a).Streams.Count == 2 && h.Record(c).Streams.Count == 2, "both streams");
+        Assert.Equal([ship.ViewId, sub.ViewId], h.Record(a).Streams.Select(s => s.View));
+        Assert.InRange(h.Server.Stats.Received - before, 1, 2); // one stream datagram, and perhaps a clock request
+
+        // A batch whose second entry is on c's view: that entry is dropped and logged, the first still goes out.
+        var w = new Driftmark.RoomService.Codec.WireWriter();
+        byte[] Entry(int view, float v)
+        {
+            var e = new Driftmark.RoomService.Codec.WireWriter();
+            e.U8((byte)Op.Stream);
+            e.I32(view);
+            e.U8(1);
+            e.Value(RoomValue.Of(v));
+            return e.Span.ToArray();
+        }
+        w.U8((byte)Op.StreamBatch);
+        w.U8(2);
+        foreach (byte[] e in new[] { Entry(ship.ViewId, 3f), Entry(mine.ViewId, 4f) })
+        {
+            w.U16((ushort)e.Length);
+            w.Raw(e);
+        }
+        b.SendRaw(w.Span, reliable: false);
+        h.PumpUntil(() => h.Server.Stats.Dropped(Server.DropReason.NotOwner) == 1 && h.Record(a).Streams.Count == 3, "the good entry");
+        h.Settle();
+        Assert.Equal(RoomValue.Of(3f), h.Record(a).Streams[2].Values.Single());
+        Assert.Equal(3, h.Record(a).Streams.Count);
+    }
 }

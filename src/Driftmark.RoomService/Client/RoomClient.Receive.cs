@@ -52,6 +52,7 @@ public sealed partial class RoomClient
             Op.Instantiated => OnInstantiated(ref r),
             Op.RpcRelay => OnRpc(ref r),
             Op.StreamRelay => OnStream(ref r),
+            Op.StreamBatchRelay => OnStreamBatch(ref r),
             Op.TimeReply => OnTimeReply(ref r),
             Op.Redirect => OnRedirect(ref r),
             _ => false,
@@ -302,6 +303,18 @@ public sealed partial class RoomClient
         if (!ReadViewValues(ref r, sender, id, out NetworkView? view)) return false;
         StreamReceived?.Invoke(view!, _values);
         return true;
+    }
+
+    private bool OnStreamBatch(ref WireReader r)
+    {
+        int n = StreamBatcher.ReadCount(ref r);
+        for (int i = 0; i < n && !r.Failed; i++)
+        {
+            if (!StreamBatcher.Next(ref r, (byte)Op.StreamRelay, out ReadOnlySpan<byte> m)) return false;
+            var inner = new WireReader(m[1..]);
+            if (!OnStream(ref inner)) _log?.Invoke("room service: dropped a stream message of a batch that could not be read or used");
+        }
+        return r.Complete;
     }
 
     /// <summary>Values from the view's owner only, and only finite ones: a NaN would poison the physics.</summary>

@@ -15,6 +15,14 @@ public sealed partial class RoomClient
         else _peer?.Send(data, Channels.Reliable, DeliveryMethod.ReliableOrdered);
     }
 
+    private readonly StreamBatcher _streamOut = new((byte)Op.StreamBatch);
+    private Action<ReadOnlySpan<byte>>? _sendStreamDatagram;
+
+    private Action<ReadOnlySpan<byte>> SendStreamDatagram => _sendStreamDatagram ??= data => _peer?.Send(data, Channels.Stream, DeliveryMethod.Sequenced);
+
+    /// <summary>Sends the stream messages queued since the last call, in one datagram where they fit.</summary>
+    private void FlushStream() => _streamOut.Flush(SendStreamDatagram);
+
     private void SendReliable() => _peer?.Send(_w.Span, Channels.Reliable, DeliveryMethod.ReliableOrdered);
 
     public bool SetLocalPlayerProperties(IReadOnlyDictionary<string, RoomValue> changes)
@@ -116,7 +124,7 @@ public sealed partial class RoomClient
     public bool SendStream(INetworkView view, ReadOnlySpan<RoomValue> values)
     {
         if (!WriteViewValues(Op.Stream, view, null, values) || _w.Length > WireLimits.MaxStreamBytes) return false;
-        _peer?.Send(_w.Span, Channels.Stream, DeliveryMethod.Sequenced);
+        _streamOut.Add(_w.Span, SendStreamDatagram);
         return true;
     }
 

@@ -180,6 +180,7 @@ public sealed partial class RoomClient : IRoomService
         long now = _clock.ElapsedTicks;
         float elapsedMs = (float)((now - _lastUpdateTicks) * 1000.0 / Stopwatch.Frequency);
         _lastUpdateTicks = now;
+        FlushStream();
         _net.ManualUpdate(elapsedMs);
         _net.PollEvents();
         RequestTime();

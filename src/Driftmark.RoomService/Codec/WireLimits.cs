@@ -14,4 +14,7 @@ public static class WireLimits
 
     /// <summary>A stream message must fit one unfragmented datagram, with room for the relay's sender byte.</summary>
     public const int MaxStreamBytes = 512;
+
+    /// <summary>A batch of stream messages fits one datagram of the transport (which takes 1020 unfragmented).</summary>
+    public const int MaxBatchBytes = 1000;
 }

@@ -46,6 +46,9 @@ public ref struct WireReader
         return s;
     }
 
+    /// <summary>The next bytes as they are.</summary>
+    public ReadOnlySpan<byte> RawBytes(int n) => Take(n);
+
     public byte U8()
     {
         ReadOnlySpan<byte> s = Take(1);

@@ -15,6 +15,8 @@ public enum Op : byte
     Rpc = 9,
     Stream = 10,
     TimeRequest = 11,
+    /// <summary>Several stream messages of one client in one datagram: a count, then each with a 16-bit length.</summary>
+    StreamBatch = 12,
 
     // Server to client.
     Welcome = 64,
@@ -34,6 +36,8 @@ public enum Op : byte
     StreamRelay = 78,
     TimeReply = 79,
     Redirect = 80,
+    /// <summary>Several relayed stream messages for one client in one datagram, laid out as <see cref="StreamBatch"/>.</summary>
+    StreamBatchRelay = 81,
 }
 
 /// <summary>Channels: operations, events and calls share one reliable ordered channel so a view's creation precedes its calls.</summary>

@@ -225,7 +225,43 @@ public sealed partial class RoomServerCore
         }
         int viewId = r.I32();
         if (!CheckViewMessage(c, Op.Stream, viewId, ref r, default, out Room? room)) return;
-        Relay(c, room!, Op.StreamRelay, data, Channels.Stream, DeliveryMethod.Sequenced);
+        _w.Reset().U8((byte)Op.StreamRelay);
+        _w.U8((byte)c.Actor);
+        _w.Raw(data[1..]);
+        foreach (ClientConnection p in room!.Players)
+        {
+            if (p == c) continue;
+            if (p.StreamOut.IsEmpty) _streamPending.Add(p);
+            p.StreamOut.Add(_w.Span, p.SendStreamDatagram);
+            Stats.Relayed++;
+        }
+    }
+
+    /// <summary>Each stream message of a batch is judged alone and takes its own share of the rate limit.</summary>
+    private void HandleStreamBatch(ClientConnection c, ref WireReader r)
+    {
+        int n = StreamBatcher.ReadCount(ref r);
+        for (int i = 0; i < n && !r.Failed; i++)
+        {
+            if (!StreamBatcher.Next(ref r, (byte)Op.Stream, out ReadOnlySpan<byte> m)) break;
+            if (i > 0 && !TakeToken(c))
+            {
+                Violation(c, DropReason.RateLimited, "more stream messages than the connection may send");
+                return;
+            }
+            var er = new WireReader(m[1..]);
+            HandleStream(c, ref er, m);
+        }
+        if (!r.Complete) Malformed(c, Op.StreamBatch);
+    }
+
+    private readonly List<ClientConnection> _streamPending = [];
+
+    // Everything streamed to one client during a poll leaves as one datagram: players who stream on the same clock tick share it.
+    private void FlushStreams()
+    {
+        foreach (ClientConnection p in _streamPending) p.StreamOut.Flush(p.SendStreamDatagram);
+        _streamPending.Clear();
     }
 
     /// <summary>Calls and stream come only from the view's owner, with finite values of the expected kinds.</summary>

@@ -115,6 +115,7 @@ public sealed partial class RoomServerCore : IDisposable
         _lastUpdateTicks = now;
         _net.ManualUpdate(elapsedMs);
         _net.PollEvents();
+        FlushStreams();
         CheckRemoteRooms();
         PushLobbies();
     }
@@ -192,6 +193,7 @@ public sealed partial class RoomServerCore : IDisposable
         _pendingHellos.Remove(new IPEndPoint(peer.Address, peer.Port));
         if (peer.Tag is not ClientConnection client) return;
         peer.Tag = null;
+        _streamPending.Remove(client);
         if (client.Room is not null) LeaveRoom(client, notifyLeaver: false);
         _clients.Remove(client);
         _directory?.PlayerPresence(client.SessionId, client.NickName, null, false);
@@ -243,6 +245,7 @@ public sealed partial class RoomServerCore : IDisposable
             case Op.Instantiate: HandleInstantiate(client, ref r, data); break;
             case Op.Rpc: HandleRpc(client, ref r, data); break;
             case Op.Stream: HandleStream(client, ref r, data); break;
+            case Op.StreamBatch: HandleStreamBatch(client, ref r); break;
             case Op.TimeRequest: HandleTimeRequest(client, ref r); break;
             default: Violation(client, DropReason.UnknownOperation, $"operation {data[0]}"); break;
         }

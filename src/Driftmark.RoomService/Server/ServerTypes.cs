@@ -1,5 +1,7 @@
 using System.Numerics;
 using Driftmark.Platform.Rooms;
+using Driftmark.RoomService.Codec;
+using Driftmark.RoomService.Protocol;
 using LiteNetLib;
 
 namespace Driftmark.RoomService.Server;
@@ -19,6 +21,10 @@ internal sealed class ClientConnection(NetPeer peer, string gameVersion, ulong s
     public int Violations;
     public double ViolationWindowStart;
     public bool Closing;
+
+    /// <summary>Stream messages for this client gathered during one poll, and how they leave.</summary>
+    public readonly StreamBatcher StreamOut = new((byte)Op.StreamBatchRelay);
+    public readonly Action<ReadOnlySpan<byte>> SendStreamDatagram = data => peer.Send(data, Channels.Stream, DeliveryMethod.Sequenced);
 
     public string Label => Room is null ? $"{Peer.Address}:{Peer.Port}" : $"actor {Actor} of {Room.Name}";
 }
