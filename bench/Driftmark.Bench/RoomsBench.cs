@@ -18,15 +18,15 @@ namespace Driftmark.Bench;
 /// </summary>
 internal static partial class RoomsBench
 {
-    private const int Players = 6, Views = 2;
+    private const int Players = 6, Views = 2, ProbeRooms = 2;
 
-    private sealed record Settings(double Seconds, int Threads, int StreamHz, int[] RoomCounts, int PollMs, bool NativeSockets);
+    private sealed record Settings(double Seconds, int Threads, int StreamHz, int[] RoomCounts, int PollMs, bool NativeSockets, double UpdateMs);
 
-    private sealed record Result(int Rooms, double InPerSecond, double OutPerSecond, double P50Ms, double P99Ms, double CpuShare, double CpuMicrosPerMessage, bool Ready);
+    private sealed record Result(int Rooms, double InPerSecond, double OutPerSecond, double P50Ms, double P99Ms, double CpuShare, double CpuMicrosPerMessage, bool Ready, int Collections);
 
     public static int Run(string[] args)
     {
-        var s = new Settings(4, Math.Clamp(Environment.ProcessorCount - 2, 2, 8), 10, [50, 100, 200, 300, 400, 500], 1, false);
+        var s = new Settings(4, Math.Clamp(Environment.ProcessorCount / 2, 2, 8), 10, [100, 200, 300, 400, 500], 1, false, 2);
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string v = args[i + 1];
@@ -35,34 +35,36 @@ internal static partial class RoomsBench
                 "--seconds" => s with { Seconds = double.Parse(v, CultureInfo.InvariantCulture) },
                 "--threads" => s with { Threads = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--stream-hz" => s with { StreamHz = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--update-ms" => s with { UpdateMs = double.Parse(v, CultureInfo.InvariantCulture) },
                 "--poll-ms" => s with { PollMs = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--native-sockets" => s with { NativeSockets = v == "on" },
                 "--rooms" => s with { RoomCounts = v.Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray() },
                 _ => s,
             };
         }
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         Console.WriteLine($"Rooms of {Players}, {Views} vessels a player streamed at {s.StreamHz} Hz (12 values), one weapon call a player a second; " +
-                          $"server on one thread polling every {s.PollMs} ms{(s.NativeSockets ? " on native sockets" : "")}, players on {s.Threads} threads, {s.Seconds:0.#} s measured per step, {Environment.ProcessorCount} cores");
-        Console.WriteLine($"{"",-10} {"rooms",6} {"in/s",9} {"out/s",9} {"p50 ms",7} {"p99 ms",7} {"server CPU",10} {"µs/msg in",9}");
-        Result? best = null;
+                          $"server on one thread polling every {s.PollMs} ms{(s.UpdateMs > 0 ? $" (transport upkeep every {s.UpdateMs} ms)" : "")}{(s.NativeSockets ? " on native sockets" : "")}, players on {s.Threads} threads, {s.Seconds:0.#} s measured per step, {Environment.ProcessorCount} cores");
+        Console.WriteLine($"{"",-10} {"rooms",6} {"in/s",9} {"out/s",9} {"p50 ms",7} {"p99 ms",7} {"server CPU",10} {"µs/msg",9} {"GCs",4}");
+        Result? best = null, first = null;
         foreach (int rooms in s.RoomCounts)
         {
             Result r = Measure(rooms, s, relay: true);
+            first ??= r;
             Print("relay", r);
             if (!r.Ready || r.P99Ms >= 10) break;
             best = r;
         }
-        int at = best?.Rooms ?? s.RoomCounts[0];
-        Result baseline = Measure(at, s, relay: false);
-        Result relayAt = best ?? Measure(at, s, relay: true);
+        // The cost comparison runs where bare LiteNetLib still keeps up: the first step.
+        Result baseline = Measure(first!.Rooms, s, relay: false);
         Print("raw fanout", baseline);
-        Console.WriteLine($"rooms per core at p99 under 10 ms: {(best is null ? "none of the steps" : best.Rooms.ToString(CultureInfo.InvariantCulture))} (goal 300)");
-        Console.WriteLine($"relay cost per message against bare LiteNetLib at {at} rooms: {relayAt.CpuMicrosPerMessage / baseline.CpuMicrosPerMessage:0.00}x (goal at most 1.2x)");
+        Console.WriteLine($"rooms per core at p99 under 10 ms: {(best is null ? "fewer than the first step" : best.Rooms.ToString(CultureInfo.InvariantCulture))} (goal 300)");
+        Console.WriteLine($"relay cost per message against bare LiteNetLib at {first.Rooms} rooms: {first.CpuMicrosPerMessage / baseline.CpuMicrosPerMessage:0.00}x (goal at most 1.2x)");
         return 0;
     }
 
     private static void Print(string what, Result r) =>
-        Console.WriteLine($"{what,-10} {r.Rooms,6} {r.InPerSecond,9:N0} {r.OutPerSecond,9:N0} {r.P50Ms,7:0.00} {r.P99Ms,7:0.00} {r.CpuShare,9:P0} {r.CpuMicrosPerMessage,9:0.00}" + (r.Ready ? "" : "  (not every room came together)"));
+        Console.WriteLine($"{what,-10} {r.Rooms,6} {r.InPerSecond,9:N0} {r.OutPerSecond,9:N0} {r.P50Ms,7:0.00} {r.P99Ms,7:0.00} {r.CpuShare,9:P0} {r.CpuMicrosPerMessage,9:0.00} {r.Collections,4}" + (r.Ready ? "" : "  (not every room came together)"));
 
     private static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
@@ -71,12 +73,14 @@ internal static partial class RoomsBench
     {
         public readonly long[] Counts = new long[4001];
         public long Delivered;
+        public long Sent;
         public bool Recording;
+        public bool Timed;
 
         public void Add(double seconds)
         {
             Delivered++;
-            if (!Recording) return;
+            if (!Recording || !Timed) return;
             Counts[Math.Clamp((int)(seconds * 20_000), 0, Counts.Length - 1)]++;
         }
 
@@ -96,12 +100,11 @@ internal static partial class RoomsBench
 
     private static Result Measure(int rooms, Settings s, bool relay)
     {
-        var options = new RoomServerOptions { Port = 0, MaxConnections = 100_000, MaxRooms = 100_000, LogLinesPerSecond = 5, UseNativeSockets = s.NativeSockets };
+        var options = new RoomServerOptions { Port = 0, MaxConnections = 100_000, MaxRooms = 100_000, LogLinesPerSecond = 5, UseNativeSockets = s.NativeSockets, TransportUpdateMs = s.UpdateMs };
         using var server = new RoomServerCore(options);
         using var raw = new RawFanOutServer(Players, s.NativeSockets);
         if (relay ? !server.Start(out _) : !raw.Start()) throw new InvalidOperationException("cannot listen");
         int port = relay ? server.Port : raw.Port;
-        Func<long> received = relay ? () => server.Stats.Received : () => raw.Received;
 
         using var stop = new CancellationTokenSource();
         double cpuStart = 0, cpuEnd = 0;
@@ -119,34 +122,43 @@ internal static partial class RoomsBench
         }) { IsBackground = true, Name = "room server" };
         serverThread.Start();
 
-        var histograms = new Histogram[s.Threads];
-        var ready = new CountdownEvent(s.Threads);
+        // Two rooms of probe players on a thread of their own that never sleeps: their deliveries time the relay under
+        // the load of everyone else, without the wait of a busy player thread. They connect first so that bare
+        // LiteNetLib groups them together too.
+        var histograms = new Histogram[s.Threads + 1];
+        var ready = new CountdownEvent(s.Threads + 1);
+        var probeReady = new CountdownEvent(1);
         bool allReady = true;
-        var players = new Thread[s.Threads];
-        for (int t = 0; t < s.Threads; t++)
+        var players = new Thread[s.Threads + 1];
+        for (int t = 0; t <= s.Threads; t++)
         {
             int k = t;
-            histograms[k] = new Histogram();
-            int mine = Enumerable.Range(0, rooms).Count(r => r % s.Threads == k);
+            bool probe = k == s.Threads;
+            histograms[k] = new Histogram { Timed = probe };
+            int mine = probe ? ProbeRooms : Enumerable.Range(0, rooms).Count(r => r % s.Threads == k);
             players[k] = new Thread(() =>
             {
-                bool ok = relay ? RunRelayPlayers(mine, port, s, histograms[k], ready, stop.Token) : RunRawPlayers(mine, port, s, histograms[k], ready, stop.Token);
+                CountdownEvent[] signal = probe ? [ready, probeReady] : [ready];
+                bool ok = relay ? RunRelayPlayers(mine, port, s, histograms[k], signal, probe, stop.Token) : RunRawPlayers(mine, port, s, histograms[k], signal, probe, stop.Token);
                 if (!ok) allReady = false;
-            }) { IsBackground = true, Name = "players " + k };
-            players[k].Start();
+            }) { IsBackground = true, Name = probe ? "probe players" : "players " + k };
         }
+        players[s.Threads].Start();
+        probeReady.Wait(TimeSpan.FromSeconds(60));
+        for (int t = 0; t < s.Threads; t++) players[t].Start();
         bool cameTogether = ready.Wait(TimeSpan.FromSeconds(90)) && allReady;
 
         Thread.Sleep(1000); // settle into the rhythm before measuring
         foreach (Histogram h in histograms) h.Recording = true;
-        long inBefore = received();
+        long inBefore = histograms.Sum(h => Interlocked.Read(ref h.Sent));
         long outBefore = histograms.Sum(h => h.Delivered);
+        int gcBefore = GC.CollectionCount(0);
         measuring.Set();
         double start = Now;
         Thread.Sleep(TimeSpan.FromSeconds(s.Seconds));
         measured.Set();
         double elapsed = Now - start;
-        long inCount = received() - inBefore;
+        long inCount = histograms.Sum(h => Interlocked.Read(ref h.Sent)) - inBefore;
         long outCount = histograms.Sum(h => h.Delivered) - outBefore;
         foreach (Histogram h in histograms) h.Recording = false;
         Thread.Sleep(20);
@@ -155,10 +167,10 @@ internal static partial class RoomsBench
         serverThread.Join(5000);
         double cpu = cpuEnd - cpuStart;
         return new Result(rooms, inCount / elapsed, outCount / elapsed, Histogram.Percentile(histograms, 0.50), Histogram.Percentile(histograms, 0.99),
-            cpu / elapsed, inCount > 0 ? cpu * 1e6 / inCount : double.NaN, cameTogether);
+            cpu / elapsed, inCount > 0 ? cpu * 1e6 / inCount : double.NaN, cameTogether, GC.CollectionCount(0) - gcBefore);
     }
 
-    private static bool RunRelayPlayers(int rooms, int port, Settings s, Histogram hist, CountdownEvent ready, CancellationToken stop)
+    private static bool RunRelayPlayers(int rooms, int port, Settings s, Histogram hist, CountdownEvent[] ready, bool probe, CancellationToken stop)
     {
         var settings = new RoomServiceSettings { Port = port, AllowEmbeddedServer = false };
         var clients = new List<RoomClient>();
@@ -186,42 +198,46 @@ internal static partial class RoomsBench
                     for (int v = 0; v < Views; v++) views.Add((c, c.Instantiate("MP_Ship_Bench", Vector3.Zero, Quaternion.Identity)!));
             }
         }
-        finally { ready.Signal(); }
+        finally { foreach (CountdownEvent e in ready) e.Signal(); }
 
+        // Every player streams on its room's ticks of the server's clock, so one room's streams of a tick share datagrams.
         var rng = new Random(views.Count);
-        double[] nextStream = views.Select(_ => Now + rng.NextDouble()).ToArray();
+        long[] lastTick = new long[clients.Count];
         double[] nextCall = clients.Select(_ => Now + rng.NextDouble()).ToArray();
         var stream = new RoomValue[12];
         for (int i = 0; i < 11; i++) stream[i] = RoomValue.Of(0.25f * i);
         stream[4] = RoomValue.Of(true);
         while (!stop.IsCancellationRequested)
         {
-            double now = Now;
-            for (int i = 0; i < views.Count; i++)
-            {
-                if (now < nextStream[i]) continue;
-                nextStream[i] += 1.0 / s.StreamHz;
-                stream[11] = RoomValue.Of(now);
-                views[i].Client.SendStream(views[i].View, stream);
-            }
+            // Each player sends and is served in turn, so what it sends leaves at once and what it is sent is read soon.
             for (int i = 0; i < clients.Count; i++)
             {
-                if (now < nextCall[i] || views.Count <= i * Views) continue;
-                nextCall[i] += 1.0;
-                INetworkView view = views[i * Views].View;
-                if (((int)now & 1) == 0)
-                    clients[i].SendRpc(view, "Rpc_LaunchTorpedoAtPosition", [RoomValue.Of(true), RoomValue.Of(Vector3.One), RoomValue.Of(Quaternion.Identity), RoomValue.Of(Vector3.UnitZ), RoomValue.Of(-8f), RoomValue.Of(now)]);
-                else
-                    clients[i].SendRpc(view, "Rpc_FireDeckGunAtTargetPosition", [RoomValue.Of(Vector3.One), RoomValue.Of(Vector3.UnitX), RoomValue.Of(Vector3.UnitZ), RoomValue.Of(now)]);
+                double now = Now;
+                long tick = clients[i].StreamTick(s.StreamHz);
+                if (tick != lastTick[i] && views.Count >= (i + 1) * Views)
+                {
+                    lastTick[i] = tick;
+                    stream[11] = RoomValue.Of(now);
+                    for (int v = 0; v < Views; v++) if (clients[i].SendStream(views[i * Views + v].View, stream)) Interlocked.Increment(ref hist.Sent);
+                }
+                if (now >= nextCall[i] && views.Count > i * Views)
+                {
+                    nextCall[i] += 1.0;
+                    INetworkView view = views[i * Views].View;
+                    bool sent = ((int)now & 1) == 0
+                        ? clients[i].SendRpc(view, "Rpc_LaunchTorpedoAtPosition", [RoomValue.Of(true), RoomValue.Of(Vector3.One), RoomValue.Of(Quaternion.Identity), RoomValue.Of(Vector3.UnitZ), RoomValue.Of(-8f), RoomValue.Of(now)])
+                        : clients[i].SendRpc(view, "Rpc_FireDeckGunAtTargetPosition", [RoomValue.Of(Vector3.One), RoomValue.Of(Vector3.UnitX), RoomValue.Of(Vector3.UnitZ), RoomValue.Of(now)]);
+                    if (sent) Interlocked.Increment(ref hist.Sent);
+                }
+                clients[i].Service();
             }
-            foreach (RoomClient c in clients) c.Service();
-            Thread.Sleep(1);
+            if (probe) Thread.Yield(); else Thread.Sleep(1);
         }
         foreach (RoomClient c in clients) c.Dispose();
         return ok;
     }
 
-    private static bool RunRawPlayers(int rooms, int port, Settings s, Histogram hist, CountdownEvent ready, CancellationToken stop)
+    private static bool RunRawPlayers(int rooms, int port, Settings s, Histogram hist, CountdownEvent[] ready, bool probe, CancellationToken stop)
     {
         var clients = new List<RawFanOutClient>();
         void Received(ReadOnlySpan<byte> data)
@@ -245,45 +261,49 @@ internal static partial class RoomsBench
             }
             ok = clients.All(c => c.IsConnected);
         }
-        finally { ready.Signal(); }
+        finally { foreach (CountdownEvent e in ready) e.Signal(); }
 
         // The same bytes the room client sends, time last.
         var w = new WireWriter();
         var rng = new Random(clients.Count);
-        double[] nextStream = Enumerable.Range(0, clients.Count * Views).Select(_ => Now + rng.NextDouble()).ToArray();
+        // Bare LiteNetLib cannot share datagrams, so its players keep phases of their own: no bursts.
+        double[] nextStream = clients.Select(_ => Now + rng.NextDouble()).ToArray();
         double[] nextCall = clients.Select(_ => Now + rng.NextDouble()).ToArray();
         while (!stop.IsCancellationRequested)
         {
-            double now = Now;
-            for (int i = 0; i < nextStream.Length; i++)
-            {
-                if (now < nextStream[i]) continue;
-                nextStream[i] += 1.0 / s.StreamHz;
-                w.Reset().U8((byte)Op.Stream);
-                w.I32(1001);
-                w.U8(12);
-                for (int v = 0; v < 11; v++) w.Value(v == 4 ? RoomValue.Of(true) : RoomValue.Of(0.25f * v));
-                w.Value(RoomValue.Of(now));
-                clients[i / Views].Send(w.Span, reliable: false);
-            }
             for (int i = 0; i < clients.Count; i++)
             {
-                if (now < nextCall[i]) continue;
-                nextCall[i] += 1.0;
-                w.Reset().U8((byte)Op.Rpc);
-                w.I32(1001);
-                w.Str("Rpc_LaunchTorpedoAtPosition");
-                w.U8(6);
-                w.Value(RoomValue.Of(true));
-                w.Value(RoomValue.Of(Vector3.One));
-                w.Value(RoomValue.Of(Quaternion.Identity));
-                w.Value(RoomValue.Of(Vector3.UnitZ));
-                w.Value(RoomValue.Of(-8f));
-                w.Value(RoomValue.Of(now));
-                clients[i].Send(w.Span, reliable: true);
+                double now = Now;
+                for (int v = 0; v < Views && now >= nextStream[i]; v++)
+                {
+                    w.Reset().U8((byte)Op.Stream);
+                    w.I32(1001);
+                    w.U8(12);
+                    for (int k = 0; k < 11; k++) w.Value(k == 4 ? RoomValue.Of(true) : RoomValue.Of(0.25f * k));
+                    w.Value(RoomValue.Of(now));
+                    clients[i].Send(w.Span, reliable: false);
+                    Interlocked.Increment(ref hist.Sent);
+                }
+                if (now >= nextStream[i]) nextStream[i] += 1.0 / s.StreamHz;
+                if (now >= nextCall[i])
+                {
+                    nextCall[i] += 1.0;
+                    w.Reset().U8((byte)Op.Rpc);
+                    w.I32(1001);
+                    w.Str("Rpc_LaunchTorpedoAtPosition");
+                    w.U8(6);
+                    w.Value(RoomValue.Of(true));
+                    w.Value(RoomValue.Of(Vector3.One));
+                    w.Value(RoomValue.Of(Quaternion.Identity));
+                    w.Value(RoomValue.Of(Vector3.UnitZ));
+                    w.Value(RoomValue.Of(-8f));
+                    w.Value(RoomValue.Of(now));
+                    clients[i].Send(w.Span, reliable: true);
+                    Interlocked.Increment(ref hist.Sent);
+                }
+                clients[i].Poll();
             }
-            foreach (RawFanOutClient c in clients) c.Poll();
-            Thread.Sleep(1);
+            if (probe) Thread.Yield(); else Thread.Sleep(1);
         }
         foreach (RawFanOutClient c in clients) c.Dispose();
         return ok;

@@ -18,7 +18,7 @@ internal enum ClusterKind
 /// <summary>The command line of the room server.</summary>
 internal sealed record ServerFlags
 {
-    public RoomServerOptions Server { get; init; } = new() { BindAddress = IPAddress.Loopback };
+    public RoomServerOptions Server { get; init; } = new() { BindAddress = IPAddress.Loopback, TransportUpdateMs = 2 };
     public ClusterKind Cluster { get; init; }
     public int SiloPort { get; init; } = 11111;
     public int GatewayPort { get; init; }
@@ -41,6 +41,7 @@ internal sealed record ServerFlags
           --rate N                messages a second a player may send on average (default 200)
           --burst N               messages a player may send at once (default 400)
           --abuse-limit N         dropped messages in 10 s before a player is disconnected (default 100)
+          --upkeep-ms N           transport upkeep (queued sends, resends, pings) every N ms (default 2)
           --cluster KIND          none (default), dev (one machine) or redis
           --silo-port N           cluster port between servers (default 11111)
           --gateway-port N        cluster gateway port, 0 for none (default 0)
@@ -85,6 +86,7 @@ internal sealed record ServerFlags
                 case "--rate": if (!Int(v, 1, 1_000_000, out int rate)) return Bad(out error, flag, v); s = s with { MessagesPerSecond = rate }; break;
                 case "--burst": if (!Int(v, 1, 1_000_000, out int burst)) return Bad(out error, flag, v); s = s with { MessageBurst = burst }; break;
                 case "--abuse-limit": if (!Int(v, 1, int.MaxValue, out int abuse)) return Bad(out error, flag, v); s = s with { AbuseLimit = abuse }; break;
+                case "--upkeep-ms": if (!Int(v, 0, 50, out int up)) return Bad(out error, flag, v); s = s with { TransportUpdateMs = up }; break;
                 case "--cluster":
                     ClusterKind? kind = v switch { "none" => ClusterKind.None, "dev" => ClusterKind.Development, "redis" => ClusterKind.Redis, _ => null };
                     if (kind is null) return Bad(out error, flag, v);

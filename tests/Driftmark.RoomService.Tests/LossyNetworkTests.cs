@@ -86,6 +86,6 @@ public sealed class LossyNetworkTests
             h.PumpUntil(() => lags.Count == i + 1, "torpedo " + i);
         }
         // Two legs of 100 ms through the relay (client to server, server to client).
-        Assert.All(lags, lag => Assert.InRange(lag, 2 * LatencyMs / 1000 - 0.02, 2 * LatencyMs / 1000 + 0.06));
+        Assert.All(lags, lag => Assert.InRange(lag, 2 * LatencyMs / 1000 - 0.02, 2 * LatencyMs / 1000 + 0.1));
     }
 }

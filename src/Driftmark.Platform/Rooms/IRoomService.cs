@@ -52,6 +52,12 @@ public interface IRoomService : IDisposable
     /// <summary>The last measured round trip to the server in milliseconds.</summary>
     int RoundTripTime { get; }
 
+    /// <summary>
+    /// The room's stream tick at a rate: it changes <paramref name="rateHz"/> times a second, at the same moments for
+    /// every member of the room and at another moment for other rooms. Streams sent when it changes share datagrams.
+    /// </summary>
+    long StreamTick(double rateHz);
+
     /// <summary>Why the last connection ended or failed; null while none did.</summary>
     RoomDisconnect? LastDisconnect { get; }
 

@@ -290,7 +290,8 @@ public sealed partial class RoomClient
     {
         int sender = r.U8();
         int id = r.I32();
-        string method = r.Str(WireLimits.MaxMethodNameChars);
+        ReadOnlySpan<byte> name = r.StrBytes(WireLimits.MaxMethodNameChars);
+        string method = GameRules.KnownRpcName(name) ?? System.Text.Encoding.UTF8.GetString(name);
         if (!ReadViewValues(ref r, sender, id, out NetworkView? view)) return false;
         RpcReceived?.Invoke(view!, method, _values);
         return true;

@@ -107,6 +107,20 @@ public sealed partial class RoomClient : IRoomService
 
     private double LocalTime => _clock.Elapsed.TotalSeconds;
 
+    public long StreamTick(double rateHz)
+    {
+        if (CurrentRoom is not { } room || rateHz <= 0) return (long)Math.Floor(NetworkTime * Math.Max(rateHz, 0));
+        return (long)Math.Floor(NetworkTime * rateHz + RoomPhase(room.Name));
+    }
+
+    /// <summary>A fraction of a tick that all members of a room work out alike from its name (FNV-1a), spreading rooms over the tick.</summary>
+    internal static double RoomPhase(string roomName)
+    {
+        uint h = 2166136261;
+        foreach (char c in roomName) h = (h ^ c) * 16777619;
+        return h / 4294967296.0;
+    }
+
     public bool Connect(string gameVersion, bool allowLocalServer = true)
     {
         if (State != RoomClientState.Disconnected) return false;
@@ -181,9 +195,9 @@ public sealed partial class RoomClient : IRoomService
         float elapsedMs = (float)((now - _lastUpdateTicks) * 1000.0 / Stopwatch.Frequency);
         _lastUpdateTicks = now;
         FlushStream();
-        _net.ManualUpdate(elapsedMs);
         _net.PollEvents();
         RequestTime();
+        _net.ManualUpdate(elapsedMs);
     }
 
     // A burst of requests right after the greeting finds a short round trip quickly; then one every two seconds tracks drift.

@@ -94,6 +94,22 @@ public static class GameRules
         return default;
     }
 
+    /// <summary>The vessel's call names as strings, so receiving one makes no new string.</summary>
+    public static string? KnownRpcName(ReadOnlySpan<byte> utf8Name)
+    {
+        foreach (string name in RpcNames)
+            if (utf8Name.Length == name.Length && System.Text.Encoding.UTF8.GetByteCount(name) == name.Length && Ascii(utf8Name, name)) return name;
+        return null;
+    }
+
+    private static bool Ascii(ReadOnlySpan<byte> a, string b)
+    {
+        for (int i = 0; i < a.Length; i++) if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    private static readonly string[] RpcNames = ["Rpc_UpdatePlayerVesselHealth", "Rpc_FireDeckGunAtTargetPosition", "Rpc_LaunchDepthChargeAtPoint", "Rpc_LaunchTorpedoAtPosition"];
+
     private static readonly RoomValueKind[] HealthArgs = [RoomValueKind.Float];
     private static readonly RoomValueKind[] DeckGunArgs = [RoomValueKind.Vector3, RoomValueKind.Vector3, RoomValueKind.Vector3, RoomValueKind.Double];
     private static readonly RoomValueKind[] DepthChargeArgs = [RoomValueKind.Vector3, RoomValueKind.Quaternion, RoomValueKind.Vector3, RoomValueKind.Double];

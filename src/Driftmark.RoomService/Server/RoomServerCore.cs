@@ -44,6 +44,7 @@ public sealed partial class RoomServerCore : IDisposable
             UnsyncedEvents = false,
             IPv6Enabled = false,
             UseNativeSockets = _options.UseNativeSockets,
+            MaxPacketPerManualReceive = 4096, // a busy server reads its whole backlog each poll
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;
@@ -110,14 +111,16 @@ public sealed partial class RoomServerCore : IDisposable
     public void Poll()
     {
         if (!_net.IsRunning) return;
-        long now = _clock.ElapsedTicks;
-        float elapsedMs = (float)((now - _lastUpdateTicks) * 1000.0 / Stopwatch.Frequency);
-        _lastUpdateTicks = now;
-        _net.ManualUpdate(elapsedMs);
+        // Receive and answer first, then let the transport send what the answers queued, in the same poll.
         _net.PollEvents();
         FlushStreams();
         CheckRemoteRooms();
         PushLobbies();
+        long now = _clock.ElapsedTicks;
+        double sinceMs = (now - _lastUpdateTicks) * 1000.0 / Stopwatch.Frequency;
+        if (sinceMs < _options.TransportUpdateMs) return;
+        _lastUpdateTicks = now;
+        _net.ManualUpdate((float)sinceMs);
     }
 
     public void Stop()

@@ -45,6 +45,12 @@ public sealed record RoomServerOptions
     /// <summary>How long a silent connection is kept, in milliseconds.</summary>
     public int DisconnectTimeoutMs { get; init; } = 8000;
 
+    /// <summary>
+    /// How often the transport's per-connection upkeep (sending what was queued, resends, pings) runs, in milliseconds;
+    /// polls in between only receive and answer. Its cost grows with connections, not with traffic.
+    /// </summary>
+    public double TransportUpdateMs { get; init; }
+
     /// <summary>Direct socket calls on Linux and Windows, which the transport offers for busy servers.</summary>
     public bool UseNativeSockets { get; init; }
 
