@@ -52,8 +52,8 @@ internal static partial class RoomsBench
             Result r = Measure(rooms, s, relay: true);
             first ??= r;
             Print("relay", r);
-            if (!r.Ready || r.P99Ms >= 10) break;
-            best = r;
+            if (r.Ready && r.P99Ms < 10) best = r;
+            if (!r.Ready || r.P99Ms >= 50) break; // far past the mark: larger steps only take longer
         }
         // The cost comparison runs where bare LiteNetLib still keeps up: the first step.
         Result baseline = Measure(first!.Rooms, s, relay: false);

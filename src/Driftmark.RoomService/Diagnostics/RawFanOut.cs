@@ -44,12 +44,15 @@ internal sealed class RawFanOutServer : IDisposable
 
     public bool Start() => _net.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
 
-    public void Poll()
+    public void Poll() => Pump(_net, _clock, ref _last);
+
+    /// <summary>One manual round of a transport: receive and answer, then its upkeep.</summary>
+    internal static void Pump(NetManager net, Stopwatch clock, ref long last)
     {
-        long now = _clock.ElapsedTicks;
-        _net.ManualUpdate((float)((now - _last) * 1000.0 / Stopwatch.Frequency));
-        _last = now;
-        _net.PollEvents();
+        net.PollEvents();
+        long now = clock.ElapsedTicks;
+        net.ManualUpdate((float)((now - last) * 1000.0 / Stopwatch.Frequency));
+        last = now;
     }
 
     public void Dispose() => _net.Stop();
@@ -81,13 +84,7 @@ internal sealed class RawFanOutClient : IDisposable
     public void Send(ReadOnlySpan<byte> data, bool reliable) =>
         _peer?.Send(data, reliable ? Protocol.Channels.Reliable : Protocol.Channels.Stream, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
 
-    public void Poll()
-    {
-        long now = _clock.ElapsedTicks;
-        _net.ManualUpdate((float)((now - _last) * 1000.0 / Stopwatch.Frequency));
-        _last = now;
-        _net.PollEvents();
-    }
+    public void Poll() => RawFanOutServer.Pump(_net, _clock, ref _last);
 
     public void Dispose() => _net.Stop();
 }

@@ -98,10 +98,11 @@ public static class GameRules
     public static string? KnownRpcName(ReadOnlySpan<byte> utf8Name)
     {
         foreach (string name in RpcNames)
-            if (utf8Name.Length == name.Length && System.Text.Encoding.UTF8.GetByteCount(name) == name.Length && Ascii(utf8Name, name)) return name;
+            if (utf8Name.Length == name.Length && Ascii(utf8Name, name)) return name;
         return null;
     }
 
+    // The names are ASCII, so one byte is one character.
     private static bool Ascii(ReadOnlySpan<byte> a, string b)
     {
         for (int i = 0; i < a.Length; i++) if (a[i] != b[i]) return false;

@@ -145,16 +145,7 @@ public sealed partial class RoomServerCore
     private void HandleLeaveRoom(ClientConnection c, ref WireReader r)
     {
         r.Bool(); // the inactive flag: with no time to live it is a plain leave
-        if (!r.Complete)
-        {
-            Malformed(c, Op.LeaveRoom);
-            return;
-        }
-        if (c.Room is null)
-        {
-            Violation(c, DropReason.NotInRoom, "leave outside a room");
-            return;
-        }
+        if (!ReadInRoom(c, ref r, Op.LeaveRoom, out _)) return;
         LeaveRoom(c, notifyLeaver: true);
     }
 
@@ -199,17 +190,7 @@ public sealed partial class RoomServerCore
         int max = r.U8();
         bool open = r.Bool();
         bool visible = r.Bool();
-        if (!r.Complete)
-        {
-            Malformed(c, Op.SetRoomState);
-            return;
-        }
-        Room? room = c.Room;
-        if (room is null)
-        {
-            Violation(c, DropReason.NotInRoom, "room state outside a room");
-            return;
-        }
+        if (!ReadInRoom(c, ref r, Op.SetRoomState, out Room? room)) return;
         if (room.Master != c.Actor)
         {
             Violation(c, DropReason.NotMaster, "room state from a player who is not the master");

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Driftmark.Platform.Rooms;
 using Driftmark.RoomService.Codec;
 using Driftmark.RoomService.Protocol;
@@ -93,21 +94,26 @@ public sealed partial class RoomServerCore
         }
     }
 
+    /// <summary>The message was read whole and its sender is in a room; otherwise it is dropped as malformed or out of place.</summary>
+    private bool ReadInRoom(ClientConnection c, ref WireReader r, Op op, [NotNullWhen(true)] out Room? room)
+    {
+        room = null;
+        if (!r.Complete)
+        {
+            Malformed(c, op);
+            return false;
+        }
+        room = c.Room;
+        if (room is not null) return true;
+        Violation(c, DropReason.NotInRoom, $"{op} outside a room");
+        return false;
+    }
+
     private void HandleRaiseEvent(ClientConnection c, ref WireReader r, ReadOnlySpan<byte> data)
     {
         byte code = r.U8();
         RoomValue content = r.Value();
-        if (!r.Complete)
-        {
-            Malformed(c, Op.RaiseEvent);
-            return;
-        }
-        Room? room = c.Room;
-        if (room is null)
-        {
-            Violation(c, DropReason.NotInRoom, $"event {code} outside a room");
-            return;
-        }
+        if (!ReadInRoom(c, ref r, Op.RaiseEvent, out Room? room)) return;
         if (!GameRules.IsWellFormedEvent(code, content))
         {
             Violation(c, DropReason.BadEvent, $"event {code} with {content}");
@@ -171,17 +177,7 @@ public sealed partial class RoomServerCore
         var position = r.Vec3();
         var rotation = r.Quat();
         byte group = r.U8();
-        if (!r.Complete)
-        {
-            Malformed(c, Op.Instantiate);
-            return;
-        }
-        Room? room = c.Room;
-        if (room is null)
-        {
-            Violation(c, DropReason.NotInRoom, "instantiation outside a room");
-            return;
-        }
+        if (!ReadInRoom(c, ref r, Op.Instantiate, out Room? room)) return;
         if (!WireText.IsIdentifier(template, WireLimits.MaxTemplateNameChars))
         {
             Violation(c, DropReason.BadName, "template name");
