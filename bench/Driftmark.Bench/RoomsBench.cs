@@ -20,9 +20,13 @@ internal static partial class RoomsBench
 {
     private const int Players = 6, Views = 2, ProbeRooms = 2;
 
+    // The loading players are served 200 times a second (a game serves 60): their own delays are not timed, and
+    // sparing their CPU keeps the machine from starving the server thread, which is what is measured.
+    private const int LoadPlayerPauseMs = 4;
+
     private sealed record Settings(double Seconds, int Threads, int StreamHz, int[] RoomCounts, int PollMs, bool NativeSockets, double UpdateMs);
 
-    private sealed record Result(int Rooms, double InPerSecond, double OutPerSecond, double P50Ms, double P99Ms, double CpuShare, double CpuMicrosPerMessage, bool Ready, int Collections);
+    private sealed record Result(int Rooms, double InPerSecond, double OutPerSecond, double P50Ms, double P99Ms, double CpuShare, double CpuMicrosPerMessage, bool Ready, int Collections, double LongestPollMs, double LongestGapMs);
 
     public static int Run(string[] args)
     {
@@ -45,7 +49,7 @@ internal static partial class RoomsBench
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         Console.WriteLine($"Rooms of {Players}, {Views} vessels a player streamed at {s.StreamHz} Hz (12 values), one weapon call a player a second; " +
                           $"server on one thread polling every {s.PollMs} ms{(s.UpdateMs > 0 ? $" (transport upkeep every {s.UpdateMs} ms)" : "")}{(s.NativeSockets ? " on native sockets" : "")}, players on {s.Threads} threads, {s.Seconds:0.#} s measured per step, {Environment.ProcessorCount} cores");
-        Console.WriteLine($"{"",-10} {"rooms",6} {"in/s",9} {"out/s",9} {"p50 ms",7} {"p99 ms",7} {"server CPU",10} {"µs/msg",9} {"GCs",4}");
+        Console.WriteLine($"{"",-10} {"rooms",6} {"in/s",9} {"out/s",9} {"p50 ms",7} {"p99 ms",7} {"server CPU",10} {"µs/msg",9} {"GCs",4} {"max poll",8} {"max gap",7}");
         Result? best = null, first = null;
         foreach (int rooms in s.RoomCounts)
         {
@@ -64,7 +68,7 @@ internal static partial class RoomsBench
     }
 
     private static void Print(string what, Result r) =>
-        Console.WriteLine($"{what,-10} {r.Rooms,6} {r.InPerSecond,9:N0} {r.OutPerSecond,9:N0} {r.P50Ms,7:0.00} {r.P99Ms,7:0.00} {r.CpuShare,9:P0} {r.CpuMicrosPerMessage,9:0.00} {r.Collections,4}" + (r.Ready ? "" : "  (not every room came together)"));
+        Console.WriteLine($"{what,-10} {r.Rooms,6} {r.InPerSecond,9:N0} {r.OutPerSecond,9:N0} {r.P50Ms,7:0.00} {r.P99Ms,7:0.00} {r.CpuShare,9:P0} {r.CpuMicrosPerMessage,9:0.00} {r.Collections,4} {r.LongestPollMs,8:0.0} {r.LongestGapMs,7:0.0}" + (r.Ready ? "" : "  (not every room came together)"));
 
     private static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
@@ -110,11 +114,20 @@ internal static partial class RoomsBench
         double cpuStart = 0, cpuEnd = 0;
         var measuring = new ManualResetEventSlim();
         var measured = new ManualResetEventSlim();
+        double longestPoll = 0, longestGap = 0, lastStart = 0;
         var serverThread = new Thread(() =>
         {
+            PinToCore(0);
             while (!stop.IsCancellationRequested)
             {
+                double t0 = Now;
                 if (relay) server.Poll(); else raw.Poll();
+                if (measuring.IsSet && !measured.IsSet)
+                {
+                    longestPoll = Math.Max(longestPoll, Now - t0);
+                    if (lastStart > 0) longestGap = Math.Max(longestGap, t0 - lastStart);
+                    lastStart = t0;
+                }
                 if (measuring.IsSet && cpuStart == 0) cpuStart = ThreadCpuSeconds();
                 if (measured.IsSet && cpuEnd == 0) cpuEnd = ThreadCpuSeconds();
                 Thread.Sleep(s.PollMs);
@@ -138,6 +151,7 @@ internal static partial class RoomsBench
             int mine = probe ? ProbeRooms : Enumerable.Range(0, rooms).Count(r => r % s.Threads == k);
             players[k] = new Thread(() =>
             {
+                PinAwayFromCore(0);
                 CountdownEvent[] signal = probe ? [ready, probeReady] : [ready];
                 bool ok = relay ? RunRelayPlayers(mine, port, s, histograms[k], signal, probe, stop.Token) : RunRawPlayers(mine, port, s, histograms[k], signal, probe, stop.Token);
                 if (!ok) allReady = false;
@@ -167,7 +181,7 @@ internal static partial class RoomsBench
         serverThread.Join(5000);
         double cpu = cpuEnd - cpuStart;
         return new Result(rooms, inCount / elapsed, outCount / elapsed, Histogram.Percentile(histograms, 0.50), Histogram.Percentile(histograms, 0.99),
-            cpu / elapsed, inCount > 0 ? cpu * 1e6 / inCount : double.NaN, cameTogether, GC.CollectionCount(0) - gcBefore);
+            cpu / elapsed, inCount > 0 ? cpu * 1e6 / inCount : double.NaN, cameTogether, GC.CollectionCount(0) - gcBefore, longestPoll * 1000, longestGap * 1000);
     }
 
     private static bool RunRelayPlayers(int rooms, int port, Settings s, Histogram hist, CountdownEvent[] ready, bool probe, CancellationToken stop)
@@ -231,7 +245,7 @@ internal static partial class RoomsBench
                 }
                 clients[i].Service();
             }
-            if (probe) Thread.Yield(); else Thread.Sleep(1);
+            if (probe) Thread.Yield(); else Thread.Sleep(LoadPlayerPauseMs);
         }
         foreach (RoomClient c in clients) c.Dispose();
         return ok;
@@ -303,7 +317,7 @@ internal static partial class RoomsBench
                 }
                 clients[i].Poll();
             }
-            if (probe) Thread.Yield(); else Thread.Sleep(1);
+            if (probe) Thread.Yield(); else Thread.Sleep(LoadPlayerPauseMs);
         }
         foreach (RawFanOutClient c in clients) c.Dispose();
         return ok;
@@ -329,6 +343,24 @@ internal static partial class RoomsBench
     }
 
     private const int ClockThreadCpuTime = 3;
+
+    [LibraryImport("libc", EntryPoint = "sched_setaffinity")]
+    private static partial int SchedSetAffinity(int pid, nint size, ref ulong mask);
+
+    // The server's core is its own, so the players' threads neither share nor steal it (Linux; elsewhere nothing happens).
+    private static void PinToCore(int core)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        ulong mask = 1UL << core;
+        SchedSetAffinity(0, sizeof(ulong), ref mask);
+    }
+
+    private static void PinAwayFromCore(int core)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        ulong mask = (Environment.ProcessorCount >= 64 ? ulong.MaxValue : (1UL << Environment.ProcessorCount) - 1) & ~(1UL << core);
+        SchedSetAffinity(0, sizeof(ulong), ref mask);
+    }
 
     [LibraryImport("libc", EntryPoint = "clock_gettime")]
     private static partial int ClockGetTime(int clock, out Timespec time);

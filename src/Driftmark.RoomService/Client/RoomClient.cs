@@ -238,7 +238,9 @@ public sealed partial class RoomClient : IRoomService
         }
         if (State == RoomClientState.Disconnecting)
         {
-            Ended(new RoomDisconnect(RoomDisconnectCause.ClientRequest, "Disconnected."), wasConnected);
+            // Asked for: a connection that never came about ends quietly, not as a failure.
+            if (wasConnected) Ended(new RoomDisconnect(RoomDisconnectCause.ClientRequest, "Disconnected."), true);
+            else State = RoomClientState.Disconnected;
             return;
         }
         if (!wasConnected)
