@@ -20,7 +20,7 @@ internal static partial class RoomsBench
 {
     private const int Players = 6, Views = 2, ProbeRooms = 2;
 
-    // The loading players are served 200 times a second (a game serves 60): their own delays are not timed, and
+    // The loading players are served about 200 times a second (a game serves 60): their own delays are not timed, and
     // sparing their CPU keeps the machine from starving the server thread, which is what is measured.
     private const int LoadPlayerPauseMs = 4;
 

@@ -55,6 +55,9 @@ public sealed partial class RoomClient : IRoomService
         _listener.NetworkReceiveEvent += OnReceive;
     }
 
+    /// <summary>The game's own client: loopback (serving itself when nothing answers) unless DRIFTMARK_ROOM_SERVER names a server.</summary>
+    public static RoomClient CreateDefault(Action<string>? log = null) => new(RoomServiceSettings.FromEnvironment(), log);
+
     public RoomClientState State { get; private set; }
 
     public bool IsConnected => State is RoomClientState.InLobby or RoomClientState.InRoom or RoomClientState.JoiningRoom or RoomClientState.LeavingRoom or RoomClientState.Connected;
