@@ -70,7 +70,7 @@ public interface IRoomService : IDisposable
 
     void Disconnect();
 
-    /// <summary>Sends and receives, then raises every notification that arrived; call once per frame.</summary>
+    /// <summary>Sends the stream values queued since the last call, receives, and raises every notification that arrived; call once per frame.</summary>
     void Service();
 
     /// <summary>Writes local player properties (a none value removes its key); the room's members see the change.</summary>
@@ -95,7 +95,10 @@ public interface IRoomService : IDisposable
     /// <summary>A remote call by name on an owned view, to the other players, reliably and in order with events.</summary>
     bool SendRpc(INetworkView view, string method, ReadOnlySpan<RoomValue> args);
 
-    /// <summary>The owned view's observed values, unreliable and sequenced (an older state never overtakes a newer one).</summary>
+    /// <summary>
+    /// Queues the owned view's observed values; the next <see cref="Service"/> sends them unreliable and sequenced
+    /// (an older state never overtakes a newer one), together with the other views' values of the same frame.
+    /// </summary>
     bool SendStream(INetworkView view, ReadOnlySpan<RoomValue> values);
 
     event Action? Connected;
