@@ -10,6 +10,7 @@ internal static class BenchMain
         ["hulls"] = ("convex hull build and stepping of single hull bodies", HullBench.Run),
         ["saves"] = ("saving and loading a large campaign record", SavesBench.Run),
         ["combat"] = ("40 vessels for 60 simulated seconds, headless", CombatBench.Run),
+        ["rooms"] = ("six-player rooms on one room server core: rooms at p99 under 10 ms, cost against bare LiteNetLib", RoomsBench.Run),
     };
 
     public static int Run(string[] args)
