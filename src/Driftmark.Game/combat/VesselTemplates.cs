@@ -172,7 +172,8 @@ public static class VesselTemplates
         v.thisTransform = root.Transform;
         v.thisRigidbody = rb;
         CopyClassValues(v, info);
-        v.exposureData = exposure;
+        // The class's measured slices are the template's; each vessel gets a record of its own.
+        v.exposureData = exposure.Copy();
         v.masterCollidersHolder = colliders;
         v.mainMeshCollider = hullCollider;
         v.vesselSubColliders = subColliders.ToArray();
