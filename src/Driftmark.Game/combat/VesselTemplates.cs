@@ -234,6 +234,7 @@ public static class VesselTemplates
         int e = info.damage.explosionPoints;
         v.navalVesselExplosionPoints = Points(root, "Explosion", e, i => new Vector3(0f, 0f, e == 1 ? 0f : L * (-0.35f + 0.7f * i / (e - 1))));
         BuildPieces(root, v, info, material, deck);
+        Combat.Weapons.WeaponPools.AssignTo(v);
         return root;
     }
 

@@ -4,6 +4,7 @@ using Driftmark.Engine.Rendering;
 using Driftmark.Engine;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Environment;
 using Driftmark.Game.State;
 
@@ -39,11 +40,15 @@ public static class CombatTestScene
             VesselStance.Defensive);
     }
 
-    /// <summary>Everything of a battle scene but its vessels, its battle scope first, so the last battle's statics go.</summary>
+    /// <summary>
+    /// Everything of a battle scene but its vessels: its battle scope first, so the last battle's statics go, then the
+    /// square-root tables and the weapons' pools, the camera, the sea and the terrain.
+    /// </summary>
     public static Arena CreateArena(bool withTerrain)
     {
         BattleScope scope = BattleScope.Create();
         var sqrt = new SceneObject("SqrtHelper").AddComponent<SqrtHelper>();
+        WeaponPools.CreateAll();
 
         var cam = new SceneObject("Battle Camera") { Tag = "MainCamera" };
         cam.SetActive(false);
