@@ -7,7 +7,7 @@ using Driftmark.Game.State;
 namespace Driftmark.Tests.Game.Combat;
 
 /// <summary>A battle screen that records what the vessels asked of it.</summary>
-internal sealed class RecordingGameManager : IGameManager
+public sealed class RecordingGameManager : IGameManager
 {
     public readonly List<string> calls = new();
     public GameplaySettings? gamePlaySettings { get; set; } = new();
