@@ -75,6 +75,12 @@ public static class WeaponContent
         else if (!allowNegative && r[0] < 0f) yield return $"{name} must not be negative";
     }
 
+    /// <summary>Two numbers of 0 or more, in either order (a size may shrink over a particle's life).</summary>
+    private static IEnumerable<string> Pair(string name, float[] r)
+    {
+        if (r.Length != 2 || r.Any(x => !float.IsFinite(x) || x < 0f)) yield return $"{name} must be two numbers of 0 or more";
+    }
+
     private static IEnumerable<string> Colour(string name, float[] c)
     {
         if (c.Length is not (3 or 4) || c.Any(x => !float.IsFinite(x) || x < 0f)) yield return $"{name} must be three or four numbers of 0 or more";
@@ -167,7 +173,7 @@ public static class WeaponContent
     private static IEnumerable<string> EmitterProblems(string at, EmitterInfo m) =>
         NotNegative($"{at}.burst", m.burst).Concat(NotNegative($"{at}.rate", m.rate)).Concat(Positive($"{at}.duration", m.duration))
             .Concat(Range($"{at}.lifetime", m.lifetime)).Concat(Range($"{at}.speed", m.speed)).Concat(Range($"{at}.size", m.size))
-            .Concat(Range($"{at}.sizeOverLife", m.sizeOverLife)).Concat(Colour($"{at}.colour", m.colour)).Concat(Colour($"{at}.colourEnd", m.colourEnd)).Concat(Colour($"{at}.tint", m.tint))
+            .Concat(Pair($"{at}.sizeOverLife", m.sizeOverLife)).Concat(Colour($"{at}.colour", m.colour)).Concat(Colour($"{at}.colourEnd", m.colourEnd)).Concat(Colour($"{at}.tint", m.tint))
             .Concat(Positive($"{at}.maxParticles", m.maxParticles)).Concat(Vector($"{at}.offset", m.offset)).Concat(Vector($"{at}.rotation", m.rotation))
             .Concat(NotNegative($"{at}.radius", m.radius)).Concat(m.lifetime.Length == 2 && !(m.lifetime[1] > 0f) ? new[] { $"{at}.lifetime must reach above 0" } : []);
 
