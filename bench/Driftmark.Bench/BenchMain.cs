@@ -10,6 +10,7 @@ internal static class BenchMain
         ["hulls"] = ("convex hull build and stepping of single hull bodies", HullBench.Run),
         ["saves"] = ("saving and loading a large campaign record", SavesBench.Run),
         ["combat"] = ("40 vessels for 60 simulated seconds, headless", CombatBench.Run),
+        ["weapons"] = ("200 torpedoes and 400 shells in flight among 20 vessels, per frame, headless", WeaponsBench.Run),
     };
 
     public static int Run(string[] args)
