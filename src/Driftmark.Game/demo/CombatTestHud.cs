@@ -130,12 +130,29 @@ public sealed class CombatTestHud : Component, IGameManager, IBattleScreen
             Log.Warning($"{CombatTestScene.ViewVariable}={view} is not a view of the test scene (scope1x, scope2x or scope4x)");
             return;
         }
-        // The vessels link the camera in their own first frame; the scope opens once they have.
+        // The vessels link the camera in their own first frame; the scope opens once they have, turned to the nearest enemy.
         Invoke(() =>
         {
             ScopeButtonClicked();
-            if (level > 0) CameraControl.control?.ChangeCameraZoomLevel(level);
+            CameraControl? cam = CameraControl.control;
+            if (cam == null) return;
+            AimAtNearestEnemy(cam);
+            if (level > 0) cam.ChangeCameraZoomLevel(level);
         }, 0.1f);
+    }
+
+    private static void AimAtNearestEnemy(CameraControl cam)
+    {
+        NavalVesselControl? me = NavalVesselControl.currentNavalVessel;
+        if (me == null || cam.scopeMountTransform == null) return;
+        NavalVesselControl? nearest = NavalVesselControl.LiveVessels
+            .Where(v => v != me && v.allegiance == Allegiance.EnemyAllegiance)
+            .OrderBy(v => Vector3.DistanceSquared(v.thisTransform.Position, me.thisTransform.Position))
+            .FirstOrDefault();
+        if (nearest == null) return;
+        Vector3 d = nearest.thisTransform.Position - cam.scopeMountTransform.Position;
+        float bearing = MathF.Atan2(d.X, d.Z) * Engine.Mathematics.Mathf.Rad2Deg;
+        cam.yawAngle = CameraControl.TreatEulerAngle(bearing - cam.scopeMountTransform.EulerAngles.Y);
     }
 
     public override void Update()
@@ -149,6 +166,7 @@ public sealed class CombatTestHud : Component, IGameManager, IBattleScreen
     private void Notice(string text)
     {
         Orders.Add(text);
+        Log.Info($"Fire order: {text}");
         if (_notice == null) return;
         _notice.Text = text.ToUpperInvariant();
         _noticeUntil = Time.UnscaledTime + 2f;
