@@ -61,7 +61,7 @@ public sealed class BattleKeyboard : Component
     private static void Nudge(IInputSlider? slider, float step)
     {
         if (slider == null || step == 0f) return;
-        slider.SetValueInstant(slider.GetValue() + step);
+        slider.SetValueInstant(Engine.Mathematics.Mathf.Clamp01(slider.GetValue() + step));
     }
 
     /// <summary>The zoom keys pick a level; the wheel steps in away from the player and out toward them.</summary>
