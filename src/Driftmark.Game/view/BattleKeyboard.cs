@@ -29,10 +29,16 @@ public sealed class BattleKeyboard : Component
         bool blocked = Time.TimeScale == 0f || screen?.mapScreenGO is { ActiveSelf: true } || UiInput.AnyFieldSelected;
         if (screen != null)
         {
-            Direction(0, GameAction.RudderLeft, blocked, screen.LeftButtonPress, screen.LeftButtonRelease);
-            Direction(1, GameAction.RudderRight, blocked, screen.RightButtonPress, screen.RightButtonRelease);
-            Direction(2, GameAction.BowUp, blocked, screen.UpButtonPress, screen.UpButtonRelease);
-            Direction(3, GameAction.BowDown, blocked, screen.DownButtonPress, screen.DownButtonRelease);
+            // Releases first: a release zeroes its axis, so letting go of one key while pressing the other in the
+            // same frame must leave the new press standing.
+            for (int pass = 0; pass < 2; pass++)
+            {
+                bool presses = pass == 1;
+                Direction(0, GameAction.RudderLeft, blocked, presses, screen.LeftButtonPress, screen.LeftButtonRelease);
+                Direction(1, GameAction.RudderRight, blocked, presses, screen.RightButtonPress, screen.RightButtonRelease);
+                Direction(2, GameAction.BowUp, blocked, presses, screen.UpButtonPress, screen.UpButtonRelease);
+                Direction(3, GameAction.BowDown, blocked, presses, screen.DownButtonPress, screen.DownButtonRelease);
+            }
         }
         if (blocked) return;
 
@@ -49,10 +55,10 @@ public sealed class BattleKeyboard : Component
     }
 
     /// <summary>The action's press and release reach the direction button once each, whichever of its keys does it.</summary>
-    private void Direction(int slot, GameAction action, bool blocked, Action press, Action release)
+    private void Direction(int slot, GameAction action, bool blocked, bool presses, Action press, Action release)
     {
         bool held = GameKeys.Held(action) && !blocked;
-        if (held == _directionHeld[slot]) return;
+        if (held == _directionHeld[slot] || held != presses) return;
         _directionHeld[slot] = held;
         if (held) press();
         else release();

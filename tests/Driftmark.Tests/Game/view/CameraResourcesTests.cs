@@ -161,4 +161,28 @@ public class CombatTestSceneViewTests : EngineTest
         Assert.False(cam.scopeOn);
         Assert.Equal(new Vector4(0f, 0f, 1f, 1f), cam.thisCamera!.Rect);
     }
+
+    [Fact]
+    public void The_direction_keys_steer_the_players_vessel_through_the_huds_direction_buttons()
+    {
+        GameScenes.RegisterAll();
+        Assert.True(Host.LoadScene(CombatTestScene.Name));
+        Frames(5);
+        NavalVesselControl player = NavalVesselControl.currentNavalVessel!;
+        Host.Keys.Press(KeyCode.RightArrow);
+        Host.Keys.Press(KeyCode.UpArrow);
+        Frames(2);
+        Assert.Equal(1f, player.yawInput);      // to starboard
+        Assert.Equal(-1f, player.pitchInput);   // the up button raises the bow
+        // Right let go and left pressed in the same frame: the rudder goes over to port, not to the middle.
+        Host.Keys.Release(KeyCode.RightArrow);
+        Host.Keys.Release(KeyCode.UpArrow);
+        Host.Keys.Press(KeyCode.A);
+        Frames(2);
+        Assert.Equal(-1f, player.yawInput);
+        Assert.Equal(0f, player.pitchInput);
+        Host.Keys.Release(KeyCode.A);
+        Frames(2);
+        Assert.Equal(0f, player.yawInput);
+    }
 }
