@@ -173,8 +173,16 @@ public sealed partial class CameraControl
     private void PruneRecords()
     {
         float now = Time.UnscaledTime;
-        touchBeganRecords.RemoveAll(r => !(now < r.W + TapMaxSeconds));
-        tapRecords.RemoveAll(r => !(now < r.W + DoubleTapMaxSeconds));
+        Prune(touchBeganRecords, now - TapMaxSeconds);
+        Prune(tapRecords, now - DoubleTapMaxSeconds);
+    }
+
+    /// <summary>Drops records from the oldest on while their time is at or before the limit (they are kept in time order).</summary>
+    private static void Prune(List<Vector4> records, float limit)
+    {
+        int stale = 0;
+        while (stale < records.Count && !(records[stale].W > limit)) stale++;
+        if (stale > 0) records.RemoveRange(0, stale);
     }
 
     private static UiCollider? HitTest(Vector2 screenPoint, int mask) =>
