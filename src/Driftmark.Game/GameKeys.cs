@@ -88,23 +88,17 @@ public static class GameKeys
         (uint)action < (uint)KeysByAction.Length ? KeysByAction[(int)action] : Array.Empty<KeyCode>();
 
     /// <summary>One of the action's keys is held.</summary>
-    public static bool Held(GameAction action)
-    {
-        foreach (KeyCode k in KeysOf(action)) if (Input.GetKey(k)) return true;
-        return false;
-    }
+    public static bool Held(GameAction action) => AnyKey(action, Input.GetKey);
 
     /// <summary>One of the action's keys went down this frame.</summary>
-    public static bool Pressed(GameAction action)
-    {
-        foreach (KeyCode k in KeysOf(action)) if (Input.GetKeyDown(k)) return true;
-        return false;
-    }
+    public static bool Pressed(GameAction action) => AnyKey(action, Input.GetKeyDown);
 
     /// <summary>One of the action's keys came up this frame.</summary>
-    public static bool Released(GameAction action)
+    public static bool Released(GameAction action) => AnyKey(action, Input.GetKeyUp);
+
+    private static bool AnyKey(GameAction action, Func<KeyCode, bool> test)
     {
-        foreach (KeyCode k in KeysOf(action)) if (Input.GetKeyUp(k)) return true;
+        foreach (KeyCode k in KeysOf(action)) if (test(k)) return true;
         return false;
     }
 

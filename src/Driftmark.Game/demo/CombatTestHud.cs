@@ -183,25 +183,18 @@ public sealed class CombatTestHud : Component, IGameManager, IBattleScreen
         else FireDeckGunButtonClicked();
     }
 
-    public void FireTorpedoButtonClicked()
-    {
-        NavalVesselControl? v = NavalVesselControl.currentNavalVessel;
-        if (v == null || v.destroyed || v.vesselType != VesselType.Submarine) return;
-        Notice("torpedo");
-    }
+    public void FireTorpedoButtonClicked() => Order(VesselType.Submarine, "torpedo");
 
-    public void FireDeckGunButtonClicked()
-    {
-        NavalVesselControl? v = NavalVesselControl.currentNavalVessel;
-        if (v == null || v.destroyed || v.vesselType != VesselType.Ship) return;
-        Notice("deck guns");
-    }
+    public void FireDeckGunButtonClicked() => Order(VesselType.Ship, "deck guns");
 
-    public void LaunchDepthChargeButtonClicked()
+    public void LaunchDepthChargeButtonClicked() => Order(VesselType.Ship, "depth charges");
+
+    /// <summary>An order for a live current vessel of the kind that carries the weapon; the others are ignored.</summary>
+    private void Order(VesselType carrier, string weapon)
     {
         NavalVesselControl? v = NavalVesselControl.currentNavalVessel;
-        if (v == null || v.destroyed || v.vesselType != VesselType.Ship) return;
-        Notice("depth charges");
+        if (v == null || v.destroyed || v.vesselType != carrier) return;
+        Notice(weapon);
     }
 
     public void ScopeButtonClicked()
