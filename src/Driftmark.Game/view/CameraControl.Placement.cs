@@ -10,7 +10,7 @@ namespace Driftmark.Game.View;
 // correction, the environment, the wet lens and the shake.
 public sealed partial class CameraControl
 {
-    /// <summary>Where the chase view's look point and height came from in the last placement, for tests.</summary>
+    /// <summary>The point the chase view aimed at in the last placement, for tests.</summary>
     internal Vector3 lastLookPoint;
 
     private void PlaceCamera()
@@ -110,7 +110,7 @@ public sealed partial class CameraControl
     /// <summary>The mount went under: the battle screen leaves the scope as its button does (the view alone without one).</summary>
     private void LeaveScope()
     {
-        IBattleScreen? screen = Screen;
+        IBattleScreen? screen = BattleScreen;
         if (screen != null) screen.ScopeButtonClicked();
         if (scopeOn) ToggleScopeState(false);
     }

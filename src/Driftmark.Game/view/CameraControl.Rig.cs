@@ -106,9 +106,10 @@ public sealed partial class CameraControl
 
     private static float Frac(float x) => x - MathF.Floor(x);
 
-    private static ParticleSystem HandEmitted(string name, Color color, float size, float lifetime, float gravity, int max, Transform holder)
+    private static ParticleSystem HandEmitted(string name, Color color, float size, float lifetime, float gravity, int max, Transform holder,
+        int layer = Layers.SurfaceEffects)
     {
-        var o = new SceneObject(name) { Layer = Layers.SurfaceEffects };
+        var o = new SceneObject(name) { Layer = layer };
         o.Transform.SetParent(holder, false);
         var ps = o.AddComponent<ParticleSystem>();
         ps.EmissionEnabled = false; // vessels and weapons emit into it by hand
@@ -144,10 +145,8 @@ public sealed partial class CameraControl
         c.torpedoSurfaceSplashParticleSystem = HandEmitted("Torpedo Splash", spray, 0.8f, 1.2f, 1f, 400, holder);
         c.foamParticleSystemAboveWater = HandEmitted("Foam Above Water", foam, 2f, 5f, 0f, 1500, holder);
         c.splashParticleSystemAboveWater = HandEmitted("Splash Above Water", spray, 1.5f, 1.5f, 1f, 800, holder);
-        c.foamParticleSystemBelowWater = HandEmitted("Foam Below Water", foam.WithAlpha(0.5f), 2f, 5f, 0f, 1500, holder);
-        c.splashParticleSystemBelowWater = HandEmitted("Splash Below Water", bubbles, 1.2f, 2f, -0.3f, 800, holder);
-        c.foamParticleSystemBelowWater.Layer(Layers.DeepEffects);
-        c.splashParticleSystemBelowWater.Layer(Layers.DeepEffects);
+        c.foamParticleSystemBelowWater = HandEmitted("Foam Below Water", foam.WithAlpha(0.5f), 2f, 5f, 0f, 1500, holder, Layers.DeepEffects);
+        c.splashParticleSystemBelowWater = HandEmitted("Splash Below Water", bubbles, 1.2f, 2f, -0.3f, 800, holder, Layers.DeepEffects);
 
         var fishHolder = new SceneObject("Fish");
         c.fishParticlesHolder = fishHolder.Transform;
@@ -232,10 +231,4 @@ public sealed partial class CameraControl
         // Listening at the lens keeps the battle's sounds where the player sees them.
         if (root.SceneObject.GetComponent<AudioListener>() == null) root.SceneObject.AddComponent<AudioListener>();
     }
-}
-
-internal static class ParticleLayers
-{
-    /// <summary>Moves a shared system onto another drawing layer.</summary>
-    public static void Layer(this ParticleSystem ps, int layer) => ps.SceneObject.Layer = layer;
 }

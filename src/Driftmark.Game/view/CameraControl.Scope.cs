@@ -61,7 +61,7 @@ public sealed partial class CameraControl
         if (zoomingBlur != null && !zoomingBlur.Enabled)
         {
             zoomingBlur.Enabled = true;
-            Screen?.zoomingSound?.Play();
+            BattleScreen?.zoomingSound?.Play();
         }
         float u = zoomTime > 0f ? (Time.UnscaledTime - zoomStartTime) / zoomTime : 2f;
         if (zoomingBlur != null) zoomingBlur.BlurSize = zoomBlurSize * (u < 0.5f ? u : 1f - u);
@@ -79,7 +79,7 @@ public sealed partial class CameraControl
             zoomingBlur.BlurSize = 0f;
             zoomingBlur.Enabled = false;
         }
-        Screen?.zoomingSound?.Stop();
+        BattleScreen?.zoomingSound?.Stop();
     }
 
     /// <summary>

@@ -46,7 +46,7 @@ public sealed partial class CameraControl
 
     private void HandleTouchInput()
     {
-        IBattleScreen? screen = Screen;
+        IBattleScreen? screen = BattleScreen;
         if (Time.TimeScale == 0f || screen?.mapScreenGO is { ActiveSelf: true } || MultiplayerIgnoresInputStandIn()) return;
         if (horizontalMoveLocked && verticalMoveLocked)
         {
@@ -89,7 +89,7 @@ public sealed partial class CameraControl
             dragStartPoint = p;
         }
         if (!touchActive) return;
-        float w = Math.Max(1, Engine.Screen.Width), h = Math.Max(1, Engine.Screen.Height);
+        float w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
         if (!horizontalMoveLocked) touchSwipeX = Mathf.Clamp((p.X - dragStartPoint.X) / w, -1f, 1f);
         if (verticalMoveLocked) return;
         if (firstDragFrame)
@@ -145,7 +145,7 @@ public sealed partial class CameraControl
             return;
         }
         if (!ended) return;
-        float h = Math.Max(1, Engine.Screen.Height);
+        float h = Math.Max(1, Screen.Height);
         for (int b = 0; b < touchBeganRecords.Count; b++)
         {
             Vector4 began = touchBeganRecords[b];
@@ -207,7 +207,7 @@ public sealed partial class CameraControl
     /// </summary>
     internal void FireByDoubleTap()
     {
-        IBattleScreen? screen = Screen;
+        IBattleScreen? screen = BattleScreen;
         if (screen == null || screen.mapScreenGO is { ActiveSelf: true } || screen.scopingPanelGO is { ActiveSelf: true }) return;
         NavalVesselControl? vessel = NavalVesselControl.currentNavalVessel;
         if (vessel == null || vessel.destroyed) return;

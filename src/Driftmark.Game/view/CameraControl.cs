@@ -129,7 +129,7 @@ public sealed partial class CameraControl : Component, ICameraControl
     public const string CutoutProperty = "_Cutout";
 
     /// <summary>The battle screen, when the scene has one that offers the view's handlers.</summary>
-    internal static IBattleScreen? Screen => CombatServices.gameManager as IBattleScreen;
+    internal static IBattleScreen? BattleScreen => CombatServices.gameManager as IBattleScreen;
 
     private bool _lensWarningLogged;
 
