@@ -212,6 +212,21 @@ public class CameraTouchTests : ViewTest
     }
 
     [Fact]
+    public void A_double_tap_on_a_hud_button_is_the_buttons_and_fires_nothing()
+    {
+        PlayerVessel(VesselType.Submarine);
+        UiRoot root = UiRoot.Create();
+        Ui.Sprite(root.Transform, "Button", StandardSprites.White, 100, 100, Vector2.Zero).AddComponent<UiCollider>();
+        Frames(2);
+        Press(Centre, 3);
+        Frames(6);
+        Press(Centre, 3);
+        Frames(1);
+        Assert.Empty(screen.calls);
+        Assert.Empty(cam.touchBeganRecords);
+    }
+
+    [Fact]
     public void Tap_records_are_pruned_so_a_long_battle_keeps_only_what_can_still_match()
     {
         PlayerVessel(VesselType.Submarine);
