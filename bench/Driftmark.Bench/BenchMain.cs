@@ -10,6 +10,7 @@ internal static class BenchMain
         ["hulls"] = ("convex hull build and stepping of single hull bodies", HullBench.Run),
         ["saves"] = ("saving and loading a large campaign record", SavesBench.Run),
         ["combat"] = ("40 vessels for 60 simulated seconds, headless", CombatBench.Run),
+        ["startup"] = ("the game's first frame against a bare window's, each in a new process (run under xvfb-run)", StartupBench.Run),
     };
 
     public static int Run(string[] args)

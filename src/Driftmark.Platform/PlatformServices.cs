@@ -10,6 +10,13 @@ public static class PlatformServices
     public static IDeviceInfo Device { get; set; } = new DesktopDeviceInfo();
     public static IGameServices GameServices { get; set; } = new DesktopGameServices();
     public static IPurchaseService Store { get; set; } = new DesktopPurchaseService();
+    public static IAdNetwork Ads { get; set; } = new DesktopAdNetwork();
+    public static IRewardedVideoService RewardedVideo { get; set; } = new DesktopRewardedVideo();
+    public static IAnalytics Analytics { get; set; } = new DesktopAnalytics();
+    public static INotificationCenter Notifications { get; set; } = new DesktopNotificationCenter();
+    public static IUrlOpener Urls { get; set; } = new SystemUrlOpener();
+    public static IWebRequests Web { get; set; } = new HttpWebRequests();
+    public static INetworkStatus Network { get; set; } = new DesktopNetworkStatus();
 
     /// <summary>Puts every service back to the desktop's own.</summary>
     public static void Reset()
@@ -18,5 +25,12 @@ public static class PlatformServices
         Device = new DesktopDeviceInfo();
         GameServices = new DesktopGameServices();
         Store = new DesktopPurchaseService();
+        Ads = new DesktopAdNetwork();
+        RewardedVideo = new DesktopRewardedVideo();
+        Analytics = new DesktopAnalytics();
+        Notifications = new DesktopNotificationCenter();
+        Urls = new SystemUrlOpener();
+        Web = new HttpWebRequests();
+        Network = new DesktopNetworkStatus();
     }
 }

@@ -38,10 +38,10 @@ internal sealed class FakeTimeServer : IDisposable
         });
     }
 
-    public static byte[] Answer(uint seconds, uint fraction, byte mode = 4, byte stratum = 2, int length = 48)
+    public static byte[] Answer(uint seconds, uint fraction, byte mode = 4, byte stratum = 2, int length = 48, byte leap = 0)
     {
         var b = new byte[Math.Max(length, 48)];
-        b[0] = (byte)((3 << 3) | mode);
+        b[0] = (byte)((leap << 6) | (3 << 3) | mode);
         b[1] = stratum;
         BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(40), seconds);
         BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(44), fraction);
@@ -130,6 +130,9 @@ public class InternetTimeTests : EngineTest
         { "client mode", FakeTimeServer.Answer(Mar2026, 0, mode: 3), false, "mode 3" },
         { "kiss of death", FakeTimeServer.Answer(Mar2026, 0, stratum: 0), false, "stratum 0" },
         { "zero transmit time", FakeTimeServer.Answer(0, 0), false, "no transmit time" },
+        { "clock not synchronised (leap indicator 3)", FakeTimeServer.Answer(Mar2026, 0, leap: 3), false, "leap indicator 3" },
+        { "clock not synchronised (stratum 16)", FakeTimeServer.Answer(Mar2026, 0, stratum: 16), false, "stratum 16" },
+        { "stratum beyond any server", FakeTimeServer.Answer(Mar2026, 0, stratum: 200), false, "stratum 200" },
         { "no answer", null, false, "no answer" },
         { "wrong sender", FakeTimeServer.Answer(Mar2026, 0), true, "Ignored a time answer" },
     };
@@ -190,6 +193,13 @@ public class InternetTimeTests : EngineTest
         Assert.True(Log.Contains("not an IPv4 address"));
         Assert.Equal(DateTimeKind.Utc, t.Kind);
     }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)] // a leap second announced: the time is still good
+    [InlineData(2, 15)]
+    public void Synchronised_servers_with_a_leap_warning_or_a_deep_stratum_are_taken(byte leap, byte stratum) =>
+        Assert.Equal("", InternetTime.Validate(FakeTimeServer.Answer(Mar2026, 0, stratum: stratum, leap: leap)));
 
     [Fact]
     public void Flatten_drops_the_height() =>
