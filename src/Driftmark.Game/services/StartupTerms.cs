@@ -18,17 +18,14 @@ public static class StartupTerms
             new ContentRule<TermRecord>("an English text", t => string.IsNullOrWhiteSpace(t.English) ? [$"{t.Key} has no English text"] : []),
         ]);
 
-    private static bool _loaded;
-
     /// <summary>The loading screen's tips, as terms, in key order.</summary>
     public static string[] TipKeys =>
         Catalog.All.Keys.Where(k => k.StartsWith(TipPrefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
 
-    /// <summary>Puts the terms into the localisation once per run.</summary>
+    /// <summary>Puts the terms into the localisation (again only when the localisation was emptied since).</summary>
     public static void Load()
     {
-        if (_loaded && Localization.TryGet("GDPR_Ok", out _)) return;
-        _loaded = true;
+        if (Localization.TryGet("GDPR_Ok", out _)) return;
         foreach (TermRecord t in Catalog.All.Values) Localization.SetTerm("English", t.Key, t.English);
     }
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Driftmark.Engine;
 
 namespace Driftmark.Game.State;
 

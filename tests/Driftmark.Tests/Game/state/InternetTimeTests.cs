@@ -194,6 +194,52 @@ public class InternetTimeTests : EngineTest
         Assert.Equal(DateTimeKind.Utc, t.Kind);
     }
 
+    [Fact]
+    public void The_background_query_returns_at_once_and_its_answer_is_taken_on_the_game_thread()
+    {
+        using var server = new FakeTimeServer(_ => FakeTimeServer.Answer(Mar2026, 0));
+        InternetTimeSettings.port = server.Port;
+        InternetTimeQuery.Begin();
+        InternetTimeQuery.Begin(); // one query at a time
+        Assert.False(GameGlobals.internetTimeKnown); // nothing is taken until the game thread looks
+
+        Assert.Equal(InternetTimeQueryState.Answered, WaitForOutcome());
+        Assert.True(GameGlobals.internetTimeKnown);
+        Assert.InRange(GameGlobals.internetTimeUtc, new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), new DateTime(2026, 3, 1, 12, 0, 3, DateTimeKind.Utc));
+        Assert.Equal(InternetTimeQueryState.Idle, InternetTimeQuery.Poll());
+        InternetTimeQuery.Begin(); // known: nothing more is asked
+        Assert.Equal(InternetTimeQueryState.Idle, InternetTimeQuery.Poll());
+    }
+
+    [Fact]
+    public void A_query_without_an_answer_leaves_the_device_clock_and_a_later_one_may_try_again()
+    {
+        InternetTimeSettings.port = 9;
+        InternetTimeSettings.receiveTimeoutMs = 50;
+        InternetTimeQuery.Begin();
+        Assert.Equal(InternetTimeQueryState.Failed, WaitForOutcome());
+        Assert.False(GameGlobals.internetTimeKnown);
+        DateTime before = DateTime.UtcNow;
+        Assert.InRange(InternetTimeQuery.CurrentOrDeviceTime, before, DateTime.UtcNow);
+
+        using var server = new FakeTimeServer(_ => FakeTimeServer.Answer(Mar2026, 0));
+        InternetTimeSettings.port = server.Port;
+        InternetTimeQuery.Begin();
+        Assert.Equal(InternetTimeQueryState.Answered, WaitForOutcome());
+    }
+
+    /// <summary>Looks at the query as the frames would, until it has ended (a few seconds at most).</summary>
+    private static InternetTimeQueryState WaitForOutcome()
+    {
+        InternetTimeQueryState state = InternetTimeQuery.Poll();
+        for (int i = 0; i < 1000 && state == InternetTimeQueryState.Running; i++)
+        {
+            Thread.Sleep(5);
+            state = InternetTimeQuery.Poll();
+        }
+        return state;
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 2)] // a leap second announced: the time is still good
