@@ -157,39 +157,29 @@ public sealed class DesktopAdNetwork : IAdNetwork
             }
             Record($"rewarded ad '{UnitId}' shown");
             RaiseOpening();
-            bool earned = false, closed = false;
+            bool earned = false;
             DesktopOverlay sheet = null!;
             sheet = DesktopOverlay.Open("Desktop rewarded ad", "Rewarded ad", Countdown(Network.RewardSeconds), ("Close", () =>
             {
-                closed = true;
                 sheet.Close();
                 Network.OpenSheet = null;
                 Record($"rewarded ad '{UnitId}' closed{(earned ? "" : " before its end")}");
                 RaiseClosed();
             }));
             Network.OpenSheet = sheet;
-            Tick(Network.RewardSeconds);
-
-            void Tick(float left)
+            sheet.CountDown(Network.RewardSeconds, Countdown, "Reward earned. Close to carry on.", () =>
             {
-                if (closed) return;
-                if (left <= 0f)
-                {
-                    earned = true;
-                    sheet.TextLabel.Text = "Reward earned. Close to carry on.";
-                    Record($"rewarded ad '{UnitId}' watched to its end");
-                    UserEarnedReward?.Invoke(new AdReward(1, "reward"));
-                    return;
-                }
-                sheet.TextLabel.Text = Countdown(left);
-                float step = MathF.Min(1f, left);
-                DesktopScheduler.After(step, () => Tick(left - step));
-            }
+                earned = true;
+                Record($"rewarded ad '{UnitId}' watched to its end");
+                UserEarnedReward?.Invoke(new AdReward(1, "reward"));
+            });
         }
 
-        private static string Countdown(float left) =>
-            "Watch to the end for your reward: " + MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture) + " s";
     }
+
+    /// <summary>The line a counting sheet shows.</summary>
+    internal static string Countdown(float left) =>
+        "Watch to the end for your reward: " + MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture) + " s";
 }
 
 /// <summary>
@@ -227,7 +217,7 @@ public sealed class DesktopRewardedVideo : IRewardedVideoService
         DesktopAdNetwork.Record($"video '{placementId}' shown");
         bool finished = false, answered = false;
         DesktopOverlay sheet = null!;
-        sheet = DesktopOverlay.Open("Desktop rewarded video", "Video", Countdown(VideoSeconds), ("Close", () =>
+        sheet = DesktopOverlay.Open("Desktop rewarded video", "Video", DesktopAdNetwork.Countdown(VideoSeconds), ("Close", () =>
         {
             if (answered) return;
             answered = true;
@@ -237,23 +227,6 @@ public sealed class DesktopRewardedVideo : IRewardedVideoService
             onResult(finished ? ShowResult.Finished : ShowResult.Skipped);
         }));
         OpenSheet = sheet;
-        Tick(VideoSeconds);
-
-        void Tick(float left)
-        {
-            if (answered) return;
-            if (left <= 0f)
-            {
-                finished = true;
-                sheet.TextLabel.Text = "Video finished. Close to carry on.";
-                return;
-            }
-            sheet.TextLabel.Text = Countdown(left);
-            float step = MathF.Min(1f, left);
-            DesktopScheduler.After(step, () => Tick(left - step));
-        }
+        sheet.CountDown(VideoSeconds, DesktopAdNetwork.Countdown, "Video finished. Close to carry on.", () => finished = true);
     }
-
-    private static string Countdown(float left) =>
-        "Watch to the end for your reward: " + MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture) + " s";
 }

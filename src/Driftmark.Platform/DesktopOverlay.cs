@@ -58,14 +58,40 @@ public sealed class DesktopOverlay
 
     public IReadOnlyList<UiButton> Buttons => _buttons;
 
-    public bool IsOpen => _root.IsAlive();
+    private bool _closed;
+
+    public bool IsOpen => !_closed && _root.IsAlive();
 
     /// <summary>The button with this caption, or null.</summary>
     public UiButton? Button(string caption) => _buttons.FirstOrDefault(b => b.IsAlive() && b.Name == caption);
 
     public void Close()
     {
+        _closed = true;
         if (_root.IsAlive()) SceneObject.Destroy(_root);
+    }
+
+    /// <summary>
+    /// Counts down on the sheet's text a second at a time, then shows the end text and calls back; a sheet closed
+    /// before the end stops it, and the callback never comes.
+    /// </summary>
+    public void CountDown(float seconds, Func<float, string> text, string endText, Action atEnd)
+    {
+        Tick(seconds);
+
+        void Tick(float left)
+        {
+            if (!IsOpen) return;
+            if (left <= 0f)
+            {
+                TextLabel.Text = endText;
+                atEnd();
+                return;
+            }
+            TextLabel.Text = text(left);
+            float step = MathF.Min(1f, left);
+            DesktopScheduler.After(step, () => Tick(left - step));
+        }
     }
 }
 

@@ -226,10 +226,7 @@ namespace Driftmark
                     why = $"the data folder '{dir}' is a file, not a folder";
                     return false;
                 }
-                Directory.CreateDirectory(dir);
-                string probe = Path.Combine(dir, $".driftmark-write-test-{Environment.ProcessId}");
-                File.WriteAllText(probe, "");
-                File.Delete(probe);
+                WriteProbe(dir);
                 return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -237,6 +234,15 @@ namespace Driftmark
                 why = $"the data folder '{dir}' cannot be written ({ex.Message})";
                 return false;
             }
+        }
+
+        /// <summary>Makes the folder if need be and writes and removes a file in it; throws when either cannot be done.</summary>
+        private static void WriteProbe(string dir)
+        {
+            Directory.CreateDirectory(dir);
+            string probe = Path.Combine(dir, $".driftmark-write-test-{Environment.ProcessId}");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
         }
 
         /// <summary>The screenshot's full path when its folder can take the file; else why not.</summary>
@@ -258,10 +264,7 @@ namespace Driftmark
                     why = $"'{dir}' is a file, not a folder";
                     return false;
                 }
-                Directory.CreateDirectory(dir);
-                string probe = Path.Combine(dir, $".driftmark-write-test-{Environment.ProcessId}");
-                File.WriteAllText(probe, "");
-                File.Delete(probe);
+                WriteProbe(dir);
                 fullPath = path;
                 return true;
             }

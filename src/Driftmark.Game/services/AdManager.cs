@@ -127,14 +127,14 @@ public sealed class AdManager : Component
         interstitialAd.Show();
     }
 
-    public bool IsInterstitialAdReady()
+    public bool IsInterstitialAdReady() => IsLoadedOrStart(interstitialAd);
+
+    /// <summary>An ad's loaded state; before the ads exist, a try at making them (they may have lacked a network) and false.</summary>
+    private bool IsLoadedOrStart(IAd? ad)
     {
-        if (interstitialAd == null)
-        {
-            if (!adsInitialized) InitializeAds();
-            return false;
-        }
-        return interstitialAd.IsLoaded();
+        if (ad != null) return ad.IsLoaded();
+        if (!adsInitialized) InitializeAds();
+        return false;
     }
 
     public void ShowInterstitialAd() => interstitialAd?.Show();
@@ -143,15 +143,7 @@ public sealed class AdManager : Component
 
     public void ShowVideoAd() => videoAd?.Show();
 
-    public bool IsIncentvizedAdReady()
-    {
-        if (rewardedAd == null)
-        {
-            if (!adsInitialized) InitializeAds();
-            return false;
-        }
-        return rewardedAd.IsLoaded();
-    }
+    public bool IsIncentvizedAdReady() => IsLoadedOrStart(rewardedAd);
 
     public void ShowIncentivizedAd() => rewardedAd?.Show();
 

@@ -237,32 +237,23 @@ public static class SaveFiles
     }
 
     /// <summary>Copies a damaged file that is still in use beside it, so what it held can be looked at later.</summary>
-    private static void KeepCopyAside(string path)
-    {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{path}{UnreadableSuffix}-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}{UnreadableSuffix}-{stamp}-{n}";
-        try
-        {
-            File.Copy(path, target);
-            Log.Warning($"Kept a copy of the damaged file as '{Path.GetFileName(target)}'");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not keep a copy of '{path}': {ex.Message}");
-        }
-    }
+    private static void KeepCopyAside(string path) => PutAside(path, move: false);
 
     /// <summary>Moves an unreadable file out of the way under a name that never overwrites an earlier one.</summary>
-    private static void SetAside(string path)
+    private static void SetAside(string path) => PutAside(path, move: true);
+
+    private static void PutAside(string path, bool move)
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string target = $"{path}{UnreadableSuffix}-{stamp}";
         for (int n = 2; File.Exists(target); n++) target = $"{path}{UnreadableSuffix}-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
-            Log.Warning($"Kept the unreadable file aside as '{Path.GetFileName(target)}'");
+            if (move) File.Move(path, target);
+            else File.Copy(path, target);
+            Log.Warning(move
+                ? $"Kept the unreadable file aside as '{Path.GetFileName(target)}'"
+                : $"Kept a copy of the damaged file as '{Path.GetFileName(target)}'");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
