@@ -100,6 +100,17 @@ public sealed class LoadingSceneScript : Component
         }
     }
 
+    /// <summary>Writes the campaign record to its file as it stands, without raising its save counter or going to the cloud.</summary>
+    public void SavePlayerData()
+    {
+        if (GameGlobals.playerData == null)
+        {
+            Log.Warning("Loading screen: no campaign record to save");
+            return;
+        }
+        SaveFiles.Save(SaveFiles.PlayerDataFile, GameGlobals.playerData);
+    }
+
     /// <summary>Half the bar fills with time over barSeconds, the other half with the load's progress.</summary>
     public static float LoadingBarFill(float secondsSinceStart, float barSeconds, float? loadProgress)
     {

@@ -303,6 +303,17 @@ public class StartupScenesTests : ServicesTest
     }
 
     [Fact]
+    public void The_loading_screen_s_own_save_writes_the_record_as_it_stands()
+    {
+        StartServices();
+        GameGlobals.playerData!.oil = 321;
+        long counter = GameGlobals.playerData.saveCounter;
+        new SceneObject("l").AddComponent<LoadingSceneScript>().SavePlayerData();
+        Assert.True(SaveRecordReader.TryRead(File.ReadAllBytes(PathOf(SaveFiles.PlayerDataFile)), out PlayerData? saved, out _));
+        Assert.Equal((321, counter), (saved!.oil, saved.saveCounter));
+    }
+
+    [Fact]
     public void Without_tips_or_a_services_object_the_level_still_loads()
     {
         RegisterStub(StartupScenes.Menu);
