@@ -27,13 +27,16 @@ public static class GameScenes
     {
         RegisterScenes();
         // Each part stands alone (the sprite registry takes registrations from any thread), so they run side by side.
-        return Task.WhenAll(
+        Task art = Task.WhenAll(
             Task.Run(GameSprites.RegisterAll),
             Task.Run(() =>
             {
                 StartupSprites.RegisterAll();
                 StartupPreparation.PaintFirstScene(firstScene);
-            }),
+            }));
+        return Task.WhenAll(
+            // With every sprite registered, the atlas can be laid out and its pages made ready here too.
+            art.ContinueWith(_ => StartupPreparation.LayOutAtlas(), TaskScheduler.Default),
             Task.Run(StartupPreparation.WarmUp),
             Task.Run(StartupPreparation.CompileAhead));
     }

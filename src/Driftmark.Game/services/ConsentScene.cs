@@ -23,7 +23,7 @@ public static class ConsentScene
 
         SceneObject content = Ui.Child(r, "GDPR Content");
         Transform c = content.Transform;
-        Ui.Sprite(c, "Panel", StartupSprites.ConsentPanel, 780, 470, new Vector2(0f, 5f), type: UiSpriteType.Sliced);
+        Ui.Sprite(c, "Panel", StartupSprites.ConsentPanel, 780, 440, new Vector2(0f, 15f), type: UiSpriteType.Sliced);
         Ui.Label(c, "Title", Localization.Get("GDPR_Title"), 34, new Vector2(0f, 195f), Navy, depth: 1, bold: true);
         Ui.Sprite(c, "Rule", StandardSprites.White, 680, 2, new Vector2(0f, 167f), depth: 1, color: Gold);
         UiLabel text = Ui.Label(c, "Text", Localization.Get("GDPR_Text"), 21, new Vector2(0f, 150f), Ink, UiPivot.Top, depth: 1);
@@ -32,11 +32,11 @@ public static class ConsentScene
         text.SetDimensions(690, 200);
 
         var control = new SceneObject("GDPRScreenControl").AddComponent<GDPRScreenControl>();
-        UiButton privacy = Link(c, "Privacy Link", Localization.Get("GDPR_PrivacyPolicy"), new Vector2(-150f, -100f));
+        UiButton privacy = Link(c, "Privacy Link", Localization.Get("GDPR_PrivacyPolicy"), new Vector2(-150f, -80f));
         privacy.Clicked += control.PrivacyPolicyButtonClicked;
-        UiButton terms = Link(c, "Terms Link", Localization.Get("GDPR_Terms"), new Vector2(150f, -100f));
+        UiButton terms = Link(c, "Terms Link", Localization.Get("GDPR_Terms"), new Vector2(150f, -80f));
         terms.Clicked += control.TermsAndConditionsButtonClicked;
-        UiButton ok = Ui.Button(c, "OK Button", Localization.Get("GDPR_Ok"), 240, 68, new Vector2(0f, -172f), depth: 2,
+        UiButton ok = Ui.Button(c, "OK Button", Localization.Get("GDPR_Ok"), 240, 68, new Vector2(0f, -152f), depth: 2,
             color: Gold, fontSize: 28);
         ok.Clicked += control.GDPROkButtonClicked;
 

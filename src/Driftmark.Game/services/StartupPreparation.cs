@@ -28,6 +28,9 @@ public static class StartupPreparation
         }
     }
 
+    /// <summary>Lays out the atlas of every registered sprite and makes its (still clear) pages.</summary>
+    public static void LayOutAtlas() => _ = SpriteRegistry.PagesPaintedSoFar;
+
     private static readonly string[] CompiledNamespaces =
         ["Driftmark.Engine", "Driftmark.Engine.UI", "Driftmark.Engine.Rendering", "Driftmark.Game.Services", "Driftmark.Game.State"];
 
