@@ -1,4 +1,5 @@
 using Driftmark.Engine;
+using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.Environment;
@@ -19,5 +20,6 @@ public static class GameScenes
         SceneManager.Register(DemoWidgets.SceneName, DemoWidgets.BuildScene);
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(CombatTestScene.Name, CombatTestScene.Build);
+        LevelScenes.RegisterAll();
     }
 }

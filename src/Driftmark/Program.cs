@@ -36,7 +36,7 @@ namespace Driftmark
             Log.ToConsole = true;
 
             GameScenes.RegisterAll();
-            string first = options.Scene ?? GameScenes.FirstScene;
+            string first = options.Level != null ? Game.Battle.LevelLaunch.PrepareSave(options.Level) : options.Scene ?? GameScenes.FirstScene;
             if (!SceneManager.IsRegistered(first))
             {
                 Console.Error.WriteLine($"Driftmark: there is no scene called '{first}'. Scenes: {string.Join(", ", SceneManager.RegisteredScenes.Order())}");
