@@ -350,6 +350,8 @@ public static class BattleHud
             reticle.sonarStateSearching = Ui.Sprite(sonar.Transform, "Searching", StandardSprites.Ring, 16, 16, depth: 2);
             reticle.sonarStateAlert = Ui.Sprite(sonar.Transform, "Alert", StandardSprites.Circle, 16, 16, depth: 2);
             reticle.sonarStateHunting = Ui.Sprite(sonar.Transform, "Hunting", StandardSprites.Triangle, 16, 16, depth: 2);
+            // Hidden until the frame's reticle step first places it over its vessel.
+            foreach (UiSprite s in o.GetComponentsInChildren<UiSprite>(includeInactive: true)) s.Enabled = false;
             return o;
         });
         Pools.Create(GameManager.BlipPoolName, gm.navalVesselBlipPrefab);

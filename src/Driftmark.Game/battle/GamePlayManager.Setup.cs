@@ -302,12 +302,9 @@ public sealed partial class GamePlayManager
                 SetupConvoyEscort(layout);
                 break;
             case LevelType.TreasureHuntMission:
+                // Down to just below its submerged depth, with its tanks as full as that depth takes, so it stays there.
                 NavalVesselControl? current = NavalVesselControl.currentNavalVessel;
-                if (current != null)
-                {
-                    var p = current.thisTransform.Position;
-                    current.thisTransform.Position = new System.Numerics.Vector3(p.X, MathF.Min(p.Y, current.submergedDepth - 1f), p.Z);
-                }
+                current?.SnapToVesselDepth(MathF.Min(current.thisTransform.Position.Y, current.submergedDepth - 1f));
                 break;
         }
     }

@@ -40,9 +40,7 @@ public static class LevelSceneBuilder
         for (int i = 0; i < file.layouts.Length; i++) layouts.Add(BuildLayout(file.layouts[i], i, objects));
 
         BattleHud.Build();
-        GamePlayManager gpm = CreateGamePlayManager(layouts);
-        BindVesselTargets(gpm, layouts);
-        return gpm;
+        return CreateGamePlayManager(layouts);
     }
 
     /// <summary>A scene with nothing but deep water, for a level whose file is missing or broken.</summary>
@@ -330,11 +328,24 @@ public static class LevelSceneBuilder
             gpm.levelType = layouts[0].Info.levelType;
             gpm.levelIndex = layouts[0].Info.levelType == LevelType.StoryMission ? layouts[0].Info.storyId : 0;
         }
+        // Woken after the manager, so the vessels exist by then.
+        o.AddComponent<VesselTargetBinder>().layouts = layouts;
         o.SetActive(true);
         return gpm;
     }
 
-    /// <summary>A checkpoint aimed at an enemy points at the vessel itself once it exists, not at where it started.</summary>
+    /// <summary>Points the checkpoints aimed at an enemy at the vessel itself once it exists, not at where it started.</summary>
+    private sealed class VesselTargetBinder : Component
+    {
+        public List<BuiltLayout> layouts = new();
+
+        public override void Awake()
+        {
+            GamePlayManager? gpm = GetComponent<GamePlayManager>();
+            if (gpm != null) BindVesselTargets(gpm, layouts);
+        }
+    }
+
     private static void BindVesselTargets(GamePlayManager gpm, List<BuiltLayout> layouts)
     {
         BuiltLayout? played = layouts.FirstOrDefault(l => l.Data == gpm.currentLevelData);

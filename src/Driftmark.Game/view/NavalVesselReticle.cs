@@ -161,9 +161,10 @@ public sealed class NavalVesselReticle : Component, INavalVesselReticle, IPoolab
 
     public void OnSpawned() { }
 
-    /// <summary>Back in the pool the reticle belongs to no vessel and starts its next one at rest and unnamed.</summary>
+    /// <summary>Back in the pool the reticle belongs to no vessel and starts its next one hidden, at rest and unnamed.</summary>
     public void OnDespawned()
     {
+        ShowParts(ReticleIndicatorType.Disabled, SonarSearchState.Disabled);
         linkedNavalVessel = null;
         currentColour = default;
         currentIndicatorType = ReticleIndicatorType.None;
