@@ -282,7 +282,7 @@ internal sealed class HeightField : IDynamicTreeProxy, IRayCastable, ISweepTesta
                 for (int k = 0; k < 2; k++)
                 {
                     Triangle(ix, iz, k, out JVector a, out JVector b, out JVector c);
-                    if (RayTriangle(origin, direction, a, b, c, out float t, out JVector n) && t >= t0 - 1e-4f && t <= t1 && t < best)
+                    if (PhysicsMath.RayTriangle(origin, direction, a, b, c, out float t, out JVector n) && t >= t0 - 1e-4f && t <= t1 && t < best)
                     {
                         best = t;
                         bestNormal = n;
@@ -331,29 +331,6 @@ internal sealed class HeightField : IDynamicTreeProxy, IRayCastable, ISweepTesta
             t1 = MathF.Min(t1, b);
             if (t0 > t1) return false;
         }
-        return true;
-    }
-
-    /// <summary>One-sided ray and triangle test that counts edges as inside, so a ray down a shared edge hits.</summary>
-    private static bool RayTriangle(in JVector origin, in JVector direction, in JVector a, in JVector b, in JVector c, out float t, out JVector normal)
-    {
-        t = 0f;
-        normal = JVector.Zero;
-        JVector e1 = b - a, e2 = c - a;
-        JVector n = JVector.Cross(e1, e2);
-        if (!(JVector.Dot(direction, n) < 0f)) return false;
-        JVector pv = JVector.Cross(direction, e2);
-        float inv = 1f / JVector.Dot(e1, pv);
-        JVector s = origin - a;
-        const float edge = 1e-5f;
-        float u = JVector.Dot(s, pv) * inv;
-        if (u < -edge || u > 1f + edge) return false;
-        JVector qv = JVector.Cross(s, e1);
-        float v = JVector.Dot(direction, qv) * inv;
-        if (v < -edge || u + v > 1f + edge) return false;
-        t = JVector.Dot(e2, qv) * inv;
-        if (t < 0f) return false;
-        normal = JVector.Normalize(n);
         return true;
     }
 

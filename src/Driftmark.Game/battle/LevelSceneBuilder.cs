@@ -29,7 +29,8 @@ public static class LevelSceneBuilder
 
         BattleScope.Create();
         new SceneObject("SqrtHelper").AddComponent<SqrtHelper>();
-        BuildCamera();
+        // The chase camera of the combat test serves until the battle view's own camera is in.
+        CombatTestScene.CreateCamera(new Vector3(0f, 60f, -300f), 8000f);
         SeaEnvironment.Build(fogStart: 400f, fogEnd: MathF.Max(2500f, file.terrain.size * 0.7f), seaSize: file.terrain.size * 1.5f);
         TerrainManager terrain = BuildTerrain(file);
         Dictionary<string, Transform> objects = BuildSceneObjects(file);
@@ -52,21 +53,6 @@ public static class LevelSceneBuilder
     };
 
     // ---------------- camera, terrain and objects ----------------
-
-    /// <summary>The battle camera; the chase camera of the test scene serves until the battle view's own is in.</summary>
-    private static void BuildCamera()
-    {
-        var cam = new SceneObject("Battle Camera") { Tag = "MainCamera" };
-        cam.SetActive(false);
-        Camera camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.NearClipPlane = 0.5f;
-        camera.FarClipPlane = 8000f;
-        camera.BackgroundColor = SeaEnvironment.Horizon;
-        cam.AddComponent<CombatTestCamera>();
-        cam.Transform.Position = new Vector3(0f, 60f, -300f);
-        cam.SetActive(true);
-    }
 
     private static readonly Color DeepBed = new(0.16f, 0.22f, 0.26f), ShallowBed = new(0.42f, 0.5f, 0.45f), Sand = new(0.78f, 0.72f, 0.52f);
     private static readonly Color Grass = new(0.36f, 0.5f, 0.27f), Forest = new(0.24f, 0.38f, 0.2f), Rock = new(0.5f, 0.47f, 0.43f), Snow = new(0.92f, 0.93f, 0.95f);

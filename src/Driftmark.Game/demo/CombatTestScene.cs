@@ -39,22 +39,29 @@ public static class CombatTestScene
             VesselStance.Defensive);
     }
 
+    /// <summary>The chase camera over the sea, tagged as the main camera; battle scenes use it until the battle view's own camera is in.</summary>
+    public static CombatTestCamera CreateCamera(Vector3 position, float farClip)
+    {
+        var cam = new SceneObject("Battle Camera") { Tag = "MainCamera" };
+        cam.SetActive(false);
+        Camera camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.NearClipPlane = 0.5f;
+        camera.FarClipPlane = farClip;
+        camera.BackgroundColor = SeaEnvironment.Horizon;
+        var chase = cam.AddComponent<CombatTestCamera>();
+        cam.Transform.Position = position;
+        cam.SetActive(true);
+        return chase;
+    }
+
     /// <summary>Everything of a battle scene but its vessels, its battle scope first, so the last battle's statics go.</summary>
     public static Arena CreateArena(bool withTerrain)
     {
         BattleScope scope = BattleScope.Create();
         var sqrt = new SceneObject("SqrtHelper").AddComponent<SqrtHelper>();
 
-        var cam = new SceneObject("Battle Camera") { Tag = "MainCamera" };
-        cam.SetActive(false);
-        Camera camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.NearClipPlane = 0.5f;
-        camera.FarClipPlane = 6000f;
-        camera.BackgroundColor = SeaEnvironment.Horizon;
-        var chase = cam.AddComponent<CombatTestCamera>();
-        cam.Transform.Position = new Vector3(0f, 40f, -320f);
-        cam.SetActive(true);
+        CombatTestCamera chase = CreateCamera(new Vector3(0f, 40f, -320f), 6000f);
 
         SeaEnvironment.Build(fogStart: 200f, fogEnd: 1800f, seaSize: 3000f);
 

@@ -3,7 +3,6 @@ using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.UI;
 using Driftmark.Game.Combat;
-using Driftmark.Game.State;
 
 namespace Driftmark.Game.View;
 
@@ -51,12 +50,10 @@ public sealed class NavalVesselBlip : Component, INavalVesselBlip, IPoolable
 
     public void RefreshColour()
     {
-        NavalVesselControl? current = NavalVesselControl.currentNavalVessel;
-        if (current == null) return;
-        SetHostile(NavalVesselControl.AllegianceCheckAttack(current, linkedNavalVessel));
+        if (HudColours.TryHostile(linkedNavalVessel, out bool hostile)) SetHostile(hostile);
     }
 
-    public void SetHostile(bool hostile) => SetBlipColour(hostile ? GameGlobals.enemyColour : GameGlobals.friendlyColour);
+    public void SetHostile(bool hostile) => SetBlipColour(HudColours.Of(hostile));
 
     public void SetBlipColour(Color c)
     {

@@ -63,10 +63,8 @@ public sealed class NavalVesselMPDistIndicator : Component, INavalVesselMPDistIn
 
     public void RefreshColour()
     {
-        NavalVesselControl? current = NavalVesselControl.currentNavalVessel;
-        if (current == null) return;
+        if (!HudColours.TryHostile(linkedNavalVessel, out bool attackable)) return;
         colourSet = true;
-        bool attackable = NavalVesselControl.AllegianceCheckAttack(current, linkedNavalVessel);
         if (attackable && !isHostile)
         {
             isHostile = true;

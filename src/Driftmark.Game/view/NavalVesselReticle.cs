@@ -3,7 +3,6 @@ using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.UI;
 using Driftmark.Game.Combat;
-using Driftmark.Game.State;
 
 namespace Driftmark.Game.View;
 
@@ -128,12 +127,10 @@ public sealed class NavalVesselReticle : Component, INavalVesselReticle, IPoolab
 
     public void RefreshColour()
     {
-        NavalVesselControl? current = NavalVesselControl.currentNavalVessel;
-        if (current == null) return;
-        SetReticleColour(NavalVesselControl.AllegianceCheckAttack(current, linkedNavalVessel));
+        if (HudColours.TryHostile(linkedNavalVessel, out bool hostile)) SetReticleColour(hostile);
     }
 
-    public void SetReticleColour(bool hostile) => SetReticleColour(hostile ? GameGlobals.enemyColour : GameGlobals.friendlyColour);
+    public void SetReticleColour(bool hostile) => SetReticleColour(HudColours.Of(hostile));
 
     public void SetReticleColour(Color c)
     {
