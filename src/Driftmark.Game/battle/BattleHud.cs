@@ -90,10 +90,11 @@ public static class BattleHud
 
         // Left: the fleet column and the current vessel's marker.
         Transform left = gm.leftSide1UI;
-        gm.fleetHolder = Ui.Child(left, "Fleet", new Vector2(90f, 300f)).Transform;
+        gm.fleetHolder = Ui.Child(left, "Fleet", new Vector2(100f, 300f)).Transform;
         SceneObject marker = Ui.Child(gm.fleetHolder, "Current Vessel Marker");
         gm.currentVesselIndicatorHolder = marker.Transform;
-        gm.currentVesselIndicator = Ui.Sprite(marker.Transform, "Marker", StandardSprites.Triangle, 18, 18, new Vector2(-85f, 0f), depth: 3, color: Gold);
+        gm.currentVesselIndicator = Ui.Sprite(marker.Transform, "Marker", StandardSprites.Triangle, 18, 18, new Vector2(-86f, 0f), depth: 3, color: Gold);
+        gm.currentVesselIndicator.Transform.LocalRotation = Engine.Mathematics.Quat.Euler(0f, 0f, -90f);
 
         // Right: weapons, scope and the hint, in the vessel kinds' groups.
         Transform right = gm.rightSide1UI;

@@ -51,28 +51,24 @@ public sealed partial class GameManager
 
     private void StepPanelCrossFade()
     {
-        if (screenFadeActive && fadeInPanel != null && fadeOutPanel != null)
+        if (!screenFadeActive || fadeInPanel == null || fadeOutPanel == null) return;
+        float now = Time.UnscaledTime;
+        float t = (now - screenFadeStart) / screenFadeDuration;
+        if (now > screenFadeStart + screenFadeDuration)
         {
-            float now = Time.UnscaledTime;
-            float t = (now - screenFadeStart) / screenFadeDuration;
-            if (now <= screenFadeStart + screenFadeDuration)
-            {
-                if (t < 0.5f)
-                {
-                    fadeOutPanel.Alpha = (0.5f - t) * 2f;
-                    fadeInPanel.Alpha = 0f;
-                }
-                else
-                {
-                    fadeOutPanel.Alpha = 0f;
-                    fadeInPanel.Alpha = (t - 0.5f) * 2f;
-                }
-            }
-            else
-            {
-                FinishCrossFade();
-            }
+            FinishCrossFade();
         }
+        else if (t < 0.5f)
+        {
+            fadeOutPanel.Alpha = (0.5f - t) * 2f;
+            fadeInPanel.Alpha = 0f;
+        }
+        else
+        {
+            fadeOutPanel.Alpha = 0f;
+            fadeInPanel.Alpha = (t - 0.5f) * 2f;
+        }
+        // The second HUD layer fades with the first.
         if (hud1Panel != null && hud2Panel != null && hud1Panel.Alpha != hud2Panel.Alpha) hud2Panel.Alpha = hud1Panel.Alpha;
     }
 

@@ -185,6 +185,37 @@ public class BattleScreenTests : BattleTest
         Assert.Equal(expected, Gm.ProgressedLongEnoughForInterstitialAd());
     }
 
+    private sealed class FakeAds : IAdManager
+    {
+        public readonly List<string> Calls = new();
+        public void ToggleBannerAd(bool show) => Calls.Add("banner " + show);
+        public void ShowLevelCompleteAd(bool show) => Calls.Add("interstitial " + show);
+    }
+
+    [Fact]
+    public void The_banner_shows_once_a_result_has_faded_in_and_bought_off_ads_never_bring_the_interstitial()
+    {
+        var ads = new FakeAds();
+        BattleServices.adManager = ads;
+        try
+        {
+            Play(LevelType.ConquerStrategicLocation);
+            Assert.Equal(new[] { "banner False" }, ads.Calls); // hidden as the screen is made
+            GameGlobals.playerData!.adsDisabled = true;
+            Assert.True(Gm.LevelCompleted());
+            Host.StepSeconds(0.4f);
+            Assert.DoesNotContain("banner True", ads.Calls);
+            Host.StepSeconds(0.2f);
+            Assert.Contains("banner True", ads.Calls);
+            Assert.DoesNotContain(ads.Calls, c => c.StartsWith("interstitial", StringComparison.Ordinal));
+            Assert.False(Gm.disableAdsButtonVictory is { ActiveSelf: true });
+        }
+        finally
+        {
+            BattleServices.adManager = null;
+        }
+    }
+
     [Fact]
     public void Helpers_fold_angles_into_their_ranges()
     {

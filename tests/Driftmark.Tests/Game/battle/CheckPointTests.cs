@@ -226,6 +226,30 @@ public class CheckPointTests : EngineTest
         Assert.False(_gpm.IsPlayerBeingTargeted());
     }
 
+    private static Action<CheckPoint> Says(CheckPointMessageType type) => c =>
+    {
+        c.hasCheckPointMessage = true;
+        c.messageType = type;
+    };
+
+    [Fact]
+    public void A_conversation_stays_open_only_when_the_next_checkpoint_is_a_conversation_too()
+    {
+        var layout = new SceneObject("Layout").AddComponent<LevelData>();
+        layout.checkPoints = new[]
+        {
+            Make(CheckPointType.MessageTriggered, Says(CheckPointMessageType.ConversationMessage)),
+            Make(CheckPointType.MessageTriggered, Says(CheckPointMessageType.ConversationMessage)),
+            Make(CheckPointType.MessageTriggered, Says(CheckPointMessageType.SlidingMessage)),
+        };
+        _gpm.currentLevelData = layout;
+        Assert.True(_gpm.IsNextCheckPointAConversation());
+        _gpm.currentCheckPointIndex = 1;
+        Assert.False(_gpm.IsNextCheckPointAConversation());
+        _gpm.currentCheckPointIndex = 2;
+        Assert.False(_gpm.IsNextCheckPointAConversation()); // the last has no next
+    }
+
     [Fact]
     public void Missing_layout_data_is_filled_in_per_enemy_location()
     {
