@@ -185,6 +185,29 @@ public class BattleScreenTests : BattleTest
         Assert.Equal(expected, Gm.ProgressedLongEnoughForInterstitialAd());
     }
 
+    [Fact]
+    public void Continue_leaves_for_the_menu_and_restart_plays_the_level_again_from_a_clean_battle()
+    {
+        Play(LevelType.ConvoyAmbush);
+        GamePlayManager first = Gpm;
+        Gm.RestartButtonClicked();
+        Assert.True(Gm.loadingScreenGO!.ActiveSelf);
+        Assert.True(Host.RunUntil(() => GamePlayManager.manager != null && GamePlayManager.manager != first, 10));
+        Host.Step();
+        Assert.Equal(LevelScenes.RunwaySingle, SceneManager.ActiveScene!.Name);
+        Assert.Equal(3, Gpm.enemyVessels.Count);
+        Assert.Equal(Gpm.playerVessels.Count + Gpm.enemyVessels.Count, NavalVesselControl.LiveVessels.Count);
+
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex >= 1, 120));
+        Assert.True(Gm.LevelCompleted());
+        Gm.ContinueButtonClicked();
+        Assert.True(GameGlobals.returningFromLevel);
+        // Until the menu is part of the game, the way out is the first scene.
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.GameScenes.FirstScene, 10));
+        Assert.Null(GamePlayManager.manager);
+        Assert.Null(GameManager.manager);
+    }
+
     private sealed class FakeAds : IAdManager
     {
         public readonly List<string> Calls = new();
