@@ -1,4 +1,5 @@
 using Driftmark.Engine;
+using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.Environment;
@@ -57,5 +58,6 @@ public static class GameScenes
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(CombatTestScene.Name, CombatTestScene.Build);
         SceneManager.Register(VesselModelTestScene.Name, VesselModelTestScene.Build);
+        LevelScenes.RegisterAll();
     }
 }

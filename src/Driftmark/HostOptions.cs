@@ -9,15 +9,18 @@ internal sealed class HostOptions
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
     public bool SkipSplash { get; private set; }
+    public Driftmark.Game.State.GameLevelData? Level { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>The vessel class the vessel model scene shows first.</summary>
     public string? Vessel { get; private set; }
 
     public const string Usage =
-        "Usage: Driftmark [--headless] [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR] [--skip-splash] [--vessel CLASS]\n" +
+        "Usage: Driftmark [--headless] [--scene NAME] [--level ISLAND:TYPE:VARIANT] [--frames N] [--screenshot FILE] [--data-dir DIR]\n" +
+        "                 [--skip-splash] [--vessel CLASS]\n" +
         "  --headless         run without a window\n" +
         "  --scene NAME       start at the named scene instead of the first one\n" +
+        "  --level I:TYPE:V   play a mission at once, e.g. 1:ConquerStrategicLocation:1 (written into the save)\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG (with a window)\n" +
         "  --data-dir DIR     keep saves, preferences and logs in DIR\n" +
@@ -55,6 +58,10 @@ internal sealed class HostOptions
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
                     break;
+                case "--level":
+                    if (!Driftmark.Game.Battle.LevelLaunch.TryParse(Value() ?? "", out var level, out error)) return null;
+                    o.Level = level;
+                    break;
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
@@ -67,6 +74,11 @@ internal sealed class HostOptions
                     error = $"unknown argument '{a}'";
                     return null;
             }
+        }
+        if (o.Level != null && o.Scene != null)
+        {
+            error = "--level and --scene both choose the first scene; give one";
+            return null;
         }
         return o;
     }

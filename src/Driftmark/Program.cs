@@ -85,9 +85,10 @@ namespace Driftmark
                 }
                 Driftmark.Game.Demo.VesselModelTestScene.firstClass = vesselClass;
             }
-            Task content = GameScenes.RegisterAllInBackground(options.Scene ?? GameScenes.FirstScene);
+            // A mission asked for on the command line goes into the campaign save, and its island is the first scene.
+            string first = options.Level != null ? Game.Battle.LevelLaunch.PrepareSave(options.Level) : options.Scene ?? GameScenes.FirstScene;
+            Task content = GameScenes.RegisterAllInBackground(first);
             SplashScreenManager.skipTiming = options.SkipSplash;
-            string first = options.Scene ?? GameScenes.FirstScene;
             if (!SceneManager.IsRegistered(first))
             {
                 Console.Error.WriteLine($"Driftmark: there is no scene called '{first}'. Scenes: {string.Join(", ", SceneManager.RegisteredScenes.Order())}");
