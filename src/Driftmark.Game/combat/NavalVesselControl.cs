@@ -666,8 +666,9 @@ public sealed partial class NavalVesselControl : Component
             {
                 AvoidThreats();
             }
-            AvoidObstacles();
         }
+        // Every stance keeps clear of terrain and hulls, including one that ignores the battle.
+        AvoidObstacles();
         aiFrameCounter++;
         if (aiFrameCounter > aiUpdateInterval) aiFrameCounter = 0;
         if (vesselStance == VesselStance.DefensiveStandGround) engineInput = 0f;
