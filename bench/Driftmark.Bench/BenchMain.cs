@@ -10,6 +10,7 @@ internal static class BenchMain
         ["hulls"] = ("convex hull build and stepping of single hull bodies", HullBench.Run),
         ["saves"] = ("saving and loading a large campaign record", SavesBench.Run),
         ["combat"] = ("40 vessels for 60 simulated seconds, headless", CombatBench.Run),
+        ["soak"] = ("two AI fleets of 30 vessels for 10 simulated minutes, headless: [vessels] [minutes]", SoakBench.Run),
     };
 
     public static int Run(string[] args)

@@ -296,11 +296,40 @@ public sealed partial class NavalVesselControl
 
     // ---------------- depth ----------------
 
-    /// <summary>Ballast for a target height, and the planes toward it; backing up reverses the planes.</summary>
+    /// <summary>
+    /// Ballast for a target height, and the planes toward it; backing up reverses the planes. Two guards keep a boat
+    /// off the bottom: the target never lies closer to the sea bed under and ahead of it than its own height (boats
+    /// hunting each other's depth would otherwise follow one another down), and a boat well below its target blows
+    /// its tanks (with flooded tanks and too little way on for the planes it would never come up again).
+    /// </summary>
     public void KeepDepth(float currentY, float targetY)
     {
+        targetY = MathF.Max(targetY, SeaBedAhead() + vesselHeight + SeaBedMargin);
         bouyantInput = targetY <= submergedDepth ? 0f : Mathf.InverseLerp(submergedDepth, surfacedDepth, targetY);
+        bouyantInput = MathF.Max(bouyantInput, Mathf.InverseLerp(DeepBlowStart, DeepBlowFull, targetY - currentY));
         float output = pitchInputPID != null ? pitchInputPID.GetOutput((currentY - targetY) / 15f, Time.DeltaTime) : 0f;
         pitchInput = Mathf.Clamp(output * Mathf.Sign(engineInput), -1f, 1f);
+    }
+
+    /// <summary>Metres kept between a boat's top and the sea bed, beyond its own height.</summary>
+    internal const float SeaBedMargin = 5f;
+
+    /// <summary>Metres below its target at which a boat starts to blow its tanks, and at which they are fully blown.</summary>
+    internal const float DeepBlowStart = 8f, DeepBlowFull = 30f;
+
+    /// <summary>The highest sea bed under the boat and up to a length ahead; far below everything without terrain.</summary>
+    private float SeaBedAhead()
+    {
+        ITerrainManager? terrain = CombatServices.terrainManager;
+        if (terrain == null) return float.NegativeInfinity;
+        Transform t = thisTransform;
+        Vector3 ahead = GetHorizontalVector(t.Forward);
+        float highest = float.NegativeInfinity;
+        for (int k = 0; k <= 2; k++)
+        {
+            float h = terrain.SampleTerrainHeight(t.Position + ahead * (k * 0.5f * vesselLength));
+            if (float.IsFinite(h)) highest = MathF.Max(highest, h);
+        }
+        return highest + terrain.thisTransform.Position.Y;
     }
 }
