@@ -11,6 +11,8 @@ internal static class BenchMain
         ["saves"] = ("saving and loading a large campaign record", SavesBench.Run),
         ["combat"] = ("40 vessels for 60 simulated seconds, headless", CombatBench.Run),
         ["soak"] = ("two AI fleets of 30 vessels for 10 simulated minutes, headless: [vessels] [minutes]", SoakBench.Run),
+        ["rooms"] = ("six-player rooms on one room server core: rooms at p99 under 10 ms, cost against bare LiteNetLib", RoomsBench.Run),
+        ["weapons"] = ("200 torpedoes and 400 shells in flight among 20 vessels, per frame, headless", WeaponsBench.Run),
     };
 
     public static int Run(string[] args)

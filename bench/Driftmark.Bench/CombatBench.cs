@@ -44,7 +44,8 @@ internal static class CombatBench
             spawned.Add(v);
         }
         Time.TimeScale = timeScale;
-        host.Step(60, frameTime); // warm-up: set-up, first contacts, JIT
+        // Warm-up: set-up, first contacts, and the compiler's tiers settled before anything is timed.
+        var (rounds, methods) = Warmup.UntilCompilationSettles(() => host.Step(30, frameTime));
 
         int frames = (int)MathF.Round(simulatedSeconds / (frameTime * timeScale));
         var perFrame = new double[frames];
@@ -66,6 +67,7 @@ internal static class CombatBench
         float moved = spawned.Where((v, i) => i < vessels / 2).Average(v => v.speedInKnots);
         Console.WriteLine($"combat: {vessels} vessels ({vessels / 2} scripted, {vessels - vessels / 2} on the computer's side), " +
                           $"{simulatedSeconds:F0} s of battle at time scale {timeScale:F0}, {frames} frames of {frameTime * 1000f:F2} ms");
+        Console.WriteLine($"  warm-up: {rounds * 30} frames until compilation settled ({methods} methods compiled)");
         Console.WriteLine($"  simulated seconds per wall second: {simulatedSeconds / wall:F1}");
         Console.WriteLine($"  ms per frame: mean {perFrame.Average():F3}, median {perFrame[frames / 2]:F3}, p95 {perFrame[(int)(frames * 0.95)]:F3}, max {perFrame[^1]:F3}");
         Console.WriteLine($"  allocated per frame: {allocated / (double)frames / 1024.0:F1} KiB, gen0 collections: {GC.CollectionCount(0) - gen0}");

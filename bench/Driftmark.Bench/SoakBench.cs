@@ -206,6 +206,10 @@ internal static class SoakBench
                               $"mean distance run {ours.Average(w => w.Travelled):F0} m, " +
                               $"share of frames holding a target {ours.Average(w => (double)w.FramesWithTarget) / (frames + warmFrames):P0}");
         }
+        Console.WriteLine($"  vessels that fired: torpedoes {fleet.Count(w => w.Vessel.DidVesselFireItsTorpedo())}, " +
+                          $"deck guns {fleet.Count(w => w.Vessel.DidVesselFireItsDeckGun())}, " +
+                          $"depth charges {fleet.Count(w => w.Vessel.DidVesselLaunchItsDepthCharge())}; " +
+                          $"sunk: {string.Join(", ", fleet.Where(w => w.Vessel.destroyed).Select(w => $"{w.Vessel.Name} ({w.Side}, {w.Vessel.vesselStance})"))}");
         Console.WriteLine($"  errors logged: {errors}");
         foreach (string line in firstErrors) Console.WriteLine("    " + line);
         Console.WriteLine($"  left the map: {fleet.Count(w => w.LeftMap)}, bad positions: {fleet.Count(w => w.BadPosition)}");

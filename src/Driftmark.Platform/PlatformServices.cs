@@ -1,3 +1,5 @@
+using Driftmark.Platform.Rooms;
+
 namespace Driftmark.Platform;
 
 /// <summary>
@@ -11,6 +13,9 @@ public static class PlatformServices
     public static IGameServices GameServices { get; set; } = new DesktopGameServices();
     public static IPurchaseService Store { get; set; } = new DesktopPurchaseService();
 
+    /// <summary>The room service for online battles; the host puts the room-service library's client here at start-up, null until then.</summary>
+    public static IRoomService? Rooms { get; set; }
+
     /// <summary>Puts every service back to the desktop's own.</summary>
     public static void Reset()
     {
@@ -18,5 +23,7 @@ public static class PlatformServices
         Device = new DesktopDeviceInfo();
         GameServices = new DesktopGameServices();
         Store = new DesktopPurchaseService();
+        Rooms?.Dispose();
+        Rooms = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
+using Driftmark.Engine.Audio;
 using Driftmark.Engine.Rendering;
 
 namespace Driftmark.Game.Combat;
@@ -33,6 +34,16 @@ public interface ICameraControl
     ParticleSystem? underWaterPropellerParticleSystem { get; }
     ParticleSystem? postCrashBubbleParticleSystem { get; }
     ParticleSystem? shipSmokeParticleSystem { get; }
+
+    /// <summary>Shared particle systems the weapons' trails are emitted into by hand.</summary>
+    ParticleSystem? deckGunSmokeTrailParticleSystem { get; }
+    ParticleSystem? depthChargeBubblesSmokeTrailParticleSystem { get; }
+    ParticleSystem? torpedoBubblesParticleSystem { get; }
+    ParticleSystem? torpedoSurfaceFoamParticleSystem { get; }
+    ParticleSystem? torpedoSurfaceSplashParticleSystem { get; }
+
+    /// <summary>A random explosion sound for the camera's side of the water; null when it has none.</summary>
+    AudioClip? GetAppropriateExplosionAudioClip();
 
     /// <summary>Takes a vessel's framing (orbit offsets, target and scope point) and places the camera behind it.</summary>
     void UpdateCameraParameters(float orbitZOffset, float orbitYOffset, float orbitBaseOffset, float maxHeightOffset, Transform? target, Transform? scopePoint);

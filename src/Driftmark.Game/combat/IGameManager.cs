@@ -1,3 +1,5 @@
+using System.Numerics;
+using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Combat;
@@ -44,6 +46,12 @@ public interface IGameManager
 
     /// <summary>The player's current vessel has been destroyed.</summary>
     void PlayerCurrentVesselDestoryed();
+
+    /// <summary>Gives a torpedo just launched its warning reticle (the torpedo hands it back when it explodes).</summary>
+    void CreateTorpedoWarningReticle(Torpedo torpedo);
+
+    /// <summary>The point the deck-gun aim path marks, where the player's shells go.</summary>
+    Vector3 GetDeckGunPathTarget();
 
     /// <summary>Shows a three-byte kill record (killer, victim, weapon) in the kill feed.</summary>
     void MultiplayerKillEvent(byte[] killRecord);

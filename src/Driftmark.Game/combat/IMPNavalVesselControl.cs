@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Driftmark.Game.Combat;
 
 /// <summary>
@@ -26,4 +28,13 @@ public interface IMPNavalVesselControl
 
     /// <summary>Sends the owner's new health to the other players.</summary>
     void Cmd_UpdatePlayerVesselHealth(float health);
+
+    /// <summary>Tells the other players of a torpedo launch; each replays it with its own lag.</summary>
+    void Cmd_LaunchTorpedoAtPosition(bool bowTube, Vector3 position, Quaternion rotation, Vector3 heading, float runningDepth);
+
+    /// <summary>Tells the other players of a depth charge dropped from a launch point with the hull's velocity.</summary>
+    void Cmd_LaunchDepthChargeAtPoint(Vector3 position, Quaternion rotation, Vector3 velocity);
+
+    /// <summary>Tells the other players of a deck-gun shot from a muzzle along a barrel at a point.</summary>
+    void Cmd_FireDeckGunAtTargetPosition(Vector3 muzzle, Vector3 barrel, Vector3 targetPoint);
 }

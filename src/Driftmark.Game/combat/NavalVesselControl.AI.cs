@@ -1,7 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
-using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Combat;
@@ -255,14 +254,14 @@ public sealed partial class NavalVesselControl
     {
         if (sonar != null && sonar.vesselType == VesselType.Submarine && sonar.surfaceVisibility < 0.1f)
         {
-            Vector3 local = sonar.thisTransform.InverseTransformPoint(DepthChargeCentre());
-            if (MathF.Abs(local.X) < 2f * sonar.vesselWidth && MathF.Abs(local.Z) < 0.66f * sonar.vesselLength) AiLaunchDepthCharges();
+            Vector3 local = sonar.thisTransform.InverseTransformPoint(GetDepthChargeCenterPosition());
+            if (MathF.Abs(local.X) < 2f * sonar.vesselWidth && MathF.Abs(local.Z) < 0.66f * sonar.vesselLength) LaunchDepthCharges();
             return;
         }
         if (!hasSuspectedTarget) return;
         if (!(Vector3Magnitude(SuspicionRunOffset()) < 0.5f * vesselLength)) return;
         if (suspectedTarget != null && suspectedTarget.vesselType != VesselType.Submarine) return;
-        AiLaunchDepthCharges();
+        LaunchDepthCharges();
         suspicionChecksLeft--;
         if (suspicionChecksLeft < 1) hasSuspectedTarget = false;
     }
@@ -270,8 +269,8 @@ public sealed partial class NavalVesselControl
     /// <summary>Deck guns at a surface target that shows, when they are loaded; how well it is seen is the accuracy.</summary>
     private void FireDeckGunsAt(NavalVesselControl? surface)
     {
-        if (surface == null || !(surface.surfaceVisibility > 0f) || AiDeckGunReloadingFactor() < AiReadyFactor) return;
-        AiFireDeckGuns(CalculateSurfaceDetectionfactor(this, surface), surface);
+        if (surface == null || !(surface.surfaceVisibility > 0f) || GetDeckGunReloadingFactor() < AiReadyFactor) return;
+        FireDeckGuns(CalculateSurfaceDetectionfactor(this, surface), surface, false);
     }
 
     internal void UpdateShipDefensive()
@@ -342,7 +341,7 @@ public sealed partial class NavalVesselControl
 
         float baseDepth = surfaceAttackingVessel != null ? submergedDepth : 100f;
         KeepDepth(y, chase.vesselType == VesselType.Submarine ? MathF.Min(baseDepth, chase.thisTransform.Position.Y) : submergedDepth - 5f);
-        if (AiTorpedoReloadingFactor() >= AiReadyFactor) AiLaunchTorpedo(chase, CalculateCombinedDetectionFactor(this, chase));
+        if (GetTorpedoReloadingFactor() >= AiReadyFactor) LaunchTorpedo(chase, CalculateCombinedDetectionFactor(this, chase), false);
     }
 
     internal void UpdateSubmarineDefensive()
@@ -356,8 +355,8 @@ public sealed partial class NavalVesselControl
         engineInput = 1f;
         aiSteerTarget = thisTransform.Position - chase.thisTransform.Position;
         KeepEvasionDepth(chase);
-        if (IsVesselTargetedByOthers(this) && AiTorpedoReloadingFactor() >= AiReadyFactor)
-            AiLaunchTorpedo(chase, CalculateCombinedDetectionFactor(this, chase));
+        if (IsVesselTargetedByOthers(this) && GetTorpedoReloadingFactor() >= AiReadyFactor)
+            LaunchTorpedo(chase, CalculateCombinedDetectionFactor(this, chase), false);
         if (vesselStance == VesselStance.DefensiveStandGround) engineInput = 0f;
     }
 
@@ -410,21 +409,4 @@ public sealed partial class NavalVesselControl
         if (sonar == null) return surface;
         return SqrDistanceTo(surface) > SqrDistanceTo(sonar) ? surface : sonar;
     }
-
-    // ---------------- the weapons the AI uses ----------------
-    // The launches themselves belong to the weapons; these are the AI's only way to them.
-
-    private NavalWeapon? FindAttackingTorpedo() => null;
-
-    private Vector3 DepthChargeCentre() => thisTransform.Position + thisTransform.Forward * hullHalfLength;
-
-    private float AiTorpedoReloadingFactor() => 0f;
-
-    private float AiDeckGunReloadingFactor() => 0f;
-
-    private void AiLaunchTorpedo(NavalVesselControl target, float accuracy) { }
-
-    private void AiLaunchDepthCharges() { }
-
-    private void AiFireDeckGuns(float accuracy, NavalVesselControl target) { }
 }

@@ -35,7 +35,9 @@ public sealed partial class NavalVesselControl
     {
         float y = thisTransform.Position.Y;
         Vector3 euler = thisTransform.EulerAngles;
-        if (MathF.Abs(y - exposureCacheY) < 0.5f && MathF.Abs(euler.Z - exposureCacheZ) < 2f && MathF.Abs(euler.X - exposureCacheX) < 2f)
+        // Angles come in 0..360: a hull rolling a little either side of level must compare by the wrapped difference.
+        if (MathF.Abs(y - exposureCacheY) < 0.5f && MathF.Abs(Mathf.DeltaAngle(exposureCacheZ, euler.Z)) < 2f &&
+            MathF.Abs(Mathf.DeltaAngle(exposureCacheX, euler.X)) < 2f)
         {
             extentAlong = cachedExposureFirst;
             extentAcross = cachedExposureSecond;

@@ -44,6 +44,29 @@ public sealed partial class NavalVesselControl
     /// <summary>The torpedo now attacking this vessel, if any.</summary>
     internal NavalWeapon? threateningTorpedo;
 
+    // ---------------- reload factors and fired flags (HUD, AI and mission scripts) ----------------
+
+    /// <summary>Share of the torpedo reload done: 1 or more is ready (not clamped; the HUD fills its bar with it).</summary>
+    public float GetTorpedoReloadingFactor() => Reload(lastTorpedoFireTime, torpedoFireInterval);
+
+    public float GetDepthChargeReloadingFactor() => Reload(lastDepthChargeLaunchTime, depthChargeFireInterval);
+
+    /// <summary>The player's own guns reload twice as fast.</summary>
+    public float GetDeckGunReloadingFactor() => Reload(lastDeckGunFireTime, deckGunFireInterval * (currentNavalVessel == this ? 0.5f : 1f));
+
+    public float GetSonarPingReloadingFactor() => Reload(lastSonarPingTime, sonarPingGameEffectTime);
+
+    /// <summary>A weapon with no reload time is always ready rather than a division by zero.</summary>
+    private static float Reload(float last, float interval) =>
+        interval > 0f ? (Time.TimeSinceStart - last) / interval : float.PositiveInfinity;
+
+    public bool DidVesselFireItsTorpedo() => torpedoFired;
+    public bool DidVesselLaunchItsDepthCharge() => depthChargeLaunched;
+    public bool DidVesselFireItsDeckGun() => deckGunFired;
+    public void ResetFiredTorpedoFlag() => torpedoFired = false;
+    public void ResetLaunchedDepthChargeFlag() => depthChargeLaunched = false;
+    public void ResetFiredDeckGunFlag() => deckGunFired = false;
+
     /// <summary>
     /// Whether one vessel may attack another: the player's side and its protected vessels fight the enemy and the
     /// enemy fights them; neutral vessels and vessels without a side take no part.

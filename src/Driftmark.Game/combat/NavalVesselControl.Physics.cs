@@ -65,7 +65,7 @@ public sealed partial class NavalVesselControl
         if (brokenApart) ApplyPieceForces();
         else ApplyVesselForces(Time.DeltaTime);
         speedInKnots = currentSpeed / GameGlobals.metresPerSecondPerKnot;
-        float y = thisRigidbody != null ? thisRigidbody.Transform.Position.Y : thisTransform.Position.Y;
+        float y = thisRigidbody != null ? thisRigidbody.Position.Y : thisTransform.Position.Y;
         depthInFeet = MathF.Abs(y) / GameGlobals.metresPerFoot;
     }
 
@@ -83,8 +83,12 @@ public sealed partial class NavalVesselControl
         Rigidbody? rb = thisRigidbody;
         if (dt <= 0f || rb == null || rb.IsKinematic) return;
 
+        // The solver's pose, not the transform: an interpolated hull is drawn up to a step behind its body, and the
+        // forces must not depend on how frames and steps happen to fall.
         Transform t = thisTransform;
-        Vector3 F = t.Forward, R = t.Right, U = t.Up, P = t.Position;
+        Quaternion pose = rb.Rotation;
+        Vector3 P = rb.Position;
+        Vector3 F = Vector3.Transform(Vector3.UnitZ, pose), R = Vector3.Transform(Vector3.UnitX, pose), U = Vector3.Transform(Vector3.UnitY, pose);
         float y = P.Y, L = vesselLength;
         var flatF = new Vector3(F.X, 0f, F.Z);
         Vector3 bow = P + F * 0.5f * L, stern = P - F * 0.5f * L;
@@ -156,7 +160,7 @@ public sealed partial class NavalVesselControl
         float h = y - surfacedDepth;
         if (isSub && h > 0f)
             c = Mathf.InverseLerp(0.5f * L, 0f, 0.5f * L * MathF.Sin(currentPitchAngle * Mathf.Deg2Rad) - h);
-        Vector3 buoyancyPoint = t.TransformPoint(rb.CenterOfMass + centerOfBouyancyOffset);
+        Vector3 buoyancyPoint = P + Vector3.Transform(rb.CenterOfMass + centerOfBouyancyOffset, pose);
         rb.AddForceAtPosition(up * MathF.Abs(gy * D * GameGlobals.kilogramsPerLongTon) * c, buoyancyPoint);
 
         // Roll, for display.
@@ -189,7 +193,7 @@ public sealed partial class NavalVesselControl
         if (y > 0f) fd.Y *= Mathf.InverseLerp(0.5f * vesselHeight, 0f, y);
         rb.AddForce(fd);
 
-        localAngularVelocity = t.InverseTransformDirection(rb.AngularVelocity);
+        localAngularVelocity = Vector3.Transform(rb.AngularVelocity, Quaternion.Inverse(pose));
 
         // Rudder: authority grows with the square of the speed fraction and reverses astern.
         float dir = Vec3.Angle(velocity, F) > 90f ? -1f : 1f;
@@ -212,7 +216,7 @@ public sealed partial class NavalVesselControl
             if (y > submergedDepth) target *= Mathf.Clamp(1f - Mathf.InverseLerp(submergedDepth, surfacedDepth, y), 0.25f, 1f);
         }
         foreach (Transform? p in elevatorCheckPoints)
-            if (p != null && p.Position.Y > 0f) { target = 0f; break; }
+            if (p != null && (P + Vector3.Transform(t.InverseTransformPoint(p.Position), pose)).Y > 0f) { target = 0f; break; }
 
         if (pitchPID != null)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
+using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Combat;
@@ -109,7 +110,7 @@ public sealed partial class NavalVesselControl
     /// <summary>Turns onto the AI's steer vector, or, with a torpedo coming, onto the beam escape blended with it by the torpedo's distance.</summary>
     public void AvoidThreats()
     {
-        threateningTorpedo = FindAttackingTorpedo();
+        threateningTorpedo = Torpedo.GetAttackingTorpedo(this, TorpedoThreatRange);
         if (threateningTorpedo == null)
         {
             if (aiSteerTarget != Vector3.Zero) yawInput = GetYawInputToward(aiSteerTarget);
@@ -142,6 +143,44 @@ public sealed partial class NavalVesselControl
     {
         float len = Vector3Magnitude(v);
         return len > 1e-4f && float.IsFinite(len) ? v / len : Vector3.Zero;
+    }
+
+    // ---------------- the map's edge ----------------
+
+    /// <summary>
+    /// Turns a computer-driven vessel back from the edge of the level's terrain square: inside a band along the edge,
+    /// a wish to go further out is bent back in, the more the deeper into the band. Nothing else stops a vessel that
+    /// flees or chases from running off the map for good.
+    /// </summary>
+    public void KeepOnMap()
+    {
+        ITerrainManager? terrain = CombatServices.terrainManager;
+        if (terrain == null) return;
+        Vector3 size = terrain.terrainSize;
+        if (!(size.X > 0f) || !(size.Z > 0f) || !Vec3.IsFinite(size)) return;
+        Vector3 corner = terrain.thisTransform.Position, p = thisTransform.Position;
+        float band = MathF.Min(Mathf.Clamp(4f * vesselLength, 200f, 600f), 0.25f * MathF.Min(size.X, size.Z));
+        Vector3 wish = GetHorizontalVector(aiSteerTarget != Vector3.Zero ? aiSteerTarget : thisTransform.Forward);
+        wish = UnitOrZero(wish);
+        bool bent = BendInward(ref wish.X, p.X - corner.X, corner.X + size.X - p.X, band);
+        bent |= BendInward(ref wish.Z, p.Z - corner.Z, corner.Z + size.Z - p.Z, band);
+        if (bent) yawInput = GetYawInputToward(wish);
+    }
+
+    /// <summary>One axis of the wish: inside the band at the low or high edge, an outward part becomes an inward one.</summary>
+    private static bool BendInward(ref float component, float fromLow, float fromHigh, float band)
+    {
+        if (fromLow < band && component <= 0f)
+        {
+            component = Mathf.InverseLerp(band, 0f, fromLow) + 0.05f;
+            return true;
+        }
+        if (fromHigh < band && component >= 0f)
+        {
+            component = -Mathf.InverseLerp(band, 0f, fromHigh) - 0.05f;
+            return true;
+        }
+        return false;
     }
 
     // ---------------- obstacles ----------------

@@ -76,8 +76,11 @@ public sealed partial class NavalVesselControl
 
     public AudioSource? engineSound;
 
-    /// <summary>Template of the explosion above water, read by the explosion effect.</summary>
+    /// <summary>Templates of the death explosions: above water, under water, under water seen on the surface, and the surface's aftermath.</summary>
     public ObjectTemplate? aboveWaterExplosionPrefab;
+    public ObjectTemplate? underWaterExplosionPrefab;
+    public ObjectTemplate? underWaterExplosionOnSurfacePrefab;
+    public ObjectTemplate? PostExplosionSurfacePrefab;
 
     // ---------------- visual state ----------------
 

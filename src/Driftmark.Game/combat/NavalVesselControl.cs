@@ -667,7 +667,8 @@ public sealed partial class NavalVesselControl : Component
                 AvoidThreats();
             }
         }
-        // Every stance keeps clear of terrain and hulls, including one that ignores the battle.
+        // Every stance keeps to the map and clear of terrain and hulls, including one that ignores the battle.
+        KeepOnMap();
         AvoidObstacles();
         aiFrameCounter++;
         if (aiFrameCounter > aiUpdateInterval) aiFrameCounter = 0;
@@ -768,10 +769,16 @@ public sealed partial class NavalVesselControl : Component
     {
         isProp = true;
         IGameManager? gm = CombatServices.gameManager;
-        if (gm == null) return;
-        if (navalVesselBlip != null) gm.RemoveNavalVesselBlip(navalVesselBlip);
-        if (navalVesselButton != null) gm.RemoveNavalVesselButton(navalVesselButton);
-        if (navalVesselReticle != null) gm.RemoveNavalVesselReticle(navalVesselReticle);
+        if (gm != null)
+        {
+            if (navalVesselBlip != null) gm.RemoveNavalVesselBlip(navalVesselBlip);
+            if (navalVesselButton != null) gm.RemoveNavalVesselButton(navalVesselButton);
+            if (navalVesselReticle != null) gm.RemoveNavalVesselReticle(navalVesselReticle);
+        }
+        // The pool may hand the items to another vessel: this one must stop writing its health into them.
+        navalVesselBlip = null;
+        navalVesselButton = null;
+        navalVesselReticle = null;
     }
 
     public void ToggleEngines(bool on) => enginesOff = !on;

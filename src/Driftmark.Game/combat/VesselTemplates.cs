@@ -171,7 +171,8 @@ public static class VesselTemplates
         v.thisTransform = root.Transform;
         v.thisRigidbody = rb;
         CopyClassValues(v, info);
-        v.exposureData = exposure;
+        // The class's measured slices are the template's; each vessel gets a record of its own.
+        v.exposureData = exposure.Copy();
         v.masterCollidersHolder = colliders;
         v.mainMeshCollider = hullCollider;
         v.vesselSubColliders = subColliders.ToArray();
@@ -229,6 +230,7 @@ public static class VesselTemplates
         int e = info.damage.explosionPoints;
         v.navalVesselExplosionPoints = Points(root, "Explosion", e, i => new Vector3(0f, 0f, e == 1 ? 0f : L * (-0.35f + 0.7f * i / (e - 1))));
         BuildPieces(root, v, info, material, deck, model.Near);
+        Combat.Weapons.WeaponPools.AssignTo(v);
         return root;
     }
 

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Driftmark.Engine.Audio;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Engine;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Combat.Weapons;
+using Driftmark.Game.State;
 
 namespace Driftmark.Game.Demo;
 
@@ -28,6 +31,18 @@ public sealed class CombatTestCamera : Component, ICameraControl
     public ParticleSystem? underWaterPropellerParticleSystem => null;
     public ParticleSystem? postCrashBubbleParticleSystem => null;
     public ParticleSystem? shipSmokeParticleSystem => null;
+    public ParticleSystem? deckGunSmokeTrailParticleSystem { get; private set; }
+    public ParticleSystem? depthChargeBubblesSmokeTrailParticleSystem { get; private set; }
+    public ParticleSystem? torpedoBubblesParticleSystem { get; private set; }
+    public ParticleSystem? torpedoSurfaceFoamParticleSystem { get; private set; }
+    public ParticleSystem? torpedoSurfaceSplashParticleSystem { get; private set; }
+
+    /// <summary>The explosion sounds for each side of the water.</summary>
+    public AudioClip[] aboveWaterExplosionSounds = Array.Empty<AudioClip>();
+    public AudioClip[] belowWaterExplosionSounds = Array.Empty<AudioClip>();
+
+    /// <summary>The demonstration's view from under the water, a little below and behind the followed vessel.</summary>
+    public bool lookFromBelowWater;
 
     /// <summary>The most recent shakes it keeps; a long battle asks for thousands.</summary>
     public const int ShakesKept = 32;
@@ -40,6 +55,15 @@ public sealed class CombatTestCamera : Component, ICameraControl
         thisCamera = GetComponent<Camera>();
         _crashParts = new SceneObject("VesselCrashParts").Transform;
         _vesselParts = new SceneObject("VesselParts").Transform;
+        // The weapons' shared trail systems; particles live in world space, so the holder stays at the origin.
+        Transform systems = new SceneObject("Shared weapon trails").Transform;
+        deckGunSmokeTrailParticleSystem = WeaponPools.BuildCameraSystem(nameof(deckGunSmokeTrailParticleSystem), systems);
+        depthChargeBubblesSmokeTrailParticleSystem = WeaponPools.BuildCameraSystem(nameof(depthChargeBubblesSmokeTrailParticleSystem), systems);
+        torpedoBubblesParticleSystem = WeaponPools.BuildCameraSystem(nameof(torpedoBubblesParticleSystem), systems);
+        torpedoSurfaceFoamParticleSystem = WeaponPools.BuildCameraSystem(nameof(torpedoSurfaceFoamParticleSystem), systems);
+        torpedoSurfaceSplashParticleSystem = WeaponPools.BuildCameraSystem(nameof(torpedoSurfaceSplashParticleSystem), systems);
+        aboveWaterExplosionSounds = WeaponPools.CameraClips(nameof(aboveWaterExplosionSounds));
+        belowWaterExplosionSounds = WeaponPools.CameraClips(nameof(belowWaterExplosionSounds));
         CombatServices.cameraControl = this;
     }
 
@@ -75,11 +99,19 @@ public sealed class CombatTestCamera : Component, ICameraControl
 
     public void PlayShipShipCollisionSound(float volume, float pitch, Vector3 point) { }
 
+    public AudioClip? GetAppropriateExplosionAudioClip()
+    {
+        AudioClip[] clips = isAboveWater ? aboveWaterExplosionSounds : belowWaterExplosionSounds;
+        return clips.Length > 0 ? clips[Rng.Range(0, clips.Length)] : null;
+    }
+
     public override void LateUpdate()
     {
         NavalVesselControl? current = NavalVesselControl.currentNavalVessel;
         if (current != null && current.thisTransform != _target) _target = current.thisTransform;
         Place();
+        // Surface particles stay on the viewer's side of the water plane.
+        ParticleEmitHelper.surfaceEmitHeight = Transform.Position.Y > 0f ? GameGlobals.surfaceEffectOffset : -GameGlobals.surfaceEffectOffset;
     }
 
     private void Place()
@@ -89,6 +121,13 @@ public sealed class CombatTestCamera : Component, ICameraControl
         Vector3 f = Vec3.Flat(_target.Forward).Normalized();
         if (f == Vector3.Zero) f = Vec3.Forward;
         Vector3 p = _target.Position;
+        if (lookFromBelowWater)
+        {
+            Vector3 eye = new Vector3(p.X, MathF.Min(p.Y, 0f) - 6f, p.Z) + f * _zOffset * 1.2f;
+            Transform.Position = eye;
+            Transform.LookAt(new Vector3(p.X, MathF.Min(p.Y, 0f) - 4f, p.Z) - f * _baseOffset);
+            return;
+        }
         Transform.Position = new Vector3(p.X, MathF.Max(p.Y, 0f), p.Z) + f * _zOffset * 1.6f + Vector3.UnitY * _yOffset * 1.6f;
         Transform.LookAt(new Vector3(p.X, MathF.Max(p.Y, 0f), p.Z) - f * _baseOffset);
     }

@@ -4,6 +4,7 @@ using Driftmark.Engine.Rendering;
 using Driftmark.Engine;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Environment;
 using Driftmark.Game.State;
 
@@ -26,7 +27,7 @@ public static class CombatTestScene
         public CombatTestTerrain? terrain;
     }
 
-    /// <summary>The registered scene: the player's Tench and a Flower ahead of it, beside an island.</summary>
+    /// <summary>The registered scene: the player's Tench and a Flower ahead of it, beside an island and a few mines.</summary>
     public static void Build(Scene scene)
     {
         CreateArena(withTerrain: true);
@@ -37,13 +38,22 @@ public static class CombatTestScene
             VesselStance.Aggressive);
         VesselTemplates.Spawn(VesselClass.FlowerClass, new Vector3(-220f, 0f, 420f), Quat.Euler(0f, 150f, 0f), Allegiance.EnemyAllegiance,
             VesselStance.Defensive);
+        // A small field of mines off the island, and the keys that fire the weapons.
+        ObjectTemplate? mine = Resources.Load(WeaponPools.NavalMineResource);
+        foreach (Vector3 at in new[] { new Vector3(-120f, 0f, 60f), new Vector3(-150f, 0f, 110f), new Vector3(-95f, 0f, 150f) })
+            mine?.Instantiate(at, Quaternion.Identity);
+        new SceneObject("Drill").AddComponent<CombatTestDrill>();
     }
 
-    /// <summary>Everything of a battle scene but its vessels, its battle scope first, so the last battle's statics go.</summary>
+    /// <summary>
+    /// Everything of a battle scene but its vessels: its battle scope first, so the last battle's statics go, then the
+    /// square-root tables and the weapons' pools, the camera, the sea and the terrain.
+    /// </summary>
     public static Arena CreateArena(bool withTerrain)
     {
         BattleScope scope = BattleScope.Create();
         var sqrt = new SceneObject("SqrtHelper").AddComponent<SqrtHelper>();
+        WeaponPools.CreateAll();
 
         var cam = new SceneObject("Battle Camera") { Tag = "MainCamera" };
         cam.SetActive(false);

@@ -30,6 +30,8 @@ public sealed class CombatTestTerrain : Component, ITerrainManager
         if (CombatServices.terrainManager == this) CombatServices.terrainManager = null;
     }
 
+    public Vector3 terrainSize { get; private set; }
+
     public float SampleTerrainHeight(Vector3 worldPosition) => _collider?.SampleHeight(worldPosition) ?? float.NegativeInfinity;
 
     public float GetShadowFarClipPlane(float height) => Mathf.Lerp(60f, 20f, Mathf.InverseLerp(0f, -150f, height));
@@ -54,8 +56,12 @@ public sealed class CombatTestTerrain : Component, ITerrainManager
         var o = new SceneObject("Terrain") { Layer = Layers.Terrain };
         o.Transform.Position = origin;
         o.AddComponent<TerrainCollider>().Grid = new HeightGrid(heights, cell, Vector3.Zero);
+        float highest = 0f;
+        foreach (float h in heights) highest = MathF.Max(highest, h);
         var renderer = o.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshKit.Terrain(heights, cell, h => h > 1f ? new Color(0.36f, 0.5f, 0.27f) : h > -2f ? new Color(0.76f, 0.7f, 0.5f) : new Color(0.2f, 0.27f, 0.3f));
-        return o.AddComponent<CombatTestTerrain>();
+        var terrain = o.AddComponent<CombatTestTerrain>();
+        terrain.terrainSize = new Vector3(size, highest + seaBedDepth, size);
+        return terrain;
     }
 }

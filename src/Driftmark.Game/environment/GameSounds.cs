@@ -4,8 +4,8 @@ using Driftmark.Engine.Audio;
 namespace Driftmark.Game.Environment;
 
 /// <summary>
-/// The game's sounds, made in code at first use: engine hum, sonar ping, launch, explosions above and below water,
-/// splash, collision, clicks and typing. Each is made the same way every run.
+/// The game's sounds, made in code at first use: engine hum, sonar ping, launch, explosions above and below water and
+/// on the ground, the deck gun's report and its shells' bursts, depth charges, splash, collision, clicks and typing. Each is made the same way every run.
 /// </summary>
 public static class GameSounds
 {
@@ -18,6 +18,18 @@ public static class GameSounds
         ["Launch"] = MakeLaunch,
         ["ExplosionAboveWater"] = () => MakeExplosion("ExplosionAboveWater", underwater: false, seed: 11),
         ["ExplosionBelowWater"] = () => MakeExplosion("ExplosionBelowWater", underwater: true, seed: 12),
+        ["ExplosionAboveWater2"] = () => MakeExplosion("ExplosionAboveWater2", underwater: false, seed: 13),
+        ["ExplosionBelowWater2"] = () => MakeExplosion("ExplosionBelowWater2", underwater: true, seed: 14),
+        ["ExplosionGround"] = () => MakeExplosion("ExplosionGround", underwater: false, seed: 21, seconds: 2f),
+        ["DeckGunFire"] = () => MakeGunReport("DeckGunFire", 31),
+        ["ShellHitVessel1"] = () => MakeShellHitVessel("ShellHitVessel1", 41, 1f),
+        ["ShellHitVessel2"] = () => MakeShellHitVessel("ShellHitVessel2", 42, 0.85f),
+        ["ShellHitGround1"] = () => MakeExplosion("ShellHitGround1", underwater: false, seed: 43, seconds: 1.4f),
+        ["ShellHitGround2"] = () => MakeExplosion("ShellHitGround2", underwater: false, seed: 44, seconds: 1.6f),
+        ["ShellSplash1"] = () => MakeShellSplash("ShellSplash1", 45),
+        ["ShellSplash2"] = () => MakeShellSplash("ShellSplash2", 46),
+        ["DepthChargeThrow"] = () => MakeShellSplash("DepthChargeThrow", 47, thump: 0.5f, seconds: 0.9f),
+        ["DepthChargeBlast"] = () => MakeExplosion("DepthChargeBlast", underwater: true, seed: 48, seconds: 4f),
         ["Splash"] = MakeSplash,
         ["Collision"] = MakeCollision,
         ["Click"] = MakeClick,
@@ -107,10 +119,10 @@ public static class GameSounds
     }
 
     /// <summary>A blast: above water a sharp crack that darkens into rumble; below water a dull boom with bubbling.</summary>
-    private static AudioClip MakeExplosion(string name, bool underwater, uint seed)
+    private static AudioClip MakeExplosion(string name, bool underwater, uint seed, float seconds = 0f)
     {
         var syn = new SoundSynth(seed);
-        float seconds = underwater ? 3.2f : 2.8f;
+        if (!(seconds > 0f)) seconds = underwater ? 3.2f : 2.8f;
         float[] s = SoundSynth.Buffer(seconds);
         float y = 0f;
         double boom = 0;
@@ -130,7 +142,7 @@ public static class GameSounds
             // Bubbles: short rising tones scattered after the boom.
             for (int b = 0; b < 40; b++)
             {
-                float start = 0.25f + syn.Random01() * 2.4f, f0 = 180f + syn.Random01() * 320f, amp = 0.08f + syn.Random01() * 0.12f;
+                float start = 0.25f + syn.Random01() * (seconds - 0.8f), f0 = 180f + syn.Random01() * 320f, amp = 0.08f + syn.Random01() * 0.12f;
                 int i0 = (int)(start * SoundSynth.Rate), len = (int)(0.06f * SoundSynth.Rate);
                 for (int k = 0; k < len && i0 + k < s.Length; k++)
                 {
@@ -148,6 +160,60 @@ public static class GameSounds
                 float amp = 0.3f * syn.Random01();
                 for (int k = 0; k < 90 && i0 + k < s.Length; k++) s[i0 + k] += syn.Noise() * amp * (1f - k / 90f);
             }
+        }
+        return new AudioClip(name, SoundSynth.Normalize(s), SoundSynth.Rate);
+    }
+
+    /// <summary>A deck gun's report: a hard crack, a short boom and a ringing tail.</summary>
+    private static AudioClip MakeGunReport(string name, uint seed)
+    {
+        var syn = new SoundSynth(seed);
+        float[] s = SoundSynth.Buffer(1.3f);
+        float y = 0f;
+        double boom = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SoundSynth.Rate;
+            y += SoundSynth.LowPassCoefficient(9000f * MathF.Exp(-t * 12f) + 300f) * (syn.Noise() - y);
+            boom += MathF.Tau * (90f - 50f * MathF.Min(t, 0.5f)) / SoundSynth.Rate;
+            s[i] = y * 2.2f * SoundSynth.Envelope(t, 0.0008f, 0.12f) + MathF.Sin((float)boom) * 0.8f * SoundSynth.Envelope(t, 0.004f, 0.25f);
+        }
+        SoundSynth.Echo(s, 0.35f, 0.2f, 2);
+        return new AudioClip(name, SoundSynth.Normalize(s), SoundSynth.Rate);
+    }
+
+    /// <summary>A shell bursting on a hull: a blast with the clang of struck plating.</summary>
+    private static AudioClip MakeShellHitVessel(string name, uint seed, float pitch)
+    {
+        var syn = new SoundSynth(seed);
+        float[] s = SoundSynth.Buffer(1.8f);
+        (float F, float Amp, float Decay)[] plates = { (173f, 0.4f, 0.5f), (311f, 0.3f, 0.35f), (509f, 0.22f, 0.25f), (827f, 0.15f, 0.15f) };
+        float y = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SoundSynth.Rate;
+            y += SoundSynth.LowPassCoefficient(5000f * MathF.Exp(-t * 4f) + 200f) * (syn.Noise() - y);
+            float clang = 0f;
+            foreach (var (f, amp, decay) in plates) clang += amp * MathF.Sin(MathF.Tau * f * pitch * t) * SoundSynth.Envelope(t, 0.002f, decay);
+            s[i] = y * 2f * SoundSynth.Envelope(t, 0.001f, 0.4f) + clang;
+        }
+        return new AudioClip(name, SoundSynth.Normalize(s), SoundSynth.Rate);
+    }
+
+    /// <summary>A burst in the water: a muffled thump and the column of spray falling back.</summary>
+    private static AudioClip MakeShellSplash(string name, uint seed, float thump = 1f, float seconds = 1.6f)
+    {
+        var syn = new SoundSynth(seed);
+        float[] s = SoundSynth.Buffer(seconds);
+        float a = SoundSynth.LowPassCoefficient(1200f), y = 0f, low = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SoundSynth.Rate;
+            float n = syn.Noise();
+            y += a * (n - y);
+            low += SoundSynth.LowPassCoefficient(140f) * (n - low);
+            s[i] = (n - y) * 0.5f * SoundSynth.Envelope(t, 0.05f, 0.45f) + y * SoundSynth.Envelope(t, 0.02f, 0.5f) +
+                   low * 4f * thump * SoundSynth.Envelope(t, 0.004f, 0.18f);
         }
         return new AudioClip(name, SoundSynth.Normalize(s), SoundSynth.Rate);
     }

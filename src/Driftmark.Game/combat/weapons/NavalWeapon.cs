@@ -1,6 +1,5 @@
 using System.Numerics;
 using Driftmark.Engine;
-using Driftmark.Engine.Rendering;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Combat.Weapons;
@@ -34,9 +33,6 @@ public abstract class NavalWeapon : Component
     public float maxDamage;
     public float explosionRadius;
     public float damageMultiplier = 1f;
-
-    /// <summary>Effects this weapon spawned and still holds: the object, its pool and whether it waits for the explosion.</summary>
-    protected readonly List<(SceneObject Effect, bool ExplosionEffect)> spawnedEffects = new();
 
     public abstract WeaponKind weaponKind { get; }
 
@@ -82,19 +78,33 @@ public abstract class NavalWeapon : Component
     /// <summary>Spawns the explosion effects and applies the damage.</summary>
     protected abstract void OnExplode();
 
+    /// <summary>Work of the concrete weapon at the start of every step, before the running test.</summary>
+    protected virtual void BeforeStep(float dt) { }
+
+    /// <summary>Work after the hit tests of a running step (the trails left behind the new position).</summary>
+    protected virtual void AfterHitTests(float dt) { }
+
+    /// <summary>Gives back every effect whose particles have finished (explosion effects only once exploded).</summary>
+    protected virtual void ReturnStoppedEffects() { }
+
+    /// <summary>Gives back every effect still held, finished or not.</summary>
+    protected virtual void ReturnAllEffects() { }
+
     /// <summary>One move of the weapon; without collision checks only movement, trails, effects and timers run.</summary>
     public void Step(float dt, bool checkCollisions)
     {
         ReturnStoppedEffects();
+        BeforeStep(dt);
+        if (!running) return;
         if (exploded)
         {
             timeSinceExplosion += dt;
             if (timeSinceExplosion > destroyTime) Finish();
             return;
         }
-        if (!running) return;
         Move(dt);
-        if (checkCollisions) TestHits();
+        if (checkCollisions && !exploded) TestHits();
+        AfterHitTests(dt);
         if (exploded) return;
         lastPosition = thisTransform.Position;
         UpdateLod();
@@ -162,38 +172,45 @@ public abstract class NavalWeapon : Component
         return p.Y < terrain.SampleTerrainHeight(p) + terrain.thisTransform.Position.Y;
     }
 
-    /// <summary>Spawns an effect from its pool, puts it and its children on a layer and plays it.</summary>
-    protected SceneObject? SpawnEffect(string poolName, Vector3 position, Quaternion rotation, int layer, bool explosionEffect)
+    /// <summary>Takes an effect from its pool without playing it; null (logged by the pool) when the pool is missing.</summary>
+    protected static PooledEffect? TakeEffect(string poolName, Vector3 position, Quaternion rotation)
     {
-        SceneObject? effect = Pools.Spawn(poolName, position, rotation);
-        if (effect == null) return null;
-        effect.SetLayerRecursively(layer);
-        effect.GetComponent<ParticleSystem>()?.Play();
-        spawnedEffects.Add((effect, explosionEffect));
-        return effect;
+        SceneObject? o = Pools.Spawn(poolName, position, rotation);
+        if (o == null) return null;
+        PooledEffect? effect = o.GetComponent<PooledEffect>();
+        if (effect != null) return effect;
+        Log.Warning($"The pool '{poolName}' holds no effect");
+        Pools.Despawn(o);
+        return null;
     }
 
-    private void ReturnStoppedEffects()
+    /// <summary>Puts an effect and its children on a layer (when one is given) and plays it.</summary>
+    protected static void PlayEffect(PooledEffect? effect, int layer = -1)
     {
-        for (int i = spawnedEffects.Count - 1; i >= 0; i--)
-        {
-            var (effect, isExplosion) = spawnedEffects[i];
-            if (!effect.IsAlive()) { spawnedEffects.RemoveAt(i); continue; }
-            if (isExplosion && !exploded) continue;
-            // An effect without a particle system of its own has nothing left to play.
-            ParticleSystem? playback = effect.GetComponent<ParticleSystem>();
-            if (playback != null && playback.IsPlaying) continue;
-            Pools.Despawn(effect);
-            spawnedEffects.RemoveAt(i);
-        }
+        if (effect == null) return;
+        if (layer >= 0) effect.SceneObject.SetLayerRecursively(layer);
+        effect.Play();
     }
 
+    /// <summary>Gives an effect back to its pool and forgets it.</summary>
+    protected static void ReturnEffect(ref PooledEffect? effect)
+    {
+        if (effect != null && effect.SceneObject.IsAlive()) Pools.Despawn(effect.SceneObject);
+        effect = null;
+    }
+
+    /// <summary>Gives an effect back once it has played out.</summary>
+    protected static void ReturnIfFinished(ref PooledEffect? effect)
+    {
+        if (effect != null && (!effect.SceneObject.IsAlive() || effect.IsFinished)) ReturnEffect(ref effect);
+    }
+
+    /// <summary>Back to the pool: flags cleared, every effect returned, the weapon itself despawned.</summary>
     private void Finish()
     {
         running = false;
         exploded = false;
-        foreach (var (effect, _) in spawnedEffects) Pools.Despawn(effect);
-        spawnedEffects.Clear();
+        ReturnAllEffects();
         OnReturnedToPool();
         if (IsPooled) Pools.Despawn(SceneObject);
     }

@@ -3,6 +3,7 @@ using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.AI;
+using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Demo;
 using Driftmark.Game.State;
 
@@ -171,5 +172,114 @@ public class AiSceneTests : EngineTest
         Assert.True(nearestMiddle < 2f * player.vesselLength, $"passed {nearestMiddle:F0} from the middle point");
         Assert.True(nearestEnd < player.obstacleCheckDistance * 0.25f, $"came within {nearestEnd:F0} of the end");
         Assert.True(farthestLate < 300f, $"strayed {farthestLate:F0} from the end");
+    }
+
+    [Fact]
+    public void An_aggressive_ship_closes_and_fires_on_an_enemy_it_detects_and_ignores_one_it_cannot_detect()
+    {
+        CombatTestScene.CreateArena(withTerrain: false);
+        Player(new Vector3(1700f, -60f, -1700f)).thisRigidbody!.IsKinematic = true;
+        NavalVesselControl hunter = VesselTemplates.Spawn(VesselClass.FlowerClass, new Vector3(0f, 0f, -600f), Quaternion.Identity,
+            Allegiance.EnemyAllegiance, VesselStance.Aggressive)!;
+        NavalVesselControl seen = VesselTemplates.Spawn(VesselClass.FlowerClass, new Vector3(300f, 0f, 900f), Quat.Euler(0f, 90f, 0f),
+            Allegiance.PlayerAllegiance)!;
+        // Deep, silent and still, far from the hunter's way: nothing detects it.
+        NavalVesselControl unseen = VesselTemplates.Spawn(VesselClass.TenchClass, new Vector3(-700f, 0f, 0f), Quaternion.Identity,
+            Allegiance.PlayerAllegiance)!;
+        unseen.SnapToVesselDepth(-40f);
+        seen.thisRigidbody!.IsKinematic = unseen.thisRigidbody!.IsKinematic = true;
+        Time.TimeScale = 2f;
+
+        float start = Vector3.Distance(hunter.thisTransform.Position, seen.thisTransform.Position), nearest = start;
+        bool targeted = false;
+        for (int f = 0; f < 4 * FramesPerGameMinute && !seen.destroyed; f++)
+        {
+            Frames(1);
+            targeted |= hunter.surfaceAttackingVessel == seen;
+            Assert.NotSame(unseen, hunter.sonarAttackingVessel);
+            Assert.NotSame(unseen, hunter.surfaceAttackingVessel);
+            nearest = MathF.Min(nearest, Vector3.Distance(hunter.thisTransform.Position, seen.thisTransform.Position));
+        }
+        Assert.True(targeted);
+        Assert.True(nearest < start - 600f, $"closed from {start:F0} to {nearest:F0}");
+        Assert.True(hunter.DidVesselFireItsDeckGun());
+        Assert.True(seen.currentHealth < seen.health, "the shells found their target");
+        Assert.False(hunter.DidVesselLaunchItsDepthCharge());
+        Assert.Equal(unseen.health, unseen.currentHealth);
+    }
+
+    [Theory]
+    // A vessel that minds threats runs out of the torpedo's way; one that ignores the battle is hit.
+    [InlineData(VesselStance.Defensive, false)]
+    [InlineData(VesselStance.IgnoreAll, true)]
+    public void A_vessel_evades_a_torpedo_aimed_at_it(VesselStance stance, bool hit)
+    {
+        CombatTestScene.CreateArena(withTerrain: false);
+        Player(new Vector3(1700f, -60f, -1700f)).thisRigidbody!.IsKinematic = true;
+        // A quick ship lying stopped, and a submarine on its beam with its bow toward it.
+        NavalVesselControl ship = VesselTemplates.Spawn(VesselClass.PetyaClass, Vector3.Zero, Quaternion.Identity, Allegiance.EnemyAllegiance, stance)!;
+        NavalVesselControl sub = VesselTemplates.Spawn(VesselClass.TenchClass, new Vector3(480f, 0f, 0f), Quat.Euler(0f, 270f, 0f),
+            Allegiance.PlayerAllegiance)!;
+        sub.SnapToVesselDepth(-10f);
+        sub.thisRigidbody!.IsKinematic = true;
+        Time.TimeScale = 2f;
+        Frames(30);
+        Assert.Equal(0f, ship.speedInKnots, 0.5f);
+
+        sub.LaunchTorpedo(ship, 1f, false);
+        Assert.True(sub.DidVesselFireItsTorpedo());
+        bool threatened = false;
+        for (int f = 0; f < 30 * 25 && Torpedo.activeTorpedos is { Count: > 0 }; f++)
+        {
+            Frames(1);
+            threatened |= ship.threateningTorpedo != null;
+        }
+        Assert.Equal(!hit, threatened);
+        Assert.Equal(hit, ship.currentHealth < ship.health);
+        if (!hit) Assert.True(ship.thisTransform.Position.Z > ship.vesselLength * 0.5f, $"ran ahead to {ship.thisTransform.Position}");
+    }
+
+    [Fact]
+    public void Thirty_computer_vessels_fight_a_minute_with_no_error_and_none_off_the_map()
+    {
+        var errors = new List<string>();
+        void OnLine(LogLevel level, string line)
+        {
+            if (level == LogLevel.Error) errors.Add(line);
+        }
+        Log.LineWritten += OnLine;
+        try
+        {
+            CombatTestScene.CreateArena(withTerrain: true);
+            Player(new Vector3(1900f, -60f, -1900f)).thisRigidbody!.IsKinematic = true;
+            var fleet = new List<NavalVesselControl>();
+            for (int i = 0; i < 30; i++)
+            {
+                bool south = i % 2 == 0, sub = i % 3 == 0;
+                var at = new Vector3(-1050f + (i / 2) * 150f, 0f, south ? -700f : 700f);
+                NavalVesselControl v = VesselTemplates.Spawn(sub ? VesselClass.KiloClass : VesselClass.EdsallClass, at,
+                    Quat.Euler(0f, south ? 0f : 180f, 0f), south ? Allegiance.PlayerAllegiance : Allegiance.EnemyAllegiance,
+                    i % 4 == 1 ? VesselStance.Defensive : VesselStance.Aggressive)!;
+                if (sub) v.SnapToVesselDepth(v.surfacedDepth);
+                fleet.Add(v);
+            }
+            Time.TimeScale = 2f;
+            for (int f = 0; f < FramesPerGameMinute; f++)
+            {
+                Frames(1);
+                foreach (NavalVesselControl v in fleet)
+                {
+                    Vector3 p = v.thisTransform.Position;
+                    Assert.True(Vec3.IsFinite(p) && MathF.Abs(p.X) < 2000f && MathF.Abs(p.Z) < 2000f, $"{v.Name} at {p}");
+                }
+            }
+            Assert.Empty(errors);
+            Assert.Contains(fleet, v => v.DidVesselFireItsDeckGun());
+            Assert.Contains(fleet, v => v.destroyed || v.currentHealth < v.health);
+        }
+        finally
+        {
+            Log.LineWritten -= OnLine;
+        }
     }
 }

@@ -312,7 +312,8 @@ public class AiStanceTests : EngineTest
         float engine, float steerX, float steerZ)
     {
         HiddenPlayer();
-        NavalVesselControl boat = Tench(new Vector3(0f, -30f, 0f), Allegiance.EnemyAllegiance, VesselStance.Aggressive);
+        // At 22 down a torpedo needs 220 to level off.
+        NavalVesselControl boat = Tench(new Vector3(0f, -22f, 0f), Allegiance.EnemyAllegiance, VesselStance.Aggressive);
         NavalVesselControl target = Flower(new Vector3(x, 0f, z), Allegiance.PlayerAllegiance);
         if (!aftTubes) boat.aftTorpedoLaunchPoints = Array.Empty<Transform>();
         Frames(1);
@@ -328,7 +329,7 @@ public class AiStanceTests : EngineTest
     public void An_idle_submarine_surfaces_unless_it_runs_silent_and_follows_its_way()
     {
         HiddenPlayer();
-        NavalVesselControl boat = Tench(new Vector3(0f, -30f, 0f), Allegiance.EnemyAllegiance, VesselStance.Aggressive);
+        NavalVesselControl boat = Tench(new Vector3(0f, -14f, 0f), Allegiance.EnemyAllegiance, VesselStance.Aggressive);
         Frames(1);
         boat.UpdateSubmarineAggressive();
         Assert.Equal(1f, boat.bouyantInput);

@@ -7,7 +7,7 @@ using Driftmark.Game.State;
 namespace Driftmark.Tests.Game.Combat;
 
 /// <summary>A battle screen that records what the vessels asked of it.</summary>
-internal sealed class RecordingGameManager : IGameManager
+public sealed class RecordingGameManager : IGameManager
 {
     public readonly List<string> calls = new();
     public GameplaySettings? gamePlaySettings { get; set; } = new();
@@ -35,6 +35,21 @@ internal sealed class RecordingGameManager : IGameManager
     public void PlayerCurrentVesselDestoryed() => calls.Add("CurrentDestroyed");
     public readonly List<byte[]> kills = new();
     public void MultiplayerKillEvent(byte[] killRecord) => kills.Add(killRecord);
+
+    /// <summary>Torpedoes given a warning, and the reticle pool it takes them from when one exists.</summary>
+    public readonly List<Torpedo> warned = new();
+    public void CreateTorpedoWarningReticle(Torpedo torpedo)
+    {
+        warned.Add(torpedo);
+        if (!Pools.Exists(WeaponPools.TorpedoReticlePool)) return;
+        TorpedoWarning? reticle = Pools.Spawn(WeaponPools.TorpedoReticlePool, Vector3.Zero)?.GetComponent<TorpedoWarning>();
+        if (reticle == null) return;
+        reticle.linkedTorpedo = torpedo;
+        torpedo.torpedoWarningReticle = reticle;
+    }
+
+    public Vector3 deckGunPathTarget { get; set; }
+    public Vector3 GetDeckGunPathTarget() => deckGunPathTarget;
 }
 
 internal sealed class FakeSlider : IInputSlider
@@ -61,6 +76,10 @@ internal sealed class FakeTwin(bool mine, int actor, int team = 0) : IMPNavalVes
     public bool goingFwd { get; set; }
     public Vector3 playerLookDirection { get; set; }
     public void Cmd_UpdatePlayerVesselHealth(float health) => sentHealth.Add(health);
+    public readonly List<string> sent = new();
+    public void Cmd_LaunchTorpedoAtPosition(bool bowTube, Vector3 position, Quaternion rotation, Vector3 heading, float runningDepth) => sent.Add("Torpedo");
+    public void Cmd_LaunchDepthChargeAtPoint(Vector3 position, Quaternion rotation, Vector3 velocity) => sent.Add("DepthCharge");
+    public void Cmd_FireDeckGunAtTargetPosition(Vector3 muzzle, Vector3 barrel, Vector3 targetPoint) => sent.Add("DeckGun");
 }
 
 internal sealed class FakeMultiplayer : IMultiplayerServices
@@ -118,6 +137,13 @@ internal sealed class FakeCamera : ICameraControl
     public Driftmark.Engine.Rendering.ParticleSystem? underWaterPropellerParticleSystem => null;
     public Driftmark.Engine.Rendering.ParticleSystem? postCrashBubbleParticleSystem => null;
     public Driftmark.Engine.Rendering.ParticleSystem? shipSmokeParticleSystem => null;
+    public Driftmark.Engine.Rendering.ParticleSystem? deckGunSmokeTrailParticleSystem { get; set; }
+    public Driftmark.Engine.Rendering.ParticleSystem? depthChargeBubblesSmokeTrailParticleSystem { get; set; }
+    public Driftmark.Engine.Rendering.ParticleSystem? torpedoBubblesParticleSystem { get; set; }
+    public Driftmark.Engine.Rendering.ParticleSystem? torpedoSurfaceFoamParticleSystem { get; set; }
+    public Driftmark.Engine.Rendering.ParticleSystem? torpedoSurfaceSplashParticleSystem { get; set; }
+    public Driftmark.Engine.Audio.AudioClip? explosionClip { get; set; }
+    public Driftmark.Engine.Audio.AudioClip? GetAppropriateExplosionAudioClip() => explosionClip;
     public readonly List<(float Strength, float Duration)> shakes = new();
     public Transform? framed;
     public void UpdateCameraParameters(float a, float b, float c, float d, Transform? target, Transform? scope) => framed = target;

@@ -279,4 +279,37 @@ public class DamageTests : EngineTest
         v.NavalVesselMajorCrash(1000f, null, Vector3.Zero, Vector3.Zero);
         Assert.Contains("CurrentDestroyed", _gm.calls);
     }
+    [Fact]
+    public void A_vessel_made_a_prop_lets_go_of_its_hud_items_and_writes_no_more_health_into_them()
+    {
+        var gm = new RecordingGameManager();
+        CombatServices.gameManager = gm;
+        NavalVesselControl v = TestVessels.Make("Scenery", VesselType.Ship, Vector3.Zero);
+        var button = new CountingButton();
+        v.navalVesselButton = button;
+        v.navalVesselBlip = new HudItem();
+        v.navalVesselReticle = new HudItem();
+        Frames(2);
+        int written = button.updates;
+        Assert.True(written > 0);
+        v.MakeVesselAProp();
+        Assert.Contains("RemoveButton", gm.calls);
+        Assert.Null(v.navalVesselButton);
+        Assert.Null(v.navalVesselBlip);
+        Assert.Null(v.navalVesselReticle);
+        Frames(5);
+        Assert.Equal(written, button.updates);   // the pool may already have handed the button to another vessel
+        CombatServices.gameManager = null;
+    }
+
+    private sealed class CountingButton : INavalVesselButton
+    {
+        public int updates;
+        public void UpdateHealth(float fraction) => updates++;
+    }
+
+    private sealed class HudItem : INavalVesselBlip, INavalVesselReticle
+    {
+        public ReticleIndicatorType currentIndicatorType => ReticleIndicatorType.JustHealth;
+    }
 }

@@ -186,4 +186,44 @@ public class ExposureTests : EngineTest
         Assert.False(tool.updateExposureData);
         Assert.NotNull(v.exposureData);
     }
+    [Fact]
+    public void A_hull_rolling_a_little_either_side_of_level_keeps_its_cached_answer()
+    {
+        NavalVesselControl v = BoxHull(4f, 6f, 20f, 1f);
+        v.thisTransform.Rotation = Quat.Euler(0f, 0f, 0.3f);
+        v.GetSurfaceExposure(0f, out float along, out _, out _);
+        Assert.Equal(40f, along);
+        v.exposureData = new ExpsoureData();   // a recomputation would now find nothing
+        foreach (float roll in new[] { -0.3f, 0.3f, -0.3f })
+        {
+            // -0.3 degrees reads as 359.7: the cache must see a change of 0.6, not of 359.4.
+            v.thisTransform.Rotation = Quat.Euler(-0.2f, 0f, roll);
+            v.GetSurfaceExposure(0f, out along, out _, out _);
+            Assert.Equal(40f, along);
+        }
+    }
+
+    [Fact]
+    public void Two_vessels_of_one_class_own_separate_exposure_records()
+    {
+        Driftmark.Game.Demo.CombatTestScene.CreateArena(withTerrain: false);
+        NavalVesselControl a = VesselTemplates.Spawn(Driftmark.Game.State.VesselClass.FlowerClass, Vector3.Zero, Quaternion.Identity, Allegiance.EnemyAllegiance)!;
+        NavalVesselControl b = VesselTemplates.Spawn(Driftmark.Game.State.VesselClass.FlowerClass, new Vector3(300f, 0f, 0f), Quaternion.Identity, Allegiance.EnemyAllegiance)!;
+        Assert.NotSame(a.exposureData, b.exposureData);
+        int slices = b.exposureData!.exposureSlices.Count;
+        Assert.True(slices > 0);
+        // The exposure tool clears one vessel's slices: the other keeps all of its own.
+        var tool = a.SceneObject.AddComponent<NavalVesselExposure>();
+        tool.navalVessel = a;
+        tool.clearExposureData = true;
+        Frames(1);
+        Assert.Null(a.exposureData);
+        Assert.Equal(slices, b.exposureData!.exposureSlices.Count);
+        b.GetSurfaceExposure(0f, out float along, out _, out _);
+        Assert.True(along > 0f);
+        // A third vessel of the class is built from the class's own slices, untouched by either.
+        b.exposureData.exposureSlices.RemoveAt(0);
+        NavalVesselControl c = VesselTemplates.Spawn(Driftmark.Game.State.VesselClass.FlowerClass, new Vector3(600f, 0f, 0f), Quaternion.Identity, Allegiance.EnemyAllegiance)!;
+        Assert.Equal(slices, c.exposureData!.exposureSlices.Count);
+    }
 }

@@ -244,4 +244,52 @@ public class ForceModelTests : EngineTest
         ship.ApplyVesselForces(0f);
         Assert.Equal(Vector3.Zero, ship.thisRigidbody.Velocity);
     }
+    /// <summary>Records the solver's height and the force model's pitch at every physics step of a vessel.</summary>
+    private sealed class StepRecorder : Component
+    {
+        public NavalVesselControl? vessel;
+        public readonly List<(float Height, float Pitch)> steps = new();
+
+        public override void FixedUpdate()
+        {
+            if (vessel?.thisRigidbody != null) steps.Add((vessel.thisRigidbody.Position.Y, vessel.currentPitchAngle));
+        }
+    }
+
+    [Fact]
+    public void The_players_interpolated_boat_trims_as_the_computers_boat_at_any_frame_rate()
+    {
+        // One script for both: ahead and dive, then blow the tanks and come up. Each frame rate gets a fresh runtime.
+        var results = new List<(float Height, float Pitch)>();
+        foreach (int framesPerSecond in new[] { 30, 60, 144 })
+        {
+            using var host = new HeadlessHost(render: false);
+            CombatTestScene.CreateArena(withTerrain: false);
+            Func<float, (float, float, float, float)> script = t => t < 6f ? (1f, 0f, 1f, 0f) : (1f, 0f, -1f, 1f);
+            NavalVesselControl player = Spawn(VesselClass.TenchClass, Vector3.Zero, script);
+            NavalVesselControl computer = Spawn(VesselClass.TenchClass, new Vector3(400f, 0f, 0f), script);
+            NavalVesselControl.currentNavalVessel = player;
+            var recorders = new[] { player, computer }.Select(v =>
+            {
+                // The first steps of a slow frame come before the helm's first frame: start on the script's inputs.
+                (v.engineInput, v.yawInput, v.pitchInput, v.bouyantInput) = script(0f);
+                var r = v.SceneObject.AddComponent<StepRecorder>();
+                r.vessel = v;
+                return r;
+            }).ToArray();
+            host.Step((int)(12f * framesPerSecond) + 2, 1f / framesPerSecond);
+            Assert.True(player.thisRigidbody!.Interpolate);   // the player's boat is drawn between steps
+            Assert.True(recorders.All(r => r.steps.Count > 590));
+            for (int k = 0; k < 590; k++)
+            {
+                Assert.Equal(recorders[1].steps[k].Height, recorders[0].steps[k].Height, 0.01f);
+                Assert.Equal(recorders[1].steps[k].Pitch, recorders[0].steps[k].Pitch, 0.05f);
+            }
+            var (playerHeight, playerPitch) = recorders[0].steps[300];
+            results.Add((playerHeight, playerPitch));
+        }
+        Assert.True(results[0].Height < -5f, $"height {results[0].Height}");   // the script did dive
+        Assert.All(results, r => Assert.Equal(results[1].Height, r.Height, 0.01f));
+        Assert.All(results, r => Assert.Equal(results[1].Pitch, r.Pitch, 0.05f));
+    }
 }

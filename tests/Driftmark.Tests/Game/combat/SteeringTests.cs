@@ -227,6 +227,44 @@ public class SteeringTests : EngineTest
     }
 
     [Fact]
+    public void A_boat_far_below_its_depth_blows_its_tanks_and_never_aims_into_the_sea_bed()
+    {
+        NavalVesselControl sub = _player;
+        // 30 below a target under the submerged depth: flooded by the rule, blown to come up.
+        sub.KeepDepth(-50f, -20f);
+        Assert.Equal(1f, sub.bouyantInput);
+        sub.KeepDepth(-25f, -20f);
+        Assert.Equal(0f, sub.bouyantInput);
+
+        // A sea bed at −50: a target of −80 is raised to the boat's height and a margin above it.
+        CombatTestTerrain.Create(4000f, 4, 50f, Vector3.Zero, 0f, 0f);
+        Frames(1);
+        sub.KeepDepth(-20f, -80f);
+        float floor = -50f + sub.vesselHeight + NavalVesselControl.SeaBedMargin;
+        Assert.Equal((-20f - floor) / 15f, sub.pitchInputPID!.lastError, 0.001f);
+        sub.KeepDepth(-20f, -25f);
+        Assert.Equal(5f / 15f, sub.pitchInputPID.lastError, 0.001f);
+    }
+
+    [Theory]
+    // Position, heading, the yaw wanted: heading out near the far edge turns it round; heading in, or far from
+    // any edge, leaves the rudder alone; running along the edge bends it inward.
+    [InlineData(0f, 1900f, 0f, 1f)]
+    [InlineData(0f, 1900f, 180f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(1900f, 0f, 0f, -1f)]
+    [InlineData(-1950f, 0f, 0f, 1f)]
+    public void Near_the_edge_of_the_map_a_wish_to_go_further_out_is_bent_back_in(float x, float z, float heading, float yaw)
+    {
+        CombatTestTerrain.Create(4000f, 4, 50f, Vector3.Zero, 0f, 0f);
+        _ship.thisTransform.SetPositionAndRotation(new Vector3(x, 0f, z), Quat.Euler(0f, heading, 0f));
+        Frames(1);
+        _ship.yawInput = 0f;
+        _ship.KeepOnMap();
+        Assert.Equal(yaw, _ship.yawInput, 0.01f);
+    }
+
+    [Fact]
     public void A_redrawn_path_restarts_at_its_first_point_and_the_last_point_is_never_passed()
     {
         // Two points, the second right under the vessel: it may be reached but never passed.

@@ -1,0 +1,106 @@
+using System.Net;
+using System.Runtime.InteropServices;
+using Driftmark.RoomServer;
+using Driftmark.RoomService.Cluster;
+using Driftmark.RoomService.Server;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Orleans;
+using Orleans.Configuration;
+using Orleans.Hosting;
+
+ServerFlags? flags = ServerFlags.Parse(args, out string error);
+if (flags is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(ServerFlags.Usage);
+    return 2;
+}
+
+using var stop = new CancellationTokenSource();
+using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Cancel(); });
+using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Cancel(); });
+
+Action<string>? log = flags.Quiet ? null : line => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
+IHost? host = null;
+OrleansRoomDirectory? directory = null;
+Task directoryLoop = Task.CompletedTask;
+using var directoryStop = new CancellationTokenSource();
+
+if (flags.Cluster != ClusterKind.None)
+{
+    host = BuildSilo(flags);
+    try { await host.StartAsync(stop.Token); }
+    catch (Exception ex) when (ex is not OutOfMemoryException)
+    {
+        Console.Error.WriteLine($"the cluster could not be joined: {ex.Message}");
+        return 3;
+    }
+    directory = new OrleansRoomDirectory(host.Services.GetRequiredService<IGrainFactory>(), flags.Server.ServerId, flags.Server.GameVersions, log);
+    directoryLoop = Task.Run(() => directory.RunAsync(directoryStop.Token));
+}
+
+using var server = new RoomServerCore(flags.Server, directory, log);
+if (!server.Start(out string why))
+{
+    Console.Error.WriteLine($"cannot start: {why}");
+    return 3;
+}
+Console.WriteLine($"ready on {flags.Server.BindAddress}:{server.Port} as {flags.Server.ServerId}" + (flags.Cluster == ClusterKind.None ? "" : $" in cluster {flags.ClusterId}"));
+
+while (!stop.IsCancellationRequested)
+{
+    server.Poll();
+    Thread.Sleep(1);
+}
+
+// Players first, then this server's rooms off the directory, then the cluster.
+server.Stop();
+directoryStop.Cancel();
+await directoryLoop;
+if (host is not null)
+{
+    using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+    try { await host.StopAsync(timeout.Token); }
+    catch (OperationCanceledException) { }
+    host.Dispose();
+}
+Console.WriteLine("stopped");
+return 0;
+
+static IHost BuildSilo(ServerFlags flags)
+{
+    IPAddress advertised = flags.Server.PublicHost is { } h && IPAddress.TryParse(h, out IPAddress? ip) ? ip
+        : flags.Server.BindAddress.Equals(IPAddress.Any) ? IPAddress.Loopback : flags.Server.BindAddress;
+    return new HostBuilder()
+        .ConfigureLogging(l => l.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning))
+        .ConfigureServices(s => s.AddSingleton<IHostLifetime, SignalsHandledByProgram>())
+        .UseOrleans(silo =>
+        {
+            silo.Configure<ClusterOptions>(o =>
+            {
+                o.ClusterId = flags.ClusterId;
+                o.ServiceId = flags.ServiceId;
+            });
+            silo.ConfigureEndpoints(advertised, flags.SiloPort, flags.GatewayPort, listenOnAnyHostAddress: flags.Server.BindAddress.Equals(IPAddress.Any));
+            // A small cluster of game servers: notice a dead one in seconds, not minutes.
+            silo.Configure<ClusterMembershipOptions>(o =>
+            {
+                o.ProbeTimeout = TimeSpan.FromSeconds(2);
+                o.NumMissedProbesLimit = 2;
+                o.NumVotesForDeathDeclaration = 1;
+            });
+            if (flags.Cluster == ClusterKind.Redis) silo.UseRedisClustering(flags.Redis);
+            else silo.UseDevelopmentClustering(flags.Primary!);
+        })
+        .Build();
+}
+
+/// <summary>The program handles SIGTERM and SIGINT itself so that it can leave the cluster in order.</summary>
+internal sealed class SignalsHandledByProgram : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+}

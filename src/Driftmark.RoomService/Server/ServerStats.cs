@@ -1,0 +1,42 @@
+namespace Driftmark.RoomService.Server;
+
+/// <summary>Why the server dropped a client's message.</summary>
+public enum DropReason
+{
+    Malformed,
+    Oversize,
+    RateLimited,
+    UnknownOperation,
+    NotInRoom,
+    NotMaster,
+    NotOwner,
+    UnknownView,
+    ForeignProperty,
+    WrongType,
+    TeamNotAssigned,
+    ScoreWrite,
+    BadEvent,
+    BadSpawnAssignment,
+    BadKillRecord,
+    NonFinite,
+    BadName,
+    TooManyViews,
+}
+
+/// <summary>Counters of what the server did; read by tests and the benchmark.</summary>
+public sealed class ServerStats
+{
+    private readonly long[] _drops = new long[Enum.GetValues<DropReason>().Length];
+
+    public long Dropped(DropReason reason) => Interlocked.Read(ref _drops[(int)reason]);
+
+    public long DroppedTotal => _drops.Sum();
+
+    public long Received { get; internal set; }
+
+    public long Relayed { get; internal set; }
+
+    public long AbuseDisconnects { get; internal set; }
+
+    internal void Drop(DropReason reason) => Interlocked.Increment(ref _drops[(int)reason]);
+}
