@@ -67,15 +67,19 @@ internal static class SoakBench
         List<Watch> fleet = BuildBattle(vessels);
         Time.TimeScale = TimeScale;
 
-        // Warm-up: the first simulated minute, and at least a few wall seconds so tiered compilation has settled.
-        var warm = Stopwatch.StartNew();
+        // Warm-up: the first simulated minute, then on until tiered compilation has settled.
         int warmFrames = 0;
-        while (warmFrames < 60f / (FrameTime * TimeScale) || warm.Elapsed.TotalSeconds < 5.0)
+        void WarmRound(int count)
         {
-            host.Step(1, FrameTime);
-            warmFrames++;
-            Observe(fleet);
+            for (int i = 0; i < count; i++)
+            {
+                host.Step(1, FrameTime);
+                warmFrames++;
+                Observe(fleet);
+            }
         }
+        WarmRound((int)MathF.Round(60f / (FrameTime * TimeScale)));
+        var (rounds, methods) = Warmup.UntilCompilationSettles(() => WarmRound(30));
 
         int frames = (int)MathF.Round(minutes * 60f / (FrameTime * TimeScale));
         var perFrame = new double[frames];
@@ -94,6 +98,7 @@ internal static class SoakBench
         Log.LineWritten -= OnLine;
 
         Report(fleet, perFrame, total.Elapsed.TotalSeconds, allocated, GC.CollectionCount(0) - gen0, minutes, warmFrames, errors, firstErrors);
+        Console.WriteLine($"  warm-up: {rounds} rounds after the first minute, {methods} methods compiled when it settled");
         bool clean = errors == 0 && fleet.All(w => !w.LeftMap && !w.BadPosition && w.LongestAground < LongAground);
         return clean ? 0 : 1;
     }
