@@ -29,53 +29,33 @@ public sealed partial class NavalVesselControl
     /// and the player's vessel in any stance) or, for the others, only when they attack this submarine, and then the
     /// nearest of them that is detected. On a tie the vessel earlier in the live list keeps the place.
     /// </summary>
-    public void AcquireTargetsAsSubmarine(out NavalVesselControl? sonar, out NavalVesselControl? surface)
-    {
-        sonar = surface = null;
-        float bestSurface = 0f, bestSonar = 0f, bestDistance = float.PositiveInfinity;
-        bool open = JudgesEveryEnemy;
-        Vector3 position = thisTransform.Position;
-        List<NavalVesselControl> live = LiveVessels;
-        for (int i = 0; i < live.Count; i++)
-        {
-            NavalVesselControl v = live[i];
-            if (v == this || !AllegianceCheckAttack(this, v)) continue;
-            float d = Vector3Distance(position, v.thisTransform.Position);
-            if (open || v == currentNavalVessel)
-            {
-                JudgeByDetection(v, d, ref bestSurface, ref bestSonar, ref surface, ref sonar);
-                continue;
-            }
-            if (v.destroyed || !v.IsThisShipAttackingTargetVessel(this) || !(d < bestDistance)) continue;
-            float fSurface = v.surfaceVisibility > 0f ? CalculateSurfaceDetectionfactor(this, v, d) : 0f;
-            float fSonar = CalculateSonarDetectionfactor(this, v, d);
-            bool takeSurface = fSurface > bestSurface, takeSonar = fSonar > bestSonar;
-            if (!(takeSurface || takeSonar) || !AreVesselsVisibleToOneAnother(this, v)) continue;
-            if (takeSurface)
-            {
-                bestSurface = fSurface;
-                surface = v;
-                bestDistance = d;
-            }
-            if (takeSonar)
-            {
-                bestSonar = fSonar;
-                sonar = v;
-                bestDistance = d;
-            }
-        }
-    }
+    public void AcquireTargetsAsSubmarine(out NavalVesselControl? sonar, out NavalVesselControl? surface) =>
+        AcquireTargets(asShip: false, out sonar, out surface);
 
     /// <summary>
     /// A ship's targets: the same judging by detection as a submarine's, but a ship that is only defending itself
     /// takes the nearest attackers in sight whatever its sensors say (a submarine on sonar and, when it shows at the
     /// surface, also as the surface target).
     /// </summary>
-    public void AcquireTargetsAsShip(out NavalVesselControl? sonar, out NavalVesselControl? surface)
+    public void AcquireTargetsAsShip(out NavalVesselControl? sonar, out NavalVesselControl? surface) =>
+        AcquireTargets(asShip: true, out sonar, out surface);
+
+    /// <summary>The best values of one search and what holds them; a candidate must beat them strictly.</summary>
+    private struct TargetSearch
     {
-        sonar = surface = null;
-        float bestSurface = 0f, bestSonar = 0f;
-        float bestSurfaceDistance = float.PositiveInfinity, bestSonarDistance = float.PositiveInfinity;
+        public NavalVesselControl? sonar, surface;
+        public float bestSurface, bestSonar;
+        public float bestDistance, bestSurfaceDistance, bestSonarDistance;
+    }
+
+    private void AcquireTargets(bool asShip, out NavalVesselControl? sonar, out NavalVesselControl? surface)
+    {
+        var search = new TargetSearch
+        {
+            bestDistance = float.PositiveInfinity,
+            bestSurfaceDistance = float.PositiveInfinity,
+            bestSonarDistance = float.PositiveInfinity,
+        };
         bool open = JudgesEveryEnemy;
         Vector3 position = thisTransform.Position;
         List<NavalVesselControl> live = LiveVessels;
@@ -84,48 +64,64 @@ public sealed partial class NavalVesselControl
             NavalVesselControl v = live[i];
             if (v == this || !AllegianceCheckAttack(this, v)) continue;
             float d = Vector3Distance(position, v.thisTransform.Position);
-            if (open || v == currentNavalVessel)
+            if (open || v == currentNavalVessel) JudgeByDetection(v, d, ref search);
+            else if (!v.destroyed && v.IsThisShipAttackingTargetVessel(this))
             {
-                JudgeByDetection(v, d, ref bestSurface, ref bestSonar, ref surface, ref sonar);
-                continue;
-            }
-            if (v.destroyed || !v.IsThisShipAttackingTargetVessel(this)) continue;
-            bool takeSurface = d < bestSurfaceDistance && (v.vesselType != VesselType.Submarine || v.surfaceVisibility > 0f);
-            bool takeSonar = v.vesselType == VesselType.Submarine && d < bestSonarDistance;
-            if (!(takeSurface || takeSonar) || !AreVesselsVisibleToOneAnother(this, v)) continue;
-            if (takeSurface)
-            {
-                surface = v;
-                bestSurfaceDistance = d;
-            }
-            if (takeSonar)
-            {
-                sonar = v;
-                bestSonarDistance = d;
+                if (asShip) JudgeAttackerByDistance(v, d, ref search);
+                else JudgeNearestAttacker(v, d, ref search);
             }
         }
+        sonar = search.sonar;
+        surface = search.surface;
     }
 
     /// <summary>
     /// The open rule: a vessel in sight becomes the surface or sonar target when it is detected better than the best
     /// so far. The sight lines are cast only for a vessel that would win, which gives the same choice for less.
     /// </summary>
-    private void JudgeByDetection(NavalVesselControl v, float d, ref float bestSurface, ref float bestSonar,
-        ref NavalVesselControl? surface, ref NavalVesselControl? sonar)
+    private void JudgeByDetection(NavalVesselControl v, float d, ref TargetSearch search)
     {
         float fSurface = v.surfaceVisibility > 0f ? CalculateSurfaceDetectionfactor(this, v, d) : 0f;
         float fSonar = CalculateSonarDetectionfactor(this, v, d);
-        bool takeSurface = fSurface > bestSurface, takeSonar = fSonar > bestSonar;
+        bool takeSurface = fSurface > search.bestSurface, takeSonar = fSonar > search.bestSonar;
         if (!(takeSurface || takeSonar) || !AreVesselsVisibleToOneAnother(this, v)) return;
         if (takeSurface)
         {
-            bestSurface = fSurface;
-            surface = v;
+            search.bestSurface = fSurface;
+            search.surface = v;
         }
         if (takeSonar)
         {
-            bestSonar = fSonar;
-            sonar = v;
+            search.bestSonar = fSonar;
+            search.sonar = v;
+        }
+    }
+
+    /// <summary>A submarine's attacker: judged by detection, but only while nearer than any attacker it has taken for either target.</summary>
+    private void JudgeNearestAttacker(NavalVesselControl v, float d, ref TargetSearch search)
+    {
+        if (!(d < search.bestDistance)) return;
+        NavalVesselControl? surface = search.surface, sonar = search.sonar;
+        JudgeByDetection(v, d, ref search);
+        if (search.surface != surface || search.sonar != sonar) search.bestDistance = d;
+    }
+
+    /// <summary>A ship's attacker in sight, by distance alone: a submarine on sonar and, when it shows, at the surface; a ship at the surface.</summary>
+    private void JudgeAttackerByDistance(NavalVesselControl v, float d, ref TargetSearch search)
+    {
+        bool sub = v.vesselType == VesselType.Submarine;
+        bool takeSurface = d < search.bestSurfaceDistance && (!sub || v.surfaceVisibility > 0f);
+        bool takeSonar = sub && d < search.bestSonarDistance;
+        if (!(takeSurface || takeSonar) || !AreVesselsVisibleToOneAnother(this, v)) return;
+        if (takeSurface)
+        {
+            search.surface = v;
+            search.bestSurfaceDistance = d;
+        }
+        if (takeSonar)
+        {
+            search.sonar = v;
+            search.bestSonarDistance = d;
         }
     }
 
