@@ -181,7 +181,7 @@ public sealed partial class NavalVesselControl
     /// <summary>A remembered submarine that still counts: none remembered, or one that is not destroyed.</summary>
     private bool HoldsLiveSuspicion => hasSuspectedTarget && suspectedTarget is not { destroyed: true };
 
-    /// <summary>Where the ship's depth-charge rails must pass for the remembered spot, as a level offset.</summary>
+    /// <summary>The level offset to the remembered spot, shifted along the heading by the rails' offset from the centre.</summary>
     private Vector3 SuspicionRunOffset() =>
         GetHorizontalVector(thisTransform.Position, suspectedTargetPosition + thisTransform.Forward * hullHalfLength);
 

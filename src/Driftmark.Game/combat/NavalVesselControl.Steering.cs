@@ -24,7 +24,8 @@ public sealed partial class NavalVesselControl
     {
         Vector3 position = thisTransform.Position;
         Vector3 d;
-        if (isEscorting && escortedVessel != null)
+        // An escorted vessel whose object is gone leaves nothing to keep station on.
+        if (isEscorting && escortedVessel is { IsDestroyed: false })
         {
             Transform escort = escortedVessel.thisTransform;
             Vector3 station = escort.Position + escort.TransformVector(escortOffset);
