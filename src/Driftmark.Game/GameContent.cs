@@ -1,7 +1,9 @@
 using Driftmark.Engine;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Environment;
 using Driftmark.Game.State;
+using Driftmark.Game.View;
 
 namespace Driftmark.Game;
 
@@ -14,14 +16,20 @@ public static class GameContent
     /// <summary>Every vessel class the game knows (all but None) has a class record.</summary>
     public static readonly ContentCheck EveryClassHasARecord = new("every vessel class has a record", () => MissingClasses(VesselClassCatalog.All));
 
-    public static IReadOnlyList<ContentCheck> Checks { get; } = [EveryClassHasARecord, GameSprites.SilhouettesNameClasses];
+    /// <summary>Every kind of content the game reads.</summary>
+    public static IReadOnlyList<IContentKind> Kinds { get; } =
+    [
+        VesselClassCatalog.Catalog, GameSprites.Table, WeaponContent.Weapons, WeaponContent.Effects, WeaponContent.CameraSystems,
+        WeaponContent.HudMarkers, CameraRigCatalog.Catalog,
+    ];
+
+    public static IReadOnlyList<ContentCheck> Checks { get; } = [EveryClassHasARecord, GameSprites.SilhouettesNameClasses, .. WeaponContent.Checks()];
 
     /// <summary>The problems each kind found in its files, then what every check reports; empty when all content is sound.</summary>
     public static List<string> Problems()
     {
         var problems = new List<string>();
-        problems.AddRange(VesselClassCatalog.Catalog.Problems);
-        problems.AddRange(GameSprites.Table.Problems);
+        foreach (IContentKind kind in Kinds) problems.AddRange(kind.Problems);
         foreach (ContentCheck check in Checks)
             problems.AddRange(check.Run().Select(p => $"{check.Name}: {p}"));
         return problems;

@@ -38,12 +38,19 @@ public static class ContentJson
     };
 }
 
+/// <summary>One kind of content as a whole: what it is, and the problems its files had.</summary>
+public interface IContentKind
+{
+    string Kind { get; }
+    IReadOnlyList<string> Problems { get; }
+}
+
 /// <summary>
 /// The records of one kind of content (vessel classes, sprites, weapons, levels, …), read-only once loaded.
 /// Every file and entry is read strictly and checked by the kind's rules; one that fails is logged with its reasons
 /// and left out while the rest still load. Records load on first use.
 /// </summary>
-public sealed class ContentCatalog<TKey, TRecord> where TKey : notnull where TRecord : class
+public sealed class ContentCatalog<TKey, TRecord> : IContentKind where TKey : notnull where TRecord : class
 {
     private readonly Func<TRecord, TKey> _keyOf;
     private readonly IReadOnlyList<ContentRule<TRecord>> _rules;

@@ -3,11 +3,25 @@ using Driftmark.Engine.Mathematics;
 
 namespace Driftmark.Engine;
 
-/// <summary>What an input device reports once per frame: held keys, the mouse in window pixels from the top-left, typed text.</summary>
+/// <summary>
+/// What an input device reports once per frame: held keys and buttons, the presses and releases it saw since the
+/// last report, the mouse in window pixels from the top-left, typed text.
+/// </summary>
 public sealed class RawInput
 {
     public readonly bool[] Keys = new bool[(int)KeyCode.Count];
     public readonly bool[] MouseButtons = new bool[3];
+
+    /// <summary>
+    /// Presses and releases of each key since the last report, from a device that sees every event; a device that
+    /// only samples the held state leaves them at zero. A tap shorter than a frame shows here and not in <see cref="Keys"/>.
+    /// </summary>
+    public readonly int[] KeyPresses = new int[(int)KeyCode.Count];
+    public readonly int[] KeyReleases = new int[(int)KeyCode.Count];
+
+    /// <summary>Presses and releases of each mouse button since the last report, as for keys.</summary>
+    public readonly int[] MousePresses = new int[3];
+    public readonly int[] MouseReleases = new int[3];
 
     /// <summary>Mouse position in pixels from the top-left corner of the window.</summary>
     public Vector2 MousePosition;
@@ -18,6 +32,10 @@ public sealed class RawInput
     {
         Array.Clear(Keys);
         Array.Clear(MouseButtons);
+        Array.Clear(KeyPresses);
+        Array.Clear(KeyReleases);
+        Array.Clear(MousePresses);
+        Array.Clear(MouseReleases);
         Wheel = 0f;
         Typed = "";
     }
@@ -38,9 +56,17 @@ public sealed class ScriptedInput : IInputBackend
     {
         Array.Copy(State.Keys, raw.Keys, raw.Keys.Length);
         Array.Copy(State.MouseButtons, raw.MouseButtons, raw.MouseButtons.Length);
+        Array.Copy(State.KeyPresses, raw.KeyPresses, raw.KeyPresses.Length);
+        Array.Copy(State.KeyReleases, raw.KeyReleases, raw.KeyReleases.Length);
+        Array.Copy(State.MousePresses, raw.MousePresses, raw.MousePresses.Length);
+        Array.Copy(State.MouseReleases, raw.MouseReleases, raw.MouseReleases.Length);
         raw.MousePosition = State.MousePosition;
         raw.Wheel = State.Wheel;
         raw.Typed = State.Typed;
+        Array.Clear(State.KeyPresses);
+        Array.Clear(State.KeyReleases);
+        Array.Clear(State.MousePresses);
+        Array.Clear(State.MouseReleases);
         State.Wheel = 0f;
         State.Typed = "";
     }
@@ -48,10 +74,27 @@ public sealed class ScriptedInput : IInputBackend
     public void Press(KeyCode k) => State.Keys[(int)k] = true;
     public void Release(KeyCode k) => State.Keys[(int)k] = false;
 
+    /// <summary>A key pressed and released again before the next frame, as a quick tap reaches a device that sees every event.</summary>
+    public void Tap(KeyCode k, int times = 1)
+    {
+        State.KeyPresses[(int)k] += times;
+        State.KeyReleases[(int)k] += times;
+    }
+
     /// <summary>Moves the mouse to window pixels measured from the top-left.</summary>
     public void MoveMouse(float x, float y) => State.MousePosition = new Vector2(x, y);
     public void MouseDown(int button = 0) => State.MouseButtons[button] = true;
     public void MouseUp(int button = 0) => State.MouseButtons[button] = false;
+
+    /// <summary>A button pressed and released again before the next frame (a touchpad tap, a quick click).</summary>
+    public void Click(int button = 0, int times = 1)
+    {
+        State.MousePresses[button] += times;
+        State.MouseReleases[button] += times;
+    }
+
+    /// <summary>Scrolls the wheel by notches (positive away from the user).</summary>
+    public void Scroll(float notches) => State.Wheel += notches;
 }
 
 /// <summary>
@@ -70,6 +113,16 @@ public static class Input
     private static readonly bool[] MouseHeld = new bool[3];
     private static readonly bool[] MouseDownEdge = new bool[3];
     private static readonly bool[] MouseUpEdge = new bool[3];
+
+    // What the device last said is held, and the presses and releases seen but not yet shown: the game sees at
+    // most one edge per key and frame, so a tap inside one frame shows as a press in one frame and a release in the next.
+    private static readonly bool[] DeviceKeys = new bool[(int)KeyCode.Count];
+    private static readonly int[] PendingKeyEdges = new int[(int)KeyCode.Count];
+    private static readonly bool[] DeviceButtons = new bool[3];
+    private static readonly int[] PendingButtonEdges = new int[3];
+
+    /// <summary>Most edges of one key or button kept waiting; a device reporting more drops whole taps beyond it.</summary>
+    public const int MaxPendingEdges = 16;
     private static Vector2 _mouse, _mouseDelta;
     private static bool _mouseSeen;
     private static readonly List<Touch> TouchList = new();
@@ -157,12 +210,7 @@ public static class Input
         catch (Exception ex) { Log.Exception(ex, "Input device"); }
 
         for (int i = 0; i < Held.Length; i++)
-        {
-            bool now = Raw.Keys[i];
-            Down[i] = now && !Held[i];
-            Up[i] = !now && Held[i];
-            Held[i] = now;
-        }
+            Latch(Raw.Keys[i], Raw.KeyPresses[i], Raw.KeyReleases[i], ref DeviceKeys[i], ref PendingKeyEdges[i], ref Held[i], out Down[i], out Up[i]);
 
         // Window pixels from the top-left become screen pixels from the bottom-left.
         var pos = new Vector2(Raw.MousePosition.X, Screen.Height - Raw.MousePosition.Y);
@@ -170,12 +218,8 @@ public static class Input
         _mouse = pos;
         _mouseSeen = true;
         for (int b = 0; b < 3; b++)
-        {
-            bool now = Raw.MouseButtons[b];
-            MouseDownEdge[b] = now && !MouseHeld[b];
-            MouseUpEdge[b] = !now && MouseHeld[b];
-            MouseHeld[b] = now;
-        }
+            Latch(Raw.MouseButtons[b], Raw.MousePresses[b], Raw.MouseReleases[b], ref DeviceButtons[b], ref PendingButtonEdges[b], ref MouseHeld[b],
+                out MouseDownEdge[b], out MouseUpEdge[b]);
         MouseScrollDelta = Raw.Wheel;
         InputString = Raw.Typed;
 
@@ -200,9 +244,33 @@ public static class Input
         _vertical = SmoothAxis(_vertical, GetAxisRaw("Vertical"), dt);
     }
 
+    /// <summary>
+    /// Takes one report of a key or button into its queue of edges and shows the next edge: the shown state flips at
+    /// most once a frame and follows the device through every press and release it reported.
+    /// </summary>
+    private static void Latch(bool deviceNow, int presses, int releases, ref bool device, ref int pending, ref bool shown, out bool down, out bool up)
+    {
+        int edges = Math.Max(0, presses) + Math.Max(0, releases);
+        // The edges must lead from the last state to the new one: an odd count flips it, an even one leaves it.
+        if ((edges & 1) != (device != deviceNow ? 1 : 0)) edges++;
+        pending += edges;
+        while (pending > MaxPendingEdges) pending -= 2;
+        device = deviceNow;
+        down = up = false;
+        if (pending == 0) return;
+        pending--;
+        shown = !shown;
+        down = shown;
+        up = !shown;
+    }
+
     internal static void Reset()
     {
         _backend = new ScriptedInput();
+        Array.Clear(DeviceKeys);
+        Array.Clear(PendingKeyEdges);
+        Array.Clear(DeviceButtons);
+        Array.Clear(PendingButtonEdges);
         Array.Clear(Held);
         Array.Clear(Down);
         Array.Clear(Up);

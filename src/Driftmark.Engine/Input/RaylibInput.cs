@@ -2,10 +2,15 @@ using Raylib_cs;
 
 namespace Driftmark.Engine;
 
-/// <summary>Keys, mouse and typed text read from the window library once a frame.</summary>
+/// <summary>
+/// Keys, mouse and typed text read from the window library once a frame, with the presses that came and went
+/// between two frames: keys from the library's queue of pressed keys, mouse buttons from their events.
+/// </summary>
 internal sealed class RaylibInput : IInputBackend
 {
     private static readonly (KeyCode Ours, KeyboardKey Theirs)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, KeyCode> OursByTheirs = KeyMap.ToDictionary(k => (int)k.Theirs, k => k.Ours);
+    private readonly bool[] _lastHeld = new bool[(int)KeyCode.Count];
 
     private static (KeyCode, KeyboardKey)[] BuildKeyMap()
     {
@@ -32,6 +37,18 @@ internal sealed class RaylibInput : IInputBackend
     public void Poll(RawInput raw)
     {
         foreach (var (ours, theirs) in KeyMap) raw.Keys[(int)ours] = Raylib.IsKeyDown(theirs);
+        // Every press since the last frame is queued, even one already released again.
+        for (int k = (int)Raylib.GetKeyPressed(); k != 0; k = (int)Raylib.GetKeyPressed())
+            if (OursByTheirs.TryGetValue(k, out KeyCode ours)) raw.KeyPresses[(int)ours]++;
+        for (int i = 0; i < _lastHeld.Length; i++)
+        {
+            // Each press leads to a release unless the key is still down; one held at the last frame adds its own.
+            int releases = raw.KeyPresses[i] + (_lastHeld[i] ? 1 : 0) - (raw.Keys[i] ? 1 : 0);
+            raw.KeyReleases[i] = Math.Max(0, releases);
+            _lastHeld[i] = raw.Keys[i];
+        }
+        RaylibMouseEvents.TryInstall();
+        RaylibMouseEvents.Drain(raw);
         raw.MousePosition = Raylib.GetMousePosition();
         raw.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         raw.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);

@@ -178,15 +178,19 @@ internal sealed unsafe partial class RaylibBackend
         return _gradeTarget;
     }
 
-    /// <summary>Draws the graded camera picture onto the screen through the colour table.</summary>
+    /// <summary>Draws the camera picture onto the screen, blurred and through the colour table as the view asks.</summary>
     private void BlitGraded(CameraView view, int screenHeight)
     {
-        ColorGrading g = view.Grading!;
+        ColorGrading? g = view.Grading;
         var (x, y, w, h) = view.PixelRect;
         Raylib.BeginShaderMode(_grading.Shader);
-        _grading.SetTexture("lut", _gpu.Texture(g.LookupTexture!));
-        _grading.Set("lutSize", (float)g.LookupTexture!.Height);
-        _grading.Set("blend", g.BlendAmount);
+        Texture2D lut = g?.LookupTexture ?? Texture2D.White;
+        _grading.SetTexture("lut", _gpu.Texture(lut));
+        _grading.Set("lutSize", (float)Math.Max(2, lut.Height));
+        _grading.Set("blend", g?.BlendAmount ?? 0f);
+        // The blur's radius is given for a picture 720 pixels tall; the shader takes it in texture coordinates.
+        float radius = (view.Blur?.BlurSize ?? 0f) * screenHeight / 720f;
+        _grading.Set("blurRadius", new System.Numerics.Vector2(radius / Math.Max(1, _gradeTarget.Texture.Width), radius / Math.Max(1, _gradeTarget.Texture.Height)));
         // The target's rows run bottom-up; a negative source height flips it upright.
         Raylib.DrawTexturePro(_gradeTarget.Texture, new Rectangle(x, y, w, -h), new Rectangle(x, screenHeight - y - h, w, h),
             Vector2.Zero, 0f, RlColor.White);

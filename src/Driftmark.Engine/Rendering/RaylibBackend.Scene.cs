@@ -16,7 +16,7 @@ internal sealed unsafe partial class RaylibBackend
     {
         Camera cam = view.Camera;
         bool toTexture = view.Target != null;
-        bool graded = view.Grading != null && !toTexture;
+        bool graded = (view.Grading != null || view.Blur != null) && !toTexture;
         int tw = cam.TargetWidth, th = cam.TargetHeight;
         if (toTexture) Raylib.BeginTextureMode(_gpu.Target(view.Target!));
         else if (graded) Raylib.BeginTextureMode(GradeTarget(tw, th));

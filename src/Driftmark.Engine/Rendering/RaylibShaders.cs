@@ -255,7 +255,10 @@ void main()
 }
 ";
 
-    /// <summary>The colour grade: the picture looked up in a strip table, blended with the original.</summary>
+    /// <summary>
+    /// The picture's last pass: a blur over a disc of taps when its radius is above zero, then the colour grade (the
+    /// picture looked up in a strip table, blended with the original).
+    /// </summary>
     public const string GradingFragment = @"#version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -263,7 +266,22 @@ uniform sampler2D texture0;
 uniform sampler2D lut;
 uniform float lutSize;
 uniform float blend;
+uniform vec2 blurRadius;
 out vec4 finalColor;
+vec4 blurred(vec2 uv)
+{
+    if (blurRadius.x <= 0.0 && blurRadius.y <= 0.0) return texture(texture0, uv);
+    // Taps on a golden-angle spiral fill the disc evenly.
+    vec4 sum = texture(texture0, uv);
+    const int taps = 24;
+    for (int i = 1; i <= taps; i++)
+    {
+        float r = sqrt(float(i) / float(taps));
+        float a = float(i) * 2.39996323;
+        sum += texture(texture0, uv + vec2(cos(a), sin(a)) * r * blurRadius);
+    }
+    return sum / float(taps + 1);
+}
 vec3 lookup(vec3 c)
 {
     float s = lutSize;
@@ -278,7 +296,7 @@ vec3 lookup(vec3 c)
 }
 void main()
 {
-    vec4 c = texture(texture0, fragTexCoord);
+    vec4 c = blurred(fragTexCoord);
     finalColor = vec4(mix(c.rgb, lookup(c.rgb), blend), c.a) * fragColor;
 }
 ";

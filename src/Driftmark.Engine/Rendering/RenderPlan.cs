@@ -25,6 +25,9 @@ public sealed class CameraView
     /// <summary>The colour grade applied to this camera's picture, when it runs.</summary>
     public ColorGrading? Grading { get; internal set; }
 
+    /// <summary>The blur applied to this camera's picture, when it runs.</summary>
+    public BlurEffect? Blur { get; internal set; }
+
     public int MeshDraws => Opaque.Count + Transparent.Count;
 
     public int Triangles
@@ -45,6 +48,7 @@ public sealed class CameraView
         Lines.Clear();
         Particles.Clear();
         Grading = null;
+        Blur = null;
         Target = null;
     }
 }
@@ -109,6 +113,8 @@ public static class RenderPlan
         view.Particles.Sort((a, b) => Vector3.Dot(b.Transform.Position - eye, fwd).CompareTo(Vector3.Dot(a.Transform.Position - eye, fwd)));
         ColorGrading? grading = cam.GetComponent<ColorGrading>();
         view.Grading = grading is { IsEffective: true } ? grading : null;
+        BlurEffect? blur = cam.GetComponent<BlurEffect>();
+        view.Blur = blur is { IsEffective: true } ? blur : null;
     }
 
     private static void StableSort(List<MeshDraw> list, Comparison<MeshDraw> cmp)

@@ -35,6 +35,12 @@ public interface ICameraControl
     ParticleSystem? postCrashBubbleParticleSystem { get; }
     ParticleSystem? shipSmokeParticleSystem { get; }
 
+    /// <summary>Surface foam and splash, one pair for each side of the water; the vessels' wakes go into them.</summary>
+    ParticleSystem? foamParticleSystemAboveWater { get; }
+    ParticleSystem? splashParticleSystemAboveWater { get; }
+    ParticleSystem? foamParticleSystemBelowWater { get; }
+    ParticleSystem? splashParticleSystemBelowWater { get; }
+
     /// <summary>Shared particle systems the weapons' trails are emitted into by hand.</summary>
     ParticleSystem? deckGunSmokeTrailParticleSystem { get; }
     ParticleSystem? depthChargeBubblesSmokeTrailParticleSystem { get; }

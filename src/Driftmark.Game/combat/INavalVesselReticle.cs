@@ -1,17 +1,8 @@
 namespace Driftmark.Game.Combat;
 
-/// <summary>A vessel's reticle over the 3D view; the vessel only holds it and hands it back.</summary>
+/// <summary>A vessel's reticle over the 3D view; the vessel holds it and hands it back, the scope reads what it shows.</summary>
 public interface INavalVesselReticle
 {
-    /// <summary>What the reticle shows now; a hidden one is Disabled.</summary>
+    /// <summary>What the reticle shows now; a disabled reticle keeps the scope from raising the vessel's detail.</summary>
     ReticleIndicatorType currentIndicatorType { get; }
-}
-
-/// <summary>What a vessel's reticle shows.</summary>
-public enum ReticleIndicatorType
-{
-    None = 0,
-    Disabled = 1,
-    JustHealth = 2,
-    VesselTargeting = 3,
 }

@@ -72,11 +72,11 @@ public sealed class NavalVesselCheckScript : Component
     {
         pitchInput = Input.GetAxis("Vertical");
         yawInput = Input.GetAxis("Horizontal");
-        if (Input.GetKey(KeyCode.Space)) keyboardThrottleStep = 1f;
-        else if (Input.GetKey(KeyCode.LeftControl)) keyboardThrottleStep = -1f;
+        if (GameKeys.Held(GameAction.ThrottleUp)) keyboardThrottleStep = 1f;
+        else if (GameKeys.Held(GameAction.ThrottleDown)) keyboardThrottleStep = -1f;
         else keyboardThrottleStep = 0f;
         engineInput = Math.Clamp(engineInput + keyboardThrottleStep * Time.DeltaTime, -0.25f, 1f);
-        if (Input.GetKeyUp(KeyCode.Q)) NextDoor();
+        if (GameKeys.Released(GameAction.VesselModelNextDoor)) NextDoor();
     }
 
     /// <summary>Opens the next door of the set facing the target: the stern set when the target is astern and there is one.</summary>

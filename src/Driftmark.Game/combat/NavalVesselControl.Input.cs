@@ -4,7 +4,8 @@ using Driftmark.Game.State;
 
 namespace Driftmark.Game.Combat;
 
-// The player's controls: the HUD sliders and direction buttons on a touch screen, keys and axes on a keyboard.
+// The player's controls: the HUD sliders and direction buttons on a touch screen (on the desktop the mouse works them
+// and the battle's keys press them), the keys of the key table on a device without touch.
 public sealed partial class NavalVesselControl
 {
     /// <summary>Reads the player's controls into the four control inputs.</summary>
@@ -17,8 +18,6 @@ public sealed partial class NavalVesselControl
         if (touch)
         {
             ReadTouchControls(gm, dt);
-            // The desktop plays the touch game with the mouse and puts the keyboard on top of it.
-            ReadKeysOverTouch(gm, dt);
             ApplyTouchBuoyancy(dt);
             yawInput = Mathf.Clamp(yawInput, -1f, 1f);
             pitchInput = Mathf.Clamp(pitchInput, -1f, 1f);
@@ -48,22 +47,6 @@ public sealed partial class NavalVesselControl
         pitchInput = pitch;
     }
 
-    /// <summary>Keys and axes act like the on-screen controls: up rises, Space and Left Control move the throttle.</summary>
-    private void ReadKeysOverTouch(IGameManager? gm, float dt)
-    {
-        float horizontal = Input.GetAxis("Horizontal");
-        float vertical = Input.GetAxis("Vertical");
-        if (horizontal != 0f) yawInput = horizontal;
-        // The up button of the screen is a negative pitch (bow up), so the up key is too.
-        if (vertical != 0f) pitchInput = -vertical;
-        keyboardThrottleStep = Input.GetKey(KeyCode.Space) ? 1f : Input.GetKey(KeyCode.LeftControl) ? -1f : 0f;
-        if (keyboardThrottleStep != 0f)
-        {
-            engineInput = Mathf.Clamp(engineInput + keyboardThrottleStep * dt, -0.25f, 1f);
-            gm?.enginePowerSlider?.SetValueInstant((engineInput + 0.25f) / 1.25f);
-        }
-    }
-
     private void ApplyTouchBuoyancy(float dt)
     {
         if (GameGlobals.gameplaySettings is { directSubmarineControl: true })
@@ -85,14 +68,15 @@ public sealed partial class NavalVesselControl
         bouyantInput = Mathf.Clamp01(bouyantInput);
     }
 
+    /// <summary>Without touch the up and down keys move both the planes and the ballast, as on such devices they always have.</summary>
     private void ReadKeyboardControls(IGameManager? gm, float dt)
     {
-        pitchInput = Input.GetAxis("Vertical");
-        yawInput = Input.GetAxis("Horizontal");
-        if (Input.GetKey(KeyCode.UpArrow)) bouyantInput = Mathf.Clamp01(bouyantInput + dt);
-        else if (Input.GetKey(KeyCode.DownArrow)) bouyantInput = Mathf.Clamp01(bouyantInput - dt);
+        pitchInput = GameKeys.Axis(GameAction.BowDown, GameAction.BowUp);
+        yawInput = GameKeys.Axis(GameAction.RudderLeft, GameAction.RudderRight);
+        if (GameKeys.Held(GameAction.BowUp)) bouyantInput = Mathf.Clamp01(bouyantInput + dt);
+        else if (GameKeys.Held(GameAction.BowDown)) bouyantInput = Mathf.Clamp01(bouyantInput - dt);
         gm?.ballastTanksSlider?.SetValueInstant(bouyantInput);
-        keyboardThrottleStep = Input.GetKey(KeyCode.Space) ? 1f : Input.GetKey(KeyCode.LeftControl) ? -1f : 0f;
+        keyboardThrottleStep = GameKeys.Held(GameAction.ThrottleUp) ? 1f : GameKeys.Held(GameAction.ThrottleDown) ? -1f : 0f;
         engineInput = Mathf.Clamp(engineInput + keyboardThrottleStep * dt, -0.25f, 1f);
         gm?.enginePowerSlider?.SetValueInstant((engineInput + 0.25f) / 1.25f);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
+using Driftmark.Engine.Rendering;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Combat;
@@ -129,9 +130,120 @@ public sealed partial class NavalVesselControl
         EmitBrokenPieceBubbles();
     }
 
-    partial void EmitBrokenPieceBubbles();
+    /// <summary>Enough memory for the particle effects: more than 512 MB, or not known (a desktop has plenty).</summary>
+    private static bool MemoryAllows(bool orEqual)
+    {
+        int mb = GameGlobals.graphicsSettings?.systemMemorySize ?? 0;
+        return mb == 0 || (orEqual ? mb >= 512 : mb > 512);
+    }
 
-    partial void EmitIntactHullParticles();
+    /// <summary>Bubbles from the pieces still sinking, only near the camera.</summary>
+    private void EmitBrokenPieceBubbles()
+    {
+        ICameraControl? cam = CombatServices.cameraControl;
+        float dt = Time.DeltaTime;
+        int n = Math.Min(crashSeperationTransforms.Length, crashSeparationBodies.Length);
+        if (cam == null || n == 0 || !MemoryAllows(orEqual: true) || !(dt > 0f)) return;
+        Vector3 mean = Vector3.Zero;
+        for (int i = 0; i < n; i++) mean += crashSeperationTransforms[i]?.Position ?? Vector3.Zero;
+        mean /= n;
+        if (Vector3.DistanceSquared(cam.cameraTransform.Position, mean) >= 300f * 300f) return;
+        for (int i = 0; i < n; i++)
+        {
+            Engine.Physics.Rigidbody? body = crashSeparationBodies[i];
+            Transform? piece = crashSeperationTransforms[i];
+            if (body == null || piece == null || body.IsKinematic || i >= crashPieceSinkRates.Length) continue;
+            Vector3 size = i < crashSeperationColliders.Length && crashSeperationColliders[i] != null ? crashSeperationColliders[i].Size : Vector3.One;
+            int count = ParticlesThisFrame(postCrashParticleFactor, crashPieceSinkRates[i], dt);
+            for (int k = 0; k < count; k++)
+            {
+                var local = new Vector3(size.X * Rng.Range(-0.8f, 0.8f), size.Y * Rng.Range(-0.8f, 0.8f), size.Z * Rng.Range(-0.8f, 0.8f));
+                Vector3 world = piece.TransformPoint(local);
+                if (world.Y < 0f) ParticleEmitHelper.EmitBubblesLong(postCrashBubbleParticles, world);
+            }
+        }
+    }
+
+    /// <summary>Wash, smoke, bubbles, foam and wake of the player's own intact vessel, every second frame at normal speed.</summary>
+    private void EmitIntactHullParticles()
+    {
+        float dt = Time.DeltaTime;
+        if (currentNavalVessel != this || destroyed || dt == 0f || !MemoryAllows(orEqual: false) || movingPartsHolder is not { ActiveInHierarchy: true })
+            return;
+        if (Time.TimeScale < 1.1f)
+        {
+            bool run = particleFrameToggle;
+            particleFrameToggle = !particleFrameToggle;
+            if (!run) return;
+        }
+        ICameraControl? cam = CombatServices.cameraControl;
+        bool above = cam?.isAboveWater ?? true;
+        float q = ParticleEmitHelper.Quality;
+        float q2 = Mathf.Lerp(0.4f, 0.6f, q);
+
+        if (!silentRunOn && !skipOffensiveAction && !above && maxPropRotSpeed > 0f)
+        {
+            float chance = q2 * propellerSpeed / maxPropRotSpeed;
+            foreach (Transform p in propellerEmissionPoints)
+                if (p != null) ParticleEmitHelper.EmitPropellerWash(propellerBubbleParticles, 7, chance, p.Position, p.Rotation, propellerRadius);
+        }
+
+        if (GameGlobals.graphicsSettings is { chimneySmokeOn: true } && above)
+        {
+            int count = Mathf.RoundToInt(Mathf.Lerp(2f, 4f, q) * Rng.Range(0f, 0.5f));
+            for (int i = 0; i < smokePoints.Length; i++)
+                if (smokePoints[i] != null)
+                    ParticleEmitHelper.EmitFunnelSmoke(shipSmokeParticles, count, smokePoints[i].Position, smokePoints[i].Rotation, i < smokePointRadii.Length ? smokePointRadii[i] : 1f);
+        }
+
+        int bubbles = ParticlesThisFrame(underWaterParticleFactor, distanceMoved, dt);
+        List<ExposureSliceData>? slices = exposureData?.exposureSlices;
+        if (q > 0.25f && !above && slices is { Count: > 0 })
+            for (int i = 0; i < bubbles; i++)
+            {
+                // The last slice and the last point of a slice are never drawn, as the integer range leaves out its end.
+                ExposureSliceData slice = slices[Rng.Range(0, slices.Count - 1)];
+                if (slice.exposureSliceVertices.Count == 0) continue;
+                Vector3 point = thisTransform.TransformPoint(slice.exposureSliceVertices[Rng.Range(0, slice.exposureSliceVertices.Count - 1)]);
+                if (point.Y < -0.25f) ParticleEmitHelper.EmitBubblesShort(bodyBubbleParticles, point);
+            }
+
+        EmitFoamAndWake(cam, above, q);
+    }
+
+    private void EmitFoamAndWake(ICameraControl? cam, bool above, float q)
+    {
+        ParticleSystem? foam = above ? cam?.foamParticleSystemAboveWater : cam?.foamParticleSystemBelowWater;
+        ParticleSystem? splash = above ? cam?.splashParticleSystemAboveWater : cam?.splashParticleSystemBelowWater;
+        float b = maxSpeedSurfaced > 0f ? Mathf.Clamp01(speedInKnots / maxSpeedSurfaced) : 0f;
+        Vector3 f = Vec3.Flat(thisTransform.Forward);
+        f = f == Vector3.Zero ? Vector3.UnitZ : Vector3.Normalize(f);
+        float foamChance = b * Mathf.Lerp(0.02f, 0.06f, q), wakeChance = b * Mathf.Lerp(0.04f, 0.08f, q);
+        Quaternion rotation = thisTransform.Rotation;
+        Vector3 position = thisTransform.Position;
+        for (int i = 0; i < hullSamplePoints.Length; i++)
+        {
+            if (i % 2 != particleCycleIndex) continue;
+            Vector3 world = Vector3.Transform(hullSamplePoints[i], rotation) + position;
+            if (!(world.Y > -0.5f && world.Y < 0.5f)) continue;
+            var w = new Vector3(world.X, 0f, world.Z);
+            if (Rng.Range(0f, 1f) < foamChance)
+            {
+                ParticleEmitHelper.EmitSurfaceFoam(foam, 6f, 12f, w, 1f);
+                ParticleEmitHelper.EmitSurfaceFoam(splash, 3f, 6f, w, 1f);
+                ParticleEmitHelper.EmitSurfaceFoam(foam, 6f, 12f, w, 1f);
+                ParticleEmitHelper.EmitSurfaceFoam(splash, 3f, 6f, w, 1f);
+            }
+            for (int k = 0; k < 2; k++)
+            {
+                if (!(Rng.Range(0f, 1f) < wakeChance)) continue;
+                Vector3 u = w + f * (3f * b);
+                ParticleEmitHelper.EmitSurfaceFoamWithVelocity(foam, 4f, 8f, u, f, b, 1f);
+                ParticleEmitHelper.EmitSurfaceFoamWithVelocity(splash, 2f, 4f, u, f, b, 1f);
+            }
+        }
+        particleCycleIndex = (particleCycleIndex + 1) % 4;
+    }
 
     partial void UpdateMovingVesselParts()
     {

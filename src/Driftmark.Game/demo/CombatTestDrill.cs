@@ -5,8 +5,8 @@ using Driftmark.Game.Combat;
 namespace Driftmark.Game.Demo;
 
 /// <summary>
-/// Keys of the combat test scene for trying the weapons: T fires the player's torpedo at the nearest enemy, G has
-/// every enemy ship shell the player, C has the nearest drop its depth charges, U takes the camera under the water and back.
+/// Keys of the combat test scene for trying the enemy's weapons on the player: every enemy ship shells the player's
+/// vessel, or the nearest drops its depth charges. The player fires with the battle's own keys and buttons.
 /// </summary>
 public sealed class CombatTestDrill : Component
 {
@@ -14,13 +14,11 @@ public sealed class CombatTestDrill : Component
     {
         NavalVesselControl? player = NavalVesselControl.currentNavalVessel;
         if (player == null) return;
-        if (Input.GetKeyDown(KeyCode.T)) player.LaunchTorpedo(Nearest(player, VesselType.Ship) ?? Nearest(player, null), 0f, true);
         NavalVesselControl? ship = Nearest(player, VesselType.Ship);
-        if (Input.GetKeyDown(KeyCode.G))
+        if (GameKeys.Pressed(GameAction.CombatTestEnemyShells))
             foreach (NavalVesselControl v in NavalVesselControl.LiveVessels.ToArray())
                 if (v.vesselType == VesselType.Ship && NavalVesselControl.AllegianceCheckAttack(v, player)) v.FireDeckGuns(0.6f, player, false);
-        if (Input.GetKeyDown(KeyCode.C)) ship?.LaunchDepthCharges();
-        if (Input.GetKeyDown(KeyCode.U) && CombatServices.cameraControl is CombatTestCamera cam) cam.lookFromBelowWater = !cam.lookFromBelowWater;
+        if (GameKeys.Pressed(GameAction.CombatTestEnemyDepthCharges)) ship?.LaunchDepthCharges();
     }
 
     /// <summary>The nearest live vessel the player may attack, of a type when one is given.</summary>

@@ -7,23 +7,28 @@ using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Environment;
 using Driftmark.Game.State;
+using Driftmark.Game.View;
 
 namespace Driftmark.Game.Demo;
 
 /// <summary>
-/// A battle arena built in code: the square-root tables, a chase camera, the sea, a sea bed with an island, and
-/// vessels of the first submarine and ship classes. Tests and the benchmark build it and add their own vessels.
+/// A battle arena built in code: the square-root tables, the battle camera, the sea, a sea bed with an island, and
+/// vessels of the first submarine and ship classes. Tests and the benchmark build it and add their own vessels; the
+/// registered scene adds a stand-in HUD.
 /// </summary>
 public static class CombatTestScene
 {
     public const string Name = "CombatTest";
+
+    /// <summary>Set to scope1x, scope2x or scope4x, the registered scene opens in the scope at that zoom.</summary>
+    public const string ViewVariable = "DRIFTMARK_COMBATTEST_VIEW";
 
     /// <summary>What an arena is made of, for the code that builds on it.</summary>
     public sealed class Arena
     {
         public required BattleScope scope;
         public required SqrtHelper sqrtHelper;
-        public required CombatTestCamera camera;
+        public required CameraControl camera;
         public CombatTestTerrain? terrain;
     }
 
@@ -31,6 +36,7 @@ public static class CombatTestScene
     public static void Build(Scene scene)
     {
         CreateArena(withTerrain: true);
+        CombatTestHud.Create();
         NavalVesselControl? player = VesselTemplates.Spawn(VesselClass.TenchClass, new Vector3(0f, 0f, -200f), Quaternion.Identity,
             Allegiance.PlayerAllegiance);
         player?.SnapToVesselDepth(player.surfacedDepth);
@@ -55,16 +61,8 @@ public static class CombatTestScene
         var sqrt = new SceneObject("SqrtHelper").AddComponent<SqrtHelper>();
         WeaponPools.CreateAll();
 
-        var cam = new SceneObject("Battle Camera") { Tag = "MainCamera" };
-        cam.SetActive(false);
-        Camera camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.NearClipPlane = 0.5f;
-        camera.FarClipPlane = 6000f;
-        camera.BackgroundColor = SeaEnvironment.Horizon;
-        var chase = cam.AddComponent<CombatTestCamera>();
-        cam.Transform.Position = new Vector3(0f, 40f, -320f);
-        cam.SetActive(true);
+        CameraControl chase = CameraControl.CreateRig();
+        chase.cameraTransform.Position = new Vector3(0f, 40f, -320f);
 
         SeaEnvironment.Build(fogStart: 200f, fogEnd: 1800f, seaSize: 3000f);
 

@@ -139,8 +139,8 @@ public sealed class VesselModelViewer : Component
 
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.N)) Show(Step(+1));
-        if (Input.GetKeyDown(KeyCode.P)) Show(Step(-1));
+        if (GameKeys.Pressed(GameAction.VesselModelNextClass)) Show(Step(+1));
+        if (GameKeys.Pressed(GameAction.VesselModelPreviousClass)) Show(Step(-1));
         if (_check != null && slider != null) _check.lodTestDistance = slider.Value * 1000f;
         if (distanceLabel != null && _check != null) distanceLabel.Text = $"Detail distance {_check.lodTestDistance:0}";
 

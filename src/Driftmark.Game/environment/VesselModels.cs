@@ -303,9 +303,11 @@ public static class VesselModels
         parts.SurfaceIndicator = renderer;
         parts.SurfaceIndicatorHolder = holder.Transform;
 
-        float propRadius = radius * 0.6f;
-        parts.Propellers = [Propeller(parts.MovingParts.Transform, "Propeller", new Vector3(0f, 0f, -L * 0.5f - 0.2f), propRadius, VesselColours.Bronze)];
-        parts.PropellerEmissionPoints = [Point(parts.MovingParts.Transform.Parent!, "PropellerWash", new Vector3(0f, 0f, -L * 0.5f - propRadius), Quat.Euler(90f, 0f, 0f))];
+        // The screw sits on the tail cone's axis, low enough that a surfaced boat's screw stays under the water.
+        float propRadius = radius * 0.45f;
+        var propAt = new Vector3(0f, -radius * 0.25f, -L * 0.5f - 0.2f);
+        parts.Propellers = [Propeller(parts.MovingParts.Transform, "Propeller", propAt, propRadius, VesselColours.Bronze)];
+        parts.PropellerEmissionPoints = [Point(parts.MovingParts.Transform.Parent!, "PropellerWash", propAt - new Vector3(0f, 0f, propRadius), Quat.Euler(90f, 0f, 0f))];
         parts.PropellerRadius = propRadius;
         parts.AftDivePlanes = aftPlanes.ToArray();
         parts.BowDivePlanes = bowPlanes.ToArray();

@@ -111,6 +111,80 @@ public class DesktopInputTests : EngineTest
         Assert.Equal(0f, Input.GetAxis("Unknown axis"));
     }
 
+    [Fact]
+    public void A_click_inside_one_frame_shows_as_a_press_then_a_release_and_quick_clicks_each_count()
+    {
+        _dev.MoveMouse(200f, 100f);
+        Frames(1);
+        // Pressed and released again before the frame: the held state alone never shows it.
+        _dev.Click();
+        Frames(1);
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.True(Input.GetMouseButton(0));
+        Assert.Equal(TouchPhase.Began, Assert.Single(Input.Touches).Phase);
+        Frames(1);
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.Equal(TouchPhase.Ended, Assert.Single(Input.Touches).Phase);
+        Frames(1);
+        Assert.Equal(0, Input.TouchCount);
+
+        // Three clicks between two frames become three presses on the following frames.
+        _dev.Click(times: 3);
+        int downs = 0, ups = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            Frames(1);
+            if (Input.GetMouseButtonDown(0)) downs++;
+            if (Input.GetMouseButtonUp(0)) ups++;
+        }
+        Assert.Equal((3, 3), (downs, ups));
+        Assert.False(Input.GetMouseButton(0));
+    }
+
+    [Fact]
+    public void A_release_and_press_again_inside_one_frame_while_held_shows_both()
+    {
+        _dev.MouseDown();
+        Frames(1);
+        Assert.True(Input.GetMouseButtonDown(0));
+        // Still held at the sample, but lifted and put down again in between.
+        _dev.State.MouseReleases[0] = 1;
+        _dev.State.MousePresses[0] = 1;
+        Frames(1);
+        Assert.True(Input.GetMouseButtonUp(0));
+        Frames(1);
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.True(Input.GetMouseButton(0));
+    }
+
+    [Fact]
+    public void Key_taps_inside_one_frame_are_latched_and_a_flood_of_them_is_bounded()
+    {
+        _dev.Tap(KeyCode.Space);
+        Frames(1);
+        Assert.True(Input.GetKeyDown(KeyCode.Space));
+        Frames(1);
+        Assert.True(Input.GetKeyUp(KeyCode.Space));
+        Assert.False(Input.GetKey(KeyCode.Space));
+
+        // A device that reports thousands of taps at once keeps only a bounded queue, and ends released.
+        _dev.Tap(KeyCode.B, 5000);
+        int downs = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            Frames(1);
+            if (Input.GetKeyDown(KeyCode.B)) downs++;
+        }
+        Assert.Equal(Input.MaxPendingEdges / 2, downs);
+        Assert.False(Input.GetKey(KeyCode.B));
+
+        // A report that contradicts itself (a release of a key never pressed) still ends where the device is.
+        _dev.State.KeyReleases[(int)KeyCode.C] = 1;
+        _dev.Press(KeyCode.C);
+        Frames(3);
+        Assert.True(Input.GetKey(KeyCode.C));
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(9999)]

@@ -35,6 +35,21 @@ public class UiButtonTests : UiTest
     }
 
     [Fact]
+    public void Fourteen_clicks_each_inside_one_frame_are_fourteen_clicks()
+    {
+        MakeButton(Vector2.Zero);
+        Frames(1);
+        PointAt(Vector2.Zero);
+        for (int i = 0; i < 14; i++)
+        {
+            Pointer.Click();
+            Frames(i % 2 == 0 ? 1 : 3);
+        }
+        Frames(30);
+        Assert.Equal(14, _events.Count(e => e == "click"));
+    }
+
+    [Fact]
     public void Releasing_away_from_the_button_is_no_click_and_a_press_elsewhere_is_nothing()
     {
         MakeButton(Vector2.Zero);

@@ -63,6 +63,16 @@ public class UiInputTests : UiTest
     }
 
     [Fact]
+    public void Three_quick_backspaces_between_two_frames_delete_three_characters()
+    {
+        Tap(Vector2.Zero);
+        Type("Drake");
+        Pointer.Tap(KeyCode.Backspace, 3);
+        Frames(8);
+        Assert.Equal("Dr", _field.Value);
+    }
+
+    [Fact]
     public void Return_submits_and_leaves_and_a_press_elsewhere_leaves_without_submitting()
     {
         Tap(Vector2.Zero);

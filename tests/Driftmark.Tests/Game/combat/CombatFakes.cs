@@ -137,6 +137,10 @@ internal sealed class FakeCamera : ICameraControl
     public Driftmark.Engine.Rendering.ParticleSystem? underWaterPropellerParticleSystem => null;
     public Driftmark.Engine.Rendering.ParticleSystem? postCrashBubbleParticleSystem => null;
     public Driftmark.Engine.Rendering.ParticleSystem? shipSmokeParticleSystem => null;
+    public Driftmark.Engine.Rendering.ParticleSystem? foamParticleSystemAboveWater => null;
+    public Driftmark.Engine.Rendering.ParticleSystem? splashParticleSystemAboveWater => null;
+    public Driftmark.Engine.Rendering.ParticleSystem? foamParticleSystemBelowWater => null;
+    public Driftmark.Engine.Rendering.ParticleSystem? splashParticleSystemBelowWater => null;
     public Driftmark.Engine.Rendering.ParticleSystem? deckGunSmokeTrailParticleSystem { get; set; }
     public Driftmark.Engine.Rendering.ParticleSystem? depthChargeBubblesSmokeTrailParticleSystem { get; set; }
     public Driftmark.Engine.Rendering.ParticleSystem? torpedoBubblesParticleSystem { get; set; }

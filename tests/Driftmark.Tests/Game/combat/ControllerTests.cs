@@ -90,14 +90,14 @@ public class ControllerTests : EngineTest
         player.thisRigidbody!.IsKinematic = true;
         Frames(1);
         Time.TimeScale = 0.1f;
-        _keys.Press(KeyCode.Space);
+        ((FakeSlider)_gm.enginePowerSlider!).value = 0.6f;
         player.thisTransform.Position = new Vector3(0f, -5f, 0f);
         Frames(30);
-        Assert.Equal(0f, player.engineInput);   // the slider as the first frame left it, the key ignored
+        Assert.Equal(0f, player.engineInput);   // the throttle as the first frame left it, the moved slider ignored
         Assert.Equal(0.5f, player.surfaceVisibility, 1e-4f);
         Time.TimeScale = 1f;
-        Frames(30);
-        Assert.True(player.engineInput > 0.4f);
+        Frames(1);
+        Assert.Equal(0.5f, player.engineInput, 1e-5f);
     }
 
     [Fact]
@@ -172,39 +172,16 @@ public class ControllerTests : EngineTest
     }
 
     [Fact]
-    public void Silent_running_holds_a_keyed_throttle_at_half_and_moves_the_slider_there()
+    public void Silent_running_holds_a_high_throttle_at_half_and_moves_the_slider_there()
     {
         NavalVesselControl player = Vessel("Player", VesselType.Submarine);
         var slider = (FakeSlider)_gm.enginePowerSlider!;
         Frames(1);
         slider.value = 0.9f;
         player.EngageSilentRunning(true);
-        _keys.Press(KeyCode.Space);
         Frames(10);
         Assert.Equal(0.5f, player.engineInput, 1e-5f);
         Assert.Equal(0.6f, slider.animatedTo, 1e-5f);
-    }
-
-    [Fact]
-    public void Keys_steer_on_top_of_the_touch_controls()
-    {
-        NavalVesselControl player = Vessel("Player", VesselType.Submarine);
-        var slider = (FakeSlider)_gm.enginePowerSlider!;
-        Frames(1);
-        _keys.Press(KeyCode.Space);
-        _keys.Press(KeyCode.RightArrow);
-        _keys.Press(KeyCode.UpArrow);
-        Frames(30);
-        Assert.Equal(0.5f, player.engineInput, 0.02f);    // from 0, one per second
-        Assert.Equal((player.engineInput + 0.25f) / 1.25f, slider.value, 1e-5f);
-        Assert.True(player.yawInput > 0.5f);        // to starboard
-        Assert.True(player.pitchInput < -0.5f);     // the up key raises the bow like the up button
-        _keys.Release(KeyCode.Space);
-        _keys.Release(KeyCode.RightArrow);
-        _keys.Release(KeyCode.UpArrow);
-        Frames(30);
-        Assert.Equal(0f, player.yawInput);
-        Assert.Equal(0f, player.pitchInput);
     }
 
     [Fact]

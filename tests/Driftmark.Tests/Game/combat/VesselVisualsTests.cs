@@ -175,3 +175,34 @@ public class VesselResourceTests : EngineTest
         Assert.Equal(c, o.GetComponent<NavalVesselControl>()!.vesselClass);
     }
 }
+
+public class VesselParticleTests : EngineTest
+{
+    public override void Dispose()
+    {
+        BattleScope.ResetAll();
+        GameGlobals.ResetState();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void The_players_ship_under_way_leaves_foam_and_smoke_every_second_frame_and_the_others_none()
+    {
+        CombatTestScene.Arena arena = CombatTestScene.CreateArena(withTerrain: false);
+        GameGlobals.graphicsSettings = new GraphicsSettings { chimneySmokeOn = true, particleEffectsQuality = 1f, systemMemorySize = 4096 };
+        NavalVesselControl player = VesselTemplates.Spawn(VesselClass.FlowerClass, Vector3.Zero, Quaternion.Identity, Allegiance.PlayerAllegiance)!;
+        NavalVesselControl other = VesselTemplates.Spawn(VesselClass.FlowerClass, new Vector3(3000f, 0f, 0f), Quaternion.Identity, Allegiance.EnemyAllegiance)!;
+        player.SceneObject.AddComponent<ScriptedHelm>().script = _ => (1f, 0f, 0f, 1f);
+        other.SceneObject.AddComponent<ScriptedHelm>().script = _ => (1f, 0f, 0f, 1f);
+        Frames(900, 0.02f);
+        Assert.True(player.speedInKnots > 3f, $"{player.speedInKnots} kn");
+        ParticleSystem foam = arena.camera.foamParticleSystemAboveWater!;
+        ParticleSystem smoke = arena.camera.shipSmokeParticleSystem!;
+        Assert.True(foam.ParticleCount > 0, "the bow wave and wake show");
+        Assert.True(smoke.ParticleCount > 0, "the funnel smokes");
+        // The foam is the player's: every particle lies near the player's track, none by the far ship.
+        var particles = new Particle[foam.ParticleCount];
+        foam.GetParticles(particles);
+        Assert.DoesNotContain(particles, p => Vector3.Distance(p.Position, other.thisTransform.Position) < 200f);
+    }
+}

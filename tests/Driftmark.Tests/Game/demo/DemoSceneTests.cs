@@ -41,12 +41,16 @@ public class DemoSceneTests : EngineTest
 public class CombatTestCameraTests : EngineTest
 {
     [Fact]
-    public void The_camera_keeps_only_the_latest_shakes()
+    public void The_arena_camera_keeps_only_the_latest_shake_and_comes_to_rest()
     {
         CombatTestScene.Arena arena = CombatTestScene.CreateArena(withTerrain: false);
+        Frames(1);
         for (int i = 0; i < 100; i++) arena.camera.DistanceExplosionShakeCam(i, 1f);
-        Assert.Equal(CombatTestCamera.ShakesKept, arena.camera.Shakes.Count);
-        Assert.Equal(99f, arena.camera.Shakes[^1].Strength);
-        Assert.Equal(100f - CombatTestCamera.ShakesKept, arena.camera.Shakes[0].Strength);
+        // A long battle asks for thousands of shakes; each replaces the one running, nothing piles up.
+        Assert.True(arena.camera.shakeActive);
+        Assert.Equal(99f * arena.camera.shakeMultiplier, arena.camera.shakeAmount);
+        Frames(70);
+        Assert.False(arena.camera.shakeActive);
+        Assert.Equal(System.Numerics.Vector3.Zero, arena.camera.cameraShakeTransform!.LocalPosition);
     }
 }

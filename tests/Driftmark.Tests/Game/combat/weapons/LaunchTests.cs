@@ -96,8 +96,9 @@ public class LaunchTests : WeaponTest
     public void The_players_torpedo_runs_along_the_camera_at_a_depth_by_the_cameras_side_of_the_water(bool cameraAbove, float depth)
     {
         var (player, _, _) = Boats();
-        Arena.camera.lookFromBelowWater = !cameraAbove;
-        Frames(1, Step);
+        // Deep enough that the chase camera behind the boat is under the water too.
+        if (!cameraAbove) player.SnapToVesselDepth(-80f);
+        Frames(cameraAbove ? 5 : 400, Step); // the camera follows the boat down at its own pace
         Assert.Equal(cameraAbove, Arena.camera.isAboveWater);
         Arena.camera.Transform.Rotation = Quat.Euler(0f, 30f, 0f);
         player.LaunchTorpedo(null, 0f, true);
