@@ -207,7 +207,7 @@ public static class BattleHud
         gm.periscopeDisabledIcon.Enabled = false;
 
         // The ballast of a submarine: the gauge of its tanks, and its slider when the settings give direct control.
-        SceneObject gauge = Ui.Child(gm.rightSideSubmarineObjects.Transform, "Ballast Gauge", new Vector2(-125f, -150f));
+        SceneObject gauge = Ui.Child(gm.rightSideSubmarineObjects.Transform, "Ballast Gauge", new Vector2(-108f, -150f));
         gm.depthSliderEmptyLevel = Ui.Sprite(gauge.Transform, "Empty", StandardSprites.BarBackground, 14, 200, depth: 1, type: UiSpriteType.Filled);
         gm.depthSliderEmptyLevel.FillDirection = UiFillDirection.Vertical;
         gm.depthSliderWaterLevel = Ui.Sprite(gauge.Transform, "Water", StandardSprites.BarFill, 14, 200, depth: 2, type: UiSpriteType.Filled,
