@@ -14,6 +14,8 @@ namespace Driftmark.Game.Services;
 /// </summary>
 public sealed class LoadingSceneScript : Component
 {
+    static LoadingSceneScript() => EngineResets.Register(_ => sceneToLoadInstead = null);
+
     /// <summary>The battle scene of a multiplayer game; the menu sets it before it loads the multiplayer loading scene.</summary>
     public static string? multiplayerLoadingSceneName;
 
