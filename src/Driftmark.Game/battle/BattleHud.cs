@@ -220,7 +220,7 @@ public static class BattleHud
 
         SceneObject tap = Ui.Child(right, "Double Tap Hint");
         gm.doubleTapFireIndicatorHolder = tap.Transform;
-        gm.doubleTapFireIndicator = Ui.Sprite(tap.Transform, "Hint", StandardSprites.Circle, 12, 12, new Vector2(-120f, 0f), depth: 2, color: Gold.WithAlpha(0.8f));
+        gm.doubleTapFireIndicator = Ui.Sprite(tap.Transform, "Hint", StandardSprites.Circle, 12, 12, new Vector2(-230f, 0f), depth: 2, color: Gold.WithAlpha(0.8f));
         Ui.Label(gm.doubleTapFireIndicator.Transform, "Text", T("Battle_DoubleTapHint"), 13, new Vector2(-10f, 0f), Pale, UiPivot.Right, depth: 2);
     }
 
@@ -462,7 +462,7 @@ public static class BattleHud
         Ui.Sprite(full.Transform, "Shade", StandardSprites.White, 4000, 2000, depth: -2, color: Shade);
         SceneObject fullHolder = Ui.Child(full.Transform, "Holder");
         gm.fullScreenNotificationHolder = fullHolder.Transform;
-        Ui.Sprite(fullHolder.Transform, "Board", StandardSprites.Panel, 780, 280, depth: -1, type: UiSpriteType.Sliced, color: Navy);
+        Ui.Sprite(fullHolder.Transform, "Board", StandardSprites.Panel, 780, 280, depth: -1, type: UiSpriteType.Sliced, color: Navy.WithAlpha(0.96f));
         gm.fullScreenNotificationImage = Ui.Sprite(fullHolder.Transform, "Portrait", "Character_Admiral", 160, 160, new Vector2(-280f, 10f));
         gm.fullScreenNotificationText = Ui.Label(fullHolder.Transform, "Text", "", 22, new Vector2(-180f, 100f), Pale, UiPivot.TopLeft);
         gm.fullScreenNotificationText.Overflow = UiOverflow.ShrinkContent;
@@ -482,7 +482,7 @@ public static class BattleHud
         gm.conversationScreenGO = talk.SceneObject;
         Ui.Sprite(talk.Transform, "Shade", StandardSprites.White, 4000, 2000, depth: -2, color: Shade);
         // The column shows its newest bubble at the middle; older ones scroll up off the top.
-        UiPanel column = Ui.Panel(talk.Transform, "Column", 1);
+        UiPanel column = Ui.Panel(talk.Transform, "Column", 51);
         column.Clipping = UiClipping.Soft;
         column.ClipSize = new Vector2(1400f, 560f);
         column.ClipOffset = new Vector2(0f, 40f);
@@ -502,11 +502,12 @@ public static class BattleHud
     {
         var o = new SceneObject("Bubble") { Layer = Layers.UI };
         float side = right ? 180f : -180f;
-        Ui.Sprite(o.Transform, "Board", StandardSprites.Panel, 620, 170, new Vector2(side * 0.3f, 0f), depth: 1, type: UiSpriteType.Sliced, color: Navy);
+        Ui.Sprite(o.Transform, "Board", StandardSprites.Panel, 620, 170, new Vector2(side * 0.3f, 0f), depth: 1, type: UiSpriteType.Sliced, color: Navy.WithAlpha(0.96f));
         UiSprite portrait = Ui.Sprite(o.Transform, "Portrait", "Character_Admiral", 120, 120, new Vector2(side * 1.5f, 0f), depth: 2);
-        UiLabel text = Ui.Label(o.Transform, "Text", "", 19, new Vector2(-210f + side * 0.3f, 65f), Pale, UiPivot.TopLeft, depth: 2);
-        text.Overflow = UiOverflow.ResizeHeight;
-        text.Width = 420;
+        // The text keeps clear of the portrait at the bubble's outer end.
+        UiLabel text = Ui.Label(o.Transform, "Text", "", 19, new Vector2(right ? -236f : -170f, 62f), Pale, UiPivot.TopLeft, depth: 2);
+        text.Overflow = UiOverflow.ShrinkContent;
+        text.SetDimensions(390, 124);
         var holder = o.AddComponent<ConversationHolder>();
         holder.thisTransform = o.Transform;
         holder.conversationText = text;
