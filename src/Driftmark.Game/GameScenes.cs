@@ -58,6 +58,7 @@ public static class GameScenes
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(CombatTestScene.Name, CombatTestScene.Build);
         SceneManager.Register(VesselModelTestScene.Name, VesselModelTestScene.Build);
+        SceneManager.Register(HudPreviewScene.Name, HudPreviewScene.Build);
         LevelScenes.RegisterAll();
     }
 }

@@ -98,6 +98,9 @@ public class MissionRulesTests : BattleTest
         NavalVesselControl convoy = Gpm.enemyVessels[0];
         // Far up its route, out of every hunter's reach.
         MoveTo(convoy, new Vector3(600f, convoy.thisTransform.Position.Y, 2200f));
+        // It was in sight at the start; from here it has not been seen yet.
+        ((NavalVesselReticle)convoy.navalVesselReticle!).currentIndicatorType = ReticleIndicatorType.Disabled;
+        Gpm.stepFlag1 = Gpm.stepFlag2 = true;
         Host.Step(2);
         Assert.True(Gpm.playerVessels.All(v => Vector3.Distance(v.thisTransform.Position, convoy.thisTransform.Position) > GamePlayManager.ConvoyEscapeDistance));
         Assert.False(Gpm.levelEnded, "far from an unseen convoy the hunt goes on");
