@@ -12,6 +12,8 @@ namespace Driftmark.Game.Multiplayer;
 /// on the others it replays the launches caught up by the time they spent on the way and feeds the inputs to the
 /// copy. The stream and the correction of the copies live in the partial file beside this one.
 /// </summary>
+// Late in the frame: the stream carries the inputs the vessel took and the camera where it was placed this frame.
+[ExecutionOrder(1000)]
 public sealed partial class MPNavalVesselControl : Component, IMPNavalVesselControl
 {
     public const string updateHealthCall = "Rpc_UpdatePlayerVesselHealth";

@@ -135,6 +135,9 @@ public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, 
     /// <summary>Forgets the run's bridge; for tests and a fresh run.</summary>
     public static void ResetStatics()
     {
+        if (RoomServiceLink.manager is MultiplayerManager) RoomServiceLink.manager = null;
+        if (CombatServices.multiplayer is MultiplayerManager) CombatServices.multiplayer = null;
+        if (BattleServices.multiplayer is MultiplayerManager) BattleServices.multiplayer = null;
         manager = null;
         maxRoomCount = 0;
         connectionInitiated = false;
