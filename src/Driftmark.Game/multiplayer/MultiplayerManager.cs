@@ -21,8 +21,9 @@ public enum RoomServiceLogLevel
 /// room events and hands the received ones to the menu and the level, and builds the networked vessels. The room
 /// operations, the events and the service's notifications live in the partial files beside this one.
 /// </summary>
-// Early in the frame: what the service delivers is there before the vessels, the level and the screens run.
-[ExecutionOrder(-200)]
+// After the frame's other updates: a weapon replayed from a call that arrives stands where it would be now, and is
+// not moved on by a step of the frame it already caught up with.
+[ExecutionOrder(900)]
 public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, IMultiplayerServices, IRoomPlayerNames, IMultiplayerBattle
 {
     // The bridge outlives every battle, and so do these: nothing here registers a battle reset.
