@@ -57,14 +57,7 @@ public sealed partial class MultiplayerManager
     /// </summary>
     public void CreateRoom(int maxPlayers, int tier, GameArea area)
     {
-        IRoomService? room = Service;
-        if (room == null) return;
-        if (!room.IsConnected)
-        {
-            ConnectToCorvex();
-            return;
-        }
-        ResetPlayerCustomProperties();
+        if (ConnectedForRoom() is not { } room) return;
         if (!room.CreateRoom(new RoomCreateOptions(maxPlayers, tier, (int)area)))
         {
             // Refused before it left (not in the lobby): no room is coming, so the wait screen must not wait for one.
@@ -78,19 +71,26 @@ public sealed partial class MultiplayerManager
     /// <summary>Joins a room of the lobby's list; while not connected this only starts connecting.</summary>
     public void JoinRoom(RoomListEntry listedRoom)
     {
-        IRoomService? room = Service;
-        if (room == null) return;
-        if (!room.IsConnected)
-        {
-            ConnectToCorvex();
-            return;
-        }
-        ResetPlayerCustomProperties();
+        if (ConnectedForRoom() is not { } room) return;
         if (!room.JoinRoom(listedRoom.Name))
         {
             Log.Warning($"Multiplayer: the room {listedRoom.Name} could not be joined while the room service is {room.State}");
             MultiplayerMenuLink.control?.ToggleMPRoomJoiningWaitScreen(false);
         }
+    }
+
+    /// <summary>Connected: the player's properties are reset for the room to come. Not connected: a connection is started and nothing more.</summary>
+    private IRoomService? ConnectedForRoom()
+    {
+        IRoomService? room = Service;
+        if (room == null) return null;
+        if (!room.IsConnected)
+        {
+            ConnectToCorvex();
+            return null;
+        }
+        ResetPlayerCustomProperties();
+        return room;
     }
 
     /// <summary>Leaves the room; a host alone in it is counted as giving the room up.</summary>
