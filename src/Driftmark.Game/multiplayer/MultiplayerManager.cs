@@ -1,3 +1,4 @@
+using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
@@ -26,7 +27,9 @@ public enum RoomServiceLogLevel
 [ExecutionOrder(900)]
 public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, IMultiplayerServices, IRoomPlayerNames, IMultiplayerBattle
 {
-    // The bridge outlives every battle, and so do these: nothing here registers a battle reset.
+    // The bridge outlives every battle, and so do these: nothing here registers a battle reset. A reset of the whole
+    // runtime drops every object, the bridge among them, and these go with it.
+    static MultiplayerManager() => EngineResets.Register(_ => ResetStatics());
 
     /// <summary>The live bridge; set at its creation.</summary>
     public static MultiplayerManager? manager;
@@ -65,7 +68,7 @@ public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, 
     /// <summary>The networked vessels of the service's current room.</summary>
     public NetworkedObjects? Objects => Service != null ? _objects : null;
 
-    /// <summary>Events and calls dropped because of who sent them or what they held.</summary>
+    /// <summary>Room events dropped because of who sent them or what they held.</summary>
     public int DroppedEvents => _drops.Dropped;
 
     // ---------------- creation ----------------
@@ -133,7 +136,7 @@ public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, 
         if (BattleServices.multiplayer == this) BattleServices.multiplayer = null;
     }
 
-    /// <summary>Forgets the run's bridge; for tests and a fresh run.</summary>
+    /// <summary>Forgets the run's bridge and where it was registered; for tests and a fresh run.</summary>
     public static void ResetStatics()
     {
         if (RoomServiceLink.manager is MultiplayerManager) RoomServiceLink.manager = null;
@@ -207,7 +210,7 @@ public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, 
     public RoomPlayer? FindPlayer(int actorNumber) => _objects?.FindPlayer(actorNumber);
 
     /// <summary>Creates a networked vessel of a template ("MP_Ship_" or "MP_Submarine_" and a class) on every player's game; the local player owns it.</summary>
-    public SceneObject? Instantiate(string templateName, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) =>
+    public SceneObject? Instantiate(string templateName, Vector3 position, Quaternion rotation) =>
         Objects?.Instantiate(templateName, position, rotation);
 
     // ---------------- reading properties ----------------
