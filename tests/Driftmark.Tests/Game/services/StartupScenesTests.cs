@@ -120,12 +120,14 @@ public class StartupScenesTests : ServicesTest
     private sealed class HeldTimeServer : ITimeServerTransport, IDisposable
     {
         public readonly ManualResetEventSlim Release = new();
-        public int AskedOnThread = -1;
+        public readonly ManualResetEventSlim Asked = new();
+        public volatile int AskedOnThread = -1;
         public bool IsNetworkReachable => true;
 
         public IPAddress? ResolveIPv4(string host, TimeSpan timeout, out string error)
         {
             AskedOnThread = System.Environment.CurrentManagedThreadId;
+            Asked.Set();
             Release.Wait(TimeSpan.FromSeconds(10));
             error = "held";
             return null;
@@ -144,9 +146,10 @@ public class StartupScenesTests : ServicesTest
         SplashScreenManager splash = LoadSplash();
         StepSeconds(3.7f);
 
-        // The splash reached its end while the query was still waiting for the network, on another thread.
+        // The splash reached its end while the query was still waiting for the network, on another thread. The frames
+        // run far faster than real time, so the worker may only now be getting to its question.
         Assert.Equal(StartupScenes.GDPRScreen, splash.requestedScene);
-        Assert.NotEqual(-1, held.AskedOnThread);
+        Assert.True(held.Asked.Wait(TimeSpan.FromSeconds(10)), "the time was never asked");
         Assert.NotEqual(System.Environment.CurrentManagedThreadId, held.AskedOnThread);
         Assert.True(Log.Contains("the device clock stands in"));
         Assert.False(GameGlobals.internetTimeKnown);
