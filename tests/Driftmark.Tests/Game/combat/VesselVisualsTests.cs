@@ -39,6 +39,8 @@ public class VesselVisualsTests : EngineTest
         Assert.NotEmpty(v.rudders);
         Assert.NotEmpty(v.exposureData!.exposureSlices);
         Assert.Equal(v.crashSeperationTransforms.Length, v.crashSeperationColliders.Length);
+        Assert.All(new[] { v.aboveWaterExplosionPrefab, v.underWaterExplosionPrefab, v.underWaterExplosionOnSurfacePrefab, v.PostExplosionSurfacePrefab },
+            Assert.NotNull); // the death effects, whichever side of the surface the camera is on
         Assert.All(v.crashSeperationGOs, p => Assert.True(p.GetComponent<MeshRenderer>()!.Mesh!.VertexCount > 0, "a piece shows part of the model"));
         if (v.vesselType == VesselType.Ship)
         {
