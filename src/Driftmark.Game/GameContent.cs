@@ -22,7 +22,7 @@ public static class GameContent
     public static IReadOnlyList<IContentKind> Kinds { get; } =
     [
         VesselClassCatalog.Catalog, GameSprites.Table, WeaponContent.Weapons, WeaponContent.Effects, WeaponContent.CameraSystems,
-        WeaponContent.HudMarkers, CameraRigCatalog.Catalog, LevelCatalog.Catalog, StartupTerms.Catalog, ServiceSettings.StorePrices,
+        WeaponContent.HudMarkers, CameraRigCatalog.Catalog, MapScreenCatalog.Catalog, LevelCatalog.Catalog, StartupTerms.Catalog, ServiceSettings.StorePrices,
         ServiceSettings.Links,
     ];
 
