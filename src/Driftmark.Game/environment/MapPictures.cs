@@ -81,27 +81,25 @@ public static class MapPictures
             for (int px = 0; px < n; px++)
             {
                 float here = At(px, py);
-                bool land = here > 0f;
-                bool waterNear = At(px - 1, py) <= 0f || At(px + 1, py) <= 0f || At(px, py - 1) <= 0f || At(px, py + 1) <= 0f;
-                bool landNear = At(px - 1, py) > 0f || At(px + 1, py) > 0f || At(px, py - 1) > 0f || At(px, py + 1) > 0f;
-                Color c;
-                if (land)
+                // Rows run south, so the northward rise is the negative of the row difference.
+                float ddx = (At(px + 1, py) - At(px - 1, py)) / (2f * cell);
+                float ddz = (At(px, py - 1) - At(px, py + 1)) / (2f * cell);
+                // How many pixels the point lies from a height's line, by the local slope: edges come out smooth.
+                float perPixel = MathF.Max(MathF.Sqrt(ddx * ddx + ddz * ddz) * cell, 1e-4f);
+                float fromCoast = here / perPixel;
+
+                Color water = WaterColour(MathF.Max(0f, -here));
+                if (here <= 0f)
                 {
-                    c = LandColour(here, peak);
-                    // Slope shading: rows run south, so the northward rise is the negative of the row difference.
-                    float ddx = (At(px + 1, py) - At(px - 1, py)) / (2f * cell);
-                    float ddz = (At(px, py - 1) - At(px, py + 1)) / (2f * cell);
-                    Vector3 normal = Vector3.Normalize(new Vector3(-ddx * 3f, 1f, -ddz * 3f));
-                    c = Scale(c, Mathf.Clamp(0.62f + 0.5f * Vector3.Dot(normal, light), 0.5f, 1.2f));
-                    if (waterNear) c = CoastLine;
+                    foreach (float d in s.DepthContours)
+                        water = Color.Lerp(water, Contour, 0.35f * Mathf.Clamp01(1f - MathF.Abs((here - d) / perPixel) / 0.8f));
+                    water = Color.Lerp(water, Surf, 0.6f * Mathf.Clamp01(1f + fromCoast / 2.5f));
                 }
-                else
-                {
-                    c = WaterColour(-here);
-                    if (landNear) c = Surf;
-                    else if (OnContour(At, px, py, s.DepthContours)) c = Color.Lerp(c, Contour, 0.35f);
-                }
-                if (OnGridLine(size, cell, px, py, s.GridSpacing)) c = Color.Lerp(c, Color.White, land ? 0.1f : 0.14f);
+                Vector3 normal = Vector3.Normalize(new Vector3(-ddx * 3f, 1f, -ddz * 3f));
+                Color land = Scale(LandColour(MathF.Max(0f, here), peak), Mathf.Clamp(0.62f + 0.5f * Vector3.Dot(normal, light), 0.5f, 1.2f));
+                Color c = Color.Lerp(water, land, Mathf.Clamp01(fromCoast + 0.5f));
+                c = Color.Lerp(c, CoastLine, 0.85f * Mathf.Clamp01(1f - MathF.Abs(fromCoast) / 0.9f));
+                if (OnGridLine(size, cell, px, py, s.GridSpacing)) c = Color.Lerp(c, Color.White, here > 0f ? 0.1f : 0.14f);
                 texture.SetPixel(px, py, c.WithAlpha(1f));
             }
         texture.Apply();
@@ -117,23 +115,15 @@ public static class MapPictures
 
     private static Color LandColour(float height, float peak)
     {
-        if (height < 3f) return Sand;
-        float t = peak > 3f ? (height - 3f) / (peak - 3f) : 0f;
+        // The beach gives way to grass over a few metres, so the line between them is soft.
+        if (height < 5f) return Color.Lerp(Sand, Grass, Mathf.Clamp01((height - 2f) / 3f));
+        float t = peak > 5f ? (height - 5f) / (peak - 5f) : 0f;
         if (t < 0.3f) return Color.Lerp(Grass, Forest, t / 0.3f);
         if (t < 0.7f) return Color.Lerp(Forest, Rock, (t - 0.3f) / 0.4f);
         return Color.Lerp(Rock, Snow, (t - 0.7f) / 0.3f);
     }
 
     private static Color Scale(Color c, float k) => new(Mathf.Clamp01(c.R * k), Mathf.Clamp01(c.G * k), Mathf.Clamp01(c.B * k), c.A);
-
-    /// <summary>A pixel where the sea bed crosses one of the contour depths towards its east or south neighbour.</summary>
-    private static bool OnContour(Func<int, int, float> at, int px, int py, float[] contours)
-    {
-        float here = at(px, py), east = at(px + 1, py), south = at(px, py + 1);
-        foreach (float d in contours)
-            if ((here > d) != (east > d) || (here > d) != (south > d)) return true;
-        return false;
-    }
 
     private static bool OnGridLine(float size, float cell, int px, int py, float spacing)
     {

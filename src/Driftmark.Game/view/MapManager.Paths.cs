@@ -187,7 +187,9 @@ public sealed partial class MapManager
         o.Transform.SetParent(pathHolder, false);
         o.Transform.LocalPosition = Vector3.Zero;
         o.Transform.LocalScale = GameGlobals.vectorOne;
-        sprite.SetDimensions(pathIndicatorTemplateSize, pathIndicatorTemplateSize);
+        // A dot made after the size class was set takes it, so a course never shows dots of two sizes.
+        int size = pathIndicatorSize > 0 ? pathIndicatorSize : pathIndicatorTemplateSize;
+        sprite.SetDimensions(size, size);
         sprite.Enabled = true;
         pathIndicatorGOs.Add(o);
         pathIndicatorHolders.Add(o.Transform);

@@ -121,6 +121,9 @@ public sealed partial class MapManager : Component, IMapManager
 
     private bool _openedBefore;
 
+    /// <summary>How the level's picture is painted; the level's terrain is known only once the level starts.</summary>
+    internal MapScreenInfo? PictureSettings { get; set; }
+
     // ---------------- level start ----------------
 
     public void AssignDefaultValues()
@@ -140,6 +143,7 @@ public sealed partial class MapManager : Component, IMapManager
             idealZoom = terrain.mapMidZoom;
             minZoom = terrain.mapMinZoom;
             maxZoom = terrain.mapMaxZoom;
+            RegisterMapPicture(terrain);
         }
         panningEnabled = vesselSelectionEnabled = true;
         circleState = SelectionCircleState.Disabled;
@@ -148,6 +152,20 @@ public sealed partial class MapManager : Component, IMapManager
         for (int i = 0; i < vesselSelectCircleTriangles.Length && i < corners.Length; i++)
             if (vesselSelectCircleTriangles[i] != null) vesselSelectCircleTriangles[i].LocalPosition = corners[i];
         if (mapTargetIndicator != null) mapTargetIndicator.Color = GameGlobals.friendlyColour;
+    }
+
+    /// <summary>The level's picture, painted from its terrain when the picture's loader asks for it.</summary>
+    private void RegisterMapPicture(TerrainManager terrain)
+    {
+        if (PictureSettings == null) return;
+        if (terrain.gameTerrain?.Grid is not { } grid)
+        {
+            Log.Warning("The level has no terrain to paint the tactical map from; the map shows open sea");
+            return;
+        }
+        MapScreenInfo p = PictureSettings;
+        MapPictures.Register(terrain.terrainMapLocation, new MapPictures.Source(grid, terrain.thisTransform.Position, terrain.terrainSize,
+            p.pictureResolution, p.gridSpacing, p.depthContours));
     }
 
     // ---------------- opening and closing ----------------

@@ -224,16 +224,7 @@ public static class MapScreenBuilder
         loader.messageTarget = screen;
         gm.mapAtlasLoader = loader;
 
-        TerrainManager? terrain = TerrainManager.manager;
-        if (terrain?.gameTerrain?.Grid is { } grid)
-        {
-            var source = new MapPictures.Source(grid, terrain.thisTransform.Position, terrain.terrainSize, info.pictureResolution, info.gridSpacing, info.depthContours);
-            MapPictures.Register(terrain.terrainMapLocation, source);
-        }
-        else
-        {
-            Log.Warning("The level has no terrain to paint the tactical map from; the map shows open sea");
-        }
+        map.PictureSettings = info;
     }
 
     /// <summary>What runs while the map is hidden: the dots made ahead of time and the key that opens the map.</summary>
