@@ -22,8 +22,8 @@ public static class GameContent
     public static IReadOnlyList<IContentKind> Kinds { get; } =
     [
         VesselClassCatalog.Catalog, GameSprites.Table, WeaponContent.Weapons, WeaponContent.Effects, WeaponContent.CameraSystems,
-        WeaponContent.HudMarkers, CameraRigCatalog.Catalog, LevelCatalog.Catalog, StartupTerms.Catalog, ServiceSettings.StorePrices,
-        ServiceSettings.Links, BattleTerms.Catalog, BattleSettings.Links, BattleSettings.GameServiceIds,
+        WeaponContent.HudMarkers, CameraRigCatalog.Catalog, MapScreenCatalog.Catalog, LevelCatalog.Catalog, StartupTerms.Catalog,
+        ServiceSettings.StorePrices, ServiceSettings.Links, BattleTerms.Catalog, BattleSettings.Links, BattleSettings.GameServiceIds,
     ];
 
     public static IReadOnlyList<ContentCheck> Checks { get; } =

@@ -31,6 +31,18 @@ public enum GameAction
     SilentRun,
     SoundSwitch,
 
+    /// <summary>Opens the tactical map, as the HUD's map button does.</summary>
+    MapOpen,
+
+    /// <summary>Leaves the tactical map, as its back button does.</summary>
+    MapBack,
+
+    /// <summary>The map's time button: time on at twice normal speed, or stopped again.</summary>
+    MapTime,
+
+    /// <summary>The map's speed button: 2x, 4x, 6x while time runs on the map.</summary>
+    MapSpeed,
+
     VesselModelNextDoor,
     VesselModelNextClass,
     VesselModelPreviousClass,
@@ -52,6 +64,7 @@ public static class GameKeys
 {
     public const string EveryScreen = "Every screen";
     public const string Battle = "Battle";
+    public const string TacticalMap = "Tactical map";
     public const string VesselModelScene = "Vessel model scene";
     public const string CombatTestScene = "Combat test scene";
 
@@ -77,6 +90,10 @@ public static class GameKeys
         new(GameAction.SonarPing, Battle, "Sonar ping (ships)", KeyCode.E),
         new(GameAction.SilentRun, Battle, "Silent running on and off (submarines)", KeyCode.Z),
         new(GameAction.SoundSwitch, Battle, "Sound on and off", KeyCode.O),
+        new(GameAction.MapOpen, Battle, "Open the tactical map", KeyCode.M),
+        new(GameAction.MapBack, TacticalMap, "Back to the battle", KeyCode.M),
+        new(GameAction.MapTime, TacticalMap, "Start time at 2x, or stop it (the map's time button)", KeyCode.Space),
+        new(GameAction.MapSpeed, TacticalMap, "Map time 2x, 4x, 6x while it runs (the map's speed button)", KeyCode.F),
         new(GameAction.VesselModelNextDoor, VesselModelScene, "Open the next torpedo door (on release); the rudder, planes and throttle keys work the parts", KeyCode.Q),
         new(GameAction.VesselModelNextClass, VesselModelScene, "Show the next vessel class", KeyCode.N),
         new(GameAction.VesselModelPreviousClass, VesselModelScene, "Show the previous vessel class", KeyCode.P),
@@ -90,7 +107,17 @@ public static class GameKeys
         new("Left-button drag on open sea", Battle, "Turn and tilt the camera or the scope"),
         new("Double click on open sea", Battle, "Fire, as the Fire key does"),
         new("Mouse wheel", Battle, "Scope zoom in and out"),
+        new("Left click on the map", TacticalMap, "Select one of your vessels at its mark"),
+        new("Left-button drag on the map", TacticalMap, "Pan the map; with a vessel selected, draw its course"),
+        new("Mouse wheel", TacticalMap, "Zoom the map in and out"),
     };
+
+    /// <summary>
+    /// Whether two screens can take keys at the same time. The battle's keys and the map's never do: the battle's
+    /// keyboard rests while the map is open and the map reads keys only then. Every other pair may.
+    /// </summary>
+    public static bool TakeKeysTogether(string a, string b) =>
+        !((a == Battle && b == TacticalMap) || (a == TacticalMap && b == Battle));
 
     private static readonly KeyCode[][] KeysByAction = BuildKeysByAction();
 

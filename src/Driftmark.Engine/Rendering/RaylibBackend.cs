@@ -79,6 +79,7 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(Math.Max(0, targetFrameRate));
         var b = new RaylibBackend();
+        RaylibUi.ImageTexture = t => b._gpu.Texture(t).Id;
         b.LoadShaders();
         b.UpdateScreen();
         error = "";
@@ -168,6 +169,7 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
     {
         if (_disposed) return;
         _disposed = true;
+        RaylibUi.ImageTexture = null;
         _gpu.Dispose();
         FreeQuadMeshes();
         if (_gradeTargetLoaded) Raylib.UnloadRenderTexture(_gradeTarget);

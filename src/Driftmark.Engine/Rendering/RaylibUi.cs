@@ -67,8 +67,12 @@ internal static unsafe partial class RaylibUi
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>The GPU texture of a texture of ours (an atlas's own picture), from the window backend's cache.</summary>
+    internal static Func<Texture, uint>? ImageTexture;
+
     private static uint TextureOf(UiTextureRef t)
     {
+        if (t.Kind == UiTextureKind.Image) return t.Image != null && ImageTexture != null ? ImageTexture(t.Image) : 0u;
         List<RlTexture> list = t.Kind == UiTextureKind.Atlas ? AtlasTextures : FontTextures;
         return (uint)t.Index < (uint)list.Count ? list[t.Index].Id : 0u;
     }

@@ -2,10 +2,13 @@ using System.Numerics;
 
 namespace Driftmark.Engine.UI;
 
-public enum UiTextureKind { Atlas, Font }
+public enum UiTextureKind { Atlas, Font, Image }
 
-/// <summary>Which texture a run of triangles samples: an atlas page of the sprite registry or a font's glyph sheet.</summary>
-public readonly record struct UiTextureRef(UiTextureKind Kind, int Index);
+/// <summary>
+/// Which texture a run of triangles samples: an atlas page of the sprite registry, a font's glyph sheet, or the
+/// texture of an atlas of its own (<see cref="UiAtlas"/>), carried in Image.
+/// </summary>
+public readonly record struct UiTextureRef(UiTextureKind Kind, int Index, Rendering.Texture? Image = null);
 
 /// <summary>How a run of triangles is clipped, in drawing pixels (from the top-left, y down).</summary>
 public readonly record struct UiClip(bool Enabled, UiRect Rect, Vector2 Softness, bool Inverted)

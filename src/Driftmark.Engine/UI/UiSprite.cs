@@ -31,18 +31,34 @@ public sealed class UiSprite : UiWidget
     /// <summary>Fill from the right, from the top, or anticlockwise.</summary>
     public bool InvertFill { get; set; }
 
-    /// <summary>The sprite's registry entry, or null when the name is unknown.</summary>
-    public SpriteInfo? Sprite => SpriteRegistry.Find(SpriteName);
+    /// <summary>
+    /// The atlas the sprite is cut from: none for the shared sprite registry, or an atlas of its own (a loaded
+    /// picture); an atlas that lacks the name, or is unloaded, draws nothing.
+    /// </summary>
+    public UiAtlas? Atlas { get; set; }
+
+    /// <summary>The sprite's registry entry, or null when the name is unknown or the sprite uses an atlas of its own.</summary>
+    public SpriteInfo? Sprite => Atlas == null ? SpriteRegistry.Find(SpriteName) : null;
 
     /// <summary>Takes the sprite's own pixel size.</summary>
     public override void MakePixelPerfect()
     {
+        if (Atlas != null)
+        {
+            if (Atlas.TryGet(SpriteName, out UiAtlasSprite own)) SetDimensions(own.Width, own.Height);
+            return;
+        }
         SpriteInfo? s = Sprite;
         if (s != null) SetDimensions(s.Width, s.Height);
     }
 
     internal override void Fill(UiMeshBuilder b)
     {
+        if (Atlas != null)
+        {
+            FillFromOwnAtlas(b, Atlas);
+            return;
+        }
         SpriteInfo? s = Sprite;
         if (s == null) return;
         SpriteRegistry.MarkUsed(s);
@@ -96,6 +112,16 @@ public sealed class UiSprite : UiWidget
             }
     }
 
+    /// <summary>A sprite of an atlas of its own: whole or filled (its pictures have no slicing border).</summary>
+    private void FillFromOwnAtlas(UiMeshBuilder b, UiAtlas atlas)
+    {
+        if (atlas.Texture == null || !atlas.TryGet(SpriteName, out UiAtlasSprite s)) return;
+        b.UseTexture(new UiTextureRef(UiTextureKind.Image, 0, atlas.Texture));
+        UiColor32 color = UiColor32.From(Color.WithAlpha(Color.A * b.PanelAlpha));
+        if (Type == UiSpriteType.Filled) FillPlainPart(b, s.UV, LocalRect, color);
+        else b.Rect(LocalRect, s.UV, color);
+    }
+
     private void FillPart(UiMeshBuilder b, SpriteInfo s, UiRect r, UiColor32 color)
     {
         float f = _fill;
@@ -110,6 +136,13 @@ public sealed class UiSprite : UiWidget
             FillSliced(b, s, r, color, keep);
             return;
         }
+        FillPlainPart(b, uv, r, color);
+    }
+
+    private void FillPlainPart(UiMeshBuilder b, Vector4 uv, UiRect r, UiColor32 color)
+    {
+        float f = _fill;
+        if (f <= 0f) return;
         switch (FillDirection)
         {
             case UiFillDirection.Horizontal:

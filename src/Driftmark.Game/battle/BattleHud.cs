@@ -387,16 +387,8 @@ public static class BattleHud
         Button(parent, "Page G", "g+", 40, 32, new Vector2(240f, y), gm.GooglePlusButtonClick, fontSize: 16);
     }
 
-    private static void BuildMapScreen(GameManager gm, Transform r)
-    {
-        UiPanel map = Ui.Panel(r, "Map Screen", 20);
-        Ui.Sprite(map.Transform, "Sea", StandardSprites.White, 4000, 2000, depth: -1, color: new Color(0.05f, 0.16f, 0.24f, 0.95f));
-        Ui.Label(map.Transform, "Title", T("Battle_MapTitle"), 28, new Vector2(0f, 320f), Pale, bold: true);
-        gm.blipsHolder = Ui.Child(map.Transform, "Blips").Transform;
-        Button(map.Transform, "Back", T("Battle_Back"), 120, 44, new Vector2(0f, -320f), gm.MapBackButtonClicked);
-        gm.mapScreenGO = map.SceneObject;
-        map.SceneObject.SetActive(false);
-    }
+    /// <summary>The tactical map's screen is built by the map's own builder.</summary>
+    private static void BuildMapScreen(GameManager gm, Transform r) => MapScreenBuilder.Build(gm, r);
 
     private static void BuildScope(GameManager gm, Transform r)
     {

@@ -226,7 +226,8 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         StepDoubleTapHint();
         StepReloadFills();
         if (Input.GetKeyUp(KeyCode.Escape)) EscapeReleased();
-        if (Input.GetKeyUp(KeyCode.F) && !isMultiplayerGame) TimeMultiButtonClicked();
+        // While the map is open its own speed button takes the key.
+        if (GameKeys.Released(GameAction.GameSpeed) && !isMultiplayerGame && mapScreenGO is not { ActiveSelf: true }) TimeMultiButtonClicked();
         StepCommandKeys();
         StepBallastGauge();
         StepHudSlide();

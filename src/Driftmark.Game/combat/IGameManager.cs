@@ -22,6 +22,9 @@ public interface IGameManager
     /// <summary>The scope overlay; shown while the player looks through the scope.</summary>
     Engine.SceneObject? scopingPanelGO { get; }
 
+    /// <summary>The tactical map's screen; shown while the map is open (the keyboard does not steer then).</summary>
+    Engine.SceneObject? mapScreenGO { get; }
+
     /// <summary>The on-screen direction controls: yaw, and pitch with the screen's sign.</summary>
     void GetYawAndPitchInput(out float yaw, out float pitch);
 

@@ -115,12 +115,16 @@ public sealed partial class NavalVesselControl
         return (starboard ? angle : -angle) / 10f;
     }
 
-    /// <summary>True when the player works any control this frame: axes, keys, sliders or the direction buttons.</summary>
+    /// <summary>
+    /// True when the player works any control this frame: axes, keys, sliders or the direction buttons. Keys held
+    /// while the tactical map is open steer nothing (the map's own keys include Space), so they do not count.
+    /// </summary>
     private static bool PlayerTouchedAnyControl(IGameManager? gm)
     {
-        if (Input.GetAxis("Vertical") != 0f || Input.GetAxis("Horizontal") != 0f) return true;
-        if (Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.DownArrow) ||
-            Input.GetKey(KeyCode.Space) || Input.GetKey(KeyCode.LeftControl)) return true;
+        bool keysSteer = gm?.mapScreenGO is not { ActiveSelf: true };
+        if (keysSteer && (Input.GetAxis("Vertical") != 0f || Input.GetAxis("Horizontal") != 0f)) return true;
+        if (keysSteer && (Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.DownArrow) ||
+            Input.GetKey(KeyCode.Space) || Input.GetKey(KeyCode.LeftControl))) return true;
         if (gm == null) return false;
         if (gm.enginePowerSlider is { isBeingTouched: true } || gm.ballastTanksSlider is { isBeingTouched: true }) return true;
         return gm.AreYawAndPitchControlsTouched();

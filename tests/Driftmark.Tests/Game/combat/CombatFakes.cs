@@ -14,6 +14,7 @@ public sealed class RecordingGameManager : IGameManager
     public IInputSlider? enginePowerSlider { get; set; } = new FakeSlider();
     public IInputSlider? ballastTanksSlider { get; set; } = new FakeSlider();
     public SceneObject? scopingPanelGO { get; set; }
+    public SceneObject? mapScreenGO { get; set; }
     public float yaw { get; set; }
     public float pitch { get; set; }
 

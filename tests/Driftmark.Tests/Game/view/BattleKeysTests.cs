@@ -115,12 +115,20 @@ public class BattleKeysTests : ViewTest
     }
 
     [Fact]
-    public void Every_action_has_keys_and_no_key_is_bound_twice()
+    public void Every_action_has_keys_and_no_key_is_bound_twice_on_screens_that_take_keys_together()
     {
         foreach (GameAction a in Enum.GetValues<GameAction>())
             Assert.True(GameKeys.KeysOf(a).Count > 0, $"{a} has no key");
         List<KeyCode> keys = GameKeys.Table.SelectMany(b => b.Keys).ToList();
-        Assert.Empty(keys.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key));
+        var clashes = GameKeys.Table.SelectMany(b => b.Keys.Select(k => (Key: k, b.Action, b.Screen))).GroupBy(e => e.Key)
+            .SelectMany(g => g.SelectMany(x => g.Where(y => x.Action < y.Action && GameKeys.TakeKeysTogether(x.Screen, y.Screen))
+                .Select(y => $"{g.Key}: {x.Action} ({x.Screen}) and {y.Action} ({y.Screen})")))
+            .ToList();
+        Assert.Empty(clashes);
+        // Only the battle and the map may share keys, and no screen binds a key twice for itself.
+        Assert.False(GameKeys.TakeKeysTogether(GameKeys.Battle, GameKeys.TacticalMap));
+        Assert.True(GameKeys.TakeKeysTogether(GameKeys.EveryScreen, GameKeys.TacticalMap));
+        Assert.True(GameKeys.TakeKeysTogether(GameKeys.TacticalMap, GameKeys.TacticalMap));
         Assert.Equal(Enum.GetValues<GameAction>().Length, GameKeys.Table.Select(b => b.Action).Distinct().Count());
         Assert.Equal(GameKeys.Table.Count, GameKeys.Table.Select(b => b.Action).Count());
         Assert.DoesNotContain(KeyCode.None, keys);
