@@ -1,5 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
+using Driftmark.Game.Combat.AI;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
@@ -90,9 +91,14 @@ public sealed partial class GamePlayManager
     /// <summary>Distance from every vessel of the player beyond which a sighted convoy has got away.</summary>
     public const float ConvoyEscapeDistance = 1000f;
 
+    /// <summary>Set once a vessel of the player has come within <see cref="ConvoyEscapeDistance"/> of the sighted convoy.</summary>
+    private bool _convoyClosedOn;
+
     /// <summary>
-    /// Once the convoy shows on its reticle the red marker that led the player to it goes. From then on, a convoy that
-    /// draws away from every one of the player's vessels has escaped, and the ambush is lost.
+    /// Once the convoy shows on its reticle the red marker that led the player to it goes. From then on the convoy has
+    /// escaped, and the ambush is lost, when it is beyond the escape distance of every one of the player's vessels
+    /// after one of them had closed on it, or when it has sailed to the end of its route with none of them near. A
+    /// convoy sighted from afar and still coming on has not got away.
     /// </summary>
     private void ConvoyAmbushRules()
     {
@@ -114,9 +120,28 @@ public sealed partial class GamePlayManager
         if (playerVessels.All(v => v == null || v.destroyed)) return;
         Vector3 c = convoy.thisTransform.Position;
         float far = ConvoyEscapeDistance * ConvoyEscapeDistance;
-        if (!playerVessels.All(v => v == null || v.destroyed || Vector3.DistanceSquared(v.thisTransform.Position, c) >= far)) return;
+        bool near = playerVessels.Any(v => v != null && !v.destroyed && Vector3.DistanceSquared(v.thisTransform.Position, c) < far);
+        if (near)
+        {
+            _convoyClosedOn = true;
+            return;
+        }
+        if (!_convoyClosedOn && !AtRouteEnd(convoy)) return;
         stepFlag3 = false;
         AnnounceFailure(currentLevelData);
+    }
+
+    /// <summary>Whether a vessel on a one-way route has reached its last point.</summary>
+    private static bool AtRouteEnd(NavalVesselControl v)
+    {
+        if (v.patrolPath is not { patrolType: PatrolType.OneShot } path || path.patrolPoints.Length == 0) return false;
+        int last = path.patrolStep < 0 ? 0 : path.patrolPoints.Length - 1;
+        Transform? end = path.patrolPoints[last];
+        if (path.currentPatrolIndex != last || end == null) return false;
+        float reach = MathF.Max(path.patrolPointTriggerDist, v.vesselLength);
+        Vector3 d = end.Position - v.thisTransform.Position;
+        d.Y = 0f;
+        return d.LengthSquared() < reach * reach;
     }
 
     /// <summary>

@@ -21,6 +21,7 @@ public sealed partial class GamePlayManager
 
         if (GameGlobals.playerData != null) ReadPlayedLevel(GameGlobals.playerData);
         stepFlag1 = stepFlag2 = stepFlag3 = stepFlag4 = stepFlag5 = true;
+        _convoyClosedOn = false;
         levelEnded = false;
 
         ChooseStoryFleet();

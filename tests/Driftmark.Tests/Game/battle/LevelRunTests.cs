@@ -33,4 +33,21 @@ public class LevelRunTests(ITestOutputHelper output) : BattleTest
         Assert.NotNull(outcome);
         Assert.Equal(outcome!.Contains("completed", StringComparison.Ordinal), Won);
     }
+
+    /// <summary>Seconds a fleet that does nothing at all stays unhurt at the start of every mission.</summary>
+    private const float GraceSeconds = 20f;
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_fleet_that_does_nothing_is_left_time_to_read_its_orders(LevelType type)
+    {
+        // The player's fleet starts out of reach of the enemy's guns: the orders slide in and can be read before the
+        // first shell lands, however the enemy is posted.
+        Play(type, untilHudIn: false);
+        var start = Gpm.playerVessels.ToDictionary(v => v, v => v.currentHealth);
+        float until = Time.TimeSinceStart + GraceSeconds;
+        while (Time.TimeSinceStart < until && !Gpm.levelEnded) Host.Step();
+        Assert.False(Gpm.levelEnded, $"{type} ended within {GraceSeconds} s of an idle start");
+        Assert.All(Gpm.playerVessels, v => Assert.True(v.currentHealth >= start[v], $"{v.vesselClass} was hit within {GraceSeconds} s"));
+    }
 }

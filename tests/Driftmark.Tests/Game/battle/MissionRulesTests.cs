@@ -92,25 +92,51 @@ public class MissionRulesTests : BattleTest
     }
 
     [Fact]
-    public void A_sighted_convoy_that_gets_clear_of_every_vessel_fails_the_ambush()
+    public void A_convoy_sighted_from_afar_is_hunted_on_and_fails_the_ambush_once_it_reaches_the_end_of_its_route()
     {
         Play(LevelType.ConvoyAmbush);
         NavalVesselControl convoy = Gpm.enemyVessels[0];
-        // Far up its route, out of every hunter's reach.
-        MoveTo(convoy, new Vector3(600f, convoy.thisTransform.Position.Y, 2200f));
-        // It was in sight at the start; from here it has not been seen yet.
-        ((NavalVesselReticle)convoy.navalVesselReticle!).currentIndicatorType = ReticleIndicatorType.Disabled;
-        Gpm.stepFlag1 = Gpm.stepFlag2 = true;
-        Host.Step(2);
-        Assert.True(Gpm.playerVessels.All(v => Vector3.Distance(v.thisTransform.Position, convoy.thisTransform.Position) > GamePlayManager.ConvoyEscapeDistance));
-        Assert.False(Gpm.levelEnded, "far from an unseen convoy the hunt goes on");
+        Assert.True(Gpm.playerVessels.All(v => Vector3.Distance(v.thisTransform.Position, convoy.thisTransform.Position) > GamePlayManager.ConvoyEscapeDistance),
+            "the fleet lies in wait out of the convoy's reach");
+        SeeConvoy(convoy);
+        GameSeconds(5f);
+        Assert.Null(Gm.currentCheckPointTransform); // seen: the red marker that led the player to it has gone
+        Assert.False(Gpm.levelEnded, "a convoy seen from afar and still coming on has not got away");
 
-        // The frame's reticle step shows the convoy: the red marker goes, and from now on it can get away.
-        ((NavalVesselReticle)convoy.navalVesselReticle!).currentIndicatorType = ReticleIndicatorType.JustHealth;
+        // The hunters go south of the island, and the convoy sails the rest of its route unmolested.
+        foreach (NavalVesselControl v in Gpm.playerVessels) MoveTo(v, new Vector3(v.thisTransform.Position.X, v.thisTransform.Position.Y, -1200f));
         Host.Step(2);
-        Assert.Null(Gm.currentCheckPointTransform);
+        Assert.False(Gpm.levelEnded, "under way, far from the hunters, it has not yet got away");
+        Vector3 end = convoy.patrolPath!.patrolPoints[^1].Position;
+        MoveTo(convoy, new Vector3(end.X, convoy.thisTransform.Position.Y, end.Z));
+        convoy.patrolPath.currentPatrolIndex = convoy.patrolPath.patrolPoints.Length - 1;
+        Host.Step(2);
         AssertLost();
         Assert.Contains(Log.RecentLines, l => l.Contains("Level failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_convoy_that_draws_clear_of_the_fleet_after_it_closed_fails_the_ambush()
+    {
+        Play(LevelType.ConvoyAmbush);
+        NavalVesselControl convoy = Gpm.enemyVessels[0];
+        SeeConvoy(convoy);
+        Host.Step(2);
+        Vector3 c = convoy.thisTransform.Position;
+        foreach (NavalVesselControl v in Gpm.playerVessels) MoveTo(v, c + new Vector3(400f, 0f, -300f));
+        Host.Step(2);
+        Assert.False(Gpm.levelEnded);
+
+        // Every hunter falls 1.2 km behind it.
+        foreach (NavalVesselControl v in Gpm.playerVessels) MoveTo(v, c + new Vector3(0f, 0f, -1200f));
+        Host.Step(2);
+        AssertLost();
+    }
+
+    private void SeeConvoy(NavalVesselControl convoy)
+    {
+        ((NavalVesselReticle)convoy.navalVesselReticle!).currentIndicatorType = ReticleIndicatorType.JustHealth;
+        Host.Step();
     }
 
     [Fact]
