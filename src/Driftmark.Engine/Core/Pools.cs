@@ -33,10 +33,13 @@ public static class Pools
     private static readonly Dictionary<string, Pool> ByName = new(StringComparer.Ordinal);
     private static readonly Dictionary<SceneObject, Snapshot> Instances = new();
 
-    /// <summary>Creates a pool in the active scene (it goes with that scene) and builds preload instances.</summary>
+    /// <summary>
+    /// Creates a pool in the scene being built or the active one (it goes with that scene) and builds preload
+    /// instances. A pool of the same name in another scene, such as the one a reload replaces, gives way to it.
+    /// </summary>
     public static void Create(string name, ObjectTemplate template, int preload = 0)
     {
-        if (ByName.TryGetValue(name, out Pool? old) && old.Holder.IsAlive())
+        if (ByName.TryGetValue(name, out Pool? old) && old.Holder.IsAlive() && old.Holder.Scene == Runtime.TargetScene)
         {
             Log.Warning($"Pool '{name}' already exists");
             return;
@@ -53,6 +56,9 @@ public static class Pools
     }
 
     public static bool Exists(string name) => ByName.TryGetValue(name, out Pool? p) && p.Holder.IsAlive();
+
+    /// <summary>Whether the pool exists in the scene being built or the active one, rather than in a scene on its way out.</summary>
+    public static bool ExistsInScene(string name) => ByName.TryGetValue(name, out Pool? p) && p.Holder.IsAlive() && p.Holder.Scene == Runtime.TargetScene;
 
     private static SceneObject Build(Pool pool)
     {

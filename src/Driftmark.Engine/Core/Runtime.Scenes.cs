@@ -12,6 +12,9 @@ public static partial class Runtime
     static Runtime() => ResetScenes();
 
     internal static Scene ActiveScene => _active;
+
+    /// <summary>The scene a new object goes into: the one being built, else the active one.</summary>
+    internal static Scene TargetScene => _buildTarget ?? _active;
     internal static IEnumerable<Scene> LoadedScenes => Loaded.Append(Persistent);
 
     internal static void QueueSceneLoad(PendingLoad load) => PendingLoads.Add(load);

@@ -54,7 +54,7 @@ public static class WeaponPools
 
     private static void Create(string pool, ObjectTemplate? template, int preload)
     {
-        if (template == null || Pools.Exists(pool)) return;
+        if (template == null || Pools.ExistsInScene(pool)) return;
         Pools.Create(pool, template, Math.Max(0, preload));
     }
 

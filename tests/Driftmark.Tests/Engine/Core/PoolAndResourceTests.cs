@@ -89,6 +89,21 @@ public class PoolAndResourceTests : EngineTest
     }
 
     [Fact]
+    public void A_scene_reloaded_over_itself_keeps_the_pools_its_build_creates()
+    {
+        // Reloading a level builds the new copy while the old one still stands; the new copy's pools must be the
+        // ones that stay when the old copy and its pools go.
+        SceneManager.Register("Level", _ => Pools.Create("ShellPool", ShellTemplate(), 1));
+        Assert.True(SceneManager.LoadScene("Level"));
+        Frames(2);
+        Assert.True(SceneManager.LoadScene("Level"));
+        Frames(2);
+        Assert.True(Pools.Exists("ShellPool"));
+        Assert.NotNull(Pools.Spawn("ShellPool", Vector3.Zero));
+        Assert.False(Log.Contains("already exists"));
+    }
+
+    [Fact]
     public void Resources_load_templates_by_path_and_report_missing_ones()
     {
         Resources.Register("Vessels/Test", ShellTemplate());

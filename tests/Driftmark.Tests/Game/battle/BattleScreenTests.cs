@@ -1,6 +1,7 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Game.Battle;
+using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Combat;
 using Driftmark.Game.State;
 
@@ -197,6 +198,11 @@ public class BattleScreenTests : BattleTest
         Assert.Equal(LevelScenes.RunwaySingle, SceneManager.ActiveScene!.Name);
         Assert.Equal(3, Gpm.enemyVessels.Count);
         Assert.Equal(Gpm.playerVessels.Count + Gpm.enemyVessels.Count, NavalVesselControl.LiveVessels.Count);
+        // The replayed level has its HUD items and weapons again: the pools are the new level's, not the old one's.
+        Assert.Equal(Gpm.playerVessels.Count, Gm.navalVesselButtons.Count);
+        Assert.Equal(NavalVesselControl.LiveVessels.Count, Gm.navalVesselReticles.Count);
+        Assert.True(Pools.Exists(WeaponPools.DeckGunPool));
+        Assert.DoesNotContain(Log.RecentLines, l => l.Contains("does not exist", StringComparison.Ordinal));
 
         Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex >= 1, 120));
         Assert.True(Gm.LevelCompleted());
