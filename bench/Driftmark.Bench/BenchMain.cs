@@ -12,6 +12,7 @@ internal static class BenchMain
         ["combat"] = ("40 vessels for 60 simulated seconds, headless", CombatBench.Run),
         ["rooms"] = ("six-player rooms on one room server core: rooms at p99 under 10 ms, cost against bare LiteNetLib", RoomsBench.Run),
         ["weapons"] = ("200 torpedoes and 400 shells in flight among 20 vessels, per frame, headless", WeaponsBench.Run),
+        ["startup"] = ("the game's first frame against a bare window's, each in a new process (run under xvfb-run)", StartupBench.Run),
     };
 
     public static int Run(string[] args)

@@ -26,9 +26,11 @@ internal static class PhysicsBench
         Console.WriteLine($"physics: {Hulls} hulls (convex hulls of 200-vertex meshes), {Shots} fast bodies with continuous collision, " +
                           $"{Cells}x{Cells}-cell terrain ({Cells * Cells * 2} triangles), {RaysPerBodyPerSecond} rays and " +
                           $"{SweepsPerBodyPerSecond} sphere casts per body per second; {steps} steps of {Time.FixedDeltaTime} s, single thread, deterministic solver");
+        if (args.Contains("--first-touch")) { FirstTouch(); return 0; }
         Measure(null, aground: false, 400); // untimed: lets the runtime finish compiling the hot paths
         double open = Measure("open water (every hull afloat)", aground: false, steps);
         Measure("10 of the hulls aground on a shelf", aground: true, steps);
+        FirstTouch();
         Console.WriteLine(open < 2.0 ? "goal (< 2 ms per step in open water): met" : $"goal (< 2 ms per step): missed by {open - 2.0:F3} ms");
         return 0;
     }
@@ -109,6 +111,50 @@ internal static class PhysicsBench
                           $"allocated {alloc / (double)steps / 1024:F1} KiB per step, {GC.CollectionCount(0) - gc0} gen-0 collections");
         Runtime.Reset();
         return mean;
+    }
+
+    /// <summary>
+    /// A fresh sea bed and one hull lowered onto its shelf: the step in which the hull first meets the terrain, against
+    /// the steps before it, three times over. The first run in a process is the one a player would feel.
+    /// </summary>
+    private static void FirstTouch()
+    {
+        var touching = new List<double>();
+        var quietMeans = new List<double>();
+        for (int run = 0; run < 3; run++)
+        {
+            Runtime.Reset();
+            BuildTerrain(shelf: true);
+            var o = new SceneObject("hull") { Layer = Layers.Vessels };
+            o.Transform.Position = new Vector3(0f, 2f, 0.65f * Cells * CellSize - Cells * CellSize / 2);
+            o.AddComponent<MeshCollider>().Mesh = Hull(new Vector3(5f, 4f, 30f), 11, 18);
+            var rb = o.AddComponent<Rigidbody>();
+            rb.Mass = 2_000_000f;
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(0f, -4f, 0f);
+            Runtime.Step(1, Time.FixedDeltaTime);
+            double quiet = 0, touch = 0;
+            int quietSteps = 0;
+            for (int i = 0; i < 200; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Runtime.Step(1, Time.FixedDeltaTime);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (PhysicsWorld.Current!.Solver.RawData.Contacts.Length == 0)
+                {
+                    quiet += ms;
+                    quietSteps++;
+                    continue;
+                }
+                touch = ms;
+                break;
+            }
+            touching.Add(touch);
+            quietMeans.Add(quietSteps > 0 ? quiet / quietSteps : 0);
+        }
+        Runtime.Reset();
+        Console.WriteLine($"-- first touch of a hull on a fresh sea bed, 3 runs: the touching step {string.Join(", ", touching.Select(t => t.ToString("F2")))} ms; " +
+                          $"the steps before it {string.Join(", ", quietMeans.Select(t => t.ToString("F3")))} ms on average");
     }
 
     private static TerrainCollider BuildTerrain(bool shelf)

@@ -1,7 +1,9 @@
 using Driftmark.Engine;
+using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Environment;
+using Driftmark.Game.Services;
 using Driftmark.Game.State;
 using Driftmark.Game.View;
 
@@ -20,10 +22,12 @@ public static class GameContent
     public static IReadOnlyList<IContentKind> Kinds { get; } =
     [
         VesselClassCatalog.Catalog, GameSprites.Table, WeaponContent.Weapons, WeaponContent.Effects, WeaponContent.CameraSystems,
-        WeaponContent.HudMarkers, CameraRigCatalog.Catalog,
+        WeaponContent.HudMarkers, CameraRigCatalog.Catalog, LevelCatalog.Catalog, StartupTerms.Catalog, ServiceSettings.StorePrices,
+        ServiceSettings.Links,
     ];
 
-    public static IReadOnlyList<ContentCheck> Checks { get; } = [EveryClassHasARecord, GameSprites.SilhouettesNameClasses, .. WeaponContent.Checks()];
+    public static IReadOnlyList<ContentCheck> Checks { get; } =
+        [EveryClassHasARecord, GameSprites.SilhouettesNameClasses, .. WeaponContent.Checks(), .. LevelCatalog.Checks()];
 
     /// <summary>The problems each kind found in its files, then what every check reports; empty when all content is sound.</summary>
     public static List<string> Problems()

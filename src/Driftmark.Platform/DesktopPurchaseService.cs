@@ -1,25 +1,165 @@
 using System.Globalization;
+using System.Text.Json;
+using Driftmark.Engine;
 
 namespace Driftmark.Platform;
 
-/// <summary>The desktop's store: every product listed at a fixed price, written to "store.log" when it opens.</summary>
+/// <summary>
+/// The desktop's store. Every product is listed at the price the game sets for it; a purchase opens a sheet in the
+/// window whose Buy and Cancel answer through the same listener calls a real store makes. Purchases the game answers
+/// pending are kept in "store-pending.json" of the data folder and handed over again at the next start, until the
+/// game confirms them. What the store does goes to "store.log".
+/// </summary>
 public sealed class DesktopPurchaseService : IPurchaseService
 {
-    /// <summary>Prices the desktop store lists, in dollars, by product id; unlisted products cost 0.99.</summary>
-    public Dictionary<string, decimal> Prices { get; } = new(StringComparer.Ordinal);
+    /// <summary>Price and currency the desktop store lists, by product id; unlisted products cost 0.99 USD.</summary>
+    public Dictionary<string, (decimal Price, string Currency)> Prices { get; } = new(StringComparer.Ordinal);
 
-    public void Initialize(IReadOnlyList<string> consumableIds, Action<IStoreController> onInitialized, Action<string> onInitializeFailed)
+    private Controller? _controller;
+
+    public static string PendingFile => Path.Combine(DesktopFiles.Folder, "store-pending.json");
+
+    /// <summary>The purchase sheet now open, if any.</summary>
+    public DesktopOverlay? OpenSheet => _controller?.Sheet is { IsOpen: true } s ? s : null;
+
+    public void Initialize(IReadOnlyList<string> consumableIds, IStoreListener listener)
     {
         var products = consumableIds
-            .Select(id => new StoreProduct(id, Prices.TryGetValue(id, out decimal p) ? p : 0.99m, "USD", true))
+            .Select(id => Prices.TryGetValue(id, out var p) ? new StoreProduct(id, p.Price, p.Currency, true) : new StoreProduct(id, 0.99m, "USD", true))
             .ToArray();
         DesktopFiles.AppendLine("store.log", "store ready: " + string.Join(", ",
             products.Select(p => $"{p.Id} {p.LocalizedPrice.ToString(CultureInfo.InvariantCulture)} {p.IsoCurrencyCode}")));
-        onInitialized(new Controller(products));
+        _controller = new Controller(products, listener);
+        listener.OnInitialized(_controller, new NoExtensions());
+        _controller.DeliverPending();
     }
 
-    private sealed class Controller(IReadOnlyList<StoreProduct> products) : IStoreController
+    /// <summary>Answers the open sheet as the player would: buy or cancel. False when no sheet is open.</summary>
+    public bool AnswerOpenSheet(bool buy)
     {
+        if (_controller?.Sheet is not { IsOpen: true }) return false;
+        _controller.Answer(buy);
+        return true;
+    }
+
+    private sealed class NoExtensions : IStoreExtensionProvider
+    {
+        public IAppleStoreExtensions? Apple => null;
+    }
+
+    private sealed record PendingPurchase(string TransactionId, string ProductId);
+
+    private sealed class Controller(IReadOnlyList<StoreProduct> products, IStoreListener listener) : IStoreController
+    {
+        private StoreProduct? _buying;
+
         public IReadOnlyList<StoreProduct> Products { get; } = products;
+        public DesktopOverlay? Sheet { get; private set; }
+
+        public StoreProduct? WithId(string id) => Products.FirstOrDefault(p => string.Equals(p.Id, id, StringComparison.Ordinal));
+
+        public void InitiatePurchase(StoreProduct product)
+        {
+            if (Sheet is { IsOpen: true })
+            {
+                listener.OnPurchaseFailed(product, PurchaseFailureReason.ExistingPurchasePending);
+                return;
+            }
+            _buying = product;
+            string price = $"{product.LocalizedPrice.ToString(CultureInfo.CurrentCulture)} {product.IsoCurrencyCode}";
+            Sheet = DesktopOverlay.Open("Store sheet", "Confirm your purchase", $"{product.Id}\n{price}",
+                ("Buy", () => Answer(true)), ("Cancel", () => Answer(false)));
+            DesktopFiles.AppendLine("store.log", $"purchase sheet opened for {product.Id}");
+        }
+
+        public void Answer(bool buy)
+        {
+            StoreProduct? product = _buying;
+            _buying = null;
+            Sheet?.Close();
+            Sheet = null;
+            if (product == null) return;
+            if (!buy)
+            {
+                DesktopFiles.AppendLine("store.log", $"purchase of {product.Id} cancelled");
+                listener.OnPurchaseFailed(product, PurchaseFailureReason.UserCancelled);
+                return;
+            }
+            var purchase = new StorePurchase(product, "desktop-" + Guid.NewGuid().ToString("N"));
+            DesktopFiles.AppendLine("store.log", $"purchase of {product.Id} paid as {purchase.TransactionId}");
+            Deliver(purchase);
+        }
+
+        private void Deliver(StorePurchase purchase)
+        {
+            PurchaseProcessingResult result = listener.ProcessPurchase(purchase);
+            if (result == PurchaseProcessingResult.Complete)
+            {
+                RemovePending(purchase.TransactionId);
+                DesktopFiles.AppendLine("store.log", $"{purchase.TransactionId} ({purchase.Product.Id}) consumed");
+            }
+            else
+            {
+                AddPending(purchase);
+                DesktopFiles.AppendLine("store.log", $"{purchase.TransactionId} ({purchase.Product.Id}) left pending");
+            }
+        }
+
+        public void ConfirmPendingPurchase(StorePurchase purchase)
+        {
+            RemovePending(purchase.TransactionId);
+            DesktopFiles.AppendLine("store.log", $"{purchase.TransactionId} ({purchase.Product.Id}) confirmed and consumed");
+        }
+
+        /// <summary>Hands over again the purchases left pending in an earlier run.</summary>
+        public void DeliverPending()
+        {
+            foreach (PendingPurchase p in ReadPending())
+            {
+                StoreProduct product = WithId(p.ProductId) ?? new StoreProduct(p.ProductId, 0m, "USD", false);
+                Deliver(new StorePurchase(product, p.TransactionId));
+            }
+        }
+
+        private static List<PendingPurchase> ReadPending()
+        {
+            try
+            {
+                if (!File.Exists(PendingFile)) return new List<PendingPurchase>();
+                return JsonSerializer.Deserialize<List<PendingPurchase>>(File.ReadAllText(PendingFile)) ?? new List<PendingPurchase>();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+            {
+                Log.Warning($"Desktop store: the pending purchases could not be read ({ex.Message})");
+                return new List<PendingPurchase>();
+            }
+        }
+
+        private static void WritePending(List<PendingPurchase> list)
+        {
+            try
+            {
+                Directory.CreateDirectory(DesktopFiles.Folder);
+                File.WriteAllText(PendingFile, JsonSerializer.Serialize(list));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Desktop store: the pending purchases could not be written ({ex.Message})");
+            }
+        }
+
+        private static void AddPending(StorePurchase purchase)
+        {
+            List<PendingPurchase> list = ReadPending();
+            if (list.Any(p => p.TransactionId == purchase.TransactionId)) return;
+            list.Add(new PendingPurchase(purchase.TransactionId, purchase.Product.Id));
+            WritePending(list);
+        }
+
+        private static void RemovePending(string transactionId)
+        {
+            List<PendingPurchase> list = ReadPending();
+            if (list.RemoveAll(p => p.TransactionId == transactionId) > 0) WritePending(list);
+        }
     }
 }

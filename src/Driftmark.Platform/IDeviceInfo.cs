@@ -5,6 +5,8 @@ public enum DevicePlatform
 {
     Android,
     IPhone,
+    /// <summary>A Mac with the platform's own store and services.</summary>
+    MacOS,
     Desktop,
 }
 

@@ -7,6 +7,8 @@ public enum SavedGameStatus
     TimeoutError,
     InternalError,
     BadInputError,
+    /// <summary>The saved game was read but its bytes are not a record the game can use.</summary>
+    UnreadableData,
 }
 
 /// <summary>An opened saved game: its name, the play time it records and its description.</summary>

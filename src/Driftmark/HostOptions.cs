@@ -8,18 +8,23 @@ internal sealed class HostOptions
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
+    public bool SkipSplash { get; private set; }
+    public Driftmark.Game.State.GameLevelData? Level { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>The vessel class the vessel model scene shows first.</summary>
     public string? Vessel { get; private set; }
 
     public const string Usage =
-        "Usage: Driftmark [--headless] [--scene NAME] [--frames N] [--screenshot FILE] [--data-dir DIR] [--vessel CLASS]\n" +
+        "Usage: Driftmark [--headless] [--scene NAME] [--level ISLAND:TYPE:VARIANT] [--frames N] [--screenshot FILE] [--data-dir DIR]\n" +
+        "                 [--skip-splash] [--vessel CLASS]\n" +
         "  --headless         run without a window\n" +
         "  --scene NAME       start at the named scene instead of the first one\n" +
+        "  --level I:TYPE:V   play a mission at once, e.g. 1:ConquerStrategicLocation:1 (written into the save)\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG (with a window)\n" +
         "  --data-dir DIR     keep saves, preferences and logs in DIR\n" +
+        "  --skip-splash      end the splash at once instead of after its animation\n" +
         "  --vessel CLASS     the class the vessel model scene shows first (e.g. KiloClass)";
 
     /// <summary>Parses the arguments; null with an error message when they are not understood.</summary>
@@ -38,6 +43,7 @@ internal sealed class HostOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
+                case "--skip-splash": o.SkipSplash = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene":
                     o.Scene = Value();
@@ -52,6 +58,10 @@ internal sealed class HostOptions
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
                     break;
+                case "--level":
+                    if (!Driftmark.Game.Battle.LevelLaunch.TryParse(Value() ?? "", out var level, out error)) return null;
+                    o.Level = level;
+                    break;
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
@@ -64,6 +74,11 @@ internal sealed class HostOptions
                     error = $"unknown argument '{a}'";
                     return null;
             }
+        }
+        if (o.Level != null && o.Scene != null)
+        {
+            error = "--level and --scene both choose the first scene; give one";
+            return null;
         }
         return o;
     }

@@ -1,22 +1,32 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Driftmark;
 using Driftmark.Engine;
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game;
+using Driftmark.Game.Services;
 using Driftmark.Platform;
 
 return Host.Run(args);
 
 namespace Driftmark
 {
-    /// <summary>The window host: flags, the window, and the frame loop.</summary>
+    /// <summary>The window host: flags, the checks before a window opens, the frame loop and the orderly quit.</summary>
     internal static class Host
     {
         public const int ExitOk = 0;
         public const int ExitUsage = 2;
         public const int ExitNoWindow = 3;
         public const int ExitNoScene = 4;
+        public const int ExitDataDir = 5;
+        public const int ExitScreenshot = 6;
+
+        /// <summary>Written once the first frame showing the first scene has been drawn, with the milliseconds since the process started.</summary>
+        public const string FirstFrameLine = "First frame drawn";
+
+        /// <summary>Why the loop is to stop, when a signal asked; set off the game thread.</summary>
+        private static volatile string? _stopSignal;
 
         public static int Run(string[] args)
         {
@@ -33,9 +43,38 @@ namespace Driftmark
                 return ExitOk;
             }
             if (options.DataDir != null) AppPaths.Override(options.DataDir);
+            if (!DataFolderUsable(AppPaths.DataDir, out string dataWhy))
+            {
+                Console.Error.WriteLine($"Driftmark: {dataWhy}; nothing could be saved or logged there. Choose another folder with --data-dir.");
+                return ExitDataDir;
+            }
+            string? screenshot = null;
+            if (options.Screenshot != null)
+            {
+                if (options.Headless)
+                {
+                    Console.Error.WriteLine("Driftmark: --screenshot needs a window; no picture is saved in a --headless run.");
+                }
+                else if (!ScreenshotWritable(options.Screenshot, out screenshot, out string shotWhy))
+                {
+                    Console.Error.WriteLine($"Driftmark: the screenshot cannot be saved: {shotWhy}.");
+                    return ExitScreenshot;
+                }
+            }
+            bool wasToConsole = Log.ToConsole;
             Log.ToConsole = true;
+            try
+            {
+                return RunGame(options, screenshot);
+            }
+            finally
+            {
+                Log.ToConsole = wasToConsole;
+            }
+        }
 
-            GameScenes.RegisterAll();
+        private static int RunGame(HostOptions options, string? screenshot)
+        {
             if (options.Vessel != null)
             {
                 if (!Enum.TryParse(options.Vessel, out Driftmark.Game.State.VesselClass vesselClass) || vesselClass == Driftmark.Game.State.VesselClass.None ||
@@ -46,7 +85,10 @@ namespace Driftmark
                 }
                 Driftmark.Game.Demo.VesselModelTestScene.firstClass = vesselClass;
             }
-            string first = options.Scene ?? GameScenes.FirstScene;
+            // A mission asked for on the command line goes into the campaign save, and its island is the first scene.
+            string first = options.Level != null ? Game.Battle.LevelLaunch.PrepareSave(options.Level) : options.Scene ?? GameScenes.FirstScene;
+            Task content = GameScenes.RegisterAllInBackground(first);
+            SplashScreenManager.skipTiming = options.SkipSplash;
             if (!SceneManager.IsRegistered(first))
             {
                 Console.Error.WriteLine($"Driftmark: there is no scene called '{first}'. Scenes: {string.Join(", ", SceneManager.RegisteredScenes.Order())}");
@@ -60,6 +102,12 @@ namespace Driftmark
             }
             else
             {
+                // The window library takes the process down when a display it was given is not there: ask first.
+                if (!DisplayProbe.CanOpenWindow(out string displayWhy))
+                {
+                    Console.Error.WriteLine("Driftmark: " + displayWhy + ".");
+                    return ExitNoWindow;
+                }
                 backend = WindowBackend.TryOpen(1280, 720, "Driftmark", out string why);
                 if (backend == null)
                 {
@@ -70,34 +118,62 @@ namespace Driftmark
                 DesktopDeviceInfo.ReadGraphicsDevice();
             }
 
+            // The art and content were prepared while the window opened; the first frame needs them.
+            try { content.GetAwaiter().GetResult(); }
+            catch (Exception ex) { Log.Exception(ex, "Preparing the game's art and content"); }
+            Log.Info($"Start-up: window and content ready {SinceLaunch():0} ms after launch");
             // Sound needs no window, but a headless run stays silent so it repeats the same everywhere.
             IAudioBackend audio = options.Headless ? new HeadlessAudio() : AudioDevice.Open();
             AudioSystem.Backend = audio;
 
-            int code = Loop(backend, first, options);
-            AudioSystem.Backend = new HeadlessAudio();
-            audio.Dispose();
-            backend.Dispose();
+            _stopSignal = null;
+            using PosixSignalRegistration sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+            using PosixSignalRegistration sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+            int code;
+            try
+            {
+                code = Loop(backend, first, options, screenshot);
+            }
+            finally
+            {
+                AudioSystem.Backend = new HeadlessAudio();
+                audio.Dispose();
+                backend.Dispose();
+            }
             return code;
         }
 
-        private static int Loop(IRenderBackend backend, string firstScene, HostOptions options)
+        /// <summary>Ctrl+C and a termination signal end the loop like closing the window does, so the quit runs in order.</summary>
+        private static void OnStopSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            _stopSignal = context.Signal == PosixSignal.SIGINT ? "Ctrl+C (SIGINT)" : "a termination signal (SIGTERM)";
+        }
+
+        private static int Loop(IRenderBackend backend, string firstScene, HostOptions options, string? screenshot)
         {
             Input.Backend = backend.Input;
             Time.TargetFrameRate = 60;
-            SceneManager.LoadScene(firstScene);
             Log.Info($"Driftmark starting at scene '{firstScene}' ({backend.Name})");
+            // Built before the loop, so the very first frame shows it.
+            SceneManager.LoadSceneNow(firstScene);
+            Log.Info($"Start-up: scene '{firstScene}' built {SinceLaunch():0} ms after launch");
 
             var clock = Stopwatch.StartNew();
             double last = 0;
             int frame = 0;
             bool headless = backend is HeadlessBackend;
             bool screenshotOk = true;
-            while (!Runtime.QuitRequested && !backend.CloseRequested)
+            bool firstSceneShown = false;
+            string reason = "the game asked to quit";
+            while (true)
             {
+                if (Runtime.QuitRequested) break;
+                if (backend.CloseRequested) { reason = "the window was closed"; break; }
+                if (_stopSignal is { } signal) { reason = signal; break; }
                 frame++;
                 bool lastFrame = options.Frames is int n && frame >= n;
-                if (lastFrame && options.Screenshot != null) backend.RequestScreenshot(options.Screenshot);
+                if (lastFrame && screenshot != null) RequestScreenshot(backend, screenshot);
 
                 double now = clock.Elapsed.TotalSeconds;
                 // Headless frames are exactly one 60th of a second so runs repeat; windowed ones follow the clock.
@@ -105,19 +181,110 @@ namespace Driftmark
                 last = now;
 
                 Runtime.SetPaused(backend.Minimized);
+                bool showsFirstScene = !firstSceneShown && SceneManager.ActiveScene?.Name == firstScene;
                 Runtime.Frame(dt, backend.Render);
+                if (showsFirstScene)
+                {
+                    firstSceneShown = true;
+                    LogFirstFrame();
+                }
 
                 if (lastFrame)
                 {
-                    if (options.Screenshot != null) screenshotOk = backend.ScreenshotSaved;
+                    if (screenshot != null) screenshotOk = backend.ScreenshotSaved;
+                    reason = $"{frame} frames were run";
                     break;
                 }
                 if (headless && options.Frames == null) Thread.Sleep(16);
             }
+            Log.Info($"Driftmark stopping: {reason}");
+            // Quitting in order: every component hears of it (the services object saves the campaign), then preferences.
             Runtime.NotifyQuit();
             Prefs.SaveIfChanged();
             Log.Info("Driftmark stopped");
-            return screenshotOk || headless ? ExitOk : ExitNoWindow;
+            if (!screenshotOk)
+            {
+                Console.Error.WriteLine($"Driftmark: the screenshot could not be written to {screenshot}.");
+                return ExitScreenshot;
+            }
+            return ExitOk;
+        }
+
+        private static void RequestScreenshot(IRenderBackend backend, string path)
+        {
+            try
+            {
+                backend.RequestScreenshot(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"Screenshot could not be prepared at {path}: {ex.Message}");
+            }
+        }
+
+        private static void LogFirstFrame() => Log.Info($"{FirstFrameLine} {SinceLaunch():0} ms after launch");
+
+        /// <summary>Milliseconds since the process started, for the start-up lines of the log.</summary>
+        private static double SinceLaunch() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+        /// <summary>The data folder exists (or can be made) as a folder and takes a file; else why not.</summary>
+        internal static bool DataFolderUsable(string dir, out string why)
+        {
+            why = "";
+            try
+            {
+                if (File.Exists(dir))
+                {
+                    why = $"the data folder '{dir}' is a file, not a folder";
+                    return false;
+                }
+                WriteProbe(dir);
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                why = $"the data folder '{dir}' cannot be written ({ex.Message})";
+                return false;
+            }
+        }
+
+        /// <summary>Makes the folder if need be and writes and removes a file in it; throws when either cannot be done.</summary>
+        private static void WriteProbe(string dir)
+        {
+            Directory.CreateDirectory(dir);
+            string probe = Path.Combine(dir, $".driftmark-write-test-{Environment.ProcessId}");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+
+        /// <summary>The screenshot's full path when its folder can take the file; else why not.</summary>
+        internal static bool ScreenshotWritable(string file, out string? fullPath, out string why)
+        {
+            fullPath = null;
+            why = "";
+            try
+            {
+                string path = Path.GetFullPath(file);
+                if (Directory.Exists(path))
+                {
+                    why = $"'{path}' is a folder";
+                    return false;
+                }
+                string dir = Path.GetDirectoryName(path) ?? ".";
+                if (File.Exists(dir))
+                {
+                    why = $"'{dir}' is a file, not a folder";
+                    return false;
+                }
+                WriteProbe(dir);
+                fullPath = path;
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                why = $"'{file}' cannot be written ({ex.Message})";
+                return false;
+            }
         }
     }
 }

@@ -17,6 +17,8 @@ internal static class TestSetup
         // No test may ask a time server outside this machine; port 9 on loopback answers nothing.
         Environment.SetEnvironmentVariable("DRIFTMARK_NTP_HOST", "127.0.0.1");
         Environment.SetEnvironmentVariable("DRIFTMARK_NTP_PORT", "9");
+        // Nor may the configuration fetch: its host is this machine.
+        Environment.SetEnvironmentVariable("DRIFTMARK_CONFIG_HOST", "127.0.0.1");
     }
 }
 

@@ -82,13 +82,26 @@ public sealed class ContentCatalog<TKey, TRecord> : IContentKind where TKey : no
     /// <summary>The problems the content folder's files had, one line each; empty when every file is sound.</summary>
     public IReadOnlyList<string> Problems => Loaded.Problems;
 
-    private ContentLoad<TKey, TRecord> Loaded => _loaded ??= Load(FullPath);
+    private readonly object _loadLock = new();
+
+    // Start-up reads content on worker threads while the main thread may ask for the same kind: one load wins.
+    private ContentLoad<TKey, TRecord> Loaded
+    {
+        get
+        {
+            ContentLoad<TKey, TRecord>? loaded = Volatile.Read(ref _loaded);
+            if (loaded != null) return loaded;
+            lock (_loadLock) return _loaded ??= Load(FullPath);
+        }
+    }
 
     /// <summary>One record, or null with one log line per missing key.</summary>
     public TRecord? Get(TKey key)
     {
         if (All.TryGetValue(key, out TRecord? record)) return record;
-        if (_reportedMissing.Add(key)) Log.Error($"No {Kind} '{key}' in the content");
+        bool first;
+        lock (_reportedMissing) first = _reportedMissing.Add(key);
+        if (first) Log.Error($"No {Kind} '{key}' in the content");
         return null;
     }
 
@@ -234,8 +247,8 @@ public sealed class ContentCatalog<TKey, TRecord> : IContentKind where TKey : no
     /// <summary>Forgets what was loaded, so the next use reads the files again.</summary>
     public void Reset()
     {
-        _loaded = null;
-        _reportedMissing.Clear();
+        lock (_loadLock) _loaded = null;
+        lock (_reportedMissing) _reportedMissing.Clear();
     }
 
     private static bool TryReadText(string path, out string text, out string? error)

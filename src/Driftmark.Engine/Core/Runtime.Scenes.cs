@@ -16,6 +16,9 @@ public static partial class Runtime
 
     internal static void QueueSceneLoad(PendingLoad load) => PendingLoads.Add(load);
 
+    /// <summary>Runs the scene switches a frame's end would run, with the destroys they cause.</summary>
+    internal static void ApplySceneSwitches() => EndOfFrame();
+
     private static void StepStagedLoads()
     {
         // One staged load advances one step per frame; loads at once wait for the end of the frame.

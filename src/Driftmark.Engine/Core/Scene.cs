@@ -89,6 +89,17 @@ public static class SceneManager
         return true;
     }
 
+    /// <summary>
+    /// Builds a scene and switches to it now, outside the frame loop, so a host's first frame already shows it; inside
+    /// a frame use <see cref="LoadScene"/>, which switches at the frame's end.
+    /// </summary>
+    public static bool LoadSceneNow(string name)
+    {
+        if (!LoadScene(name)) return false;
+        Runtime.ApplySceneSwitches();
+        return true;
+    }
+
     /// <summary>Starts a staged load; the returned operation reports progress and completion.</summary>
     public static SceneLoadOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {

@@ -11,6 +11,32 @@ internal static class PhysicsMath
     public static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
     public static Quaternion Q(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
+    /// <summary>
+    /// One-sided ray and triangle test (a ray from behind misses) that counts the edges and corners as inside, so a
+    /// ray down an edge two triangles share hits instead of slipping between them. t counts the direction's lengths.
+    /// </summary>
+    public static bool RayTriangle(in JVector origin, in JVector direction, in JVector a, in JVector b, in JVector c, out float t, out JVector normal)
+    {
+        t = 0f;
+        normal = JVector.Zero;
+        JVector e1 = b - a, e2 = c - a;
+        JVector n = JVector.Cross(e1, e2);
+        if (!(JVector.Dot(direction, n) < 0f)) return false;
+        JVector p = JVector.Cross(direction, e2);
+        float inv = 1f / JVector.Dot(e1, p);
+        JVector s = origin - a;
+        const float edge = 1e-5f;
+        float u = JVector.Dot(s, p) * inv;
+        if (u < -edge || u > 1f + edge) return false;
+        JVector q = JVector.Cross(s, e1);
+        float v = JVector.Dot(direction, q) * inv;
+        if (v < -edge || u + v > 1f + edge) return false;
+        t = JVector.Dot(e2, q) * inv;
+        if (t < 0f) return false;
+        normal = JVector.Normalize(n);
+        return true;
+    }
+
     public static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);

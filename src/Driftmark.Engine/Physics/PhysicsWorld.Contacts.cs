@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Driftmark.Engine.Physics;
 
@@ -64,20 +65,23 @@ internal sealed partial class PhysicsWorld
         foreach (ref ContactData cd in _world.RawData.Contacts)
         {
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!_shapes.TryGetValue(cd.Key.Key1, out RigidBodyShape? s1) || !_shapes.TryGetValue(cd.Key.Key2, out RigidBodyShape? s2)) continue;
-            if (s1.RigidBody == null || s2.RigidBody == null) continue;
+            if (!Resolve(cd.Key.Key1, out Collider? ca, out JRigidBody? b1) || !Resolve(cd.Key.Key2, out Collider? cb, out JRigidBody? b2)) continue;
+            if (b1 == null || b2 == null) continue;
             // Keep "1" on the solver's first body so its relative positions and normal read the right way round.
-            if (!s1.RigidBody.Handle.Equals(cd.Body1)) (s1, s2) = (s2, s1);
-            Collider ca = ((IColliderProxy)s1).Owner, cb = ((IColliderProxy)s2).Owner;
-            var key = Key(ca, cb);
+            if (!b1.Handle.Equals(cd.Body1))
+            {
+                (b1, b2) = (b2, b1);
+                (ca, cb) = (cb, ca);
+            }
+            var key = Key(ca!, cb!);
             if (!_contactPairs.TryGetValue(key, out ContactPair? pair))
             {
-                pair = new ContactPair(ca, cb);
+                pair = new ContactPair(ca!, cb!);
                 _contactPairs[key] = pair;
                 _contactOrder.Add(key);
             }
             bool flipped = !ReferenceEquals(pair.A, ca);
-            JVector pos1 = s1.RigidBody.Position, pos2 = s2.RigidBody.Position;
+            JVector pos1 = b1.Position, pos2 = b2.Position;
             for (int k = 0; k < 4; k++)
             {
                 uint bit = ContactData.MaskContact0 << k;

@@ -28,11 +28,13 @@ internal sealed partial class PhysicsWorld
         return (_queryMask & (1 << Physics.LayerOf(c))) != 0;
     }
 
-    private void BeginQuery(int mask, QueryTriggers triggers)
+    private void BeginQuery(int mask, QueryTriggers triggers, float reach = float.PositiveInfinity)
     {
         Sync();
         _queryMask = mask;
         _queryTriggers = triggers;
+        // The tree does not hand its limit to the terrain, which would otherwise walk a ray to the grid's far edge.
+        foreach (HeightField f in _fields) f.QueryLimit = reach;
     }
 
     private static RaycastHit MakeHit(IDynamicTreeProxy proxy, Vector3 point, Vector3 normal, float distance)
@@ -43,7 +45,7 @@ internal sealed partial class PhysicsWorld
 
     public bool Raycast(Vector3 origin, Vector3 unitDirection, float maxDistance, int mask, QueryTriggers triggers, out RaycastHit hit)
     {
-        BeginQuery(mask, triggers);
+        BeginQuery(mask, triggers, maxDistance);
         JVector o = PhysicsMath.J(origin), d = PhysicsMath.J(unitDirection);
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
@@ -60,7 +62,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>First hit of a swept sphere or capsule, leaving out what the shape already overlaps at its start.</summary>
     public bool Sweep(in SweepShape shape, Vector3 unitDirection, float maxDistance, int mask, QueryTriggers triggers, out RaycastHit hit)
     {
-        BeginQuery(mask, triggers);
+        BeginQuery(mask, triggers, maxDistance);
         JVector pos = PhysicsMath.J(shape.Centre), dir = PhysicsMath.J(unitDirection);
         JQuaternion q = PhysicsMath.J(shape.Orientation);
         bool unbounded = float.IsPositiveInfinity(maxDistance);
@@ -80,6 +82,23 @@ internal sealed partial class PhysicsWorld
                 ? _world.DynamicTree.SweepCastCapsule(shape.Radius, shape.HalfLength, q, pos, dir, _sweepPre, _sweepPost, out proxy, out _, out pb, out normal, out lambda)
                 : _world.DynamicTree.SweepCastCapsule(shape.Radius, shape.HalfLength, q, pos, dir, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pb, out normal, out lambda);
         }
+        // The tree sweeps only solid shapes; the terrain answers for itself.
+        var sphere = SupportPrimitives.CreateSphere(shape.Radius);
+        var capsule = SupportPrimitives.CreateCapsule(shape.Radius, shape.HalfLength);
+        foreach (HeightField field in _fields)
+        {
+            if (!AcceptForQuery(field)) continue;
+            field.QueryLimit = maxDistance;
+            bool ground = shape.HalfLength <= 0f
+                ? field.Sweep(sphere, q, pos, dir, out _, out JVector gp, out JVector gn, out float gl)
+                : field.Sweep(capsule, q, pos, dir, out _, out gp, out gn, out gl);
+            if (!ground || !(gl >= 0f) || gl > maxDistance || (found && proxy != null && gl >= lambda)) continue;
+            found = true;
+            proxy = field;
+            pb = gp;
+            normal = gn;
+            lambda = gl;
+        }
         if (!found || proxy == null || !(lambda <= maxDistance))
         {
             hit = default;
@@ -96,8 +115,8 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     public RaycastHit[] SweepAll(in SweepShape shape, Vector3 unitDirection, float maxDistance, int mask, QueryTriggers triggers)
     {
-        BeginQuery(mask, triggers);
         float reach = float.IsPositiveInfinity(maxDistance) ? UnboundedSweep : maxDistance;
+        BeginQuery(mask, triggers, reach);
         Vector3 end = shape.Centre + unitDirection * reach;
         Vector3 extent = new(shape.Radius + shape.HalfLength);
         var box = new JBoundingBox(PhysicsMath.J(Vector3.Min(shape.Centre, end) - extent), PhysicsMath.J(Vector3.Max(shape.Centre, end) + extent));
@@ -112,7 +131,19 @@ internal sealed partial class PhysicsWorld
         var capsule = SupportPrimitives.CreateCapsule(shape.Radius, shape.HalfLength);
         foreach (IDynamicTreeProxy proxy in _queryHits)
         {
-            if (!AcceptForQuery(proxy) || proxy is not RigidBodyShape target || target.RigidBody == null) continue;
+            if (!AcceptForQuery(proxy)) continue;
+            if (proxy is HeightField field)
+            {
+                bool hitsGround = shape.HalfLength <= 0f
+                    ? field.Sweep(sphere, q, pos, dir, out _, out JVector gp, out JVector gn, out float gl)
+                    : field.Sweep(capsule, q, pos, dir, out _, out gp, out gn, out gl);
+                if (!hitsGround || !(gl >= 0f) || gl > reach) continue;
+                best[field.Owner] = gl > 0f
+                    ? MakeHit(proxy, PhysicsMath.V(gp), -PhysicsMath.V(gn), gl)
+                    : MakeHit(proxy, shape.Centre, -unitDirection, 0f);
+                continue;
+            }
+            if (proxy is not RigidBodyShape target || target.RigidBody == null) continue;
             bool found = shape.HalfLength <= 0f
                 ? target.Sweep(sphere, q, pos, dir, out _, out JVector pb, out JVector normal, out float lambda)
                 : target.Sweep(capsule, q, pos, dir, out _, out pb, out normal, out lambda);
@@ -148,9 +179,19 @@ internal sealed partial class PhysicsWorld
         var capsule = SupportPrimitives.CreateCapsule(shape.Radius, shape.HalfLength);
         foreach (IDynamicTreeProxy proxy in _queryHits)
         {
-            if (!AcceptForQuery(proxy) || proxy is not RigidBodyShape target || target.RigidBody == null) continue;
+            if (!AcceptForQuery(proxy)) continue;
             Collider c = ((IColliderProxy)proxy).Owner;
             if (into != null && into.Contains(c)) continue;
+            if (proxy is HeightField field)
+            {
+                bool onGround = shape.HalfLength <= 0f ? field.Overlaps(sphere, q, pos) : field.Overlaps(capsule, q, pos);
+                if (!onGround) continue;
+                any = true;
+                if (into == null) return;
+                into.Add(c);
+                continue;
+            }
+            if (proxy is not RigidBodyShape target || target.RigidBody == null) continue;
             JQuaternion tq = target.RigidBody.Orientation;
             JVector tp = target.RigidBody.Position;
             bool touches = shape.HalfLength <= 0f

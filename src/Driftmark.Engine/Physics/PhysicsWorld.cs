@@ -21,6 +21,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly Dictionary<ulong, RigidBodyShape> _shapes = new();
+    private readonly List<HeightField> _fields = new();
     private bool _dirty = true;
     private bool _resolveAll;
     private int _syncedChange = int.MinValue;
@@ -77,8 +78,29 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     public void MarkDirty() => _dirty = true;
 
-    /// <summary>The collider a solver shape id belongs to (for diagnostics and the benchmark).</summary>
-    internal Collider? ShapeOwner(ulong shapeId) => _shapes.TryGetValue(shapeId, out RigidBodyShape? s) ? ((IColliderProxy)s).Owner : null;
+    /// <summary>The collider a solver shape or terrain triangle id belongs to (for diagnostics and the benchmark).</summary>
+    internal Collider? ShapeOwner(ulong shapeId) => Resolve(shapeId, out Collider? owner, out _) ? owner : null;
+
+    /// <summary>The collider and solver body behind an id of a contact: a shape's, or a terrain triangle's.</summary>
+    private bool Resolve(ulong id, out Collider? owner, out JRigidBody? body)
+    {
+        if (_shapes.TryGetValue(id, out RigidBodyShape? s))
+        {
+            owner = ((IColliderProxy)s).Owner;
+            body = s.RigidBody;
+            return true;
+        }
+        foreach (HeightField f in _fields)
+        {
+            if (!f.OwnsId(id)) continue;
+            owner = f.Owner;
+            body = f.Body;
+            return true;
+        }
+        owner = null;
+        body = null;
+        return false;
+    }
 
     internal void ApplySettings()
     {
@@ -145,6 +167,12 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     private void DetachShapes(Collider c)
     {
+        if (c is TerrainCollider { Field: { } field } terrain)
+        {
+            _world.DynamicTree.RemoveProxy(field);
+            _fields.Remove(field);
+            terrain.Field = null;
+        }
         foreach (RigidBodyShape s in c.Shapes)
         {
             _shapes.Remove(s.ShapeId);
@@ -285,6 +313,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         c.BuiltScale = t.LossyScale;
         Matrix4x4 toHost = StaticHostMatrix(c, position, rotation);
 
+        if (c is TerrainCollider terrain)
+        {
+            BuildHeightField(terrain, body);
+            return;
+        }
         if (c.StaticOnly)
         {
             var tris = c.BuildTriangles();
@@ -321,6 +354,31 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         Park(c);
     }
 
+    /// <summary>A terrain is one entry of the tree whose contacts and queries look up its grid, not a shape per triangle.</summary>
+    private void BuildHeightField(TerrainCollider terrain, JRigidBody body)
+    {
+        HeightGrid? grid = terrain.Grid;
+        if (grid == null)
+        {
+            Log.Warning($"TerrainCollider on '{terrain.Name}' has no height grid; it has no shape");
+            return;
+        }
+        (ulong first, _) = World.RequestId(HeightField.IdCount(grid));
+        var field = new HeightField(terrain, grid, body.Position, body, first);
+        try
+        {
+            _world.DynamicTree.AddProxy(field, false);
+        }
+        catch (ArgumentOutOfRangeException ex)
+        {
+            Log.Warning($"TerrainCollider on '{terrain.Name}': the terrain is too large for the solver ({ex.Message}); it has no shape");
+            return;
+        }
+        terrain.Field = field;
+        _fields.Add(field);
+        HeightField.WarmUp();
+    }
+
     /// <summary>
     /// Static shapes never move by themselves, so they leave the broad phase's list of moving proxies. Without this
     /// every terrain triangle's bounds would be refreshed every step (bodies never sleep in this world).
@@ -340,7 +398,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     private void PlaceStatic(Collider c)
     {
-        if (c.StaticBody == null)
+        if (c.StaticBody == null || c is TerrainCollider)
         {
             Rebuild(c);
             return;
@@ -412,10 +470,21 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     /// <summary>Whether two colliders may touch: layers, per-pair ignores; triggers never push.</summary>
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (proxyA is HeightField fa) return CollideField(fa, proxyB);
+        if (proxyB is HeightField fb) return CollideField(fb, proxyA);
         if (proxyA is not IColliderProxy a || proxyB is not IColliderProxy b) return true;
         Collider ca = a.Owner, cb = b.Owner;
         if (ReferenceEquals(ca, cb) || ca.IsTrigger || cb.IsTrigger) return false;
         return Physics.MayTouch(ca, cb);
+    }
+
+    /// <summary>A terrain makes its own contacts with a moving shape over it; the solver tests nothing more for the pair.</summary>
+    private bool CollideField(HeightField field, IDynamicTreeProxy other)
+    {
+        if (other is RigidBodyShape { RigidBody.MotionType: MotionType.Dynamic } shape && other is IColliderProxy cp &&
+            Allowed(field.Owner, cp.Owner))
+            field.Collide(_world, shape, _stepDt);
+        return false;
     }
 
     private static bool Allowed(Collider a, Collider b) =>
@@ -426,9 +495,12 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     /// <summary>Time spent in the parts of the last step, in stopwatch ticks: before the solver, solver, after it.</summary>
     internal (long Before, long Solver, long After) LastStepTicks;
 
+    private float _stepDt;
+
     public void Step(float dt)
     {
         if (!(dt > 0f) || !IsCurrent) return;
+        _stepDt = dt;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Sync();
         DropFilteredContacts();
@@ -490,8 +562,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         _dropKeys.Clear();
         foreach (ref ContactData cd in _world.RawData.Contacts)
         {
-            if (!_shapes.TryGetValue(cd.Key.Key1, out RigidBodyShape? s1) || !_shapes.TryGetValue(cd.Key.Key2, out RigidBodyShape? s2)) continue;
-            if (!Allowed(((IColliderProxy)s1).Owner, ((IColliderProxy)s2).Owner)) _dropKeys.Add((cd.Key.Key1, cd.Key.Key2));
+            if (!Resolve(cd.Key.Key1, out Collider? c1, out _) || !Resolve(cd.Key.Key2, out Collider? c2, out _)) continue;
+            if (!Allowed(c1!, c2!)) _dropKeys.Add((cd.Key.Key1, cd.Key.Key2));
         }
         foreach (var (k1, k2) in _dropKeys)
             if (_world.GetArbiter(k1, k2, out Arbiter? arbiter) && arbiter != null) _world.Remove(arbiter);

@@ -4,11 +4,15 @@ namespace Driftmark.Engine.Physics;
 
 /// <summary>
 /// A static terrain surface built from a <see cref="HeightGrid"/>, placed at the object's position (its rotation and
-/// scale are not applied: terrains lie level). The surface is one-sided: it stops things coming from above.
+/// scale are not applied: terrains lie level). The surface is one-sided: it stops things coming from above. Contacts
+/// and queries look the grid up under the other object, so a large sea bed costs only the cells something is over.
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
     private HeightGrid? _grid;
+
+    /// <summary>The terrain's entry in the physics world while it has one.</summary>
+    internal HeightField? Field;
 
     public HeightGrid? Grid
     {
@@ -34,15 +38,5 @@ public sealed class TerrainCollider : Collider
 
     internal override void BuildPrimitives(List<Primitive> into)
     {
-    }
-
-    internal override (Vector3[] Vertices, int[] Indices)? BuildTriangles()
-    {
-        if (_grid == null)
-        {
-            Log.Warning($"TerrainCollider on '{Name}' has no height grid; it has no shape");
-            return null;
-        }
-        return _grid.BuildSurface();
     }
 }

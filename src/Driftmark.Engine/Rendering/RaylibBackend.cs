@@ -68,6 +68,8 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
     public static RaylibBackend? Open(int width, int height, string title, int targetFrameRate, bool multisample, out string error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts need no window: they are rasterised while it opens.
+        RaylibUi.BeginFontLoading();
         Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())

@@ -36,6 +36,7 @@ internal static unsafe partial class RaylibUi
         if (!_initialised) Initialise();
         if (_atlasVersion != SpriteRegistry.Version) UploadAtlas();
         UiRenderer.BuildFrame(Frame);
+        UploadNewSprites();
         _prepared = true;
     }
 
@@ -166,15 +167,26 @@ internal static unsafe partial class RaylibUi
         }
     }
 
+    /// <summary>The atlas pages as textures, with only the sprites painted so far; the rest are painted as widgets first draw them.</summary>
     private static void UploadAtlas()
     {
         foreach (RlTexture t in AtlasTextures) Raylib.UnloadTexture(t);
         AtlasTextures.Clear();
         _atlasVersion = SpriteRegistry.Version;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        IReadOnlyList<SpriteAtlasPage> pages = SpriteRegistry.Pages;
+        IReadOnlyList<SpriteAtlasPage> pages = SpriteRegistry.PagesPaintedSoFar;
+        // Nothing painted yet: the textures need room, not pixels (what is never painted is never sampled either).
+        bool blank = !SpriteRegistry.AnyPainted;
         foreach (SpriteAtlasPage page in pages)
         {
+            if (blank)
+            {
+                uint id = Rlgl.LoadTexture(null, page.Width, page.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                var empty = new RlTexture { Id = id, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.SetTextureFilter(empty, TextureFilter.Bilinear);
+                AtlasTextures.Add(empty);
+                continue;
+            }
             fixed (byte* data = page.Pixels)
             {
                 var img = new Image { Data = data, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -183,7 +195,29 @@ internal static unsafe partial class RaylibUi
                 AtlasTextures.Add(tex);
             }
         }
-        Log.Info($"Sprite atlas: {SpriteRegistry.Names.Count} sprites on {pages.Count} page(s), painted in {clock.ElapsedMilliseconds} ms");
+        Log.Info($"Sprite atlas: {SpriteRegistry.Names.Count} sprites on {pages.Count} page(s), made in {clock.ElapsedMilliseconds} ms; each sprite is painted when first drawn");
+    }
+
+    private static readonly List<SpriteAtlasRegion> NewRegions = new();
+    private static byte[] _regionPixels = [];
+
+    /// <summary>Paints the sprites this frame draws for the first time and copies their rectangles onto the page textures.</summary>
+    private static void UploadNewSprites()
+    {
+        NewRegions.Clear();
+        if (SpriteRegistry.PaintRequested(NewRegions) == 0) return;
+        IReadOnlyList<SpriteAtlasPage> pages = SpriteRegistry.PagesPaintedSoFar;
+        foreach (SpriteAtlasRegion r in NewRegions)
+        {
+            if ((uint)r.Page >= (uint)AtlasTextures.Count || (uint)r.Page >= (uint)pages.Count) continue;
+            SpriteAtlasPage page = pages[r.Page];
+            int rowBytes = r.Width * 4;
+            if (_regionPixels.Length < rowBytes * r.Height) _regionPixels = new byte[rowBytes * r.Height];
+            for (int y = 0; y < r.Height; y++)
+                Buffer.BlockCopy(page.Pixels, ((r.Y + y) * page.Width + r.X) * 4, _regionPixels, y * rowBytes, rowBytes);
+            fixed (byte* data = _regionPixels)
+                Raylib.UpdateTextureRec(AtlasTextures[r.Page], new Rectangle(r.X, r.Y, r.Width, r.Height), data);
+        }
     }
 
     private const string ClipVertex = @"#version 330

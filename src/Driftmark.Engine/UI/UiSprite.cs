@@ -45,6 +45,7 @@ public sealed class UiSprite : UiWidget
     {
         SpriteInfo? s = Sprite;
         if (s == null) return;
+        SpriteRegistry.MarkUsed(s);
         b.UseTexture(new UiTextureRef(UiTextureKind.Atlas, s.Page));
         UiColor32 color = UiColor32.From(Color.WithAlpha(Color.A * b.PanelAlpha));
         UiRect r = LocalRect;

@@ -15,8 +15,8 @@ public interface ITerrainManager
     /// <summary>Height of the terrain surface under a world position, relative to <see cref="thisTransform"/>.</summary>
     float SampleTerrainHeight(Vector3 worldPosition);
 
-    /// <summary>Size of the level's terrain from its transform's corner: width (x), height (y) and length (z); the map's extent.</summary>
-    Vector3 terrainSize { get; }
+    /// <summary>Side of the level's square terrain, which starts at its transform's corner; the map's extent.</summary>
+    float terrainSize { get; }
 
     /// <summary>Far clip plane of a vessel's shadow projector at a height.</summary>
     float GetShadowFarClipPlane(float height);

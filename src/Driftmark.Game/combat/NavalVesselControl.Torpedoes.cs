@@ -208,11 +208,11 @@ public sealed partial class NavalVesselControl
     {
         if (!Vec3.IsFinite(p) || MathF.Abs(p.Y) > OpenSeaExtent) return false;
         ITerrainManager? terrain = CombatServices.terrainManager;
-        Vector3 size = terrain?.terrainSize ?? Vector3.Zero;
-        if (terrain == null || !(size.X > 0f) || !(size.Z > 0f) || !Vec3.IsFinite(size))
+        float size = terrain?.terrainSize ?? 0f;
+        if (terrain == null || !(size > 0f) || !float.IsFinite(size))
             return MathF.Abs(p.X) <= OpenSeaExtent && MathF.Abs(p.Z) <= OpenSeaExtent;
         Vector3 corner = terrain.thisTransform.Position;
-        return p.X >= corner.X && p.X <= corner.X + size.X && p.Z >= corner.Z && p.Z <= corner.Z + size.Z;
+        return p.X >= corner.X && p.X <= corner.X + size && p.Z >= corner.Z && p.Z <= corner.Z + size;
     }
 
     /// <summary>A rotation of finite, non-zero parts, made unit length; false for anything else.</summary>

@@ -200,20 +200,12 @@ public sealed class CombatTestHud : Component, IGameManager, IBattleScreen
 
     public void CreateTorpedoWarningReticle(Combat.Weapons.Torpedo torpedo) { }
 
-    /// <summary>Where the camera's view meets the sea, no farther than a deck gun reaches; the stand-in for the aim path.</summary>
+    /// <summary>Where the camera's view meets the sea; the stand-in for the aim path.</summary>
     public Vector3 GetDeckGunPathTarget()
     {
         Transform? cam = CombatServices.cameraControl?.cameraTransform;
         NavalVesselControl? v = NavalVesselControl.currentNavalVessel;
-        if (cam == null || v == null) return Vector3.Zero;
-        Vector3 f = cam.Forward;
-        float reach = MathF.Sqrt(NavalVesselControl.maxShootingDistanceSqr) * 0.8f;
-        Vector3 flat = new Vector3(f.X, 0f, f.Z);
-        if (flat.LengthSquared() < 1e-6f) flat = v.thisTransform.Forward with { Y = 0f };
-        flat = Vector3.Normalize(flat);
-        float along = f.Y < -1e-3f ? MathF.Min(reach, cam.Position.Y / -f.Y * flat.Length()) : reach;
-        Vector3 p = v.thisTransform.Position + flat * MathF.Max(along, 60f);
-        return p with { Y = 0f };
+        return cam != null && v != null ? Battle.BattleAim.CameraSeaPoint(cam, v) : Vector3.Zero;
     }
 
     /// <summary>The live current vessel when it carries the weapon, with the order shown; null otherwise.</summary>

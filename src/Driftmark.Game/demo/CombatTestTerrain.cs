@@ -30,7 +30,7 @@ public sealed class CombatTestTerrain : Component, ITerrainManager
         if (CombatServices.terrainManager == this) CombatServices.terrainManager = null;
     }
 
-    public Vector3 terrainSize { get; private set; }
+    public float terrainSize { get; private set; }
 
     public float SampleTerrainHeight(Vector3 worldPosition) => _collider?.SampleHeight(worldPosition) ?? float.NegativeInfinity;
 
@@ -61,7 +61,7 @@ public sealed class CombatTestTerrain : Component, ITerrainManager
         var renderer = o.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshKit.Terrain(heights, cell, h => h > 1f ? new Color(0.36f, 0.5f, 0.27f) : h > -2f ? new Color(0.76f, 0.7f, 0.5f) : new Color(0.2f, 0.27f, 0.3f));
         var terrain = o.AddComponent<CombatTestTerrain>();
-        terrain.terrainSize = new Vector3(size, highest + seaBedDepth, size);
+        terrain.terrainSize = size;
         return terrain;
     }
 }

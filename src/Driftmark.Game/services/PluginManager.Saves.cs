@@ -52,21 +52,23 @@ public sealed partial class PluginManager
     }
 
     /// <summary>Saves the campaign record and, past the first seconds of a run, to the cloud as well.</summary>
-    public void SavePlayerData()
-    {
-        SavePlayerDataLocalOnly();
-        if (Time.TimeSinceStart > lastCloudSaveTime + 10f) SaveGameDataToCloud();
-    }
+    public void SavePlayerData() => SaveCampaign(cloud: true);
 
     /// <summary>Raises the save counter and writes the campaign record; never goes to the cloud.</summary>
-    public void SavePlayerDataLocalOnly()
+    public void SavePlayerDataLocalOnly() => SaveCampaign(cloud: false);
+
+    /// <summary>Writes the campaign record (and may go on to the cloud); whether it reached the disk.</summary>
+    private bool SaveCampaign(bool cloud)
     {
         if (GameGlobals.playerData == null)
         {
             Log.Warning("No campaign record to save");
-            return;
+            return false;
         }
-        SaveFiles.SavePlayerData(GameGlobals.playerData);
+        bool saved = SaveFiles.SavePlayerData(GameGlobals.playerData);
+        if (saved) ConfirmSavedPurchases();
+        if (cloud && Time.TimeSinceStart > lastCloudSaveTime + 10f) SaveGameDataToCloud();
+        return saved;
     }
 
     public void SavePlayerMultiplayerData()

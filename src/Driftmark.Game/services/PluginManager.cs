@@ -59,6 +59,8 @@ public sealed partial class PluginManager : Component
         if (manager != this) return;
         // Unscaled, so the clock runs on while a battle is paused.
         if (GameGlobals.playerData != null) GameGlobals.playerData.gameTime += Time.UnscaledDeltaTime;
+        // An internet-time answer that comes after the splash has gone is still taken.
+        InternetTimeQuery.Poll();
 
         IMainMenuPopups? menu = MainMenuLink.control;
         if (rewardPending && hasFocus && menu != null)
@@ -86,6 +88,15 @@ public sealed partial class PluginManager : Component
     // The desktop reports a minimised window as a pause; that is when the game has lost the player's attention.
     public override void OnApplicationPause(bool paused) => OnApplicationFocus(!paused);
 
+    /// <summary>The game is quitting: the campaign record is saved, so the play time since the last save is kept.</summary>
+    public override void OnApplicationQuit()
+    {
+        if (manager != this) return;
+        if (GameGlobals.playerData == null) return;
+        SavePlayerDataLocalOnly();
+        Log.Info("Campaign saved at quit");
+    }
+
     public override void OnDestroy()
     {
         if (manager == this) manager = null;
@@ -94,7 +105,8 @@ public sealed partial class PluginManager : Component
     /// <summary>Starts the platform's game services; the splash calls it once it has shown.</summary>
     public void StartPluginManager()
     {
-        GameGlobals.GetInternetTime();
+        // Only fills the internet-time cache while it is empty, and never holds up the frame.
+        InternetTimeQuery.Begin();
         Log.Info("Activating game services");
         PlatformServices.GameServices.Activate(new GameServicesConfig(EnableSavedGames: true, DebugLog: true));
     }
@@ -107,6 +119,11 @@ public sealed partial class PluginManager : Component
     {
         manager = null;
         storeController = null;
+        storeExtensionProvider = null;
+        notificationChannelRegistered = false;
         MainMenuLink.control = null;
+        BattleScreenLink.manager = null;
+        RoomServiceLink.manager = null;
+        AdManager.ResetStatics();
     }
 }

@@ -6,7 +6,7 @@ using Driftmark.Game.Environment;
 
 namespace Driftmark.Game.Services;
 
-/// <summary>A stand-in first scene: the game's name over the open sea, under a camera that drifts slowly round.</summary>
+/// <summary>A plain scene with no battle in it: the game's name over the open sea, under a camera that drifts slowly round.</summary>
 public static class TitleScene
 {
     public const string Name = "Title";

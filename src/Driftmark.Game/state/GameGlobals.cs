@@ -146,5 +146,6 @@ public static class GameGlobals
         disableAdsClicked = false;
         internetTimeKnown = false;
         internetTimeUtc = default;
+        InternetTimeQuery.Forget();
     }
 }

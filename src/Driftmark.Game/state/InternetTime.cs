@@ -14,6 +14,8 @@ public static class InternetTime
     public const byte ClientFirstByte = 0x1B;
 
     private const int ModeServer = 4;
+    private const int LeapAlarm = 3;
+    private const int UnsynchronisedStratum = 16;
     private const long SecondsPerEra = 1L << 32;
 
     /// <summary>1900-01-01 00:00:00 UTC, where NTP era 0 begins.</summary>
@@ -92,6 +94,10 @@ public static class InternetTime
         int mode = answer[0] & 0x07;
         if (mode != ModeServer) return $"mode {mode}, not a server answer";
         if (answer[1] == 0) return "stratum 0 (the server refused to answer)";
+        // A server that says its own clock is unsynchronised gives no time worth taking, whatever it carries.
+        int leap = answer[0] >> 6;
+        if (leap == LeapAlarm) return "leap indicator 3 (the server's clock is not synchronised)";
+        if (answer[1] >= UnsynchronisedStratum) return $"stratum {answer[1]} (the server's clock is not synchronised)";
         if (BinaryPrimitives.ReadUInt64BigEndian(answer.Slice(40, 8)) == 0) return "no transmit time";
         return "";
     }

@@ -13,6 +13,11 @@ public enum SaveLoadOutcome
     Missing,
     /// <summary>Neither the file nor its backup could be read; both were kept aside under other names.</summary>
     Unreadable,
+    /// <summary>
+    /// No copy was whole, but one lacked or misnamed only some members: it was taken with the defaults for those
+    /// (logged by name), and a copy of it was kept aside.
+    /// </summary>
+    TakenWithDefaults,
 }
 
 /// <summary>
@@ -159,6 +164,22 @@ public static class SaveFiles
         }
         if (hasBackup) Log.Error($"The backup of '{file}' could not be read either ({backupError})");
 
+        // A copy whose only damage is in its member names is better than the defaults for the whole record.
+        foreach (string candidate in new[] { path, backup })
+        {
+            if (!File.Exists(candidate) || !TryReadFileKeepingDefaults(candidate, out T? partial, out IReadOnlyList<string> members)) continue;
+            Log.Error($"Save file '{file}' taken from '{Path.GetFileName(candidate)}' with defaults where it is damaged: {string.Join("; ", members)}");
+            if (repair)
+            {
+                KeepCopyAside(candidate);
+                // The other copy could not be read at all; it goes aside so a later save cannot make it the backup.
+                string other = candidate == path ? backup : path;
+                if (File.Exists(other)) SetAside(other);
+            }
+            outcome = SaveLoadOutcome.TakenWithDefaults;
+            return partial;
+        }
+
         if (repair)
         {
             if (hasMain) SetAside(path);
@@ -182,7 +203,20 @@ public static class SaveFiles
     private static bool TryReadFile<T>(string path, out T? record, out string error) where T : class
     {
         record = null;
-        byte[] bytes;
+        if (!TryReadBytes(path, out byte[] bytes, out error)) return false;
+        return SaveRecordReader.TryRead(bytes, out record, out error);
+    }
+
+    private static bool TryReadFileKeepingDefaults<T>(string path, out T? record, out IReadOnlyList<string> members) where T : class
+    {
+        record = null;
+        members = [];
+        return TryReadBytes(path, out byte[] bytes, out _) && SaveRecordReader.TryReadKeepingDefaults(bytes, out record, out _, out members);
+    }
+
+    private static bool TryReadBytes(string path, out byte[] bytes, out string error)
+    {
+        bytes = [];
         try
         {
             var info = new FileInfo(path);
@@ -198,19 +232,28 @@ public static class SaveFiles
             error = ex.Message;
             return false;
         }
-        return SaveRecordReader.TryRead(bytes, out record, out error);
+        error = "";
+        return true;
     }
 
+    /// <summary>Copies a damaged file that is still in use beside it, so what it held can be looked at later.</summary>
+    private static void KeepCopyAside(string path) => PutAside(path, move: false);
+
     /// <summary>Moves an unreadable file out of the way under a name that never overwrites an earlier one.</summary>
-    private static void SetAside(string path)
+    private static void SetAside(string path) => PutAside(path, move: true);
+
+    private static void PutAside(string path, bool move)
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string target = $"{path}{UnreadableSuffix}-{stamp}";
         for (int n = 2; File.Exists(target); n++) target = $"{path}{UnreadableSuffix}-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
-            Log.Warning($"Kept the unreadable file aside as '{Path.GetFileName(target)}'");
+            if (move) File.Move(path, target);
+            else File.Copy(path, target);
+            Log.Warning(move
+                ? $"Kept the unreadable file aside as '{Path.GetFileName(target)}'"
+                : $"Kept a copy of the damaged file as '{Path.GetFileName(target)}'");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -16,9 +16,25 @@ public static class SaveRecordReader
     /// <summary>Longest list a save may hold.</summary>
     public const int MaxListLength = 1 << 20;
 
-    public static bool TryRead<T>(ReadOnlySpan<byte> bytes, out T? record, out string error) where T : class
+    /// <summary>
+    /// Reads a record whose every member is there under its own name; a member missing or one the record does not
+    /// have (a damaged name) makes the bytes damaged.
+    /// </summary>
+    public static bool TryRead<T>(ReadOnlySpan<byte> bytes, out T? record, out string error) where T : class =>
+        TryRead(bytes, lenient: false, out record, out error, out _);
+
+    /// <summary>
+    /// Reads a record whose members may not all match: a missing member keeps the new record's value and an unknown
+    /// one is skipped, each listed. For a damaged file that has no good copy left; anything else wrong still fails.
+    /// </summary>
+    public static bool TryReadKeepingDefaults<T>(ReadOnlySpan<byte> bytes, out T? record, out string error, out IReadOnlyList<string> memberProblems)
+        where T : class => TryRead(bytes, lenient: true, out record, out error, out memberProblems);
+
+    private static bool TryRead<T>(ReadOnlySpan<byte> bytes, bool lenient, out T? record, out string error, out IReadOnlyList<string> memberProblems)
+        where T : class
     {
         record = null;
+        memberProblems = [];
         if (!SaveSchema.IsRecord(typeof(T))) throw new ArgumentException($"{typeof(T).Name} is not a save record");
         if (bytes.Length > MaxBytes)
         {
@@ -39,8 +55,9 @@ public static class SaveRecordReader
                 error = $"the root object is a {root.RecordType}, not a {typeof(T).Name}";
                 return false;
             }
-            var reader = new Mapper();
+            var reader = new Mapper(lenient);
             record = (T)reader.MapRecord(cls, SaveSchema.Of(typeof(T)));
+            memberProblems = reader.MemberProblems;
             error = "";
             return true;
         }
@@ -55,9 +72,12 @@ public static class SaveRecordReader
 
     private sealed class BadSaveException(string message) : Exception(message);
 
-    private sealed class Mapper
+    private sealed class Mapper(bool lenient)
     {
         private readonly Dictionary<SerializationRecordId, object> _made = new();
+
+        /// <summary>Members missing or unknown, as "Class.member", when reading leniently.</summary>
+        public List<string> MemberProblems { get; } = new();
 
         public object MapRecord(ClassRecord cls, StoredType type)
         {
@@ -67,15 +87,30 @@ public static class SaveRecordReader
                 return seen;
             }
             CheckName(cls, type.Name);
+            CheckMembers(cls, type);
             object obj = Activator.CreateInstance(type.Type)!;
             _made[cls.Id] = obj;
             foreach (StoredMember m in type.Members)
             {
-                // A member the file lacks keeps the new record's value.
+                // Read leniently, a member the file lacks keeps the new record's value.
                 if (!cls.HasMember(m.Name)) continue;
                 m.Field.SetValue(obj, ReadMember(cls, m));
             }
             return obj;
+        }
+
+        /// <summary>The file's members must be the record's: one flipped bit in a name would otherwise zero a field unseen.</summary>
+        private void CheckMembers(ClassRecord cls, StoredType type)
+        {
+            var problems = new List<string>();
+            foreach (StoredMember m in type.Members)
+                if (!cls.HasMember(m.Name)) problems.Add($"{type.Name}.{m.Name} is missing");
+            var known = type.Members.Select(m => m.Name).ToHashSet(StringComparer.Ordinal);
+            foreach (string name in cls.MemberNames)
+                if (!known.Contains(name)) problems.Add($"{type.Name} has a member '{name}' it does not know");
+            if (problems.Count == 0) return;
+            if (!lenient) throw new BadSaveException(string.Join("; ", problems));
+            MemberProblems.AddRange(problems);
         }
 
         private static void CheckName(ClassRecord cls, string expected)

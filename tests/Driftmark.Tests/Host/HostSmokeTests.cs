@@ -1,23 +1,27 @@
-using Driftmark.Engine.Rendering;
 using Driftmark.Engine;
-using Driftmark.Game.Services;
+using Driftmark.Engine.Rendering;
+using Driftmark.Engine.UI;
 using Driftmark.Game;
+using Driftmark.Game.Environment;
+using Driftmark.Game.Services;
+using Driftmark.Tests.Game.State;
 
 namespace Driftmark.Tests.Host;
 
-public class HostSmokeTests : EngineTest
+public class HostSmokeTests : SaveTest
 {
     [Fact]
-    public void Title_scene_builds_and_draws_headless()
+    public void The_first_scene_is_the_splash_and_it_draws_headless()
     {
         GameScenes.RegisterAll();
         Host.Renders = true;
+        Assert.Equal(StartupScenes.Splash, GameScenes.FirstScene);
         Assert.True(Host.LoadScene(GameScenes.FirstScene));
         Host.Step(3);
-        HeadlessBackend backend = Host.Picture;
-        Assert.Equal(TitleScene.Name, SceneManager.ActiveScene!.Name);
-        Assert.Equal(1, backend.LastFrame.Cameras);
-        Assert.True(backend.LastFrame.Triangles > 1000, $"{backend.LastFrame.Triangles} triangles");
-        Assert.Contains(SceneObject.FindObjectsOfType<Driftmark.Engine.UI.UiLabel>(), l => l.Text == "DRIFTMARK");
+        Assert.Equal(StartupScenes.Splash, SceneManager.ActiveScene!.Name);
+        Assert.NotNull(PluginManager.manager);
+        UiFrame frame = UiRenderer.BuildFrame();
+        Assert.Contains(frame.Items, i => i.Widget is UiSprite { SpriteName: StartupSprites.SplashLogo });
+        Assert.Contains(frame.Items, i => i.Widget is UiLabel l && l.Text.Contains("Naval warfare", StringComparison.Ordinal));
     }
 }

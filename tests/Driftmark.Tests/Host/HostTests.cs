@@ -7,6 +7,7 @@ public class HostTests
     [Theory]
     [InlineData(new[] { "--headless", "--frames", "5" }, true, 5, null, null)]
     [InlineData(new[] { "--scene", "Demo", "--screenshot", "a.png", "--data-dir", "/tmp/x" }, false, null, "Demo", "a.png")]
+    [InlineData(new[] { "--skip-splash", "--headless" }, true, null, null, null)]
     public void Flags_parse(string[] args, bool headless, int? frames, string? scene, string? shot)
     {
         var o = HostOptions.Parse(args, out string error);

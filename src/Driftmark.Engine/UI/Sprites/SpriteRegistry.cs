@@ -35,7 +35,16 @@ public sealed class SpriteInfo
 
     /// <summary>Texture rectangle on the page: u0, v0 at the top-left, u1, v1 at the bottom-right.</summary>
     public Vector4 UV { get; internal set; }
+
+    /// <summary>The sprite's pixels are on its page.</summary>
+    public bool Painted { get; internal set; }
+
+    /// <summary>Drawn at least once and waiting to be painted.</summary>
+    internal bool Wanted;
 }
+
+/// <summary>A rectangle of an atlas page whose pixels changed (a sprite and its padding).</summary>
+public readonly record struct SpriteAtlasRegion(int Page, int X, int Y, int Width, int Height);
 
 /// <summary>One texture of the atlas: straight-alpha RGBA rows from the top.</summary>
 public sealed class SpriteAtlasPage(int index, int width, int height, byte[] pixels)
@@ -47,9 +56,10 @@ public sealed class SpriteAtlasPage(int index, int width, int height, byte[] pix
 }
 
 /// <summary>
-/// The game's sprites by name. Every sprite is painted in code at start-up from shapes and text and packed into
-/// atlas pages; widgets name a sprite and the backend draws from the page. Sizes and places are known without
-/// painting, so a headless run can resolve names cheaply.
+/// The game's sprites by name. Every sprite is painted in code from shapes and text and packed into atlas pages;
+/// widgets name a sprite and the backend draws from the page. Sizes and places are known without painting, so a
+/// headless run can resolve names cheaply. A window paints each sprite the first time a widget draws it
+/// (<see cref="MarkUsed"/>, <see cref="PaintRequested"/>), so a launch pays only for what its first screens show.
 /// </summary>
 public static class SpriteRegistry
 {
@@ -63,7 +73,9 @@ public static class SpriteRegistry
     private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
     private static readonly List<SpriteAtlasPage> PageList = new();
     private static readonly List<(int Width, int Height)> PageSizes = new();
-    private static bool _packed, _painted;
+    private static readonly List<SpriteInfo> WantedList = new();
+    private static readonly Dictionary<Definition, byte[]> PaintedAhead = new();
+    private static bool _packed;
     private static readonly object Gate = new();
 
     static SpriteRegistry() => StandardSprites.RegisterInto();
@@ -87,7 +99,6 @@ public static class SpriteRegistry
         {
             Definitions[name] = new Definition(name, width, height, border, paint);
             _packed = false;
-            _painted = false;
             Version++;
         }
     }
@@ -120,7 +131,7 @@ public static class SpriteRegistry
         return null;
     }
 
-    /// <summary>The painted atlas pages (painted on first use).</summary>
+    /// <summary>The atlas pages with every sprite painted on them.</summary>
     public static IReadOnlyList<SpriteAtlasPage> Pages
     {
         get
@@ -128,9 +139,92 @@ public static class SpriteRegistry
             lock (Gate)
             {
                 EnsurePacked();
-                if (!_painted) PaintPages();
+                EnsurePageBuffers();
+                foreach (SpriteInfo info in Infos.Values)
+                    if (!info.Painted) PaintOne(info);
                 return PageList.ToArray();
             }
+        }
+    }
+
+    /// <summary>The atlas pages as they are now: only the sprites painted so far have pixels, the rest is clear.</summary>
+    public static IReadOnlyList<SpriteAtlasPage> PagesPaintedSoFar
+    {
+        get
+        {
+            lock (Gate)
+            {
+                EnsurePacked();
+                EnsurePageBuffers();
+                return PageList.ToArray();
+            }
+        }
+    }
+
+    /// <summary>Whether any sprite of the current packing has been painted onto its page yet.</summary>
+    public static bool AnyPainted
+    {
+        get
+        {
+            lock (Gate)
+            {
+                EnsurePacked();
+                return Infos.Values.Any(i => i.Painted);
+            }
+        }
+    }
+
+    /// <summary>Notes that a widget draws this sprite; a backend that paints on demand paints it before the frame shows.</summary>
+    public static void MarkUsed(SpriteInfo info)
+    {
+        if (info.Painted || info.Wanted) return;
+        lock (Gate)
+        {
+            info.Wanted = true;
+            WantedList.Add(info);
+        }
+    }
+
+    /// <summary>
+    /// Paints every sprite drawn since the last call onto its page and adds the rectangles that changed; the pixels
+    /// are those <see cref="Pages"/> gives, so a sprite looks the same whether it was painted early or late.
+    /// </summary>
+    public static int PaintRequested(List<SpriteAtlasRegion> changed)
+    {
+        lock (Gate)
+        {
+            if (WantedList.Count == 0) return 0;
+            EnsurePacked();
+            EnsurePageBuffers();
+            int n = 0;
+            foreach (SpriteInfo info in WantedList)
+            {
+                info.Wanted = false;
+                // A sprite of an older packing (the set changed since it was drawn) is painted under its new place.
+                if (!Infos.TryGetValue(info.Name, out SpriteInfo? current) || current.Painted) continue;
+                PaintOne(current);
+                changed.Add(new SpriteAtlasRegion(current.Page, current.X - Padding, current.Y - Padding,
+                    current.Width + 2 * Padding, current.Height + 2 * Padding));
+                n++;
+            }
+            WantedList.Clear();
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Paints the named sprites now, on the calling thread, and keeps their pixels for when a widget first draws them,
+    /// so a loading thread can paint what the first screen shows while the window opens. The pixels are the same.
+    /// </summary>
+    public static void PaintAhead(IEnumerable<string> names)
+    {
+        foreach (string name in names)
+        {
+            Definition? d;
+            lock (Gate) Definitions.TryGetValue(name, out d);
+            if (d == null) continue;
+            byte[] rgba = PaintDefinition(d);
+            lock (Gate) PaintedAhead[d] = rgba;
         }
     }
 
@@ -150,6 +244,9 @@ public static class SpriteRegistry
         if (_packed) return;
         Infos.Clear();
         PageSizes.Clear();
+        PageList.Clear();
+        foreach (SpriteInfo stale in WantedList) stale.Wanted = false;
+        WantedList.Clear();
         // Shelf packing, tallest first: few pages, and sprites of like height share a shelf.
         var order = Definitions.Values.OrderByDescending(d => d.Height).ThenByDescending(d => d.Width).ThenBy(d => d.Name, StringComparer.Ordinal);
         int page = 0, shelfY = 0, shelfH = 0, x = 0, usedH = 0;
@@ -193,26 +290,36 @@ public static class SpriteRegistry
         return Math.Min(p, PageSize);
     }
 
-    private static void PaintPages()
+    /// <summary>Clear pixel buffers for the pages of the current packing.</summary>
+    private static void EnsurePageBuffers()
     {
+        if (PageList.Count == PageSizes.Count) return;
         PageList.Clear();
-        var pixels = PageSizes.Select(s => new byte[s.Width * s.Height * 4]).ToArray();
-        foreach (SpriteInfo info in Infos.Values)
+        for (int i = 0; i < PageSizes.Count; i++)
+            PageList.Add(new SpriteAtlasPage(i, PageSizes[i].Width, PageSizes[i].Height, new byte[PageSizes[i].Width * PageSizes[i].Height * 4]));
+    }
+
+    private static void PaintOne(SpriteInfo info)
+    {
+        Definition d = Definitions[info.Name];
+        if (!PaintedAhead.Remove(d, out byte[]? rgba)) rgba = PaintDefinition(d);
+        SpriteAtlasPage page = PageList[info.Page];
+        Blit(rgba, d.Width, d.Height, page.Pixels, page.Width, info.X, info.Y);
+        info.Painted = true;
+    }
+
+    private static byte[] PaintDefinition(Definition d)
+    {
+        var canvas = new SpriteCanvas(d.Width, d.Height);
+        try
         {
-            Definition d = Definitions[info.Name];
-            var canvas = new SpriteCanvas(d.Width, d.Height);
-            try
-            {
-                d.Paint(canvas);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"Painting sprite '{d.Name}'");
-            }
-            Blit(canvas.ToRgba(), d.Width, d.Height, pixels[info.Page], PageSizes[info.Page].Width, info.X, info.Y);
+            d.Paint(canvas);
         }
-        for (int i = 0; i < pixels.Length; i++) PageList.Add(new SpriteAtlasPage(i, PageSizes[i].Width, PageSizes[i].Height, pixels[i]));
-        _painted = true;
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Painting sprite '{d.Name}'");
+        }
+        return canvas.ToRgba();
     }
 
     /// <summary>Copies a sprite onto its page and repeats its edge pixels into the padding, so filtering never pulls in a neighbour.</summary>

@@ -49,6 +49,20 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
+    public void A_scene_loaded_now_is_active_before_any_frame_and_starts_in_the_first()
+    {
+        RegisterTwoScenes();
+        var loose = new SceneObject("loose");
+        Assert.True(SceneManager.LoadSceneNow("One"));
+        Assert.Equal("One", SceneManager.ActiveScene!.Name);
+        Assert.True(loose.IsDestroyed);
+        Assert.Equal(["one.Awake", "one.OnEnable"], Recorder.Journal);
+        Frames(1);
+        Assert.Equal(["one.Awake", "one.OnEnable", "one.Start", "one.Update", "one.LateUpdate"], Recorder.Journal.Where(j => !j.EndsWith("FixedUpdate", StringComparison.Ordinal)));
+        Assert.False(SceneManager.LoadSceneNow("Nowhere"));
+    }
+
+    [Fact]
     public void Unknown_scene_is_refused_with_a_log_line()
     {
         Assert.False(SceneManager.LoadScene("Nowhere"));

@@ -73,4 +73,40 @@ public class SpriteRegistryTests : EngineTest
         Assert.Equal(0.5f, s.GetPixel(35, 20).A, 2);
         Assert.Equal(0.5f, s.GetPixel(20, 20).A, 2);
     }
+
+    [Fact]
+    public void Sprites_painted_as_they_are_first_drawn_or_ahead_are_the_pixels_a_full_paint_gives()
+    {
+        GameSprites.RegisterAll();
+        StartupSprites.RegisterAll();
+        string[] names = [StartupSprites.SplashLogo, "Icon_KiloClass", StandardSprites.Button];
+
+        // A new registration makes a new packing with nothing painted on it.
+        SpriteRegistry.Register("Lazy probe", 4, 4, c => c.Clear(Color.White));
+        byte[] full = SpriteRegistry.Pages[0].Pixels.ToArray();
+        SpriteRegistry.Register("Lazy probe", 4, 4, c => c.Clear(Color.White));
+        Assert.False(SpriteRegistry.AnyPainted);
+        SpriteRegistry.PaintAhead([StartupSprites.SplashLogo]);
+
+        var regions = new List<SpriteAtlasRegion>();
+        foreach (string n in names) SpriteRegistry.MarkUsed(SpriteRegistry.Find(n)!);
+        Assert.Equal(3, SpriteRegistry.PaintRequested(regions));
+        Assert.Equal(0, SpriteRegistry.PaintRequested(regions)); // each sprite is painted once
+        SpriteAtlasPage page = SpriteRegistry.PagesPaintedSoFar[0];
+        foreach (string n in names)
+        {
+            SpriteRegistry.TryGet(n, out SpriteInfo info);
+            Assert.True(info.Painted);
+            Assert.Contains(new SpriteAtlasRegion(info.Page, info.X - 2, info.Y - 2, info.Width + 4, info.Height + 4), regions);
+            for (int y = info.Y - 2; y < info.Y + info.Height + 2; y++)
+            {
+                int at = (y * page.Width + info.X - 2) * 4, len = (info.Width + 4) * 4;
+                Assert.True(full.AsSpan(at, len).SequenceEqual(page.Pixels.AsSpan(at, len)), $"{n}, row {y}");
+            }
+        }
+        // What no widget drew is still clear.
+        SpriteRegistry.TryGet("Icon_TenchClass", out SpriteInfo unused);
+        Assert.False(unused.Painted);
+        Assert.Equal(0, page.Pixels[((unused.Y + 1) * page.Width + unused.X + 1) * 4 + 3]);
+    }
 }

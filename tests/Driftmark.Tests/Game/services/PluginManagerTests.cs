@@ -68,16 +68,6 @@ public class PluginManagerTests : SaveTest
         Assert.Equal(saves + 2, GameGlobals.playerData.saveCounter);
     }
 
-    private sealed class FakeMenu : IMainMenuPopups
-    {
-        public bool IsNotEnoughOilPopupOpen { get; set; } = true;
-        public bool IsNotEnoughMoneyPopupOpen { get; set; } = true;
-        public int OilClosed, MoneyClosed, Labels;
-        public void OkButtonDontHaveEnoughtOil() { OilClosed++; IsNotEnoughOilPopupOpen = false; }
-        public void OkButtondontHaveEnoughtMoney() { MoneyClosed++; IsNotEnoughMoneyPopupOpen = false; }
-        public void UpdateOilAndMoneyLabel() => Labels++;
-    }
-
     [Fact]
     public void A_reward_is_followed_up_only_with_focus_and_a_menu()
     {

@@ -185,6 +185,65 @@ public class DamagedSaveTests : SaveTest
         return b.ToArray();
     }
 
+    /// <summary>A good campaign save whose member "oil" reads "oim": one flipped bit in a name.</summary>
+    private static byte[] WithOilMisnamed(PlayerData p)
+    {
+        byte[] b = NrbfWriter.Write(p);
+        byte[] name = [3, (byte)'o', (byte)'i', (byte)'l'];
+        for (int i = 0; i + name.Length <= b.Length; i++)
+            if (b.AsSpan(i, name.Length).SequenceEqual(name))
+            {
+                b[i + 3] ^= 0x01; // 'l' -> 'm'
+                return b;
+            }
+        throw new InvalidOperationException("no member 'oil'");
+    }
+
+    [Fact]
+    public void A_misnamed_member_makes_the_file_damaged_and_a_good_backup_wins()
+    {
+        PlayerData older = SaveFixtures.RichPlayer();
+        older.oil = 4321;
+        PlayerData newer = SaveFixtures.RichPlayer();
+        newer.oil = 9999;
+        string main = PathOf(SaveFiles.PlayerDataFile);
+        File.WriteAllBytes(main + SaveFiles.BackupSuffix, NrbfWriter.Write(older));
+        byte[] damaged = WithOilMisnamed(newer);
+        File.WriteAllBytes(main, damaged);
+
+        Assert.False(SaveRecordReader.TryRead(damaged, out PlayerData? _, out string error));
+        Assert.Contains("PlayerData.oil is missing", error);
+        Assert.Contains("'oim'", error);
+
+        PlayerData? loaded = SaveFiles.Load<PlayerData>(SaveFiles.PlayerDataFile, out SaveLoadOutcome outcome);
+        Assert.Equal(SaveLoadOutcome.RestoredFromBackup, outcome);
+        Assert.Equal(4321, loaded!.oil); // not the 0 a missing member would have read as
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(AsideFiles(SaveFiles.PlayerDataFile))));
+    }
+
+    [Fact]
+    public void Without_a_good_backup_a_misnamed_member_takes_its_default_and_the_rest_is_kept()
+    {
+        PlayerData p = SaveFixtures.RichPlayer();
+        string main = PathOf(SaveFiles.PlayerDataFile);
+        byte[] damaged = WithOilMisnamed(p);
+        File.WriteAllBytes(main, damaged);
+        File.WriteAllBytes(main + SaveFiles.BackupSuffix, [1, 2, 3]);
+
+        StartServices();
+
+        PlayerData loaded = GameGlobals.playerData!;
+        Assert.Equal(0, loaded.oil);
+        Assert.Equal(p.dollars, loaded.dollars);
+        Assert.Equal(p.historicLevelsData.Count, loaded.historicLevelsData.Count);
+        Assert.True(Log.Contains("with defaults where it is damaged: PlayerData.oil is missing; PlayerData has a member 'oim' it does not know"));
+        // The damaged file stays in use and a copy of it is kept; the unreadable backup goes aside.
+        Assert.Equal(damaged, File.ReadAllBytes(main));
+        string[] aside = AsideFiles(SaveFiles.PlayerDataFile).Concat(AsideFiles(SaveFiles.PlayerDataFile + SaveFiles.BackupSuffix)).ToArray();
+        Assert.Contains(aside, f => File.ReadAllBytes(f).SequenceEqual(damaged));
+        Assert.Contains(aside, f => File.ReadAllBytes(f).SequenceEqual(new byte[] { 1, 2, 3 }));
+    }
+
     [Fact]
     public void Test_holder_reads_without_creating_or_repairing()
     {

@@ -38,10 +38,10 @@ internal sealed class FakeTimeServer : IDisposable
         });
     }
 
-    public static byte[] Answer(uint seconds, uint fraction, byte mode = 4, byte stratum = 2, int length = 48)
+    public static byte[] Answer(uint seconds, uint fraction, byte mode = 4, byte stratum = 2, int length = 48, byte leap = 0)
     {
         var b = new byte[Math.Max(length, 48)];
-        b[0] = (byte)((3 << 3) | mode);
+        b[0] = (byte)((leap << 6) | (3 << 3) | mode);
         b[1] = stratum;
         BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(40), seconds);
         BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(44), fraction);
@@ -130,6 +130,9 @@ public class InternetTimeTests : EngineTest
         { "client mode", FakeTimeServer.Answer(Mar2026, 0, mode: 3), false, "mode 3" },
         { "kiss of death", FakeTimeServer.Answer(Mar2026, 0, stratum: 0), false, "stratum 0" },
         { "zero transmit time", FakeTimeServer.Answer(0, 0), false, "no transmit time" },
+        { "clock not synchronised (leap indicator 3)", FakeTimeServer.Answer(Mar2026, 0, leap: 3), false, "leap indicator 3" },
+        { "clock not synchronised (stratum 16)", FakeTimeServer.Answer(Mar2026, 0, stratum: 16), false, "stratum 16" },
+        { "stratum beyond any server", FakeTimeServer.Answer(Mar2026, 0, stratum: 200), false, "stratum 200" },
         { "no answer", null, false, "no answer" },
         { "wrong sender", FakeTimeServer.Answer(Mar2026, 0), true, "Ignored a time answer" },
     };
@@ -190,6 +193,59 @@ public class InternetTimeTests : EngineTest
         Assert.True(Log.Contains("not an IPv4 address"));
         Assert.Equal(DateTimeKind.Utc, t.Kind);
     }
+
+    [Fact]
+    public void The_background_query_returns_at_once_and_its_answer_is_taken_on_the_game_thread()
+    {
+        using var server = new FakeTimeServer(_ => FakeTimeServer.Answer(Mar2026, 0));
+        InternetTimeSettings.port = server.Port;
+        InternetTimeQuery.Begin();
+        InternetTimeQuery.Begin(); // one query at a time
+        Assert.False(GameGlobals.internetTimeKnown); // nothing is taken until the game thread looks
+
+        Assert.Equal(InternetTimeQueryState.Answered, WaitForOutcome());
+        Assert.True(GameGlobals.internetTimeKnown);
+        Assert.InRange(GameGlobals.internetTimeUtc, new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc), new DateTime(2026, 3, 1, 12, 0, 3, DateTimeKind.Utc));
+        Assert.Equal(InternetTimeQueryState.Idle, InternetTimeQuery.Poll());
+        InternetTimeQuery.Begin(); // known: nothing more is asked
+        Assert.Equal(InternetTimeQueryState.Idle, InternetTimeQuery.Poll());
+    }
+
+    [Fact]
+    public void A_query_without_an_answer_leaves_the_device_clock_and_a_later_one_may_try_again()
+    {
+        InternetTimeSettings.port = 9;
+        InternetTimeSettings.receiveTimeoutMs = 50;
+        InternetTimeQuery.Begin();
+        Assert.Equal(InternetTimeQueryState.Failed, WaitForOutcome());
+        Assert.False(GameGlobals.internetTimeKnown);
+        DateTime before = DateTime.UtcNow;
+        Assert.InRange(InternetTimeQuery.CurrentOrDeviceTime, before, DateTime.UtcNow);
+
+        using var server = new FakeTimeServer(_ => FakeTimeServer.Answer(Mar2026, 0));
+        InternetTimeSettings.port = server.Port;
+        InternetTimeQuery.Begin();
+        Assert.Equal(InternetTimeQueryState.Answered, WaitForOutcome());
+    }
+
+    /// <summary>Looks at the query as the frames would, until it has ended (a few seconds at most).</summary>
+    private static InternetTimeQueryState WaitForOutcome()
+    {
+        InternetTimeQueryState state = InternetTimeQuery.Poll();
+        for (int i = 0; i < 1000 && state == InternetTimeQueryState.Running; i++)
+        {
+            Thread.Sleep(5);
+            state = InternetTimeQuery.Poll();
+        }
+        return state;
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)] // a leap second announced: the time is still good
+    [InlineData(2, 15)]
+    public void Synchronised_servers_with_a_leap_warning_or_a_deep_stratum_are_taken(byte leap, byte stratum) =>
+        Assert.Equal("", InternetTime.Validate(FakeTimeServer.Answer(Mar2026, 0, stratum: stratum, leap: leap)));
 
     [Fact]
     public void Flatten_drops_the_height() =>

@@ -1,0 +1,71 @@
+using Driftmark.Engine;
+using Driftmark.Game.State;
+
+namespace Driftmark.Game.Battle;
+
+/// <summary>
+/// Starts a mission straight from the command line: the level goes into the campaign save of the data folder as the
+/// one being played, as the menu would leave it, and the level's scene is the one to load.
+/// </summary>
+public static class LevelLaunch
+{
+    /// <summary>The fleet sent when the save has none assigned: one submarine and one ship of the first classes.</summary>
+    public static readonly VesselClass[] DefaultFleet = { VesselClass.TenchClass, VesselClass.FlowerClass };
+
+    /// <summary>"island:LevelType:variant", for example "1:ConquerStrategicLocation:1"; false with a reason otherwise.</summary>
+    public static bool TryParse(string text, out GameLevelData level, out string error)
+    {
+        level = new GameLevelData();
+        error = "";
+        string[] parts = (text ?? "").Split(':');
+        if (parts.Length != 3)
+        {
+            error = "--level needs island:LevelType:variant, for example 1:ConquerStrategicLocation:1";
+            return false;
+        }
+        if (!int.TryParse(parts[0], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int island))
+        {
+            error = $"--level: '{parts[0]}' is not an island number";
+            return false;
+        }
+        if (!Enum.TryParse(parts[1], ignoreCase: false, out LevelType type) || !Enum.IsDefined(type) || int.TryParse(parts[1], out _))
+        {
+            error = $"--level: '{parts[1]}' is not a level type ({string.Join(", ", Enum.GetNames<LevelType>())})";
+            return false;
+        }
+        if (!int.TryParse(parts[2], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int variant))
+        {
+            error = $"--level: '{parts[2]}' is not a variant number";
+            return false;
+        }
+        level = new GameLevelData { stratLocId = island, levelType = type, variant = variant };
+        string scene = LevelScenes.SceneFor(level);
+        if (scene == GameManager.MenuSceneName)
+        {
+            error = type == LevelType.StoryMission
+                ? $"--level: story level {variant} has no scene (story levels go up to 16)"
+                : $"--level: island {island} has no scene (islands are 1 to 9)";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the level into the data folder's campaign save (made with a first start's defaults when there is none)
+    /// and makes that record the run's; returns the scene to load.
+    /// </summary>
+    public static string PrepareSave(GameLevelData level)
+    {
+        PlayerData data = SaveFiles.Load<PlayerData>(SaveFiles.PlayerDataFile, out SaveLoadOutcome outcome) ?? new PlayerData();
+        if (outcome == SaveLoadOutcome.Unreadable) Log.Warning("The campaign save could not be read; a fresh one holds the level");
+        data.currentlyPlayingLevel = level;
+        data.playerFleetForLevel ??= new List<VesselData>();
+        if (data.playerFleetForLevel.Count == 0)
+            foreach (VesselClass c in DefaultFleet) data.playerFleetForLevel.Add(new VesselData(c, 100f));
+        if (!SaveFiles.SavePlayerData(data)) Log.Error("The campaign save with the level could not be written; the level is played from memory");
+        GameGlobals.playerData = data;
+        string scene = LevelScenes.SceneFor(level);
+        Log.Info($"Starting {level.levelType} variant {level.variant} on island {level.stratLocId} in '{scene}'");
+        return scene;
+    }
+}

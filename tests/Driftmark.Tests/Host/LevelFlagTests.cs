@@ -1,0 +1,67 @@
+using Driftmark.Game.Battle;
+using Driftmark.Game.State;
+
+namespace Driftmark.Tests.Host;
+
+/// <summary>The flag that starts a mission at once: what it accepts, the scene it chooses, and the save it leaves.</summary>
+public class LevelFlagTests : EngineTest
+{
+    [Fact]
+    public void A_level_flag_names_island_kind_and_variant()
+    {
+        var o = HostOptions.Parse(new[] { "--level", "1:ConquerStrategicLocation:1", "--headless" }, out string error);
+        Assert.Equal("", error);
+        Assert.Equal((1, LevelType.ConquerStrategicLocation, 1), (o!.Level!.stratLocId, o.Level.levelType, o.Level.variant));
+    }
+
+    [Theory]
+    [InlineData("1:ConquerStrategicLocation", "island:LevelType:variant")]
+    [InlineData("x:ConquerStrategicLocation:1", "island number")]
+    [InlineData("1:Conquer:1", "is not a level type")]
+    [InlineData("1:2:1", "is not a level type")]
+    [InlineData("1:ConvoyEscort:first", "variant number")]
+    [InlineData("12:ConvoyEscort:1", "islands are 1 to 9")]
+    [InlineData("0:StoryMission:17", "story levels go up to 16")]
+    public void A_level_that_cannot_be_played_is_refused_with_its_reason(string level, string reason)
+    {
+        Assert.Null(HostOptions.Parse(new[] { "--level", level }, out string error));
+        Assert.Contains(reason, error);
+        Assert.Null(HostOptions.Parse(new[] { "--level", "1:ConvoyEscort:1", "--scene", "Demo" }, out error));
+        Assert.Contains("give one", error);
+    }
+
+    [Theory]
+    [InlineData(LevelType.StoryMission, 0, 14, "0_SeaportTutorial")]
+    [InlineData(LevelType.StoryMission, 0, 15, "1_RunwaySingle")]
+    [InlineData(LevelType.StoryMission, 0, 16, "1_RunwaySingle")]
+    [InlineData(LevelType.StoryMission, 0, 17, "Menu")]
+    [InlineData(LevelType.ConquerOilWellLocation, 9, 1, "9_InsectMountain")]
+    [InlineData(LevelType.ConvoyAmbush, 5, 2, "5_RunwayDouble")]
+    [InlineData(LevelType.BreakOutMission, 10, 1, "Menu")]
+    [InlineData(LevelType.None, 0, 1, "Menu")]
+    public void A_mission_is_played_in_its_islands_scene(LevelType type, int island, int variant, string scene) =>
+        Assert.Equal(scene, LevelScenes.SceneFor(new GameLevelData { stratLocId = island, levelType = type, variant = variant }));
+
+    [Fact]
+    public void Starting_a_level_writes_it_into_the_campaign_save_with_a_fleet_when_none_is_assigned()
+    {
+        var saved = new PlayerData { oil = 1234 };
+        saved.playerFleetForLevel.Add(new VesselData(VesselClass.FlowerClass, 60f));
+        Assert.True(SaveFiles.SavePlayerData(saved));
+        LevelLaunch.TryParse("1:TreasureHuntMission:1", out GameLevelData level, out _);
+        Assert.Equal(LevelScenes.RunwaySingle, LevelLaunch.PrepareSave(level));
+
+        PlayerData? read = SaveFiles.Load<PlayerData>(SaveFiles.PlayerDataFile, out _);
+        Assert.NotNull(read);
+        Assert.Equal(1234, read!.oil);
+        Assert.Equal((1, LevelType.TreasureHuntMission, 1), (read.currentlyPlayingLevel.stratLocId, read.currentlyPlayingLevel.levelType, read.currentlyPlayingLevel.variant));
+        Assert.Single(read.playerFleetForLevel); // the assigned fleet is kept
+        Assert.Equal(LevelType.TreasureHuntMission, GameGlobals.playerData!.currentlyPlayingLevel.levelType);
+
+        File.Delete(SaveFiles.PathOf(SaveFiles.PlayerDataFile));
+        File.Delete(SaveFiles.PathOf(SaveFiles.PlayerDataFile) + SaveFiles.BackupSuffix);
+        LevelLaunch.PrepareSave(level);
+        Assert.Equal(LevelLaunch.DefaultFleet, SaveFiles.Load<PlayerData>(SaveFiles.PlayerDataFile, out _)!.playerFleetForLevel.Select(v => v.vesselClass));
+        GameGlobals.ResetState();
+    }
+}
