@@ -60,7 +60,7 @@ internal sealed unsafe partial class RaylibBackend
         else if (offscreen) Raylib.BeginTextureMode(GradeTarget(tw, th));
 
         var (x, y, w, h) = view.PixelRect;
-        ClearView(cam, x, y, w, h, offscreen, gradeHere);
+        ClearView(cam, x, y, w, h, offscreen, gradeHere, view.FogVolume);
         BeginCamera(cam, x, y, w, h);
         BeginSceneBlend();
         SetCullFace(RenderSettings.InvertCulling);
@@ -108,7 +108,7 @@ internal sealed unsafe partial class RaylibBackend
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    private static void ClearView(Camera cam, int x, int y, int w, int h, bool intoGradeTarget, ColorGrading? grade)
+    private static void ClearView(Camera cam, int x, int y, int w, int h, bool intoGradeTarget, ColorGrading? grade, FogVolume? medium)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
@@ -116,7 +116,8 @@ internal sealed unsafe partial class RaylibBackend
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                Color bg = cam.BackgroundColor;
+                // Inside a medium, what nothing covers lies behind all of the medium.
+                Color bg = medium != null ? medium.ColorAt(cam.Transform.Position.Y) : cam.BackgroundColor;
                 // What no surface covers is graded as the surfaces are.
                 if (grade?.LookupTexture != null) bg = Color.Lerp(bg, ColorGrading.Sample(grade.LookupTexture, bg), grade.BlendAmount);
                 Rlgl.ClearColor(bg.R8, bg.G8, bg.B8, 255);
@@ -202,6 +203,8 @@ internal sealed unsafe partial class RaylibBackend
             : Vector3.Zero;
         Vector3 eye = MirrorPoint(cam.Transform.Position);
         bool perPixel = QualitySettings.PerPixelLighting && QualitySettings.PixelLightCount > 0;
+        // The angle one pixel of the view spans, for shaders that filter detail by how much of it a pixel covers.
+        float pixelAngle = cam.Orthographic ? 0f : 2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 0.01f, 179f) * 0.5f * Mathf.Deg2Rad) / Math.Max(1, view.PixelRect.Height);
         Texture2D lut = grade?.LookupTexture ?? Texture2D.White;
         _frameLut = _gpu.Texture(lut);
         foreach (RaylibShaderProgram p in ScenePrograms())
@@ -232,6 +235,7 @@ internal sealed unsafe partial class RaylibBackend
             p.Set("perPixel", perPixel ? 1 : 0);
             p.Set("invertCull", RenderSettings.InvertCulling ? 1 : 0);
             p.Set("depthOn", 0);
+            p.Set("pixelAngle", pixelAngle);
         }
         SetProjectorUniforms();
     }

@@ -31,12 +31,14 @@ float fogAmount(float d)
     return 0.0;
 }
 float volAmount(float d) { return volOn == 1 ? 1.0 - exp(-volDensity * d) : 0.0; }
-// The medium's colour where a point lies: darker the deeper it is below the medium's top.
+// The medium's colour at a height: darker the deeper it is below the medium's top.
 vec3 volColorAt(float y) { return volColor * max(volDeepest, exp(-volAbsorb * max(volTop - y, 0.0))); }
-vec3 applyFog(vec3 c, vec3 pos, float d)
+// The medium seen along a sight line takes its colour from about halfway between the eye and the point.
+vec3 volColorTo(vec3 pos, vec3 eye) { return volColorAt(0.5 * (pos.y + eye.y)); }
+vec3 applyFogFrom(vec3 c, vec3 pos, vec3 eye, float d)
 {
     c = mix(c, fogColor, fogAmount(d));
-    if (volOn == 1) c = mix(c, volColorAt(pos.y), volAmount(d));
+    if (volOn == 1) c = mix(c, volColorTo(pos, eye), volAmount(d));
     return c;
 }
 vec3 lookup(vec3 c)
@@ -184,7 +186,9 @@ void main()
         }
         if (projOn == 1) c += projected(base.rgb);
     }
-    if (_NoFog < 0.5) c = applyFog(c, fragPos, length(viewPos - fragPos));
+    // What is exempt from the haze (the sky itself) still sinks into a medium the camera is inside.
+    if (_NoFog < 0.5) c = applyFogFrom(c, fragPos, viewPos, length(viewPos - fragPos));
+    else if (volOn == 1) c = mix(c, volColorTo(fragPos, viewPos), volAmount(length(viewPos - fragPos)));
     finalColor = vec4(grade(c), base.a);
 }
 ";
@@ -279,6 +283,7 @@ uniform sampler2D _DepthMap;
 uniform vec4 _DepthMapRect;
 uniform float _DepthMapRange;
 uniform int depthOn;
+uniform float pixelAngle;
 out vec4 finalColor;
 " + Finish + @"
 // The slope (dh/dx, dh/dz) of one wave, faded out where a pixel covers more than a quarter of its length.
@@ -292,8 +297,12 @@ vec2 slope(vec2 p, vec2 dir, float len, float amp, float speed, float foot)
 void main()
 {
     vec2 p = fragPos.xz;
-    // World units one pixel spans on the water, the longer way: small near by, large toward the horizon.
-    float foot = max(max(length(dFdx(fragPos)), length(dFdy(fragPos))), 0.001);
+    vec3 toEye = viewPos - fragPos;
+    float d = length(toEye);
+    vec3 v = toEye / max(d, 0.0001);
+    // World units one pixel spans on the water, the longer way: small near by, large toward the horizon. Worked out
+    // from the view rather than from neighbouring pixels, so it runs smoothly across the triangles of the swell.
+    float foot = max(d * pixelAngle / max(abs(v.y), 0.02), 0.001);
     float L = max(_WaveLength, 0.05);
     vec2 s = slope(p, vec2(0.8, 0.6), 37.0 * L, 0.55, 2.2, foot) + slope(p, vec2(-0.349, 0.937), 21.0 * L, 0.32, 1.7, foot);
 #if DETAIL > 0
@@ -302,21 +311,23 @@ void main()
 #if DETAIL > 1
     s += slope(p, vec2(0.6, 0.8), 2.3, 0.03, 0.9, foot) + slope(p, vec2(-0.9, 0.436), 1.3, 0.015, 0.7, foot);
 #endif
-    if (bumpOn == 1)
+    float tile = max(_BumpScale, 0.5);
+    // The small waves fade out before a pixel spans a quarter of a tile, so the tile never repeats into a pattern.
+    float bumpFade = clamp(tile / (foot * 4.0) - 0.5, 0.0, 1.0);
+    if (bumpOn == 1 && bumpFade > 0.0)
     {
-        // Small waves from the material's slope map, at two scales drifting two ways; its smaller mip levels
-        // average the slopes away where a pixel covers many of them.
-        float tile = max(_BumpScale, 0.5);
-        vec2 b = texture(texture0, p / tile + vec2(0.011, 0.007) * time).rg * 2.0 - 1.0;
+        // Small waves from the material's slope map, at two scales drifting two ways (the second turned, so the
+        // two never line up); the mip level follows the same footprint.
+        float texels = float(textureSize(texture0, 0).x);
+        float lod = log2(max(foot / tile * texels, 1.0));
+        vec2 b = textureLod(texture0, p / tile + vec2(0.011, 0.007) * time, lod).rg * 2.0 - 1.0;
 #if DETAIL > 0
-        b += texture(texture0, vec2(p.y, -p.x) / (tile * 2.63) + vec2(-0.004, 0.006) * time).rg * 2.0 - 1.0;
+        vec2 q = vec2(0.8 * p.x - 0.6 * p.y, 0.6 * p.x + 0.8 * p.y) / (tile * 2.63);
+        b += (textureLod(texture0, q + vec2(-0.004, 0.006) * time, lod - 1.4).rg * 2.0 - 1.0) * 0.8;
 #endif
-        s += b * _BumpStrength;
+        s += b * (_BumpStrength * bumpFade);
     }
     vec3 n = normalize(vec3(-s.x * _WaveHeight, 1.0, -s.y * _WaveHeight));
-    vec3 toEye = viewPos - fragPos;
-    float d = length(toEye);
-    vec3 v = toEye / max(d, 0.0001);
     vec3 deep = (colDiffuse * fragColor).rgb;
     vec3 c;
     if (_UnderwaterMode > 0.5)
@@ -326,13 +337,16 @@ void main()
         float up = dot(-v, n);
         float window = smoothstep(0.64, 0.74, up);
         vec3 sky = _SkyColor.rgb * (0.45 + 0.55 * lightColor) + lightColor * pow(max(dot(-v, -lightDir), 0.0), 12.0) * 0.8;
-        c = mix(deep * (0.55 + 0.45 * ambient), sky, window);
+        vec3 mirrored = volOn == 1 ? volColorAt(0.0) * 1.15 : deep * (0.55 + 0.45 * ambient);
+        c = mix(mirrored, sky, window);
         c += lightColor * (window * (1.0 - window) * 0.9);
-        c = applyFog(c, fragPos, d);
+        c = applyFogFrom(c, fragPos, viewPos, d);
     }
     else
     {
-        float f1 = 1.0 - max(dot(n, v), 0.0);
+        // The reflection's share from a normal half way back to level: the waves shade the sky in the water, not toss it about.
+        vec3 nf = normalize(n + vec3(0.0, 1.0, 0.0));
+        float f1 = 1.0 - max(dot(nf, v), 0.0);
         float f2 = f1 * f1;
         float fresnel = 0.02 + 0.98 * f2 * f2 * f1;
         vec3 r = reflect(-v, n);
@@ -374,7 +388,7 @@ void main()
         c = mix(c, vec3(0.92, 0.95, 0.97), foam);
         // The water never quite takes the haze's colour, so the line where the sea meets the sky stays.
         c = mix(c, fogColor, min(fogAmount(d), _FogCeiling));
-        if (volOn == 1) c = mix(c, volColorAt(fragPos.y), volAmount(d));
+        if (volOn == 1) c = mix(c, volColorTo(fragPos, viewPos), volAmount(d));
     }
     // A fraction of a level of noise keeps the long, smooth gradients of distant water from banding.
     float dither = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.547) - 0.5;
@@ -441,7 +455,7 @@ void main()
     float d = length(viewPos - fragPos);
     float f = max(fogAmount(d), volAmount(d));
     // Additive light fades out in fog instead of turning the fog's colour.
-    if (additive == 1) c.rgb *= 1.0 - f; else c.rgb = applyFog(c.rgb, fragPos, d);
+    if (additive == 1) c.rgb *= 1.0 - f; else c.rgb = applyFogFrom(c.rgb, fragPos, viewPos, d);
     if (c.a < 0.004) discard;
     finalColor = vec4(additive == 1 ? c.rgb : grade(c.rgb), c.a);
 }
