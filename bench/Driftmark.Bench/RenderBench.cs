@@ -13,6 +13,9 @@ namespace Driftmark.Bench;
 /// leave parts out and see what they cost (comma-separated: water, sky, grading, particles, scope, hulls, islands, lines, widgets);
 /// --msaa to draw with 4× multisampling; --vertex-lighting to light per vertex as the lower quality levels do;
 /// --widgets N for at least N widgets (default 200, made of copies of the demonstration panel).
+/// The frame is measured twice in the same run, first with the colour grade as a full-screen copy of its own and then
+/// with the grade worked into the passes that draw the picture, and the two are compared. Then, unless --demo is
+/// given, the battle-like frames of <see cref="BattleRenderBench"/> follow (--battle runs those alone).
 /// </summary>
 internal static class RenderBench
 {
@@ -20,6 +23,13 @@ internal static class RenderBench
     private const int WarmUpFrames = 60;
 
     public static int Run(string[] args)
+    {
+        if (args.Contains("--battle")) return BattleRenderBench.Run(args);
+        int code = RunDemo(args);
+        return code != 0 || args.Contains("--demo") ? code : BattleRenderBench.Run(args);
+    }
+
+    private static int RunDemo(string[] args)
     {
         int frames = 300;
         bool msaa = args.Contains("--msaa");
@@ -52,6 +62,19 @@ internal static class RenderBench
         LeaveOut(without);
         if (vertexLight) QualitySettings.PerPixelLighting = false;
         for (int i = 0; i < WarmUpFrames; i++) Runtime.Frame(1f / 60f, backend.Render);
+
+        // Before: the grade as a copy of its own, as it was drawn until it was worked into the passes.
+        double copied = 0;
+        if (backend is RaylibBackend before)
+        {
+            before.GradeInPass = false;
+            for (int i = 0; i < WarmUpFrames; i++) Runtime.Frame(1f / 60f, backend.Render);
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) Runtime.Frame(1f / 60f, backend.Render);
+            copied = clock.Elapsed.TotalMilliseconds / frames;
+            before.GradeInPass = true;
+            for (int i = 0; i < WarmUpFrames; i++) Runtime.Frame(1f / 60f, backend.Render);
+        }
 
         var total = new double[frames];
         var render = new double[frames];
@@ -96,6 +119,9 @@ internal static class RenderBench
         Console.WriteLine($"render: widgets drawn in {ui.Batches.Count} batches of {ui.Vertices.Count} vertices; building them takes {buildMs:0.000} ms and allocates {allocated} bytes");
         Console.WriteLine($"render: {frames} frames: mean {total.Average():0.00} ms/frame, median {total[frames / 2]:0.00}, 95th percentile {total[(int)(frames * 0.95)]:0.00}");
         Console.WriteLine($"render: drawing alone: mean {render.Average():0.00} ms, median {render[frames / 2]:0.00}, of which waiting for the picture {present.Average():0.00}; goal under 16.7 ms per frame");
+        if (copied > 0)
+            Console.WriteLine($"render: with the grade as a copy of its own: mean {copied:0.00} ms/frame; in the passes: {total.Average():0.00}; " +
+                              $"after / before = {total.Average() / copied:0.00}");
         if (backend is RaylibBackend rbt)
         {
             string[] names = { "opaque", "transparent", "particles and lines", "grading", "present", "widgets" };
@@ -112,7 +138,7 @@ internal static class RenderBench
     {
         static void Off(string name) => SceneObject.Find(name)?.SetActive(false);
         if (parts.Contains("water")) Off("Sea");
-        if (parts.Contains("sky")) Off("Sky");
+        if (parts.Contains("sky")) Off(Driftmark.Game.Environment.SkyHaze.ObjectName);
         if (parts.Contains("islands")) { Off("Island"); Off("Far island"); }
         if (parts.Contains("grading"))
             foreach (ColorGrading g in SceneObject.FindObjectsOfType<ColorGrading>()) g.Enabled = false;

@@ -21,6 +21,9 @@ public sealed partial class CameraControl
     private const float SurfaceSize = 4800f, FarSize = 12000f;
 
     private static readonly Color DeepWater = new(0.03f, 0.15f, 0.23f);
+
+    /// <summary>Render queue of the surfaces seen from above, ahead of every solid thing.</summary>
+    public const int SurfaceFirstQueue = -100;
     private static readonly Color SkyInWater = new(0.52f, 0.64f, 0.76f);
     private static readonly Color ShallowWater = new(0.08f, 0.33f, 0.4f);
 
@@ -57,7 +60,12 @@ public sealed partial class CameraControl
     private static Material WaterMaterial(string name, int detail, float alpha = 1f, float gridSize = 0f, int cells = 1, float share = 1f,
         bool underwater = false)
     {
-        var m = new Material(ShaderKind.Water, DeepWater.WithAlpha(alpha)) { Name = name, MainTexture = WaterArt.SlopeMap };
+        // From above, the surface is drawn before the solid things: the sea bed and hulls below it then fail the depth
+        // test instead of being shaded and covered. From below it stays in the usual near-to-far order.
+        var m = new Material(ShaderKind.Water, DeepWater.WithAlpha(alpha))
+        {
+            Name = name, MainTexture = WaterArt.SlopeMap, RenderQueue = underwater ? 0 : SurfaceFirstQueue,
+        };
         m.SetFloat("_Detail", detail);
         m.SetColor("_SkyColor", SkyInWater);
         m.SetColor("_ShallowColor", ShallowWater);
