@@ -45,7 +45,10 @@ public sealed class FogVolume : Renderer
     /// <summary>How much of what lies at a distance the medium covers, 0 to 1.</summary>
     public float Factor(float distance) => Math.Clamp(1f - MathF.Exp(-_density * MathF.Max(0f, distance)), 0f, 1f);
 
-    /// <summary>The medium's colour at a world height: its own at the top, darker below.</summary>
+    /// <summary>
+    /// The medium's colour at a world height: its own at the top, darker below. Seen from inside, the medium along a
+    /// sight line has the colour at the eye's height, a little lighter looking up and darker looking down.
+    /// </summary>
     public Color ColorAt(float height)
     {
         float below = MathF.Max(0f, Top - height);

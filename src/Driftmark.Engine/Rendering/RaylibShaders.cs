@@ -33,8 +33,14 @@ float fogAmount(float d)
 float volAmount(float d) { return volOn == 1 ? 1.0 - exp(-volDensity * d) : 0.0; }
 // The medium's colour at a height: darker the deeper it is below the medium's top.
 vec3 volColorAt(float y) { return volColor * max(volDeepest, exp(-volAbsorb * max(volTop - y, 0.0))); }
-// The medium seen along a sight line takes its colour from about halfway between the eye and the point.
-vec3 volColorTo(vec3 pos, vec3 eye) { return volColorAt(0.5 * (pos.y + eye.y)); }
+// The medium seen along a sight line: its colour at the eye's depth, lighter looking up toward the light and darker
+// looking down, so the view runs smoothly through the horizon into what nothing covers.
+vec3 volColorTo(vec3 pos, vec3 eye)
+{
+    vec3 d = pos - eye;
+    float up = d.y / max(length(d), 0.0001);
+    return volColorAt(eye.y) * (1.0 + 0.3 * up);
+}
 vec3 applyFogFrom(vec3 c, vec3 pos, vec3 eye, float d)
 {
     c = mix(c, fogColor, fogAmount(d));
@@ -335,7 +341,9 @@ void main()
         // From below: the sky shows through a window of about 48 degrees round the vertical; outside it the surface
         // mirrors the dark water under it. The waves wobble the window's edge.
         float up = dot(-v, n);
-        float window = smoothstep(0.64, 0.74, up);
+        // The window's edge softens where a pixel spans many waves.
+        float soft = 0.05 + 0.1 * clamp(foot * 0.2, 0.0, 1.0) + (DETAIL > 1 ? 0.05 : 0.0);
+        float window = smoothstep(0.69 - soft, 0.69 + soft, up);
         vec3 sky = _SkyColor.rgb * (0.45 + 0.55 * lightColor) + lightColor * pow(max(dot(-v, -lightDir), 0.0), 12.0) * 0.8;
         vec3 mirrored = volOn == 1 ? volColorAt(0.0) * 1.15 : deep * (0.55 + 0.45 * ambient);
         c = mix(mirrored, sky, window);

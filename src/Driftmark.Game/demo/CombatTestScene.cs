@@ -20,7 +20,7 @@ public static class CombatTestScene
 {
     public const string Name = "CombatTest";
 
-    /// <summary>Set to scope1x, scope2x or scope4x, the registered scene opens in the scope at that zoom.</summary>
+    /// <summary>Set to scope1x, scope2x or scope4x, the registered scene opens in the scope at that zoom; set to up, the chase camera looks up.</summary>
     public const string ViewVariable = "DRIFTMARK_COMBATTEST_VIEW";
 
     /// <summary>Set to Low, Mid, High or Ultra, the registered scene draws the water of that tier (a graphics record of a score that gives it).</summary>

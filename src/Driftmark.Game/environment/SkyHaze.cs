@@ -6,7 +6,8 @@ namespace Driftmark.Game.Environment;
 /// <summary>
 /// The sky's haze over the sea: when its fog is enabled (at the start, and each time it is switched back on) it sets the
 /// scene fog on with the haze's colour and distances, after everything else of that frame, so the fog the view below
-/// the surface used gives way to the haze once the camera is back above it. The lens effects switch it by its object's name.
+/// the surface used gives way to the haze once the camera is back above it. The lens effects switch it by its object's
+/// name. Its dome is not drawn while the main camera is below the surface.
 /// </summary>
 [ExecutionOrder(900)]
 public sealed class SkyHaze : Component
@@ -27,6 +28,10 @@ public sealed class SkyHaze : Component
     {
         if (enableFog && !_applied) Apply();
         _applied = enableFog;
+        // From below the surface the sky is seen only through the water's own window in it; the dome itself stays hidden.
+        MeshRenderer? dome = GetComponent<MeshRenderer>();
+        Camera? cam = Camera.Main;
+        if (dome != null && cam != null) dome.Enabled = cam.Transform.Position.Y >= 0f;
     }
 
     /// <summary>Sets the scene fog to the haze now.</summary>
