@@ -32,12 +32,9 @@ internal static class BattleRenderBench
 
     public static int Run(string[] args)
     {
-        int frames = 240;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n > 0) frames = n;
-            else if (args[i] == "--without" && i + 1 < args.Length) Without.UnionWith(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries));
-        }
+        int frames = RenderBench.FramesArgument(args, 240);
+        Without.Clear();
+        Without.UnionWith(RenderBench.WithoutArgument(args));
 
         AppPaths.Override(Path.Combine(Path.GetTempPath(), "driftmark-bench-" + Environment.ProcessId));
         IRenderBackend? backend = WindowBackend.TryOpen(1280, 720, "Driftmark battle bench", 0, false, out string why);

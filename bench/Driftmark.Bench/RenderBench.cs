@@ -31,17 +31,13 @@ internal static class RenderBench
 
     private static int RunDemo(string[] args)
     {
-        int frames = 300;
+        int frames = FramesArgument(args, 300);
         bool msaa = args.Contains("--msaa");
         bool vertexLight = args.Contains("--vertex-lighting");
         int wantWidgets = 200;
-        var without = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        HashSet<string> without = WithoutArgument(args);
         for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n > 0) frames = n;
-            else if (args[i] == "--widgets" && i + 1 < args.Length && int.TryParse(args[++i], out int w) && w >= 0) wantWidgets = w;
-            else if (args[i] == "--without" && i + 1 < args.Length) without.UnionWith(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries));
-        }
+            if (args[i] == "--widgets" && i + 1 < args.Length && int.TryParse(args[++i], out int w) && w >= 0) wantWidgets = w;
 
         AppPaths.Override(Path.Combine(Path.GetTempPath(), "driftmark-bench-" + Environment.ProcessId));
         IRenderBackend? backend = WindowBackend.TryOpen(1280, 720, "Driftmark bench", 0, msaa, out string why);
@@ -129,6 +125,23 @@ internal static class RenderBench
         }
         backend.Dispose();
         return 0;
+    }
+
+    /// <summary>The --frames count (positive), or the default.</summary>
+    internal static int FramesArgument(string[] args, int fallback)
+    {
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--frames" && int.TryParse(args[i + 1], out int n) && n > 0) return n;
+        return fallback;
+    }
+
+    /// <summary>The parts named after --without (comma-separated, any case).</summary>
+    internal static HashSet<string> WithoutArgument(string[] args)
+    {
+        var without = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--without") without.UnionWith(args[i + 1].Split(',', StringSplitOptions.RemoveEmptyEntries));
+        return without;
     }
 
     private static int WidgetCount() =>

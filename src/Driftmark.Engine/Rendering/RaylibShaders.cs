@@ -3,6 +3,22 @@ namespace Driftmark.Engine.Rendering;
 /// <summary>The GLSL 330 sources of our shaders. Positions and directions reaching them are in the window library's mirrored frame.</summary>
 internal static class RaylibShaders
 {
+    /// <summary>A colour looked up in the strip table: red across a slice, green down it, blue between two slices.</summary>
+    private const string LutLookup = @"
+vec3 lookup(vec3 c)
+{
+    float s = lutSize;
+    float b = clamp(c.b, 0.0, 1.0) * (s - 1.0);
+    float b0 = floor(b);
+    float b1 = min(b0 + 1.0, s - 1.0);
+    float x = clamp(c.r, 0.0, 1.0) * (s - 1.0) + 0.5;
+    float y = (clamp(c.g, 0.0, 1.0) * (s - 1.0) + 0.5) / s;
+    vec3 s0 = texture(lut, vec2((b0 * s + x) / (s * s), y)).rgb;
+    vec3 s1 = texture(lut, vec2((b1 * s + x) / (s * s), y)).rgb;
+    return mix(s0, s1, b - b0);
+}
+";
+
     /// <summary>
     /// What every pass that draws the picture finishes with: the scene's distance fog (or a camera's own distance fog),
     /// the murky medium the camera may be inside, and the camera's colour grade, so none of them needs a pass of its own.
@@ -47,18 +63,7 @@ vec3 applyFogFrom(vec3 c, vec3 pos, vec3 eye, float d)
     if (volOn == 1) c = mix(c, volColorTo(pos, eye), volAmount(d));
     return c;
 }
-vec3 lookup(vec3 c)
-{
-    float s = lutSize;
-    float b = clamp(c.b, 0.0, 1.0) * (s - 1.0);
-    float b0 = floor(b);
-    float b1 = min(b0 + 1.0, s - 1.0);
-    float x = clamp(c.r, 0.0, 1.0) * (s - 1.0) + 0.5;
-    float y = (clamp(c.g, 0.0, 1.0) * (s - 1.0) + 0.5) / s;
-    vec3 s0 = texture(lut, vec2((b0 * s + x) / (s * s), y)).rgb;
-    vec3 s1 = texture(lut, vec2((b1 * s + x) / (s * s), y)).rgb;
-    return mix(s0, s1, b - b0);
-}
+" + LutLookup + @"
 vec3 grade(vec3 c) { return gradeOn == 1 ? mix(c, lookup(c), gradeBlend) : c; }
 ";
 
@@ -496,18 +501,7 @@ vec4 blurred(vec2 uv)
     }
     return sum / float(taps + 1);
 }
-vec3 lookup(vec3 c)
-{
-    float s = lutSize;
-    float b = clamp(c.b, 0.0, 1.0) * (s - 1.0);
-    float b0 = floor(b);
-    float b1 = min(b0 + 1.0, s - 1.0);
-    float x = clamp(c.r, 0.0, 1.0) * (s - 1.0) + 0.5;
-    float y = (clamp(c.g, 0.0, 1.0) * (s - 1.0) + 0.5) / s;
-    vec3 s0 = texture(lut, vec2((b0 * s + x) / (s * s), y)).rgb;
-    vec3 s1 = texture(lut, vec2((b1 * s + x) / (s * s), y)).rgb;
-    return mix(s0, s1, b - b0);
-}
+" + LutLookup + @"
 void main()
 {
     vec4 c = blurred(fragTexCoord);

@@ -149,16 +149,7 @@ public static class GameSounds
         if (underwater)
         {
             // Bubbles: short rising tones scattered after the boom.
-            for (int b = 0; b < 40; b++)
-            {
-                float start = 0.25f + syn.Random01() * (seconds - 0.8f), f0 = 180f + syn.Random01() * 320f, amp = 0.08f + syn.Random01() * 0.12f;
-                int i0 = (int)(start * SoundSynth.Rate), len = (int)(0.06f * SoundSynth.Rate);
-                for (int k = 0; k < len && i0 + k < s.Length; k++)
-                {
-                    float t = k / (float)SoundSynth.Rate;
-                    s[i0 + k] += amp * MathF.Sin(MathF.Tau * (f0 + 2500f * t) * t) * SoundSynth.Envelope(t, 0.003f, 0.015f);
-                }
-            }
+            Bubbles(s, syn, 40, (0.25f, seconds - 0.8f), (180f, 320f), (0.08f, 0.12f), 0.06f, 2500f, 0.003f, 0.015f);
         }
         else
         {
@@ -240,16 +231,7 @@ public static class GameSounds
             y += a * (n - y);
             s[i] = (n - y) * SoundSynth.Envelope(t, 0.015f, 0.25f) + y * 0.8f * SoundSynth.Envelope(t, 0.03f, 0.35f);
         }
-        for (int d = 0; d < 25; d++)
-        {
-            int i0 = (int)((0.15f + syn.Random01() * 1f) * SoundSynth.Rate);
-            float f = 900f + syn.Random01() * 1800f, amp = 0.05f + 0.1f * syn.Random01();
-            for (int k = 0; k < 400 && i0 + k < s.Length; k++)
-            {
-                float t = k / (float)SoundSynth.Rate;
-                s[i0 + k] += amp * MathF.Sin(MathF.Tau * (f + 4000f * t) * t) * SoundSynth.Envelope(t, 0.001f, 0.006f);
-            }
-        }
+        Bubbles(s, syn, 25, (0.15f, 1f), (900f, 1800f), (0.05f, 0.1f), 400f / SoundSynth.Rate, 4000f, 0.001f, 0.006f);
         return new AudioClip("Splash", SoundSynth.Normalize(s), SoundSynth.Rate);
     }
 
@@ -286,16 +268,7 @@ public static class GameSounds
             y2 += SoundSynth.LowPassCoefficient(60f) * (y - y2);
             s[i] = y * 1.2f + y2 * 3f + 0.08f * MathF.Sin(MathF.Tau * 40f * t) * (0.6f + 0.4f * MathF.Sin(MathF.Tau * t / seconds));
         }
-        for (int b = 0; b < 18; b++)
-        {
-            float start = syn.Random01() * (seconds - 0.2f), f0 = 250f + syn.Random01() * 400f;
-            int i0 = (int)(start * SoundSynth.Rate), len = (int)(0.05f * SoundSynth.Rate);
-            for (int k = 0; k < len && i0 + k < s.Length; k++)
-            {
-                float t = k / (float)SoundSynth.Rate;
-                s[i0 + k] += 0.05f * MathF.Sin(MathF.Tau * (f0 + 2000f * t) * t) * SoundSynth.Envelope(t, 0.002f, 0.012f);
-            }
-        }
+        Bubbles(s, syn, 18, (0f, seconds - 0.2f), (250f, 400f), (0.03f, 0.04f), 0.05f, 2000f, 0.002f, 0.012f);
         return new AudioClip("OceanBelowWater", SoundSynth.Normalize(SoundSynth.MakeLoopable(s, (int)(0.4f * SoundSynth.Rate)), 0.55f), SoundSynth.Rate);
     }
 
@@ -312,16 +285,7 @@ public static class GameSounds
             y += a * (n - y);
             s[i] = y * SoundSynth.Envelope(t, 0.04f, 0.5f) + (n - y) * 0.3f * SoundSynth.Envelope(t, 0.02f, 0.2f);
         }
-        for (int d = 0; d < 30; d++)
-        {
-            int i0 = (int)((0.3f + syn.Random01() * 1.4f) * SoundSynth.Rate);
-            float f = 1200f + syn.Random01() * 2200f, amp = 0.04f + 0.08f * syn.Random01();
-            for (int k = 0; k < 300 && i0 + k < s.Length; k++)
-            {
-                float t = k / (float)SoundSynth.Rate;
-                s[i0 + k] += amp * MathF.Sin(MathF.Tau * (f + 5000f * t) * t) * SoundSynth.Envelope(t, 0.001f, 0.005f);
-            }
-        }
+        Bubbles(s, syn, 30, (0.3f, 1.4f), (1200f, 2200f), (0.04f, 0.08f), 300f / SoundSynth.Rate, 5000f, 0.001f, 0.005f);
         return new AudioClip("SurfacingSplash", SoundSynth.Normalize(s, 0.8f), SoundSynth.Rate);
     }
 
@@ -337,17 +301,27 @@ public static class GameSounds
             y += SoundSynth.LowPassCoefficient(3000f * MathF.Exp(-t * 4f) + 150f) * (syn.Noise() - y);
             s[i] = y * 1.6f * SoundSynth.Envelope(t, 0.01f, 0.45f);
         }
-        for (int b = 0; b < 35; b++)
+        Bubbles(s, syn, 35, (0.1f, 1.2f), (200f, 500f), (0.07f, 0.06f), 0.05f, 2600f, 0.002f, 0.014f);
+        return new AudioClip("DivingSplash", SoundSynth.Normalize(s, 0.8f), SoundSynth.Rate);
+    }
+
+    /// <summary>
+    /// Scattered short rising tones (bubbles, drops): each starts at start + a random share of its span, with a random
+    /// pitch and loudness from their ranges, lasts its length and sweeps upward as it goes.
+    /// </summary>
+    private static void Bubbles(float[] s, SoundSynth syn, int count, (float From, float Span) start, (float From, float Span) pitch,
+        (float From, float Span) loudness, float length, float sweep, float attack, float decay)
+    {
+        for (int b = 0; b < count; b++)
         {
-            float start = 0.1f + syn.Random01() * 1.2f, f0 = 200f + syn.Random01() * 500f;
-            int i0 = (int)(start * SoundSynth.Rate), len = (int)(0.05f * SoundSynth.Rate);
+            float at = start.From + syn.Random01() * start.Span, f0 = pitch.From + syn.Random01() * pitch.Span, amp = loudness.From + syn.Random01() * loudness.Span;
+            int i0 = (int)(at * SoundSynth.Rate), len = (int)MathF.Round(length * SoundSynth.Rate);
             for (int k = 0; k < len && i0 + k < s.Length; k++)
             {
                 float t = k / (float)SoundSynth.Rate;
-                s[i0 + k] += 0.1f * MathF.Sin(MathF.Tau * (f0 + 2600f * t) * t) * SoundSynth.Envelope(t, 0.002f, 0.014f);
+                s[i0 + k] += amp * MathF.Sin(MathF.Tau * (f0 + sweep * t) * t) * SoundSynth.Envelope(t, attack, decay);
             }
         }
-        return new AudioClip("DivingSplash", SoundSynth.Normalize(s, 0.8f), SoundSynth.Rate);
     }
 
     /// <summary>Hulls meeting: a heavy thud and an inharmonic steel clang that rings out.</summary>

@@ -422,37 +422,33 @@ public sealed partial class CameraControl
         return b.Build("Water disc");
     }
 
-    private static Mesh Annulus(float inner, float outer, int segments)
-    {
-        var b = new MeshBuilder { AutoNormals = false };
-        for (int s = 0; s <= segments; s++)
-        {
-            float a = s / (float)segments * MathF.Tau;
-            var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
-            b.Add(dir * inner, Color.White, new Vector2(s / (float)segments, 0f), Vector3.UnitY);
-            b.Add(dir * outer, Color.White, new Vector2(s / (float)segments, 1f), Vector3.UnitY);
-        }
-        for (int s = 0; s < segments; s++) b.QuadFacing(s * 2, s * 2 + 1, s * 2 + 3, s * 2 + 2, Vector3.UnitY);
-        return b.Build("Ring");
-    }
+    /// <summary>A flat ring between two radii, facing up.</summary>
+    private static Mesh Annulus(float inner, float outer, int segments) =>
+        RingStrip((inner, 0f, Color.White), (outer, 0f, Color.White), segments, radial: false, "Ring");
 
-    /// <summary>An open upright band (a wall of light) of a radius and height, standing on its middle.</summary>
-    private static Mesh Band(float radius, float height, int segments)
+    /// <summary>An open upright band (a wall of light) of a radius and height, standing on its middle, fading toward its top.</summary>
+    private static Mesh Band(float radius, float height, int segments) =>
+        RingStrip((radius, -height * 0.5f, Color.White), (radius, height * 0.5f, Color.White.WithAlpha(0f)), segments, radial: true, "Band");
+
+    /// <summary>A strip round the vertical axis between two circles (radius, height, colour), facing up or outward.</summary>
+    private static Mesh RingStrip((float R, float Y, Color C) a, (float R, float Y, Color C) b, int segments, bool radial, string name)
     {
-        var b = new MeshBuilder { AutoNormals = false };
+        var mb = new MeshBuilder { AutoNormals = false };
         for (int s = 0; s <= segments; s++)
         {
-            float a = s / (float)segments * MathF.Tau;
-            var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
-            b.Add(dir * radius + new Vector3(0f, -height * 0.5f, 0f), Color.White, new Vector2(s / (float)segments, 1f), dir);
-            b.Add(dir * radius + new Vector3(0f, height * 0.5f, 0f), Color.White.WithAlpha(0f), new Vector2(s / (float)segments, 0f), dir);
+            float t = s / (float)segments, angle = t * MathF.Tau;
+            var dir = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+            Vector3 n = radial ? dir : Vector3.UnitY;
+            mb.Add(dir * a.R + new Vector3(0f, a.Y, 0f), a.C, new Vector2(t, 0f), n);
+            mb.Add(dir * b.R + new Vector3(0f, b.Y, 0f), b.C, new Vector2(t, 1f), n);
         }
         for (int s = 0; s < segments; s++)
         {
-            float a = (s + 0.5f) / segments * MathF.Tau;
-            b.QuadFacing(s * 2, s * 2 + 2, s * 2 + 3, s * 2 + 1, new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)));
+            float angle = (s + 0.5f) / segments * MathF.Tau;
+            Vector3 outward = radial ? new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) : Vector3.UnitY;
+            mb.QuadFacing(s * 2, s * 2 + 2, s * 2 + 3, s * 2 + 1, outward);
         }
-        return b.Build("Band");
+        return mb.Build(name);
     }
 
     /// <summary>A lens quad facing the camera (its back toward the lens, as the lens looks along +z).</summary>
