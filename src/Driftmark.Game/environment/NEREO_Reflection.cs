@@ -32,7 +32,7 @@ public sealed class NEREO_Reflection : Component
     public static bool insideRendering;
 
     /// <summary>Mirror images drawn since the component was made, for tests and the benchmark.</summary>
-    public int renders { get; private set; }
+    public int RenderCount { get; private set; }
 
     private static int _nextId = 1;
     private readonly int _id = _nextId++;
@@ -103,7 +103,7 @@ public sealed class NEREO_Reflection : Component
             Vector3 euler = referenceCam.Transform.EulerAngles;
             mirror.Transform.EulerAngles = new Vector3(0f, euler.Y, euler.Z);
             mirror.Render();
-            renders++;
+            RenderCount++;
             mirror.Transform.Position = eye;
             RenderSettings.InvertCulling = oldInvert;
 

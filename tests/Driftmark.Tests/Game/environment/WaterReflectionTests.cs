@@ -155,7 +155,7 @@ public class WaterReflectionTests : EngineTest
         Frames(2);
         Assert.Empty(mirror.reflectionCameras);
         Assert.Null(mirror.reflectionTexture);
-        Assert.Equal(0, mirror.renders);
+        Assert.Equal(0, mirror.RenderCount);
 
         surface.Enabled = true;
         Frames(1);
@@ -194,9 +194,9 @@ public class WaterReflectionTests : EngineTest
         Assert.False(NEREO_Reflection.insideRendering);
         Assert.False(RenderSettings.InvertCulling);
         Assert.Equal(4, QualitySettings.PixelLightCount);
-        Assert.Equal(0, mirror.renders);
+        Assert.Equal(0, mirror.RenderCount);
         trap.Enabled = false;
         Frames(1);
-        Assert.Equal(1, mirror.renders);
+        Assert.Equal(1, mirror.RenderCount);
     }
 }
