@@ -3,6 +3,7 @@ using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.Environment;
+using Driftmark.Game.Multiplayer;
 using Driftmark.Game.Services;
 
 namespace Driftmark.Game;
@@ -51,6 +52,7 @@ public static class GameScenes
     private static void RegisterScenes()
     {
         VesselTemplates.RegisterAll();
+        MultiplayerScenes.RegisterAll();
         StartupScenes.RegisterAll();
         // The old stand-in title, kept as a plain scene that is no battle (tests leave a battle for it).
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
@@ -58,6 +60,7 @@ public static class GameScenes
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(CombatTestScene.Name, CombatTestScene.Build);
         SceneManager.Register(VesselModelTestScene.Name, VesselModelTestScene.Build);
+        SceneManager.Register(HudPreviewScene.Name, HudPreviewScene.Build);
         LevelScenes.RegisterAll();
     }
 }

@@ -7,6 +7,7 @@ using Driftmark.Engine.Rendering;
 using Driftmark.Game;
 using Driftmark.Game.Services;
 using Driftmark.Platform;
+using Driftmark.RoomService.Client;
 
 return Host.Run(args);
 
@@ -126,6 +127,11 @@ namespace Driftmark
             IAudioBackend audio = options.Headless ? new HeadlessAudio() : AudioDevice.Open();
             AudioSystem.Backend = audio;
 
+            // The room service for online battles: loopback (serving rooms in this game when nothing answers) unless
+            // DRIFTMARK_ROOM_SERVER names a server. Closed at the end, which ends the rooms this game served.
+            bool ownRooms = PlatformServices.Rooms == null;
+            PlatformServices.Rooms ??= RoomClient.CreateDefault(Game.Multiplayer.MultiplayerManager.WriteRoomServiceLog);
+
             _stopSignal = null;
             using PosixSignalRegistration sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
             using PosixSignalRegistration sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
@@ -136,11 +142,22 @@ namespace Driftmark
             }
             finally
             {
+                if (ownRooms) CloseRooms();
                 AudioSystem.Backend = new HeadlessAudio();
                 audio.Dispose();
                 backend.Dispose();
             }
             return code;
+        }
+
+        /// <summary>Leaves the room service as asked for (the bridge hears why), then closes it and any rooms it served.</summary>
+        private static void CloseRooms()
+        {
+            if (PlatformServices.Rooms is not { } rooms) return;
+            rooms.Disconnect();
+            rooms.Service();
+            rooms.Dispose();
+            PlatformServices.Rooms = null;
         }
 
         /// <summary>Ctrl+C and a termination signal end the loop like closing the window does, so the quit runs in order.</summary>

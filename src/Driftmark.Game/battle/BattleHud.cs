@@ -19,10 +19,15 @@ public static class BattleHud
     private static readonly Color Pale = new(0.86f, 0.91f, 0.96f);
     private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
 
+    private static readonly Color Red = new(0.9f, 0.3f, 0.25f);
+
+    private static string T(string key) => BattleTerms.Text(key);
+
     /// <summary>Builds the screen's widgets and its battle screen, woken once everything is in place.</summary>
     public static GameManager Build()
     {
         GameSprites.RegisterAll();
+        BattleTerms.Load();
         UiRoot root = UiRoot.Create("Battle HUD", depth: 5);
         Transform r = root.Transform;
 
@@ -31,19 +36,22 @@ public static class BattleHud
         GameManager gm = holder.AddComponent<GameManager>();
         gm.uiCamera = root.GetComponent<UiCamera>();
         gm.uiLayer = Layers.UIMask;
+        var pathBreak = new List<UiCollider>();
 
         BuildPools(gm);
-        BuildHud1(gm, r);
+        BuildHud1(gm, r, pathBreak);
         BuildHud2(gm, r);
         BuildPause(gm, r);
         BuildResults(gm, r);
         BuildMapScreen(gm, r);
         BuildScope(gm, r);
         BuildNotices(gm, r);
+        BuildSounds(gm, holder);
+        gm.userSetPathFollowBreakColliders = pathBreak.ToArray();
 
         gm.loadingScreenGO = Ui.Panel(r, "Loading Cover", depth: 60).SceneObject;
         Ui.Sprite(gm.loadingScreenGO.Transform, "Black", StandardSprites.White, 4000, 2000, color: new Color(0f, 0f, 0f, 1f));
-        Ui.Label(gm.loadingScreenGO.Transform, "Loading", "LOADING", 32, color: Pale, bold: true, depth: 1);
+        Ui.Label(gm.loadingScreenGO.Transform, "Loading", T("Battle_Loading"), 32, color: Pale, bold: true, depth: 1);
 
         holder.SetActive(true);
         return gm;
@@ -56,19 +64,31 @@ public static class BattleHud
         return b;
     }
 
+    /// <summary>A button that acts while it is held: one call on press, one on release (the direction buttons).</summary>
+    private static UiButton HoldButton(Transform parent, string name, Vector2 at, float arrowDegrees, Action press, Action release, List<UiCollider> pathBreak)
+    {
+        UiButton b = Ui.Button(parent, name, "", 64, 64, at, color: Pale.WithAlpha(0.85f));
+        UiSprite arrow = Ui.Sprite(b.Transform, "Arrow", StandardSprites.Triangle, 30, 24, depth: 2, color: new Color(0.08f, 0.1f, 0.14f));
+        arrow.Transform.LocalRotation = Engine.Mathematics.Quat.Euler(0f, 0f, arrowDegrees);
+        b.Pressed += press;
+        b.Released += release;
+        if (b.GetComponent<UiCollider>() is { } c) pathBreak.Add(c);
+        return b;
+    }
+
     // ---------------- HUD layer 1 ----------------
 
-    private static void BuildHud1(GameManager gm, Transform r)
+    private static void BuildHud1(GameManager gm, Transform r, List<UiCollider> pathBreak)
     {
         UiPanel hud1 = Ui.Panel(r, "HUD 1", depth: 10);
         gm.hud1Panel = hud1;
         gm.gameHUD1GO = hud1.SceneObject;
         Transform h = hud1.Transform;
 
-        // Half the screen's width: the sliding side panels sit this far from the centre.
-        SceneObject anchor = Ui.Child(h, "Anchor Pointer", new Vector2(UiRoot.VirtualSize.X / 2f, 0f));
+        // The top-right corner: its x is the half width the side panels keep from the centre, its y the half height.
+        SceneObject anchor = Ui.Child(h, "Anchor Pointer", UiRoot.VirtualSize / 2f);
         gm.anchorPointer = anchor.Transform;
-        UiAnchor.Attach(anchor, UiPivot.Right);
+        UiAnchor.Attach(anchor, UiPivot.TopRight);
 
         gm.topUI = Ui.Child(h, "Top", new Vector2(0f, 360f)).Transform;
         gm.bottomUI = Ui.Child(h, "Bottom", new Vector2(0f, -360f)).Transform;
@@ -77,74 +97,172 @@ public static class BattleHud
         gm.rightSide1UI = Ui.Child(h, "Right 1").Transform;
         gm.rightSide2UI = Ui.Child(h, "Right 2").Transform;
 
-        // Top: speed, map, pause.
-        Transform top = gm.topUI;
-        Ui.Sprite(top, "Top Bar", StandardSprites.White, 460, 56, new Vector2(0f, -28f), depth: -1, color: Navy);
-        UiButton speed = Button(top, "Speed", "", 64, 40, new Vector2(-150f, -28f), gm.TimeMultiButtonClicked);
+        BuildTopBar(gm);
+        BuildLeftSide(gm, pathBreak);
+        BuildRightSide(gm, pathBreak);
+
+        SceneObject target = Ui.Child(h, "Target Indicator");
+        gm.hudTargetIndicatorHolder = target.Transform;
+        gm.hudTargetIndicator = Ui.Sprite(target.Transform, "Marker", StandardSprites.Ring, 34, 34, depth: 4, color: Gold);
+        Ui.Sprite(gm.hudTargetIndicator.Transform, "Dot", StandardSprites.Circle, 10, 10, depth: 5, color: Gold);
+        gm.hudTargetIndicator.Enabled = false;
+    }
+
+    private static void BuildTopBar(GameManager gm)
+    {
+        Transform top = gm.topUI!;
+        Ui.Sprite(top, "Top Bar", StandardSprites.White, 520, 56, new Vector2(0f, -28f), depth: -1, color: Navy);
+        UiButton speed = Button(top, "Speed", "", 64, 40, new Vector2(-200f, -28f), gm.TimeMultiButtonClicked);
         gm.timerText = Ui.Sprite(speed.Transform, "Speed Sign", "GameSpeed2x", 56, 32, depth: 2);
-        Button(top, "Map", "MAP", 110, 40, new Vector2(-40f, -28f), gm.MapButtonClicked);
-        Button(top, "Pause", "PAUSE", 110, 40, new Vector2(80f, -28f), gm.PauseButtonClicked);
-        UiButton group = Button(top, "Group Toggle", "", 40, 40, new Vector2(175f, -28f), gm.GroupToggledButtonClicked);
+        Button(top, "Map", T("Battle_Map"), 110, 40, new Vector2(-90f, -28f), gm.MapButtonClicked);
+        Button(top, "Pause", T("Battle_Pause"), 110, 40, new Vector2(30f, -28f), gm.PauseButtonClicked);
+        UiButton group = Button(top, "Group Toggle", "", 44, 40, new Vector2(125f, -28f), gm.GroupToggledButtonClicked);
         gm.groupToggleEnableIcon = Ui.Sprite(group.Transform, "On", "switch_on", 32, 32, depth: 2);
         gm.groupToggleDisableIcon = Ui.Sprite(group.Transform, "Off", "switch_off", 32, 32, depth: 2);
+        UiButton sound = Button(top, "Sound", "", 44, 40, new Vector2(185f, -28f), gm.SoundButtonClick);
+        gm.soundOnIcon = Ui.Sprite(sound.Transform, "On", "soundon_icon", 30, 30, depth: 2);
+        gm.soundOffIcon = Ui.Sprite(sound.Transform, "Off", "soundoff_icon", 30, 30, depth: 2);
+        gm.soundOffIcon.Enabled = false;
+    }
 
-        // Left: the fleet column and the current vessel's marker.
-        Transform left = gm.leftSide1UI;
-        gm.fleetHolder = Ui.Child(left, "Fleet", new Vector2(100f, 300f)).Transform;
+    private static void BuildLeftSide(GameManager gm, List<UiCollider> pathBreak)
+    {
+        Transform left = gm.leftSide1UI!;
+        gm.fleetHolder = Ui.Child(left, "Fleet", new Vector2(100f, 290f)).Transform;
         SceneObject marker = Ui.Child(gm.fleetHolder, "Current Vessel Marker");
         gm.currentVesselIndicatorHolder = marker.Transform;
         gm.currentVesselIndicator = Ui.Sprite(marker.Transform, "Marker", StandardSprites.Triangle, 18, 18, new Vector2(-86f, 0f), depth: 3, color: Gold);
         gm.currentVesselIndicator.Transform.LocalRotation = Engine.Mathematics.Quat.Euler(0f, 0f, -90f);
-
-        // Right: weapons, scope and the hint, in the vessel kinds' groups.
-        Transform right = gm.rightSide1UI;
-        gm.rightSideSubmarineObjects = Ui.Child(right, "Submarine Side");
-        gm.rightSideShipObjects = Ui.Child(right, "Ship Side");
         gm.leftSideSubmarineObjects = Ui.Child(left, "Submarine Side");
         gm.leftSideShipObjects = Ui.Child(left, "Ship Side");
+
+        // The grouped icons: the first four submarines and ships of the fleet, one click away.
+        gm.groupedButtons = Ui.Child(left, "Grouped Buttons", new Vector2(210f, 290f));
+        gm.submarineGroupedIcons = new Transform[4];
+        gm.shipGroupedIcons = new Transform[4];
+        gm.submarineGroupedIconButtonScalers = new UiButtonScale?[4];
+        gm.shipGroupedIconButtonScalers = new UiButtonScale?[4];
+        Ui.Label(gm.groupedButtons.Transform, "Submarines", T("Battle_Submarines"), 12, new Vector2(-4f, 24f), Pale, UiPivot.Left, bold: true);
+        Ui.Label(gm.groupedButtons.Transform, "Ships", T("Battle_Ships"), 12, new Vector2(-4f, -36f), Pale, UiPivot.Left, bold: true);
+        for (int i = 0; i < 4; i++)
+        {
+            int index = i;
+            UiButton sub = Button(gm.groupedButtons.Transform, "Submarine " + (i + 1), "", 40, 34, new Vector2(20f + i * 44f, 0f), () => gm.SwitchToFleetVesselOfKind(VesselType.Submarine, index));
+            Ui.Sprite(sub.Transform, "Icon", "submarine_icon", 32, 14, depth: 2);
+            gm.submarineGroupedIcons[i] = sub.Transform;
+            gm.submarineGroupedIconButtonScalers[i] = sub.GetComponent<UiButtonScale>();
+            UiButton ship = Button(gm.groupedButtons.Transform, "Ship " + (i + 1), "", 40, 34, new Vector2(20f + i * 44f, -60f), () => gm.SwitchToFleetVesselOfKind(VesselType.Ship, index));
+            Ui.Sprite(ship.Transform, "Icon", "ship_icon", 32, 14, depth: 2);
+            gm.shipGroupedIcons[i] = ship.Transform;
+            gm.shipGroupedIconButtonScalers[i] = ship.GetComponent<UiButtonScale>();
+        }
+
+        // The direction buttons around the camera reset, in the bottom-left corner.
+        Transform pad = Ui.Child(gm.leftSide2UI!, "Direction Pad", new Vector2(130f, -240f)).Transform;
+        Ui.Sprite(pad, "Back", StandardSprites.Circle, 220, 220, depth: -1, color: Navy.WithAlpha(0.5f));
+        HoldButton(pad, "Up", new Vector2(0f, 68f), 0f, gm.UpButtonPress, gm.UpButtonRelease, pathBreak);
+        HoldButton(pad, "Down", new Vector2(0f, -68f), 180f, gm.DownButtonPress, gm.DownButtonRelease, pathBreak);
+        HoldButton(pad, "Left", new Vector2(-68f, 0f), 90f, gm.LeftButtonPress, gm.LeftButtonRelease, pathBreak);
+        HoldButton(pad, "Right", new Vector2(68f, 0f), -90f, gm.RightButtonPress, gm.RightButtonRelease, pathBreak);
+        Button(pad, "Camera Reset", T("Battle_CameraReset"), 60, 40, Vector2.Zero, gm.CameraResetButtonClicked, fontSize: 14);
+    }
+
+    private static void BuildRightSide(GameManager gm, List<UiCollider> pathBreak)
+    {
+        Transform right = gm.rightSide1UI!;
+        gm.rightSideSubmarineObjects = Ui.Child(right, "Submarine Side");
+        gm.rightSideShipObjects = Ui.Child(right, "Ship Side");
         gm.submarineInputButtonsGO = Ui.Child(right, "Submarine Buttons");
         gm.shipInputBuyttonsGO = Ui.Child(right, "Ship Buttons");
 
-        gm.torpedoButton = WeaponButton(gm.submarineInputButtonsGO.Transform, "Torpedo", "KI_Torpedo", new Vector2(-90f, -200f),
-            out gm.torpedoButtonSprite, out gm.torpedoButtonSpriteBG);
-        gm.deckGunButton = WeaponButton(gm.shipInputBuyttonsGO.Transform, "Deck Gun", "KI_DeckGun", new Vector2(-90f, -200f),
-            out gm.deckGunButtonSprite, out gm.deckGunButtonSpriteBG);
-        gm.depthChargeButton = WeaponButton(gm.shipInputBuyttonsGO.Transform, "Depth Charge", "KI_DepthCharge", new Vector2(-90f, -90f),
-            out gm.depthChargeButtonSprite, out gm.depthChargeButtonSpriteBG);
+        // The engine slider along the right edge; its knob and track end a course drawn on the map.
+        InputSlider engine = Slider(right, "Engine", T("Battle_Engine"), new Vector2(-60f, -150f), 260f, pathBreak, out SceneObject engineGO);
+        gm.enginePowerSlider = engine;
+        gm.enginePowerSliderGO = engineGO;
+        engine.SetValueInstant(0.2f);
 
-        UiButton scope = Button(right, "Scope", "SCOPE", 110, 44, new Vector2(-90f, 40f), gm.ScopeButtonClicked);
+        SceneObject silentHint = Ui.Child(engineGO.Transform, "Silent Run Hint", new Vector2(0f, 185f));
+        gm.engineSilentRunIndicatorHolder = silentHint.Transform;
+        UiButton silentOff = Button(silentHint.Transform, "Silent Off", T("Battle_SilentRunOff"), 100, 34, Vector2.Zero, gm.SilentRunButtonClicked, fontSize: 13);
+        gm.silentRunButtonOnEngine = silentOff.SceneObject;
+        silentOff.SceneObject.SetActive(false);
+
+        gm.torpedoButton = WeaponButton(gm.submarineInputButtonsGO.Transform, "Torpedo", "KI_Torpedo", T("Battle_Torpedo"), new Vector2(-170f, -270f),
+            gm.FireTorpedoButtonClicked, out gm.torpedoButtonSprite, out gm.torpedoButtonSpriteBG);
+        gm.deckGunButton = WeaponButton(gm.shipInputBuyttonsGO.Transform, "Deck Gun", "KI_DeckGun", T("Battle_DeckGun"), new Vector2(-170f, -270f),
+            gm.FireDeckGunButtonClicked, out gm.deckGunButtonSprite, out gm.deckGunButtonSpriteBG);
+        gm.depthChargeButton = WeaponButton(gm.shipInputBuyttonsGO.Transform, "Depth Charge", "KI_DepthCharge", T("Battle_DepthCharge"), new Vector2(-280f, -270f),
+            gm.LaunchDepthChargeButtonClicked, out gm.depthChargeButtonSprite, out gm.depthChargeButtonSpriteBG);
+        Button(gm.shipInputBuyttonsGO.Transform, "Sonar Ping", T("Battle_SonarPing"), 96, 40, new Vector2(-170f, -165f), gm.SonarPingButtonClicked, fontSize: 16);
+
+        UiButton silent = Button(gm.submarineInputButtonsGO.Transform, "Silent Run", "", 96, 40, new Vector2(-170f, -165f), gm.SilentRunButtonClicked, fontSize: 16);
+        gm.silentRunOnIcon = Ui.Label(silent.Transform, "Silent", T("Battle_SilentRun"), 15, new Vector2(0f, 2f), new Color(0.08f, 0.1f, 0.14f), depth: 2, bold: true);
+        gm.silentRunOffIcon = Ui.Label(silent.Transform, "Silent Off", T("Battle_SilentRunOff"), 13, new Vector2(0f, 2f), new Color(0.6f, 0.1f, 0.1f), depth: 2, bold: true);
+        gm.silentRunOffIcon.Enabled = false;
+
+        UiButton scope = Button(right, "Scope", T("Battle_Scope"), 110, 44, new Vector2(-90f, 60f), gm.ScopeButtonClicked);
         gm.periscopeButton = scope;
         gm.periscopeEnabledIcon = Ui.Sprite(scope.Transform, "Enabled", StandardSprites.Ring, 20, 20, new Vector2(-40f, 0f), depth: 3, color: GameGlobalsColour(true));
         gm.periscopeDisabledIcon = Ui.Sprite(scope.Transform, "Disabled", StandardSprites.Ring, 20, 20, new Vector2(-40f, 0f), depth: 3, color: GameGlobalsColour(false));
         gm.periscopeDisabledIcon.Enabled = false;
 
-        // The ballast gauge of a submarine: the water part above the empty part.
-        SceneObject ballast = Ui.Child(gm.rightSideSubmarineObjects.Transform, "Ballast Gauge", new Vector2(-200f, -150f));
-        gm.ballastTankSliderGO = ballast;
-        gm.depthSliderEmptyLevel = Ui.Sprite(ballast.Transform, "Empty", StandardSprites.BarBackground, 20, 160, depth: 1, type: UiSpriteType.Filled);
+        // The ballast of a submarine: the gauge of its tanks, and its slider when the settings give direct control.
+        SceneObject gauge = Ui.Child(gm.rightSideSubmarineObjects.Transform, "Ballast Gauge", new Vector2(-108f, -150f));
+        gm.depthSliderEmptyLevel = Ui.Sprite(gauge.Transform, "Empty", StandardSprites.BarBackground, 14, 200, depth: 1, type: UiSpriteType.Filled);
         gm.depthSliderEmptyLevel.FillDirection = UiFillDirection.Vertical;
-        gm.depthSliderWaterLevel = Ui.Sprite(ballast.Transform, "Water", StandardSprites.BarFill, 20, 160, depth: 2, type: UiSpriteType.Filled,
+        gm.depthSliderWaterLevel = Ui.Sprite(gauge.Transform, "Water", StandardSprites.BarFill, 14, 200, depth: 2, type: UiSpriteType.Filled,
             color: new Color(0.25f, 0.55f, 0.9f));
         gm.depthSliderWaterLevel.FillDirection = UiFillDirection.Vertical;
+        InputSlider ballast = Slider(gm.rightSideSubmarineObjects.Transform, "Ballast", T("Battle_Ballast"), new Vector2(-230f, 0f), 200f, pathBreak, out SceneObject ballastGO);
+        gm.ballastTanksSlider = ballast;
+        gm.ballastTankSliderGO = ballastGO;
+        ballast.SetValueInstant(1f);
 
         SceneObject tap = Ui.Child(right, "Double Tap Hint");
         gm.doubleTapFireIndicatorHolder = tap.Transform;
-        gm.doubleTapFireIndicator = Ui.Sprite(tap.Transform, "Hint", StandardSprites.Circle, 26, 26, depth: 2, color: Gold.WithAlpha(0.6f));
+        gm.doubleTapFireIndicator = Ui.Sprite(tap.Transform, "Hint", StandardSprites.Circle, 12, 12, new Vector2(-230f, 0f), depth: 2, color: Gold.WithAlpha(0.8f));
+        Ui.Label(gm.doubleTapFireIndicator.Transform, "Text", T("Battle_DoubleTapHint"), 13, new Vector2(-10f, 0f), Pale, UiPivot.Right, depth: 2);
+    }
 
-        gm.hudTargetIndicator = Ui.Sprite(h, "Target Indicator", StandardSprites.Triangle, 30, 30, new Vector2(0f, 200f), depth: 4, color: Gold);
-        gm.hudTargetIndicator.Enabled = false;
+    /// <summary>A vertical slider: its frame, track and knob, their hit areas, and the slider on the track.</summary>
+    private static InputSlider Slider(Transform parent, string name, string caption, Vector2 at, float length, List<UiCollider> pathBreak, out SceneObject root)
+    {
+        UiSprite back = Ui.Sprite(parent, name + " Slider", StandardSprites.Panel, 64, (int)length + 60, at, depth: 0, type: UiSpriteType.Sliced, color: Navy);
+        root = back.SceneObject;
+        UiSprite track = Ui.Sprite(back.Transform, "Track", StandardSprites.BarBackground, 16, (int)length, new Vector2(0f, -8f), depth: 1, type: UiSpriteType.Sliced);
+        UiCollider trackHit = track.AddComponent<UiCollider>();
+        trackHit.FitWidget = false;
+        trackHit.Size = new Vector2(64f, length + 20f);
+        UiSprite knob = Ui.Sprite(track.Transform, "Knob", StandardSprites.Knob, 44, 44, Vector2.Zero, depth: 3);
+        UiCollider knobHit = knob.AddComponent<UiCollider>();
+        Ui.Label(back.Transform, "Caption", caption, 12, new Vector2(0f, length / 2f + 16f), Pale, bold: true);
+        var slider = track.AddComponent<InputSlider>();
+        slider.sliderHolder = knob.Transform;
+        slider.sliderParent = track.Transform;
+        slider.foreGroundCollider = knobHit;
+        slider.backGroundCollider = trackHit;
+        slider.swing = length / 2f - 10f;
+        slider.movementSpeed = 900f;
+        slider.sliderDirection = SliderDirection.Vertical;
+        pathBreak.Add(knobHit);
+        pathBreak.Add(trackHit);
+        return slider;
     }
 
     private static Color GameGlobalsColour(bool friendly) => friendly ? State.GameGlobals.friendlyColour : new Color(0.5f, 0.5f, 0.5f);
 
-    private static SceneObject WeaponButton(Transform parent, string name, string icon, Vector2 at, out UiSprite? fill, out UiSprite? background)
+    private static SceneObject WeaponButton(Transform parent, string name, string icon, string caption, Vector2 at, Action fire, out UiSprite? fill, out UiSprite? background)
     {
         SceneObject o = Ui.Child(parent, name, at);
         background = Ui.Sprite(o.Transform, "Reload Background", StandardSprites.Circle, 84, 84, color: Shade);
         fill = Ui.Sprite(o.Transform, "Reload", StandardSprites.Ring, 84, 84, depth: 1, type: UiSpriteType.Filled, color: Gold);
         fill.FillDirection = UiFillDirection.Radial360;
-        Ui.Sprite(o.Transform, "Icon", icon, 56, 28, depth: 2);
-        o.AddComponent<UiCollider>();
+        Ui.Sprite(o.Transform, "Icon", icon, 56, 28, new Vector2(0f, 6f), depth: 2);
+        Ui.Label(o.Transform, "Caption", caption, 11, new Vector2(0f, -18f), Pale, depth: 2, bold: true);
+        o.AddComponent<UiCollider>().Size = new Vector2(84f, 84f);
+        var button = o.AddComponent<UiButton>();
+        button.Clicked += fire;
+        o.AddComponent<UiButtonScale>().PressedScale = new Vector3(0.92f, 0.92f, 1f);
         return o;
     }
 
@@ -161,12 +279,12 @@ public static class BattleHud
 
     // ---------------- screens ----------------
 
-    private static UiPanel Screen(Transform r, string name, int depth, string title, Color titleColour)
+    private static UiPanel Screen(Transform r, string name, int depth, string title, Color titleColour, int width = 560, int height = 380)
     {
         UiPanel p = Ui.Panel(r, name, depth);
         Ui.Sprite(p.Transform, "Shade", StandardSprites.White, 4000, 2000, depth: -2, color: Shade);
-        Ui.Sprite(p.Transform, "Board", StandardSprites.Panel, 520, 340, depth: -1, type: UiSpriteType.Sliced, color: Navy);
-        Ui.Label(p.Transform, "Title", title, 40, new Vector2(0f, 110f), titleColour, bold: true).Effect = UiTextEffect.Shadow;
+        Ui.Sprite(p.Transform, "Board", StandardSprites.Panel, width, height, depth: -1, type: UiSpriteType.Sliced, color: Navy);
+        Ui.Label(p.Transform, "Title", title, 40, new Vector2(0f, height / 2f - 50f), titleColour, bold: true).Effect = UiTextEffect.Shadow;
         p.Alpha = 0f;
         p.SceneObject.SetActive(false);
         return p;
@@ -174,41 +292,108 @@ public static class BattleHud
 
     private static void BuildPause(GameManager gm, Transform r)
     {
-        UiPanel p = Screen(r, "Pause Screen", 30, "PAUSED", Pale);
+        UiPanel p = Screen(r, "Pause Screen", 30, T("Battle_Paused"), Pale);
         gm.pauseScreenPanel = p;
         gm.pauseScreenGO = p.SceneObject;
-        Button(p.Transform, "Resume", "RESUME", 200, 52, new Vector2(0f, 20f), gm.ResumeButtonClicked);
-        Button(p.Transform, "Restart", "RESTART", 200, 52, new Vector2(-110f, -70f), gm.RestartButtonClicked);
-        Button(p.Transform, "Menu", "MENU", 200, 52, new Vector2(110f, -70f), gm.MenuButtonClicked);
+        Button(p.Transform, "Resume", T("Battle_Resume"), 220, 52, new Vector2(0f, 20f), gm.ResumeButtonClicked);
+        Button(p.Transform, "Restart", T("Battle_Restart"), 200, 52, new Vector2(-115f, -80f), gm.RestartButtonClicked);
+        Button(p.Transform, "Menu", T("Battle_Menu"), 200, 52, new Vector2(115f, -80f), gm.MenuButtonClicked);
     }
 
     private static void BuildResults(GameManager gm, Transform r)
     {
-        UiPanel won = Screen(r, "Victory Screen", 40, "VICTORY", Gold);
+        bool mp = GameManager.isMultiplayerGame;
+        UiPanel won = Screen(r, "Victory Screen", 40, T("Battle_Victory"), Gold, 640, 470);
         gm.gameWonScreenPanel = won;
-        gm.victoryFlagHolder1 = Ui.Child(won.Transform, "Flag 1", new Vector2(-200f, 110f)).Transform;
-        gm.victoryFlagHolder2 = Ui.Child(won.Transform, "Flag 2", new Vector2(200f, 110f)).Transform;
-        Ui.Sprite(gm.victoryFlagHolder1, "Flag", StandardSprites.Triangle, 40, 40, color: Gold);
-        Ui.Sprite(gm.victoryFlagHolder2, "Flag", StandardSprites.Triangle, 40, 40, color: Gold);
-        Ui.Label(won.Transform, "Ships Lost Caption", "SHIPS LOST", 18, new Vector2(-80f, 40f), Pale);
-        gm.shipLosesText = Ui.Label(won.Transform, "Ships Lost", "0", 18, new Vector2(60f, 40f), Pale, bold: true);
-        Ui.Label(won.Transform, "Submarines Lost Caption", "SUBMARINES LOST", 18, new Vector2(-80f, 10f), Pale);
-        gm.submarineLosesText = Ui.Label(won.Transform, "Submarines Lost", "0", 18, new Vector2(60f, 10f), Pale, bold: true);
-        Button(won.Transform, "Continue", "CONTINUE", 220, 56, new Vector2(0f, -90f), gm.ContinueButtonClicked);
+        Transform w = won.Transform;
+        gm.victoryFlagHolder1 = Ui.Child(w, "Flag 1", new Vector2(-190f, 185f)).Transform;
+        gm.victoryFlagHolder2 = Ui.Child(w, "Flag 2", new Vector2(190f, 185f)).Transform;
+        Flag(gm.victoryFlagHolder1);
+        Flag(gm.victoryFlagHolder2);
+        if (mp)
+        {
+            gm.gameWonVictoryBonus = RewardLine(w, T("Battle_VictoryBonus"), 110f);
+            gm.gameWonKillBonus = RewardLine(w, T("Battle_KillBonus"), 80f);
+            gm.gameWonSurvivorBonus = RewardLine(w, T("Battle_SurvivorBonus"), 50f);
+            gm.gameWonTierBonus = RewardLine(w, T("Battle_TierBonus"), 20f);
+            gm.gameWonTotalBonus = RewardLine(w, T("Battle_TotalBonus"), -10f);
+            gm.gameWonOilReward = RewardLine(w, T("Battle_OilReward"), -40f);
+        }
+        else
+        {
+            gm.shipLosesText = LossLine(w, T("Battle_ShipsLost"), 90f);
+            gm.submarineLosesText = LossLine(w, T("Battle_SubmarinesLost"), 55f);
+        }
+        Button(w, "Continue", T("Battle_Continue"), 240, 56, new Vector2(0f, -85f), gm.ContinueButtonClicked);
+        UiButton ads = Button(w, "Disable Ads", T("Battle_DisableAds"), 240, 44, new Vector2(0f, -150f), gm.DisableAdsButtonClicked, fontSize: 18);
+        gm.disableAdsButtonVictory = ads.SceneObject;
+        ads.SceneObject.SetActive(false);
+        UiButton other = Button(w, "New Game", T("Battle_NewGame"), 240, 44, new Vector2(0f, -150f), gm.NewGameButtonClicked, fontSize: 18);
+        gm.newGameButton = other.SceneObject;
+        LinkRow(w, gm, -205f);
 
-        UiPanel lost = Screen(r, "Defeat Screen", 40, "DEFEAT", new Color(0.9f, 0.3f, 0.25f));
+        UiPanel lost = Screen(r, "Defeat Screen", 40, T("Battle_Defeat"), Red, 640, 420);
         gm.gameLostScreenPanel = lost;
-        Button(lost.Transform, "Restart", "RESTART", 200, 52, new Vector2(-110f, -90f), gm.RestartButtonClicked);
-        Button(lost.Transform, "Continue", "CONTINUE", 200, 52, new Vector2(110f, -90f), gm.ContinueButtonClicked);
+        Transform l = lost.Transform;
+        if (mp)
+        {
+            gm.gameLostKillBonus = RewardLine(l, T("Battle_KillBonus"), 100f);
+            gm.gameLostSurvivorBonus = RewardLine(l, T("Battle_SurvivorBonus"), 70f);
+            gm.gameLostTierBonus = RewardLine(l, T("Battle_TierBonus"), 40f);
+            gm.gameLostTotalBonus = RewardLine(l, T("Battle_TotalBonus"), 10f);
+        }
+        else
+        {
+            UiLabel text = Ui.Label(l, "Text", T("Battle_DefeatText"), 19, new Vector2(0f, 70f), Pale);
+            text.Overflow = UiOverflow.ResizeHeight;
+            text.Width = 520;
+        }
+        Button(l, "Restart", T("Battle_Restart"), 180, 52, new Vector2(-195f, -60f), gm.RestartButtonClicked);
+        Button(l, "Menu", T("Battle_Menu"), 180, 52, new Vector2(0f, -60f), gm.MenuButtonClicked);
+        Button(l, "Continue", T("Battle_Continue"), 180, 52, new Vector2(195f, -60f), gm.ContinueButtonClicked);
+        UiButton adsLost = Button(l, "Disable Ads", T("Battle_DisableAds"), 240, 44, new Vector2(0f, -130f), gm.DisableAdsButtonClicked, fontSize: 18);
+        gm.disableAdsButtonDefeat = adsLost.SceneObject;
+        adsLost.SceneObject.SetActive(false);
+    }
+
+    private static void Flag(Transform holder)
+    {
+        Ui.Sprite(holder, "Pole", StandardSprites.White, 4, 70, new Vector2(-22f, 0f), color: Pale);
+        UiSprite cloth = Ui.Sprite(holder, "Cloth", StandardSprites.Triangle, 40, 30, new Vector2(0f, 18f), depth: 1, color: Gold);
+        cloth.Transform.LocalRotation = Engine.Mathematics.Quat.Euler(0f, 0f, -90f);
+    }
+
+    private static UiLabel LossLine(Transform parent, string caption, float y)
+    {
+        Ui.Label(parent, caption, caption, 20, new Vector2(40f, y), Pale, UiPivot.Right);
+        return Ui.Label(parent, caption + " Count", "0", 22, new Vector2(70f, y), Gold, UiPivot.Left, bold: true);
+    }
+
+    private static UiLabel RewardLine(Transform parent, string caption, float y)
+    {
+        Ui.Label(parent, caption, caption, 18, new Vector2(-20f, y), Pale, UiPivot.Right);
+        return Ui.Label(parent, caption + " Value", "", 18, new Vector2(-20f, y), Gold, UiPivot.Left, bold: true);
+    }
+
+    /// <summary>The share and follow links under the victory board.</summary>
+    private static void LinkRow(Transform parent, GameManager gm, float y)
+    {
+        Ui.Label(parent, "Share", T("Battle_Share"), 14, new Vector2(-250f, y), Pale, UiPivot.Left);
+        Button(parent, "Share F", "f", 40, 32, new Vector2(-170f, y), gm.ShareOnFacebook, fontSize: 16);
+        Button(parent, "Share T", "t", 40, 32, new Vector2(-125f, y), gm.ShareOnTwitter, fontSize: 16);
+        Ui.Label(parent, "Follow", T("Battle_Follow"), 14, new Vector2(40f, y), Pale, UiPivot.Left);
+        Button(parent, "Page F", "f", 40, 32, new Vector2(150f, y), gm.FacebookButtonClick, fontSize: 16);
+        Button(parent, "Page T", "t", 40, 32, new Vector2(195f, y), gm.TwitterButtonClick, fontSize: 16);
+        Button(parent, "Page G", "g+", 40, 32, new Vector2(240f, y), gm.GooglePlusButtonClick, fontSize: 16);
     }
 
     private static void BuildMapScreen(GameManager gm, Transform r)
     {
         UiPanel map = Ui.Panel(r, "Map Screen", 20);
         Ui.Sprite(map.Transform, "Sea", StandardSprites.White, 4000, 2000, depth: -1, color: new Color(0.05f, 0.16f, 0.24f, 0.95f));
-        Ui.Label(map.Transform, "Title", "TACTICAL MAP", 28, new Vector2(0f, 320f), Pale, bold: true);
+        Ui.Label(map.Transform, "Title", T("Battle_MapTitle"), 28, new Vector2(0f, 320f), Pale, bold: true);
         gm.blipsHolder = Ui.Child(map.Transform, "Blips").Transform;
-        Button(map.Transform, "Back", "BACK", 120, 44, new Vector2(0f, -320f), gm.MapBackButtonClicked);
+        Button(map.Transform, "Back", T("Battle_Back"), 120, 44, new Vector2(0f, -320f), gm.MapBackButtonClicked);
         gm.mapScreenGO = map.SceneObject;
         map.SceneObject.SetActive(false);
     }
@@ -229,7 +414,10 @@ public static class BattleHud
         gm.zoomButton4x = ZoomButton(zoom, "4x", 90f, gm.Zoom4xButtonClicked);
         gm.zoomButtonSlider = Ui.Sprite(zoom, "Zoom Marker", StandardSprites.Frame, 76, 48, new Vector2(-90f, 0f), depth: 3, type: UiSpriteType.Sliced, color: Gold).Transform;
         gm.scopeTargetVesselTypeHolder = Ui.Child(scope.Transform, "Target Type", new Vector2(0f, -200f)).Transform;
-        Button(scope.Transform, "Close", "CLOSE", 110, 40, new Vector2(500f, 300f), gm.ScopeButtonClicked);
+        gm.scopeTargetVesselType = Ui.Label(gm.scopeTargetVesselTypeHolder, "Name", "", 22, Vector2.Zero, Gold, bold: true, depth: 4);
+        gm.scopeTargetVesselType.Effect = UiTextEffect.Shadow;
+        gm.scopeTargetVesselType.Enabled = false;
+        Button(scope.Transform, "Close", T("Battle_Close"), 110, 40, new Vector2(500f, 300f), gm.ScopeButtonClicked);
         scope.SceneObject.SetActive(false);
     }
 
@@ -239,38 +427,53 @@ public static class BattleHud
         return b.GetComponent<UiCollider>()!;
     }
 
+    private static void BuildSounds(GameManager gm, SceneObject holder)
+    {
+        var typing = new SceneObject("Typing Sound");
+        typing.Transform.SetParent(holder.Transform, false);
+        gm.conversationTypeWriterSound = typing.AddComponent<Engine.Audio.AudioSource>();
+        gm.conversationTypeWriterSound.Clip = GameSounds.Typing;
+        gm.conversationTypeWriterSound.Loop = true;
+        gm.conversationTypeWriterSound.PlayOnAwake = false;
+    }
+
     private static void BuildNotices(GameManager gm, Transform r)
     {
-        // Sliding notice: its holder slides in from the right edge.
-        SceneObject sliding = Ui.Child(gm.rightSide2UI!, "Sliding Notice", new Vector2(0f, 200f));
+        // Sliding notice: its holder slides in from the right edge; a click on it sends it out or brings it back.
+        SceneObject sliding = Ui.Child(gm.rightSide2UI!, "Sliding Notice", new Vector2(0f, 190f));
         gm.slidingNotificationTextPanelHolderGO = sliding;
         SceneObject text = Ui.Child(sliding.Transform, "Text Holder");
         gm.slidingNotificationTextHolder = text.Transform;
-        Ui.Sprite(text.Transform, "Board", StandardSprites.Panel, 500, 110, new Vector2(265f, 0f), depth: 20, type: UiSpriteType.Sliced, color: Navy);
-        gm.slidingNotificationImage = Ui.Sprite(text.Transform, "Portrait", "Character_Admiral", 90, 90, new Vector2(70f, 0f), depth: 21);
-        gm.slidingNotificationText = Ui.Label(text.Transform, "Text", "", 17, new Vector2(125f, 40f), Pale, UiPivot.TopLeft, depth: 21);
-        gm.slidingNotificationText.Overflow = UiOverflow.ResizeHeight;
-        gm.slidingNotificationText.Width = 370;
-        text.AddComponent<UiCollider>().Size = new Vector2(500f, 110f);
+        Ui.Sprite(text.Transform, "Board", StandardSprites.Panel, 510, 120, new Vector2(265f, 0f), depth: 20, type: UiSpriteType.Sliced, color: Navy);
+        gm.slidingNotificationImage = Ui.Sprite(text.Transform, "Portrait", "Character_Admiral", 96, 96, new Vector2(68f, 0f), depth: 21);
+        gm.slidingNotificationText = Ui.Label(text.Transform, "Text", "", 17, new Vector2(125f, 44f), Pale, UiPivot.TopLeft, depth: 21);
+        gm.slidingNotificationText.Overflow = UiOverflow.ShrinkContent;
+        gm.slidingNotificationText.SetDimensions(380, 92);
+        UiCollider slidingHit = text.AddComponent<UiCollider>();
+        slidingHit.FitWidget = false;
+        slidingHit.Size = new Vector2(510f, 120f);
+        slidingHit.Center = new Vector2(265f, 0f);
         text.AddComponent<UiButton>().Clicked += gm.NotificationButtonClicked;
         sliding.SetActive(false);
 
-        // Full-screen notice.
+        // Full-screen notice: the first click finishes the typing, the next closes it.
         UiPanel full = Ui.Panel(r, "Full Screen Notice", 50);
         gm.fullScreenNotification = full.SceneObject;
         Ui.Sprite(full.Transform, "Shade", StandardSprites.White, 4000, 2000, depth: -2, color: Shade);
         SceneObject fullHolder = Ui.Child(full.Transform, "Holder");
         gm.fullScreenNotificationHolder = fullHolder.Transform;
-        Ui.Sprite(fullHolder.Transform, "Board", StandardSprites.Panel, 760, 260, depth: -1, type: UiSpriteType.Sliced, color: Navy);
-        gm.fullScreenNotificationImage = Ui.Sprite(fullHolder.Transform, "Portrait", "Character_Admiral", 150, 150, new Vector2(-280f, 0f));
-        gm.fullScreenNotificationText = Ui.Label(fullHolder.Transform, "Text", "", 22, new Vector2(-180f, 90f), Pale, UiPivot.TopLeft);
-        gm.fullScreenNotificationText.Overflow = UiOverflow.ResizeHeight;
-        gm.fullScreenNotificationText.Width = 520;
+        Ui.Sprite(fullHolder.Transform, "Board", StandardSprites.Panel, 780, 280, depth: -1, type: UiSpriteType.Sliced, color: Navy.WithAlpha(0.96f));
+        gm.fullScreenNotificationImage = Ui.Sprite(fullHolder.Transform, "Portrait", "Character_Admiral", 160, 160, new Vector2(-280f, 10f));
+        gm.fullScreenNotificationText = Ui.Label(fullHolder.Transform, "Text", "", 22, new Vector2(-180f, 100f), Pale, UiPivot.TopLeft);
+        gm.fullScreenNotificationText.Overflow = UiOverflow.ShrinkContent;
+        gm.fullScreenNotificationText.SetDimensions(540, 190);
         gm.notificationTypeWriter = gm.fullScreenNotificationText.AddComponent<UiTypewriter>();
         gm.notificationTypeWriter.CharsPerSecond = 50f;
-        gm.notificationTapToSkipText = Ui.Label(fullHolder.Transform, "Tap Hint", "TAP TO CONTINUE", 16, new Vector2(0f, -110f), Gold);
+        gm.notificationTapToSkipText = Ui.Label(fullHolder.Transform, "Tap Hint", T("Battle_TapToContinue"), 16, new Vector2(0f, -118f), Gold);
         SceneObject fullTap = Ui.Child(full.Transform, "Tap");
-        fullTap.AddComponent<UiCollider>().Size = new Vector2(4000f, 2000f);
+        UiCollider fullHit = fullTap.AddComponent<UiCollider>();
+        fullHit.FitWidget = false;
+        fullHit.Size = new Vector2(4000f, 2000f);
         fullTap.AddComponent<UiButton>().Clicked += gm.FullScreenNotificationSkipOrCloseButtonClicked;
         full.SceneObject.SetActive(false);
 
@@ -278,12 +481,19 @@ public static class BattleHud
         UiPanel talk = Ui.Panel(r, "Conversation", 50);
         gm.conversationScreenGO = talk.SceneObject;
         Ui.Sprite(talk.Transform, "Shade", StandardSprites.White, 4000, 2000, depth: -2, color: Shade);
-        gm.conversationsHolder = Ui.Child(talk.Transform, "Bubbles", Vector2.Zero).Transform;
+        // The column shows its newest bubble at the middle; older ones scroll up off the top.
+        UiPanel column = Ui.Panel(talk.Transform, "Column", 51);
+        column.Clipping = UiClipping.Soft;
+        column.ClipSize = new Vector2(1400f, 560f);
+        column.ClipOffset = new Vector2(0f, 40f);
+        gm.conversationsHolder = Ui.Child(column.Transform, "Bubbles", Vector2.Zero).Transform;
         gm.conversationRightHolderPrefab = BubbleTemplate(right: true);
         gm.conversationLeftHolderPrefab = BubbleTemplate(right: false);
-        gm.tapToSkipConversationText = Ui.Label(talk.Transform, "Tap Hint", "TAP TO CONTINUE", 16, new Vector2(0f, -320f), Gold);
+        gm.tapToSkipConversationText = Ui.Label(talk.Transform, "Tap Hint", T("Battle_TapToClose"), 16, new Vector2(0f, -300f), Gold);
         SceneObject talkTap = Ui.Child(talk.Transform, "Tap");
-        talkTap.AddComponent<UiCollider>().Size = new Vector2(4000f, 2000f);
+        UiCollider talkHit = talkTap.AddComponent<UiCollider>();
+        talkHit.FitWidget = false;
+        talkHit.Size = new Vector2(4000f, 2000f);
         talkTap.AddComponent<UiButton>().Clicked += gm.ConversationSkipOrCloseButtonClicked;
         talk.SceneObject.SetActive(false);
     }
@@ -292,11 +502,12 @@ public static class BattleHud
     {
         var o = new SceneObject("Bubble") { Layer = Layers.UI };
         float side = right ? 180f : -180f;
-        Ui.Sprite(o.Transform, "Board", StandardSprites.Panel, 620, 170, new Vector2(side * 0.3f, 0f), depth: 1, type: UiSpriteType.Sliced, color: Navy);
+        Ui.Sprite(o.Transform, "Board", StandardSprites.Panel, 620, 170, new Vector2(side * 0.3f, 0f), depth: 1, type: UiSpriteType.Sliced, color: Navy.WithAlpha(0.96f));
         UiSprite portrait = Ui.Sprite(o.Transform, "Portrait", "Character_Admiral", 120, 120, new Vector2(side * 1.5f, 0f), depth: 2);
-        UiLabel text = Ui.Label(o.Transform, "Text", "", 19, new Vector2(-210f + side * 0.3f, 65f), Pale, UiPivot.TopLeft, depth: 2);
-        text.Overflow = UiOverflow.ResizeHeight;
-        text.Width = 420;
+        // The text keeps clear of the portrait at the bubble's outer end.
+        UiLabel text = Ui.Label(o.Transform, "Text", "", 19, new Vector2(right ? -236f : -170f, 62f), Pale, UiPivot.TopLeft, depth: 2);
+        text.Overflow = UiOverflow.ShrinkContent;
+        text.SetDimensions(390, 124);
         var holder = o.AddComponent<ConversationHolder>();
         holder.thisTransform = o.Transform;
         holder.conversationText = text;

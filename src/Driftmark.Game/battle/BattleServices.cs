@@ -18,12 +18,15 @@ public interface ILevelAnalytics
 }
 
 /// <summary>
-/// The platform services the battle reaches: the advertising manager and the analytics of the services object.
-/// Both survive every scene (they live on the services object), so nothing here is reset with a battle; a missing
-/// service makes its calls do nothing.
+/// The platform services the battle reaches: the advertising manager and the analytics of the services object, and the
+/// multiplayer bridge. All survive every scene, so nothing here is reset with a battle; a missing service makes its
+/// calls do nothing.
 /// </summary>
 public static class BattleServices
 {
     public static IAdManager? adManager;
     public static ILevelAnalytics? analytics;
+
+    /// <summary>The room-service bridge, which lives for the whole run; a level's gameplay manager takes it at creation.</summary>
+    public static IMultiplayerBattle? multiplayer;
 }

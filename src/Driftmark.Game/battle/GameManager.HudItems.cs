@@ -23,7 +23,7 @@ public sealed partial class GameManager
     public NavalVesselMPDistIndicator[] navalVesselMPDistIndicators = Array.Empty<NavalVesselMPDistIndicator>();
     public UiCollider[] cameraIgnoreTouchColliders = Array.Empty<UiCollider>();
     public UiCollider[] userSetPathFollowBreakColliders = Array.Empty<UiCollider>();
-    public UiSprite? silentRunOnIcon, silentRunOffIcon;
+    public UiWidget? silentRunOnIcon, silentRunOffIcon;
     public SceneObject? silentRunButtonOnEngine;
     public SceneObject? enginePowerSliderGO;
     public SceneObject? leftSideSubmarineObjects, rightSideSubmarineObjects, submarineInputButtonsGO;
@@ -240,6 +240,20 @@ public sealed partial class GameManager
             NavalVesselButton b = navalVesselButtons[i];
             bool isCurrent = current != null && !current.destroyed && current.navalVesselButton != null && ReferenceEquals(current.navalVesselButton, b);
             b.UpdateButton(i, isCurrent);
+        }
+    }
+
+    /// <summary>A grouped icon: the player's live vessel of that kind at that place in the fleet becomes the current one.</summary>
+    public void SwitchToFleetVesselOfKind(VesselType kind, int index)
+    {
+        int seen = 0;
+        foreach (NavalVesselButton b in navalVesselButtons)
+        {
+            NavalVesselControl? v = b.linkedNavalVessel;
+            if (v == null || v.destroyed || v.vesselType != kind) continue;
+            if (seen++ != index) continue;
+            if (v != NavalVesselControl.currentNavalVessel) b.SwitchNavalVessel();
+            return;
         }
     }
 

@@ -31,7 +31,19 @@ public sealed partial class GameManager
     public bool slidingNotificationShown;
     public float slidingNotificationStart = -20f;
     public bool slidingNotificationHeld;
+    /// <summary>The message-triggered checkpoint the open full-screen notice triggers when it closes; cleared once used.</summary>
     public CheckPoint? pendingCheckPoint;
+
+    /// <summary>
+    /// The checkpoint the running HUD slide triggers when it ends; kept apart from the notice's, so a slide that
+    /// starts while a notice waits can neither take its checkpoint nor be triggered by its close. Cleared once used.
+    /// </summary>
+    public CheckPoint? pendingHudSlideCheckPoint;
+
+    /// <summary>A sliding notice that came while the HUD was not shown; it slides in once the HUD is back.</summary>
+    public bool slidingNotificationWaiting;
+
+    public Engine.Audio.AudioSource? conversationTypeWriterSound;
     public bool hudSlideActive, hudSlidingIn;
     public float hudSlideStart;
     public float hudSlideDuration = 0.75f;
@@ -105,7 +117,13 @@ public sealed partial class GameManager
 
     public void ShowSlidingNotification()
     {
-        if ((hud1Panel?.Alpha ?? 1f) < 0.95f) return;
+        if ((hud1Panel?.Alpha ?? 1f) < 0.95f)
+        {
+            // Its text is written already; it is shown as soon as the HUD can show it, so the player never misses it.
+            slidingNotificationWaiting = true;
+            return;
+        }
+        slidingNotificationWaiting = false;
         if (!slidingNotificationShown)
         {
             slidingNotificationShown = true;
@@ -134,6 +152,7 @@ public sealed partial class GameManager
 
     private void StepSlidingNotification()
     {
+        if (slidingNotificationWaiting && (hud1Panel?.Alpha ?? 1f) >= 0.95f && HudLayersShown) ShowSlidingNotification();
         if (!slidingNotificationShown || slidingNotificationTextHolder == null) return;
         float p = SlidingPhase, x = SlidingX, y = SlidingY;
         if (slidingNotificationHeld && p > 0.5f)
@@ -200,7 +219,9 @@ public sealed partial class GameManager
         Time.TimeScale = savedTimeScale;
         SetShown(notificationTapToSkipText, false);
         if (fullScreenNotificationText != null) fullScreenNotificationText.Text = "";
-        if (pendingCheckPoint is { checkPointType: CheckPointType.MessageTriggered }) pendingCheckPoint.TriggerCheckPoint();
+        CheckPoint? pending = pendingCheckPoint;
+        pendingCheckPoint = null;
+        if (pending is { checkPointType: CheckPointType.MessageTriggered }) pending.TriggerCheckPoint();
     }
 
     public void TypeWriterFinish() => SetShown(notificationTapToSkipText, true);
@@ -223,7 +244,11 @@ public sealed partial class GameManager
         if (bubble != null)
         {
             bubble.thisTransform.LocalScale = Vector3.One;
-            if (bubble.thisTypeWriter != null) bubble.thisTypeWriter.DelayAfterCompletion = checkPoint.conversationMessageWaitTime;
+            if (bubble.thisTypeWriter != null)
+            {
+                bubble.thisTypeWriter.TypeWriterSound = conversationTypeWriterSound != null ? new AudioSourceSound(conversationTypeWriterSound) : null;
+                bubble.thisTypeWriter.DelayAfterCompletion = checkPoint.conversationMessageWaitTime;
+            }
             bubble.UpdateConversation(checkPoint, conversationIndex);
             conversationBubbles.Add(bubble);
         }
@@ -274,7 +299,7 @@ public sealed partial class GameManager
     {
         hudSlideActive = true;
         hudSlidingIn = true;
-        pendingCheckPoint = checkPoint;
+        pendingHudSlideCheckPoint = checkPoint;
         hudSlideStart = Time.UnscaledTime;
         PlaceHudPanels(1f);
     }
@@ -283,7 +308,7 @@ public sealed partial class GameManager
     {
         hudSlideActive = true;
         hudSlidingIn = false;
-        pendingCheckPoint = checkPoint;
+        pendingHudSlideCheckPoint = checkPoint;
         hudSlideStart = Time.UnscaledTime;
         PlaceHudPanels(0f);
         HideSlidingNotification();
@@ -302,7 +327,9 @@ public sealed partial class GameManager
         }
         PlaceHudPanels(hudSlidingIn ? 0f : 1f);
         hudSlideActive = false;
-        pendingCheckPoint?.TriggerCheckPoint();
+        CheckPoint? pending = pendingHudSlideCheckPoint;
+        pendingHudSlideCheckPoint = null;
+        pending?.TriggerCheckPoint();
     }
 
     /// <summary>The sliding panels at a share f of the way from their places on the screen (0) to off it (1).</summary>
@@ -331,4 +358,12 @@ public sealed partial class GameManager
         if (index >= 0 && index < tutorialObjects.Length) tutorialObjects[index]?.SetActive(show);
         else Log.Warning($"Tutorial object {index} does not exist");
     }
+}
+
+/// <summary>An audio source as the typewriter's typing sound.</summary>
+public sealed class AudioSourceSound(Engine.Audio.AudioSource source) : IUiSound
+{
+    public bool IsPlaying => source.IsPlaying;
+    public void Play() => source.Play();
+    public void Stop() => source.Stop();
 }

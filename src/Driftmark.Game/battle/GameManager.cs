@@ -16,6 +16,8 @@ namespace Driftmark.Game.Battle;
 /// every vessel, and the small indicators it keeps up every frame. Its screens, buttons and notices are split over
 /// the partial files beside this one.
 /// </summary>
+// After the camera (500): the markers and aim paths of the after-frame step use the camera placed for this frame.
+[ExecutionOrder(600)]
 public sealed partial class GameManager : Component, IGameManager, View.IBattleScreen
 {
     static GameManager() => BattleScope.Register("battle screen", () => manager = null);
@@ -213,13 +215,6 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         }
     }
 
-    private void ApplySoundSetting(bool on)
-    {
-        AudioListener.Volume = on ? 1f : 0f;
-        SetShown(soundOnIcon, on);
-        SetShown(soundOffIcon, !on);
-    }
-
     // ---------------- the frame ----------------
 
     public override void Update()
@@ -232,6 +227,7 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         StepReloadFills();
         if (Input.GetKeyUp(KeyCode.Escape)) EscapeReleased();
         if (Input.GetKeyUp(KeyCode.F) && !isMultiplayerGame) TimeMultiButtonClicked();
+        StepCommandKeys();
         StepBallastGauge();
         StepHudSlide();
         StepScopeZoomButtons();
@@ -249,11 +245,14 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         }
     }
 
-    /// <summary>After every per-frame update: the map's blips follow their vessels while the map is open.</summary>
-    public override void LateUpdate()
+    /// <summary>The keys of the sonar ping, silent running and the sound switch; the first two only while the HUD is up.</summary>
+    private void StepCommandKeys()
     {
-        targetVessel = null;
-        if (mapScreenGO is { ActiveSelf: true } && mapManager != null) UpdateMapBlips();
+        if (UiInput.AnyFieldSelected) return;
+        if (GameKeys.Pressed(GameAction.SoundSwitch)) SoundButtonClick();
+        if (!HudFullyShown || Time.TimeScale == 0f) return;
+        if (GameKeys.Pressed(GameAction.SonarPing)) SonarPingButtonClicked();
+        if (GameKeys.Pressed(GameAction.SilentRun)) SilentRunButtonClicked();
     }
 
     private void StepCurrentVesselMarker()

@@ -110,6 +110,8 @@ public sealed partial class GamePlayManager
             return;
         }
         if (stepFlag2 || !stepFlag3 || convoy.destroyed || currentLevelData == null) return;
+        // With the whole fleet sunk the mission is lost to that, not to a convoy that got away.
+        if (playerVessels.All(v => v == null || v.destroyed)) return;
         Vector3 c = convoy.thisTransform.Position;
         float far = ConvoyEscapeDistance * ConvoyEscapeDistance;
         if (!playerVessels.All(v => v == null || v.destroyed || Vector3.DistanceSquared(v.thisTransform.Position, c) >= far)) return;

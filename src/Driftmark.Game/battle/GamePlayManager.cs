@@ -92,6 +92,7 @@ public sealed partial class GamePlayManager : Component
         _created = true;
         GameManager.CleraGameStaticContent();
         manager = this;
+        multiplayerManager ??= BattleServices.multiplayer;
         isMultiplayer = GameManager.isMultiplayerGame;
         if (isMultiplayer) CreateMultiplayer();
         else CreateSinglePlayer();

@@ -55,12 +55,15 @@ public sealed partial class NavalVesselControl
 
     // ---------------- drawn path and escort ----------------
 
-    /// <summary>Drops the drawn path and puts the camera back behind the player's vessel.</summary>
+    /// <summary>
+    /// Drops the drawn path. The camera goes back behind the vessel only when it is the player's own: an AI vessel
+    /// dropping its path must not move the player's view, and a scene without a battle screen has no camera button.
+    /// </summary>
     public void CleraVesselPath()
     {
         userProvidedPathFlag = false;
         userProvidedPath.Clear();
-        CombatServices.gameManager?.CameraResetButtonClicked();
+        if (currentNavalVessel == this) CombatServices.gameManager?.CameraResetButtonClicked();
     }
 
     public void NewPathWasSet() => userProvidedPathFlag = true;
@@ -93,14 +96,23 @@ public sealed partial class NavalVesselControl
     public float GetYawInputToward(Vector3 direction)
     {
         Vector3 d = GetHorizontalVector(direction);
-        Vector3 f = GetHorizontalVector(thisTransform.Forward);
-        float a = Vec3.Angle(f, d);
+        float s = TurnToward(d, out float a);
         float len = Vector3Magnitude(d);
-        bool starboard = Vec3.Angle(Vector3.UnitY, Vector3.Cross(f, d)) < 90f;
-        float s = (starboard ? a : -a) / 10f;
         if (a < 150f || len < 3f * vesselLength) return Mathf.Clamp(s, -1f, 1f);
         engineInput = -0.25f;
         return -Mathf.Clamp(s, -1f, 1f);
+    }
+
+    /// <summary>
+    /// A tenth of the angle between the level heading and a level direction, positive when the direction lies to
+    /// starboard; a zero direction gives 0.
+    /// </summary>
+    private float TurnToward(Vector3 flatDirection, out float angle)
+    {
+        Vector3 f = GetHorizontalVector(thisTransform.Forward);
+        angle = Vec3.Angle(f, flatDirection);
+        bool starboard = Vec3.Angle(Vector3.UnitY, Vector3.Cross(f, flatDirection)) < 90f;
+        return (starboard ? angle : -angle) / 10f;
     }
 
     /// <summary>True when the player works any control this frame: axes, keys, sliders or the direction buttons.</summary>
@@ -113,18 +125,4 @@ public sealed partial class NavalVesselControl
         if (gm.enginePowerSlider is { isBeingTouched: true } || gm.ballastTanksSlider is { isBeingTouched: true }) return true;
         return gm.AreYawAndPitchControlsTouched();
     }
-
-    // ---------------- seams of the AI and steering ----------------
-    // The stances, target acquisition, path following, threat evasion and obstacle avoidance fill these in;
-    // until they do, a computer-controlled vessel keeps its last inputs and a drawn path holds the throttle at 0.
-
-    partial void AcquireTargetsAsShip();
-    partial void AcquireTargetsAsSubmarine();
-    partial void UpdateAggressiveStance();
-    partial void UpdateDefensiveStance();
-    partial void UpdateCowardlyStance();
-    partial void UpdateIgnoreAllStance();
-    partial void FollowEscortOrPath();
-    partial void AvoidThreats();
-    partial void AvoidObstacles();
 }

@@ -666,8 +666,10 @@ public sealed partial class NavalVesselControl : Component
             {
                 AvoidThreats();
             }
-            AvoidObstacles();
         }
+        // Every stance keeps to the map and clear of terrain and hulls, including one that ignores the battle.
+        KeepOnMap();
+        AvoidObstacles();
         aiFrameCounter++;
         if (aiFrameCounter > aiUpdateInterval) aiFrameCounter = 0;
         if (vesselStance == VesselStance.DefensiveStandGround) engineInput = 0f;

@@ -172,76 +172,48 @@ public static class ParticleEmitHelper
         return float.IsFinite(n) && n > 0f ? Mathf.RoundToInt(MathF.Min(n, 100000f)) : 0;
     }
 
-    public static void EmitShellTrail(ParticleSystem? ps, Vector3 centre, float spread, Vector3 previousPosition, Vector3 currentPosition)
-    {
-        if (ps == null) return;
-        int n = TrailCount(previousPosition, currentPosition, ShellTrailDensity);
-        if (n <= 0) return;
-        Vector3 back = previousPosition - currentPosition;
-        var e = new EmitParams { StartColor = Quantized(emitColour) };
-        for (int i = 0; i < n; i++)
-        {
-            float t = Rng.Range(0f, 1f);
-            e.Position = centre + Rng.OnUnitSphere * spread + back * t;
-            e.Rotation = Rng.Range(0f, 360f);
-            e.StartLifetime = Rng.Range(0.66f, 1.33f);
-            e.StartSize = Rng.Range(0.5f, 1.5f);
-            ps.Emit(e, 1);
-        }
-    }
+    public static void EmitShellTrail(ParticleSystem? ps, Vector3 centre, float spread, Vector3 previousPosition, Vector3 currentPosition) =>
+        EmitAlongStep(ps, TrailCount(previousPosition, currentPosition, ShellTrailDensity), centre, previousPosition - currentPosition,
+            Scatter.Sphere, spread, (0.66f, 1.33f), (0.5f, 1.5f));
 
-    public static void EmitDepthChargeTrail(ParticleSystem? ps, Vector3 centre, float spread, Vector3 previousPosition, Vector3 currentPosition)
-    {
-        if (ps == null) return;
-        int n = TrailCount(previousPosition, currentPosition, DepthChargeTrailDensity);
-        if (n <= 0) return;
-        Vector3 back = previousPosition - currentPosition;
-        var e = new EmitParams { StartColor = Quantized(emitColour) };
-        for (int i = 0; i < n; i++)
-        {
-            float t = Rng.Range(0f, 1f);
-            e.Position = centre + new Vector3(Rng.Range(-spread, spread), 0f, Rng.Range(-spread, spread)) + back * t;
-            e.Rotation = Rng.Range(0f, 360f);
-            e.StartLifetime = Rng.Range(2f, 5f);
-            e.StartSize = Rng.Range(0.5f, 1.5f);
-            ps.Emit(e, 1);
-        }
-    }
+    public static void EmitDepthChargeTrail(ParticleSystem? ps, Vector3 centre, float spread, Vector3 previousPosition, Vector3 currentPosition) =>
+        EmitAlongStep(ps, TrailCount(previousPosition, currentPosition, DepthChargeTrailDensity), centre, previousPosition - currentPosition,
+            Scatter.Level, spread, (2f, 5f), (0.5f, 1.5f));
 
     public static void EmitTorpedoBubbleTrail(ParticleSystem? ps, float lifetime, Vector3 centre, float spread, Vector3 previousPosition,
-        Vector3 currentPosition)
-    {
-        if (ps == null) return;
-        int n = TrailCount(previousPosition, currentPosition, TorpedoBubbleDensity);
-        if (n <= 0) return;
-        Vector3 back = previousPosition - currentPosition;
-        var e = new EmitParams { StartColor = Quantized(emitColour) };
-        for (int i = 0; i < n; i++)
-        {
-            float t = Rng.Range(0f, 1f);
-            e.Position = centre + Rng.OnUnitSphere * spread + back * t;
-            e.Rotation = Rng.Range(0f, 360f);
-            e.StartLifetime = lifetime;
-            e.StartSize = Rng.Range(0.5f, 1.5f);
-            ps.Emit(e, 1);
-        }
-    }
+        Vector3 currentPosition) =>
+        EmitAlongStep(ps, TrailCount(previousPosition, currentPosition, TorpedoBubbleDensity), centre, previousPosition - currentPosition,
+            Scatter.Sphere, spread, (lifetime, lifetime), (0.5f, 1.5f));
 
-    public static void EmitTorpedoSurfaceFoam(ParticleSystem? ps, Vector3 centre, float spread, Vector3 previousPosition, Vector3 currentPosition)
+    public static void EmitTorpedoSurfaceFoam(ParticleSystem? ps, Vector3 centre, float spread, Vector3 previousPosition, Vector3 currentPosition) =>
+        EmitAlongStep(ps, TrailCount(previousPosition, currentPosition, TorpedoFoamDensity), new Vector3(centre.X, surfaceEmitHeight, centre.Z),
+            Vec3.Flat(previousPosition - currentPosition), Scatter.OnSurface, spread, (4f, 8f), (1f, 2f));
+
+    /// <summary>How a trail's particles scatter round their point on the step.</summary>
+    private enum Scatter { Sphere, Level, OnSurface }
+
+    /// <summary>
+    /// Particles spread along one step of a moving weapon, each at a random share of the step back from the centre,
+    /// scattered round it, with a random turn, lifetime and size (a lifetime range of one value draws nothing).
+    /// </summary>
+    private static void EmitAlongStep(ParticleSystem? ps, int n, Vector3 centre, Vector3 back, Scatter scatter, float spread,
+        (float Min, float Max) lifetime, (float Min, float Max) size)
     {
-        if (ps == null) return;
-        int n = TrailCount(previousPosition, currentPosition, TorpedoFoamDensity);
-        if (n <= 0) return;
-        Vector3 back = Vec3.Flat(previousPosition - currentPosition);
-        var basePoint = new Vector3(centre.X, surfaceEmitHeight, centre.Z);
+        if (ps == null || n <= 0) return;
         var e = new EmitParams { StartColor = Quantized(emitColour) };
         for (int i = 0; i < n; i++)
         {
             float t = Rng.Range(0f, 1f);
-            e.Position = basePoint + new Vector3(Rng.Range(-spread, spread), 0.025f, Rng.Range(-spread, spread)) + back * t;
+            Vector3 offset = scatter switch
+            {
+                Scatter.Sphere => Rng.OnUnitSphere * spread,
+                Scatter.Level => new Vector3(Rng.Range(-spread, spread), 0f, Rng.Range(-spread, spread)),
+                _ => new Vector3(Rng.Range(-spread, spread), 0.025f, Rng.Range(-spread, spread)),
+            };
+            e.Position = centre + offset + back * t;
             e.Rotation = Rng.Range(0f, 360f);
-            e.StartLifetime = Rng.Range(4f, 8f);
-            e.StartSize = Rng.Range(1f, 2f);
+            e.StartLifetime = lifetime.Min == lifetime.Max ? lifetime.Min : Rng.Range(lifetime.Min, lifetime.Max);
+            e.StartSize = Rng.Range(size.Min, size.Max);
             ps.Emit(e, 1);
         }
     }

@@ -14,8 +14,13 @@ namespace Driftmark.Game.Services;
 /// </summary>
 public sealed class LoadingSceneScript : Component
 {
+    static LoadingSceneScript() => EngineResets.Register(_ => sceneToLoadInstead = null);
+
     /// <summary>The battle scene of a multiplayer game; the menu sets it before it loads the multiplayer loading scene.</summary>
     public static string? multiplayerLoadingSceneName;
+
+    /// <summary>A scene the next loading screen goes to instead of the level's (set by a battle leaving for a scene not in the build); used once.</summary>
+    public static string? sceneToLoadInstead;
 
     /// <summary>GPU scores at or below this get the density cap once more in their first loading screen.</summary>
     public const int ShrinkScoreLimit = 19_999;
@@ -143,6 +148,11 @@ public sealed class LoadingSceneScript : Component
     /// <summary>The scene to load for the level being played, with the room service left when a single-player level follows.</summary>
     public string LoadTargetScene()
     {
+        if (sceneToLoadInstead is { } instead)
+        {
+            sceneToLoadInstead = null;
+            return instead;
+        }
         bool multiplayer = CombatServices.isMultiplayerGame;
         if (!multiplayer && RoomServiceLink.manager != null && Prefs.GetInt(StartupScenes.InformMPGameDuringSPKey) == 0)
             RoomServiceLink.manager.DisconnectFromCorvex();

@@ -8,7 +8,7 @@ namespace Driftmark.Game.Services;
 
 /// <summary>
 /// The first scene of the game: the logo on a deep-sea backdrop, its shine, and the grey cover that ends it. It also
-/// holds the services object and the ad manager, which stay for the whole run.
+/// holds the services object, the ad manager and the multiplayer bridge, which stay for the whole run.
 /// </summary>
 public static class SplashScene
 {
@@ -22,6 +22,7 @@ public static class SplashScene
 
         new SceneObject("PluginManager").AddComponent<PluginManager>();
         new SceneObject("AdManager").AddComponent<AdManager>();
+        new SceneObject("MultiplayerManager").AddComponent<Multiplayer.MultiplayerManager>();
 
         var cam = new SceneObject("Splash Camera") { Tag = "MainCamera" };
         Camera camera = cam.AddComponent<Camera>();

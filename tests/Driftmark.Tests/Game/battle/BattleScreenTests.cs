@@ -202,8 +202,8 @@ public class BattleScreenTests : BattleTest
         Assert.True(Gm.LevelCompleted());
         Gm.ContinueButtonClicked();
         Assert.True(GameGlobals.returningFromLevel);
-        // Until the menu is part of the game, the way out is the first scene.
-        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.GameScenes.FirstScene, 10));
+        // Until the menu is part of the game, the way out is the loading screen, which says the menu is missing.
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.LoadingScene, 10));
         Assert.Null(GamePlayManager.manager);
         Assert.Null(GameManager.manager);
     }

@@ -85,9 +85,9 @@ public abstract class BattleTest : EngineTest
 }
 
 /// <summary>
-/// A player and a fight for long headless runs, standing in for weapons until they are in: the player's vessels sail
-/// for what the current checkpoint points at (or the nearest enemy), and every vessel within range of a hostile it
-/// can see hits it every few seconds.
+/// A player and a fight for long headless runs, standing in for aimed weapons: the player's vessels sail for what the
+/// current checkpoint points at (or the nearest enemy), every vessel within range of a hostile it can see hits it
+/// every few seconds, and when the player's vessel sinks the player taps the fleet button of one still afloat.
 /// </summary>
 public sealed class ScriptedBattle : Component
 {
@@ -136,6 +136,8 @@ public sealed class ScriptedBattle : Component
 
     public override void Update()
     {
+        if (NavalVesselControl.currentNavalVessel is { destroyed: true })
+            GameManager.manager?.navalVesselButtons.FirstOrDefault(b => b.linkedNavalVessel is { destroyed: false })?.SwitchNavalVessel();
         float now = Time.TimeSinceStart;
         foreach (NavalVesselControl shooter in NavalVesselControl.LiveVessels.ToArray())
         {

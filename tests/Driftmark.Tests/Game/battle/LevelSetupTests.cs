@@ -14,8 +14,9 @@ public class LevelSetupTests : BattleTest
     private static void At(ScenePointInfo expected, NavalVesselControl v)
     {
         Vector3 p = v.thisTransform.Position;
-        Assert.Equal(expected.Position.X, p.X, 0.01f);
-        Assert.Equal(expected.Position.Z, p.Z, 0.01f);
+        // Within the first frame's way: the computer's vessels get under way at once.
+        Assert.Equal(expected.Position.X, p.X, 0.5f);
+        Assert.Equal(expected.Position.Z, p.Z, 0.5f);
         Assert.Equal(expected.heading, v.thisTransform.EulerAngles.Y, 0.5f);
     }
 

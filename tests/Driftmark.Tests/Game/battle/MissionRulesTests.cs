@@ -67,6 +67,8 @@ public class MissionRulesTests : BattleTest
     public void Holding_out_for_the_time_defends_the_place(LevelType type, string? place)
     {
         Play(type);
+        // Nobody fires: the rule under test is the time held, not who sinks whom first.
+        foreach (NavalVesselControl v in NavalVesselControl.LiveVessels) v.skipOffensiveAction = true;
         if (place != null)
         {
             MoveTo(Player, Place(place) + new Vector3(0f, Player.thisTransform.Position.Y, -100f));
@@ -94,6 +96,11 @@ public class MissionRulesTests : BattleTest
     {
         Play(LevelType.ConvoyAmbush);
         NavalVesselControl convoy = Gpm.enemyVessels[0];
+        // Far up its route, out of every hunter's reach.
+        MoveTo(convoy, new Vector3(600f, convoy.thisTransform.Position.Y, 2200f));
+        // It was in sight at the start; from here it has not been seen yet.
+        ((NavalVesselReticle)convoy.navalVesselReticle!).currentIndicatorType = ReticleIndicatorType.Disabled;
+        Gpm.stepFlag1 = Gpm.stepFlag2 = true;
         Host.Step(2);
         Assert.True(Gpm.playerVessels.All(v => Vector3.Distance(v.thisTransform.Position, convoy.thisTransform.Position) > GamePlayManager.ConvoyEscapeDistance));
         Assert.False(Gpm.levelEnded, "far from an unseen convoy the hunt goes on");

@@ -229,7 +229,7 @@ public class ControllerTests : EngineTest
         player.NewPathWasSet();
         Frames(5);
         Assert.True(player.userProvidedPathFlag);
-        Assert.Equal(0f, player.engineInput);
+        Assert.Equal(1f, player.engineInput); // the path, not the controls, drives the throttle toward its far point
         ((FakeSlider)_gm.enginePowerSlider!).isBeingTouched = true;
         Frames(1);
         Assert.False(player.userProvidedPathFlag);

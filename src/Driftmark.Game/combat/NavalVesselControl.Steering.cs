@@ -1,0 +1,375 @@
+using System.Numerics;
+using Driftmark.Engine;
+using Driftmark.Engine.Mathematics;
+using Driftmark.Engine.Physics;
+using Driftmark.Game.Combat.Weapons;
+using Driftmark.Game.State;
+
+namespace Driftmark.Game.Combat;
+
+// Turning where a vessel should go into throttle, rudder, planes and ballast: station keeping, the drawn path, the
+// patrol, torpedo evasion, obstacle avoidance with the crash rays, and depth keeping.
+public sealed partial class NavalVesselControl
+{
+    /// <summary>Range within which a running torpedo is looked at as a threat.</summary>
+    internal const float TorpedoThreatRange = 500f;
+
+    /// <summary>Vessels whose hull pairs with this one were last switched on by the avoidance, so a wreck is let go.</summary>
+    private List<NavalVesselControl>? _hullPairsOn;
+
+    // ---------------- where to go ----------------
+
+    /// <summary>Keeps station on the escorted vessel, else follows the drawn path, else the patrol once its wait is over.</summary>
+    public void FollowEscortOrPath()
+    {
+        Vector3 position = thisTransform.Position;
+        Vector3 d;
+        // An escorted vessel whose object is gone leaves nothing to keep station on.
+        if (isEscorting && escortedVessel is { IsDestroyed: false })
+        {
+            Transform escort = escortedVessel.thisTransform;
+            Vector3 station = escort.Position + escort.TransformVector(escortOffset);
+            d = GetHorizontalVector(position, station);
+            float r = Mathf.InverseLerp(0f, 3f * obstacleCheckDistance, Vector3Magnitude(d));
+            // Near the station the vessel steers mostly parallel to the escorted one.
+            if (r < 1f) d = Vec3.Lerp(Vec3.Project(d, escort.Forward), d, r);
+        }
+        else if (userProvidedPath.Count == 0)
+        {
+            if (patrolPath == null) return;
+            if (Time.TimeSinceStart <= patrolWaitStartTime + patrolWaitTime) return;
+            engineInput = 1f;
+            d = GetHorizontalVector(position, patrolPath.GetTargetPosition(position));
+        }
+        else
+        {
+            d = NextDrawnPathOffset(position);
+        }
+        SteerTowardPoint(d);
+    }
+
+    /// <summary>
+    /// The level offset to the drawn path's current point, passing a point once it crosses from ahead of to behind
+    /// the bow-half mark or comes within one length; the last point is never passed.
+    /// </summary>
+    private Vector3 NextDrawnPathOffset(Vector3 position)
+    {
+        int n = userProvidedPath.Count;
+        if (userPathChanged || userPathIndex >= n || userPathIndex < 0)
+        {
+            lastPathPointSide = 0f;
+            userPathChanged = false;
+            userPathIndex = 0;
+        }
+        engineInput = 1f;
+        Vector3 point = userProvidedPath[userPathIndex];
+        Vector3 d = GetHorizontalVector(position, point);
+        float side = 0f;
+        float dist = Vector3Magnitude(d);
+        if (dist < 2f * vesselLength && userPathIndex < n - 1)
+        {
+            float z = thisTransform.InverseTransformPoint(point).Z;
+            side = Mathf.Sign(z - 0.5f * vesselLength);
+            if ((lastPathPointSide != 0f && lastPathPointSide != side) || dist < vesselLength) userPathIndex++;
+        }
+        lastPathPointSide = side;
+        return d;
+    }
+
+    /// <summary>Throttle and rudder toward a level offset, by distance: full ahead, slowing, arrived, or backing onto a point astern.</summary>
+    public void SteerTowardPoint(Vector3 offset)
+    {
+        Vector3 d = GetHorizontalVector(offset);
+        float s = TurnToward(d, out float a);
+        float dist = Vector3Magnitude(d);
+        float c = obstacleCheckDistance;
+        float yaw = Mathf.Clamp(s, -1f, 1f);
+        if (dist > c)
+        {
+            engineInput = 1f;
+            yawInput = yaw;
+        }
+        else if (dist > c * 0.25f)
+        {
+            engineInput = c > 0f ? dist / c : 0f;
+            yawInput = yaw;
+        }
+        else if (a < 90f)
+        {
+            engineInput = 0f;
+            yawInput = 0f;
+        }
+        else
+        {
+            engineInput = c > 0f ? -dist / c : 0f;
+            yawInput = -yaw;
+        }
+    }
+
+    // ---------------- threats ----------------
+
+    /// <summary>Turns onto the AI's steer vector, or, with a torpedo coming, onto the beam escape blended with it by the torpedo's distance.</summary>
+    public void AvoidThreats()
+    {
+        threateningTorpedo = Torpedo.GetAttackingTorpedo(this, TorpedoThreatRange);
+        if (threateningTorpedo == null)
+        {
+            if (aiSteerTarget != Vector3.Zero) yawInput = GetYawInputToward(aiSteerTarget);
+            return;
+        }
+        Vector3 t = GetHorizontalVector(thisTransform.Position, threateningTorpedo.thisTransform.Position);
+        Vector3 e = Vector3.Cross(t, GameGlobals.vectorUp);
+        // Of the two beam directions, the one nearer the present heading.
+        if (Vec3.Angle(e, thisTransform.Forward) > 90f) e = -e;
+        Vector3 dir;
+        if (aiSteerTarget != Vector3.Zero)
+        {
+            float r = Mathf.InverseLerp(torpedoAvoidanceMaxDistance, torpedoAvoidanceMinDistance, Vector3Magnitude(e));
+            dir = Vec3.Lerp(UnitOrZero(aiSteerTarget), UnitOrZero(e), r);
+        }
+        else
+        {
+            dir = e;
+        }
+        if (dir == Vector3.Zero) return;
+        engineInput = 1f;
+        yawInput = GetYawInputToward(dir);
+    }
+
+    /// <summary>
+    /// A vector divided by its length, or zero when it has none: two things at one position must give no direction
+    /// rather than not-a-number steering.
+    /// </summary>
+    internal static Vector3 UnitOrZero(Vector3 v)
+    {
+        float len = Vector3Magnitude(v);
+        return len > 1e-4f && float.IsFinite(len) ? v / len : Vector3.Zero;
+    }
+
+    // ---------------- the map's edge ----------------
+
+    /// <summary>
+    /// Turns a computer-driven vessel back from the edge of the level's terrain square: inside a band along the edge,
+    /// a wish to go further out is bent back in, the more the deeper into the band. Nothing else stops a vessel that
+    /// flees or chases from running off the map for good.
+    /// </summary>
+    public void KeepOnMap()
+    {
+        ITerrainManager? terrain = CombatServices.terrainManager;
+        if (terrain == null) return;
+        float size = terrain.terrainSize;
+        if (!(size > 0f) || !float.IsFinite(size)) return;
+        Vector3 corner = terrain.thisTransform.Position, p = thisTransform.Position;
+        float band = MathF.Min(Mathf.Clamp(4f * vesselLength, 200f, 600f), 0.25f * size);
+        Vector3 wish = GetHorizontalVector(aiSteerTarget != Vector3.Zero ? aiSteerTarget : thisTransform.Forward);
+        wish = UnitOrZero(wish);
+        bool bent = BendInward(ref wish.X, p.X - corner.X, corner.X + size - p.X, band);
+        bent |= BendInward(ref wish.Z, p.Z - corner.Z, corner.Z + size - p.Z, band);
+        if (bent) yawInput = GetYawInputToward(wish);
+    }
+
+    /// <summary>One axis of the wish: inside the band at the low or high edge, an outward part becomes an inward one.</summary>
+    private static bool BendInward(ref float component, float fromLow, float fromHigh, float band)
+    {
+        if (fromLow < band && component <= 0f)
+        {
+            component = Mathf.InverseLerp(band, 0f, fromLow) + 0.05f;
+            return true;
+        }
+        if (fromHigh < band && component >= 0f)
+        {
+            component = -Mathf.InverseLerp(band, 0f, fromHigh) - 0.05f;
+            return true;
+        }
+        return false;
+    }
+
+    // ---------------- obstacles ----------------
+
+    /// <summary>
+    /// Runs after the frame's other steering and overrides it: switches the hull pairs with nearby vessels on and the
+    /// rest off, casts the crash rays, and turns, slows or backs away from what they hit.
+    /// </summary>
+    public void AvoidObstacles()
+    {
+        if (crashDetectionTransformsHolder != null)
+            crashDetectionTransformsHolder.Rotation = Quat.Euler(0f, thisTransform.EulerAngles.Y, 0f);
+        int mask = SwitchHullPairs();
+
+        float c = obstacleCheckDistance;
+        bool centre = CastCrashRay(centerFwdCrashDetection, c, c * 0.5f, mask, out RaycastHit centreHit);
+        bool rightBow = CastCrashRay(rightFwdCrashDetection, c * 0.4f, c * 0.2f, mask, out RaycastHit rightHit);
+        bool leftBow = CastCrashRay(leftFwdCrashDetection, c * 0.4f, c * 0.2f, mask, out RaycastHit leftHit);
+        bool rightSide = CastCrashRay(rightCrashDetectionPoint, vesselWidth * 0.5f, 0f, mask, out _);
+        bool leftSide = CastCrashRay(leftCrashDetectionPoint, vesselWidth * 0.5f, 0f, mask, out _);
+        bool stern = CastCrashRay(rearCrashDetectionPoint, vesselLength * 0.25f, 0f, mask, out _);
+
+        if (centre)
+        {
+            if (leftBow && !rightBow)
+            {
+                yawInput = Glance(leftFwdCrashDetection!, leftHit) / 90f;
+            }
+            else if (rightBow && !leftBow)
+            {
+                yawInput = Glance(rightFwdCrashDetection!, rightHit) / -90f;
+            }
+            else
+            {
+                float g = Glance(centerFwdCrashDetection!, centreHit) / 180f;
+                yawInput = Vec3.Angle(thisTransform.Right, centreHit.Normal) < 90f ? g : -g;
+                if (leftBow && rightBow)
+                {
+                    // Boxed in ahead: back away, turning the other way.
+                    yawInput = -yawInput;
+                    engineInput = -0.25f;
+                    avoidingObstacle = true;
+                }
+            }
+            yawInput = Mathf.Clamp(yawInput, -1f, 1f);
+        }
+        else if (leftBow)
+        {
+            yawInput = Glance(leftFwdCrashDetection!, leftHit) / 180f;
+        }
+        else if (rightBow)
+        {
+            yawInput = -Glance(rightFwdCrashDetection!, rightHit) / 180f;
+        }
+        else if (stern)
+        {
+            engineInput = Mathf.Clamp(engineInput, 0f, 1f);
+        }
+
+        if (rightSide && !leftSide) yawInput = -0.5f;
+        else if (leftSide && !rightSide) yawInput = 0.5f;
+        else if (leftSide && rightSide) engineInput = 0f;
+
+        if (MathF.Abs(yawInput) > 0.9f) engineInput = Mathf.Clamp(engineInput, -0.8f, 0.8f);
+    }
+
+    /// <summary>180 for a ray that meets a wall head-on, falling toward 90 as it only grazes it.</summary>
+    private static float Glance(Transform origin, in RaycastHit hit) => 180f - Vec3.Angle(-origin.Forward, hit.Normal);
+
+    /// <summary>
+    /// Hulls near enough to touch collide, hulls farther off and those of destroyed vessels pass; the rays then
+    /// test vessels as well as terrain. Returns the rays' layer mask.
+    /// </summary>
+    private int SwitchHullPairs()
+    {
+        int mask = GameGlobals.terrainLayerMask;
+        Vector3 position = thisTransform.Position;
+        List<NavalVesselControl> live = LiveVessels;
+        for (int i = 0; i < live.Count; i++)
+        {
+            NavalVesselControl v = live[i];
+            if (destroyed || v.destroyed)
+            {
+                SetHullPair(v, false);
+                continue;
+            }
+            float reach = 0.5f * vesselLength + 0.5f * v.vesselLength + 30f;
+            if (Vector3.DistanceSquared(position, v.thisTransform.Position) < reach * reach)
+            {
+                mask = GameGlobals.vesselAndTerrainLayerMask;
+                SetHullPair(v, true);
+            }
+            else
+            {
+                SetHullPair(v, false);
+            }
+        }
+        // A destroyed vessel leaves the live list at once, so the pairs switched on with it are let go here.
+        if (_hullPairsOn != null)
+            for (int i = _hullPairsOn.Count - 1; i >= 0; i--)
+            {
+                NavalVesselControl v = _hullPairsOn[i];
+                if (!v.destroyed && !v.IsDestroyed) continue;
+                _hullPairsOn.RemoveAt(i);
+                if (!v.IsDestroyed && mainMeshCollider != null && v.mainMeshCollider != null)
+                    Physics.IgnoreCollision(mainMeshCollider, v.mainMeshCollider, true);
+            }
+        return mask;
+    }
+
+    private void SetHullPair(NavalVesselControl v, bool collide)
+    {
+        if (v == this || mainMeshCollider == null || v.mainMeshCollider == null) return;
+        Physics.IgnoreCollision(mainMeshCollider, v.mainMeshCollider, !collide);
+        if (collide)
+        {
+            _hullPairsOn ??= new List<NavalVesselControl>();
+            if (!_hullPairsOn.Contains(v)) _hullPairsOn.Add(v);
+        }
+        else
+        {
+            _hullPairsOn?.Remove(v);
+        }
+    }
+
+    /// <summary>
+    /// A crash ray along its origin's forward; when it misses, a second one a draught lower (when it has a length).
+    /// The vessel's own hull never counts: the origins sit on it.
+    /// </summary>
+    private bool CastCrashRay(Transform? origin, float length, float secondLength, int mask, out RaycastHit hit)
+    {
+        hit = default;
+        if (origin == null) return false;
+        Vector3 from = origin.Position, dir = origin.Forward;
+        if (CastPastOwnHull(from, dir, length, mask, out hit)) return true;
+        return secondLength > 0f && CastPastOwnHull(from - thisTransform.Up * vesselDraught, dir, secondLength, mask, out hit);
+    }
+
+    private bool CastPastOwnHull(Vector3 from, Vector3 dir, float length, int mask, out RaycastHit hit)
+    {
+        for (int tries = 0; tries < 3 && length > 0f; tries++)
+        {
+            if (!Physics.Raycast(from, dir, out hit, length, mask)) return false;
+            if (!hit.Transform.IsChildOf(thisTransform)) return true;
+            float past = hit.Distance + 0.05f;
+            from += dir * past;
+            length -= past;
+        }
+        hit = default;
+        return false;
+    }
+
+    // ---------------- depth ----------------
+
+    /// <summary>
+    /// Ballast for a target height, and the planes toward it; backing up reverses the planes. Two guards keep a boat
+    /// off the bottom: the target never lies closer to the sea bed under and ahead of it than its own height (boats
+    /// hunting each other's depth would otherwise follow one another down), and a boat well below its target blows
+    /// its tanks (with flooded tanks and too little way on for the planes it would never come up again).
+    /// </summary>
+    public void KeepDepth(float currentY, float targetY)
+    {
+        targetY = MathF.Max(targetY, SeaBedAhead() + vesselHeight + SeaBedMargin);
+        bouyantInput = targetY <= submergedDepth ? 0f : Mathf.InverseLerp(submergedDepth, surfacedDepth, targetY);
+        bouyantInput = MathF.Max(bouyantInput, Mathf.InverseLerp(DeepBlowStart, DeepBlowFull, targetY - currentY));
+        float output = pitchInputPID != null ? pitchInputPID.GetOutput((currentY - targetY) / 15f, Time.DeltaTime) : 0f;
+        pitchInput = Mathf.Clamp(output * Mathf.Sign(engineInput), -1f, 1f);
+    }
+
+    /// <summary>Metres kept between a boat's top and the sea bed, beyond its own height.</summary>
+    internal const float SeaBedMargin = 5f;
+
+    /// <summary>Metres below its target at which a boat starts to blow its tanks, and at which they are fully blown.</summary>
+    internal const float DeepBlowStart = 8f, DeepBlowFull = 30f;
+
+    /// <summary>The highest sea bed under the boat and up to a length ahead; far below everything without terrain.</summary>
+    private float SeaBedAhead()
+    {
+        ITerrainManager? terrain = CombatServices.terrainManager;
+        if (terrain == null) return float.NegativeInfinity;
+        Transform t = thisTransform;
+        Vector3 ahead = GetHorizontalVector(t.Forward);
+        float highest = float.NegativeInfinity;
+        for (int k = 0; k <= 2; k++)
+        {
+            float h = terrain.SampleTerrainHeight(t.Position + ahead * (k * 0.5f * vesselLength));
+            if (float.IsFinite(h)) highest = MathF.Max(highest, h);
+        }
+        return highest + terrain.thisTransform.Position.Y;
+    }
+}
