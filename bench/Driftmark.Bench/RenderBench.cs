@@ -13,8 +13,8 @@ namespace Driftmark.Bench;
 /// leave parts out and see what they cost (comma-separated: water, sky, grading, particles, scope, hulls, islands, lines, widgets);
 /// --msaa to draw with 4× multisampling; --vertex-lighting to light per vertex as the lower quality levels do;
 /// --widgets N for at least N widgets (default 200, made of copies of the demonstration panel).
-/// The frame is measured twice in the same run, first with the colour grade as a full-screen copy of its own and then
-/// with the grade worked into the passes that draw the picture, and the two are compared. Then, unless --demo is
+/// The frame is then drawn in turns with the colour grade as a full-screen copy of its own (as before) and worked into
+/// the passes that draw the picture (as now), and the two are compared. Then, unless --demo is
 /// given, the battle-like frames of <see cref="BattleRenderBench"/> follow (--battle runs those alone).
 /// </summary>
 internal static class RenderBench
@@ -59,19 +59,6 @@ internal static class RenderBench
         if (vertexLight) QualitySettings.PerPixelLighting = false;
         for (int i = 0; i < WarmUpFrames; i++) Runtime.Frame(1f / 60f, backend.Render);
 
-        // Before: the grade as a copy of its own, as it was drawn until it was worked into the passes.
-        double copied = 0;
-        if (backend is RaylibBackend before)
-        {
-            before.GradeInPass = false;
-            for (int i = 0; i < WarmUpFrames; i++) Runtime.Frame(1f / 60f, backend.Render);
-            var clock = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) Runtime.Frame(1f / 60f, backend.Render);
-            copied = clock.Elapsed.TotalMilliseconds / frames;
-            before.GradeInPass = true;
-            for (int i = 0; i < WarmUpFrames; i++) Runtime.Frame(1f / 60f, backend.Render);
-        }
-
         var total = new double[frames];
         var render = new double[frames];
         var present = new double[frames];
@@ -115,13 +102,26 @@ internal static class RenderBench
         Console.WriteLine($"render: widgets drawn in {ui.Batches.Count} batches of {ui.Vertices.Count} vertices; building them takes {buildMs:0.000} ms and allocates {allocated} bytes");
         Console.WriteLine($"render: {frames} frames: mean {total.Average():0.00} ms/frame, median {total[frames / 2]:0.00}, 95th percentile {total[(int)(frames * 0.95)]:0.00}");
         Console.WriteLine($"render: drawing alone: mean {render.Average():0.00} ms, median {render[frames / 2]:0.00}, of which waiting for the picture {present.Average():0.00}; goal under 16.7 ms per frame");
-        if (copied > 0)
-            Console.WriteLine($"render: with the grade as a copy of its own: mean {copied:0.00} ms/frame; in the passes: {total.Average():0.00}; " +
-                              $"after / before = {total.Average() / copied:0.00}");
         if (backend is RaylibBackend rbt)
         {
             string[] names = { "opaque", "transparent", "particles and lines", "grading", "present", "widgets" };
             Console.WriteLine("render: per frame: " + string.Join(", ", names.Select((n, k) => $"{n} {rbt.Timings[k] * 1000.0 / Stopwatch.Frequency / frames:0.00} ms")));
+        }
+        if (backend is RaylibBackend turns)
+        {
+            // Before and after in turns of ten frames, so the machine's ups and downs fall on both alike.
+            var sums = new double[2];
+            for (int turn = 0; turn < Math.Max(2, frames / 10) * 2; turn++)
+            {
+                turns.GradeInPass = turn % 2 == 1;
+                for (int i = 0; i < 3; i++) Runtime.Frame(1f / 60f, backend.Render);
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < 10; i++) Runtime.Frame(1f / 60f, backend.Render);
+                sums[turn % 2] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            turns.GradeInPass = true;
+            double copied = sums[0] / (Math.Max(2, frames / 10) * 10), folded = sums[1] / (Math.Max(2, frames / 10) * 10);
+            Console.WriteLine($"render: in turns, the grade as a copy of its own {copied:0.00} ms/frame, in the passes {folded:0.00}; after / before = {folded / copied:0.00}");
         }
         backend.Dispose();
         return 0;

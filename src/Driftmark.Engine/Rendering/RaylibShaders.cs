@@ -317,10 +317,10 @@ void main()
     float L = max(_WaveLength, 0.05);
     vec2 s = slope(p, vec2(0.8, 0.6), 37.0 * L, 0.55, 2.2, foot) + slope(p, vec2(-0.349, 0.937), 21.0 * L, 0.32, 1.7, foot);
 #if DETAIL > 0
-    s += slope(p, vec2(0.954, -0.301), 9.0 * L, 0.14, 1.2, foot) + slope(p, vec2(-0.707, -0.707), 4.3 * L, 0.06, 0.8, foot);
+    s += slope(p, vec2(0.954, -0.301), 9.0 * L, 0.14, 1.2, foot);
 #endif
 #if DETAIL > 1
-    s += slope(p, vec2(0.6, 0.8), 2.3, 0.03, 0.9, foot) + slope(p, vec2(-0.9, 0.436), 1.3, 0.015, 0.7, foot);
+    s += slope(p, vec2(-0.707, -0.707), 4.3 * L, 0.06, 0.8, foot) + slope(p, vec2(0.6, 0.8), 2.3, 0.03, 0.9, foot);
 #endif
     float tile = max(_BumpScale, 0.5);
     // The small waves fade out before a pixel spans a quarter of a tile, so the tile never repeats into a pattern.
@@ -332,7 +332,7 @@ void main()
         float texels = float(textureSize(texture0, 0).x);
         float lod = log2(max(foot / tile * texels, 1.0));
         vec2 b = textureLod(texture0, p / tile + vec2(0.011, 0.007) * time, lod).rg * 2.0 - 1.0;
-#if DETAIL > 0
+#if DETAIL > 1
         vec2 q = vec2(0.8 * p.x - 0.6 * p.y, 0.6 * p.x + 0.8 * p.y) / (tile * 2.63);
         b += (textureLod(texture0, q + vec2(-0.004, 0.006) * time, lod - 1.4).rg * 2.0 - 1.0) * 0.8;
 #endif
@@ -392,9 +392,12 @@ void main()
         // The sun's path: a tight glint near by, widening where a pixel spans many waves, so far off it is a soft
         // streak instead of sparkles.
         vec3 h = normalize(v - lightDir);
+        // The powers come by squaring, which costs less than pow on software rendering.
         float rough = clamp(foot * 0.05, 0.0, 1.0);
-        float g = pow(max(dot(n, h), 0.0), mix(256.0, 20.0, rough));
-        c += lightColor * (_Specular * g * mix(1.6, 0.35, rough));
+        float g = max(dot(n, h), 0.0);
+        float g16 = g * g; g16 *= g16; g16 *= g16; g16 *= g16;
+        float g256 = g16 * g16; g256 *= g256; g256 *= g256; g256 *= g256;
+        c += lightColor * (_Specular * mix(g256 * 1.6, g16 * 0.35, rough));
 #if DETAIL > 0
         foam = max(foam, smoothstep(0.72, 1.05, crest) * 0.35);
 #endif
@@ -404,7 +407,7 @@ void main()
         if (volOn == 1) c = mix(c, volColorTo(fragPos, viewPos), volAmount(d));
     }
     // A fraction of a level of noise keeps the long, smooth gradients of distant water from banding.
-    float dither = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.547) - 0.5;
+    float dither = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5;
     finalColor = vec4(grade(c) + vec3(dither / 255.0), colDiffuse.a * fragColor.a);
 }
 ";
