@@ -341,6 +341,7 @@ void main()
     vec3 n = normalize(vec3(-s.x * _WaveHeight, 1.0, -s.y * _WaveHeight));
     vec3 deep = (colDiffuse * fragColor).rgb;
     vec3 c;
+    float clarity = 0.0;
     if (_UnderwaterMode > 0.5)
     {
         // From below: the sky shows through a window of about 48 degrees round the vertical; outside it the surface
@@ -375,6 +376,8 @@ void main()
         float lift = DETAIL > 0 ? crest * 0.35 + 0.35 : 0.3;
         vec3 body = mix(deep, _ShallowColor.rgb, clamp(lift + _Refraction * 0.2, 0.0, 1.0));
         float foam = 0.0;
+        // See-through water shows what lies under it only where it is shallow, and less at a glancing view.
+        clarity = (1.0 - colDiffuse.a * fragColor.a) * max(dot(n, v), 0.0);
         if (depthOn == 1)
         {
             // How deep the water is here, from the map of the ground under the sea: shallows show the sand's colour.
@@ -385,6 +388,7 @@ void main()
                 float shallow = 1.0 - smoothstep(0.0, 14.0, depth);
                 body = mix(body, _ShallowColor.rgb * 1.6 + vec3(0.08, 0.07, 0.02), shallow * 0.7);
                 foam = (1.0 - smoothstep(0.0, 1.6, depth)) * (0.6 + 0.4 * sin(time * 1.3 + p.x * 0.2 + p.y * 0.17));
+                clarity *= 1.0 - smoothstep(2.0, 25.0, depth);
             }
         }
         body *= ambient + lightColor * (0.35 + 0.65 * max(dot(n, -lightDir), 0.0));
@@ -408,7 +412,7 @@ void main()
     }
     // A fraction of a level of noise keeps the long, smooth gradients of distant water from banding.
     float dither = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5;
-    finalColor = vec4(grade(c) + vec3(dither / 255.0), colDiffuse.a * fragColor.a);
+    finalColor = vec4(grade(c) + vec3(dither / 255.0), 1.0 - clarity);
 }
 ";
 

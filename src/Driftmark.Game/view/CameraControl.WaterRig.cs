@@ -114,7 +114,8 @@ public sealed partial class CameraControl
         c.nereoHighQualityWaterSurface = hqRenderer;
         var mirror = hq.AddComponent<NEREO_Reflection>();
         mirror.thisRenderer = hqRenderer;
-        mirror.m_ReflectLayers = AboveWaterMask;
+        // What lies on the water (foam, markers, splashes) is part of the surface, not above it: the mirror leaves it out.
+        mirror.m_ReflectLayers = AboveWaterMask & ~(1 << Layers.SurfaceEffects);
         mirror.Enabled = false;
         c.nereoReflectionScript = mirror;
 
