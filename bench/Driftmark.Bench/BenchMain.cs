@@ -5,7 +5,7 @@ internal static class BenchMain
 {
     private static readonly Dictionary<string, (string Help, Func<string[], int> Run)> Commands = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["render"] = ("one frame of the demonstration scene scaled up, in a window (run under xvfb-run)", RenderBench.Run),
+        ["render"] = ("the demonstration scene scaled up, then battle-like frames for each water tier, in a window (run under xvfb-run)", RenderBench.Run),
         ["physics"] = ("hulls, fast bodies and terrain with casts, per physics step", PhysicsBench.Run),
         ["hulls"] = ("convex hull build and stepping of single hull bodies", HullBench.Run),
         ["saves"] = ("saving and loading a large campaign record", SavesBench.Run),

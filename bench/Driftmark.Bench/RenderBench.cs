@@ -13,6 +13,9 @@ namespace Driftmark.Bench;
 /// leave parts out and see what they cost (comma-separated: water, sky, grading, particles, scope, hulls, islands, lines, widgets);
 /// --msaa to draw with 4× multisampling; --vertex-lighting to light per vertex as the lower quality levels do;
 /// --widgets N for at least N widgets (default 200, made of copies of the demonstration panel).
+/// The frame is then drawn in turns with the colour grade as a full-screen copy of its own (as before) and worked into
+/// the passes that draw the picture (as now), and the two are compared. Then, unless --demo is
+/// given, the battle-like frames of <see cref="BattleRenderBench"/> follow (--battle runs those alone).
 /// </summary>
 internal static class RenderBench
 {
@@ -21,17 +24,20 @@ internal static class RenderBench
 
     public static int Run(string[] args)
     {
-        int frames = 300;
+        if (args.Contains("--battle")) return BattleRenderBench.Run(args);
+        int code = RunDemo(args);
+        return code != 0 || args.Contains("--demo") ? code : BattleRenderBench.Run(args);
+    }
+
+    private static int RunDemo(string[] args)
+    {
+        int frames = FramesArgument(args, 300);
         bool msaa = args.Contains("--msaa");
         bool vertexLight = args.Contains("--vertex-lighting");
         int wantWidgets = 200;
-        var without = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        HashSet<string> without = WithoutArgument(args);
         for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n > 0) frames = n;
-            else if (args[i] == "--widgets" && i + 1 < args.Length && int.TryParse(args[++i], out int w) && w >= 0) wantWidgets = w;
-            else if (args[i] == "--without" && i + 1 < args.Length) without.UnionWith(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries));
-        }
+            if (args[i] == "--widgets" && i + 1 < args.Length && int.TryParse(args[++i], out int w) && w >= 0) wantWidgets = w;
 
         AppPaths.Override(Path.Combine(Path.GetTempPath(), "driftmark-bench-" + Environment.ProcessId));
         IRenderBackend? backend = WindowBackend.TryOpen(1280, 720, "Driftmark bench", 0, msaa, out string why);
@@ -101,8 +107,41 @@ internal static class RenderBench
             string[] names = { "opaque", "transparent", "particles and lines", "grading", "present", "widgets" };
             Console.WriteLine("render: per frame: " + string.Join(", ", names.Select((n, k) => $"{n} {rbt.Timings[k] * 1000.0 / Stopwatch.Frequency / frames:0.00} ms")));
         }
+        if (backend is RaylibBackend turns)
+        {
+            // Before and after in turns of ten frames, so the machine's ups and downs fall on both alike.
+            var sums = new double[2];
+            for (int turn = 0; turn < Math.Max(2, frames / 10) * 2; turn++)
+            {
+                turns.GradeInPass = turn % 2 == 1;
+                for (int i = 0; i < 3; i++) Runtime.Frame(1f / 60f, backend.Render);
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < 10; i++) Runtime.Frame(1f / 60f, backend.Render);
+                sums[turn % 2] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            turns.GradeInPass = true;
+            double copied = sums[0] / (Math.Max(2, frames / 10) * 10), folded = sums[1] / (Math.Max(2, frames / 10) * 10);
+            Console.WriteLine($"render: in turns, the grade as a copy of its own {copied:0.00} ms/frame, in the passes {folded:0.00}; after / before = {folded / copied:0.00}");
+        }
         backend.Dispose();
         return 0;
+    }
+
+    /// <summary>The --frames count (positive), or the default.</summary>
+    internal static int FramesArgument(string[] args, int fallback)
+    {
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--frames" && int.TryParse(args[i + 1], out int n) && n > 0) return n;
+        return fallback;
+    }
+
+    /// <summary>The parts named after --without (comma-separated, any case).</summary>
+    internal static HashSet<string> WithoutArgument(string[] args)
+    {
+        var without = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--without") without.UnionWith(args[i + 1].Split(',', StringSplitOptions.RemoveEmptyEntries));
+        return without;
     }
 
     private static int WidgetCount() =>
@@ -112,7 +151,7 @@ internal static class RenderBench
     {
         static void Off(string name) => SceneObject.Find(name)?.SetActive(false);
         if (parts.Contains("water")) Off("Sea");
-        if (parts.Contains("sky")) Off("Sky");
+        if (parts.Contains("sky")) Off(Driftmark.Game.Environment.SkyHaze.ObjectName);
         if (parts.Contains("islands")) { Off("Island"); Off("Far island"); }
         if (parts.Contains("grading"))
             foreach (ColorGrading g in SceneObject.FindObjectsOfType<ColorGrading>()) g.Enabled = false;

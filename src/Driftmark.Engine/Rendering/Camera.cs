@@ -5,6 +5,9 @@ namespace Driftmark.Engine.Rendering;
 
 public enum CameraClearFlags { SolidColor, Depth, Nothing }
 
+/// <summary>What a camera hands its water shaders besides the picture.</summary>
+public enum DepthTextureMode { None, Depth }
+
 /// <summary>
 /// A camera looking along its object's +z, drawing into a rectangle of the screen or of a render texture.
 /// Viewport points have x, y in 0..1 across that rectangle from its bottom-left and z the depth in front of the camera.
@@ -37,6 +40,82 @@ public sealed class Camera : Component
 
     /// <summary>Draw into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>
+    /// Depth: the water this camera draws shades by how deep the water under each point is (its material's depth map),
+    /// as a depth texture would let it.
+    /// </summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
+    private Matrix4x4? _worldToCamera, _projection;
+
+    /// <summary>
+    /// World to the camera's eye space (x right, y up, looking along −z), in the column-vector convention (a point p
+    /// maps to M·p; M14, M24, M34 hold the translation). Setting it overrides the transform until reset.
+    /// </summary>
+    public Matrix4x4 WorldToCameraMatrix
+    {
+        get => _worldToCamera ?? DefaultWorldToCamera();
+        set => _worldToCamera = value;
+    }
+
+    /// <summary>Eye space to clip space (depth −1 at the near plane, 1 at the far one), column-vector convention.</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get => _projection ?? DefaultProjection();
+        set => _projection = value;
+    }
+
+    /// <summary>True while the view or the projection is set by hand rather than by the transform and the lens.</summary>
+    public bool HasCustomMatrices => _worldToCamera != null || _projection != null;
+
+    public void ResetWorldToCameraMatrix() => _worldToCamera = null;
+    public void ResetProjectionMatrix() => _projection = null;
+
+    private Matrix4x4 DefaultWorldToCamera()
+    {
+        // The transform's inverse (row-vector form) turned into the column form, then z turned round to look along −z.
+        Matrix4x4 rigid = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+        Matrix4x4.Invert(rigid, out Matrix4x4 inv);
+        return Matrix4x4.CreateScale(1f, 1f, -1f) * Matrix4x4.Transpose(inv);
+    }
+
+    private Matrix4x4 DefaultProjection()
+    {
+        float near = MathF.Max(1e-4f, NearClipPlane), far = MathF.Max(near + 1e-3f, FarClipPlane);
+        var m = new Matrix4x4();
+        if (Orthographic)
+        {
+            float h = OrthographicSize, w = h * Aspect;
+            m.M11 = 1f / w;
+            m.M22 = 1f / h;
+            m.M33 = -2f / (far - near);
+            m.M34 = -(far + near) / (far - near);
+            m.M44 = 1f;
+            return m;
+        }
+        float f = 1f / TanHalfFov;
+        m.M11 = f / Aspect;
+        m.M22 = f;
+        m.M33 = -(far + near) / (far - near);
+        m.M34 = -2f * far * near / (far - near);
+        m.M43 = -1f;
+        return m;
+    }
+
+    /// <summary>How the active backend draws one camera at once (set by the backend; none before one runs).</summary>
+    internal static Action<Camera>? ImmediateRenderer;
+
+    /// <summary>Draws this camera now into its target, whether or not it is enabled (a camera kept off renders only when told).</summary>
+    public void Render()
+    {
+        if (ImmediateRenderer == null)
+        {
+            Log.Warning($"Camera '{Name}' asked to render with no renderer running");
+            return;
+        }
+        ImmediateRenderer(this);
+    }
 
     /// <summary>Every enabled camera, in drawing order: render-texture cameras first, then by depth.</summary>
     public static IReadOnlyList<Camera> AllCameras
@@ -148,6 +227,7 @@ public sealed class Camera : Component
     /// <summary>True when a sphere may be seen: inside the near, far and four side planes.</summary>
     public bool IsSphereVisible(Vector3 worldCenter, float radius)
     {
+        if (HasCustomMatrices) return SphereInsideClipPlanes(ProjectionMatrix * WorldToCameraMatrix, worldCenter, radius);
         Vector3 p = WorldToCameraPoint(worldCenter);
         if (p.Z + radius < NearClipPlane || p.Z - radius > FarClipPlane) return false;
         if (Orthographic)
@@ -159,6 +239,25 @@ public sealed class Camera : Component
         // Distance of the point outside each side plane through the eye.
         if ((MathF.Abs(p.X) - tx * p.Z) / MathF.Sqrt(1f + tx * tx) > radius) return false;
         if ((MathF.Abs(p.Y) - ty * p.Z) / MathF.Sqrt(1f + ty * ty) > radius) return false;
+        return true;
+    }
+
+    /// <summary>A sphere against the six planes of a view-projection matrix (column convention); a bent near plane counts too.</summary>
+    internal static bool SphereInsideClipPlanes(Matrix4x4 vp, Vector3 c, float radius)
+    {
+        var row4 = new Vector4(vp.M41, vp.M42, vp.M43, vp.M44);
+        Span<Vector4> rows = stackalloc Vector4[]
+        {
+            new(vp.M11, vp.M12, vp.M13, vp.M14), new(vp.M21, vp.M22, vp.M23, vp.M24), new(vp.M31, vp.M32, vp.M33, vp.M34),
+        };
+        var p = new Vector4(c, 1f);
+        for (int i = 0; i < 6; i++)
+        {
+            Vector4 plane = i % 2 == 0 ? row4 + rows[i / 2] : row4 - rows[i / 2];
+            float len = new Vector3(plane.X, plane.Y, plane.Z).Length();
+            if (len < 1e-12f) continue;
+            if (Vector4.Dot(plane, p) / len < -radius) return false;
+        }
         return true;
     }
 

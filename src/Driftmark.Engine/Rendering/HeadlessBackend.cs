@@ -14,6 +14,9 @@ public sealed class FrameRecord
     public int ParticleQuads;
 
     public CameraView? ViewOf(Camera camera) => Views.Find(v => v.Camera == camera);
+
+    /// <summary>Views drawn on request during the frame (mirror cameras and the like), in the order they were drawn.</summary>
+    public readonly List<CameraView> ImmediateViews = new();
 }
 
 /// <summary>Draws nothing, remembers what it would have drawn; the default in tests and --headless.</summary>
@@ -30,14 +33,21 @@ public sealed class HeadlessBackend : IRenderBackend
     public int FramesRendered { get; private set; }
     public bool ScreenshotSaved { get; private set; }
 
+    public HeadlessBackend() => Camera.ImmediateRenderer = RenderNow;
+
+    private FrameRecord _building = new();
+
     public void Render()
     {
+        Camera.ImmediateRenderer = RenderNow;
         var rec = new FrameRecord();
+        _building = rec;
         Camera? main = Camera.Main;
-        foreach (Camera cam in Camera.AllCameras)
+        foreach (Camera cam in Camera.AllCameras.ToArray())
         {
             var view = new CameraView();
             RenderPlan.Build(cam, view, cam == main);
+            RenderPlan.NotifyWillRender(view);
             rec.Views.Add(view);
             rec.Cameras++;
             rec.MeshDraws += view.MeshDraws;
@@ -63,6 +73,16 @@ public sealed class HeadlessBackend : IRenderBackend
             _screenshot = null;
             ScreenshotSaved = false;
         }
+    }
+
+    /// <summary>A camera drawn on request: its plan is kept with the frame's, its target marked as drawn.</summary>
+    private void RenderNow(Camera cam)
+    {
+        var view = new CameraView();
+        RenderPlan.Build(cam, view, false);
+        RenderPlan.NotifyWillRender(view);
+        _building.ImmediateViews.Add(view);
+        if (cam.TargetTexture != null) cam.TargetTexture.LastRenderedFrame = Time.FrameCount;
     }
 
     public void RequestScreenshot(string path) => _screenshot = path;

@@ -43,6 +43,9 @@ public static class RenderSettings
     public static float FogEndDistance { get; set; }
     public static float FogDensity { get; set; }
 
+    /// <summary>Cameras drawn while this is set cull front faces instead of back faces (a mirrored view turns every face round).</summary>
+    public static bool InvertCulling { get; set; }
+
     static RenderSettings()
     {
         Reset();
@@ -74,5 +77,6 @@ public static class RenderSettings
         FogStartDistance = 0f;
         FogEndDistance = 300f;
         FogDensity = 0.01f;
+        InvertCulling = false;
     }
 }

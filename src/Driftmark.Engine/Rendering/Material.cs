@@ -14,6 +14,12 @@ public enum ShaderKind
 
     /// <summary>The sea: moving swell, sun glint, depth tint; alpha-blended after the opaque surfaces, or opaque when its colour's alpha is 1.</summary>
     Water,
+
+    /// <summary>
+    /// Drops on a lens in front of a camera: "_Normal" holds each drop's bend (drawn as light and shade), the alpha of
+    /// "_CutoutReferenceTexture" where drops are; blended over the picture.
+    /// </summary>
+    LensOverlay,
 }
 
 /// <summary>How a surface is drawn: a colour, an optional texture, a shader of ours and named float properties.</summary>
@@ -21,6 +27,10 @@ public sealed class Material
 {
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, System.Numerics.Vector2> _textureScales = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, System.Numerics.Matrix4x4> _matrices = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, System.Numerics.Vector4> _vectors = new(StringComparer.Ordinal);
 
     public Material() { }
 
@@ -46,7 +56,7 @@ public sealed class Material
     public int RenderQueue { get; set; }
 
     /// <summary>Drawn blended after the solid surfaces: transparent materials, and water that is not fully opaque.</summary>
-    public bool IsTransparent => Shader == ShaderKind.Transparent || (Shader == ShaderKind.Water && Color.A < 1f);
+    public bool IsTransparent => Shader is ShaderKind.Transparent or ShaderKind.LensOverlay || (Shader == ShaderKind.Water && Color.A < 1f);
 
     /// <summary>Sets a named float the shader reads (for example "_Specular" on water).</summary>
     public void SetFloat(string name, float value) => _floats[name] = value;
@@ -57,10 +67,36 @@ public sealed class Material
 
     public Color GetColor(string name) => _colors.TryGetValue(name, out Color c) ? c : Color.White;
 
-    public bool HasProperty(string name) => _floats.ContainsKey(name) || _colors.ContainsKey(name);
+    /// <summary>A named texture the shader reads besides the main one (a reflection, a mask, a table).</summary>
+    public void SetTexture(string name, Texture? value) => _textures[name] = value;
+
+    public Texture? GetTexture(string name) => _textures.TryGetValue(name, out Texture? t) ? t : null;
+
+    /// <summary>Tiling of a named texture; (1, 1) when not set.</summary>
+    public void SetTextureScale(string name, System.Numerics.Vector2 scale) => _textureScales[name] = scale;
+
+    public System.Numerics.Vector2 GetTextureScale(string name) =>
+        _textureScales.TryGetValue(name, out System.Numerics.Vector2 s) ? s : System.Numerics.Vector2.One;
+
+    /// <summary>A named matrix the shader reads, in the column-vector convention of <see cref="Camera.ProjectionMatrix"/>.</summary>
+    public void SetMatrix(string name, System.Numerics.Matrix4x4 value) => _matrices[name] = value;
+
+    public System.Numerics.Matrix4x4 GetMatrix(string name) =>
+        _matrices.TryGetValue(name, out System.Numerics.Matrix4x4 m) ? m : System.Numerics.Matrix4x4.Identity;
+
+    /// <summary>A named four-number property (a rectangle, a direction).</summary>
+    public void SetVector(string name, System.Numerics.Vector4 value) => _vectors[name] = value;
+
+    public System.Numerics.Vector4 GetVector(string name) => _vectors.TryGetValue(name, out System.Numerics.Vector4 v) ? v : System.Numerics.Vector4.Zero;
+
+    /// <summary>Whether a property of that name has been set on the material.</summary>
+    public bool HasProperty(string name) =>
+        _floats.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name) || _matrices.ContainsKey(name) || _textureScales.ContainsKey(name) ||
+        _vectors.ContainsKey(name);
 
     public IReadOnlyDictionary<string, float> Floats => _floats;
     public IReadOnlyDictionary<string, Color> Colors => _colors;
+    public IReadOnlyDictionary<string, Texture?> Textures => _textures;
 
     /// <summary>A copy with its own properties, so changing it leaves the original alone.</summary>
     public Material Clone()
@@ -72,6 +108,10 @@ public sealed class Material
         };
         foreach (var kv in _floats) copy._floats[kv.Key] = kv.Value;
         foreach (var kv in _colors) copy._colors[kv.Key] = kv.Value;
+        foreach (var kv in _textures) copy._textures[kv.Key] = kv.Value;
+        foreach (var kv in _textureScales) copy._textureScales[kv.Key] = kv.Value;
+        foreach (var kv in _matrices) copy._matrices[kv.Key] = kv.Value;
+        foreach (var kv in _vectors) copy._vectors[kv.Key] = kv.Value;
         return copy;
     }
 }

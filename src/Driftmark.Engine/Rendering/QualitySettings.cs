@@ -18,6 +18,9 @@ public static class QualitySettings
     /// <summary>Light per pixel; off lights per vertex, which is cheaper on software rendering.</summary>
     public static bool PerPixelLighting { get; set; } = true;
 
+    /// <summary>Lights shaded per pixel at most; 0 lights every surface per vertex whatever <see cref="PerPixelLighting"/> says.</summary>
+    public static int PixelLightCount { get; set; } = 4;
+
     /// <summary>Full-screen effects (colour grading) run only when on.</summary>
     public static bool PostEffects { get; set; } = true;
 
@@ -32,6 +35,7 @@ public static class QualitySettings
         ParticleBudget = Level switch { 0 => 0.5f, 1 => 0.75f, _ => 1f };
         PerPixelLighting = Level > 0;
         PostEffects = Level > 0;
+        PixelLightCount = Level > 0 ? 4 : 0;
         Changed?.Invoke();
     }
 

@@ -6,7 +6,6 @@ namespace Driftmark.Engine.Rendering;
 
 internal sealed unsafe partial class RaylibBackend
 {
-    private const int QuadsPerBatch = 2048;
     private readonly List<BillboardVertex> _quads = new();
     private readonly List<(Raylib_cs.Mesh Mesh, int Quads)> _quadMeshes = new();
     private int _quadMeshesUsed;
@@ -30,12 +29,8 @@ internal sealed unsafe partial class RaylibBackend
             _quads.Clear();
             line.BuildRibbon(eye, _quads);
             if (!line.Transparent) Rlgl.EnableDepthMask();
-            Submit(_quads, _gpu.Texture(Texture2D.White));
-            if (!line.Transparent)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-            }
+            SubmitAsMesh(_quads, _gpu.Texture(Texture2D.White));
+            if (!line.Transparent) Rlgl.DisableDepthMask();
         }
         foreach (ParticleSystem ps in view.Particles)
         {
@@ -52,38 +47,6 @@ internal sealed unsafe partial class RaylibBackend
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
-    }
-
-    /// <summary>Sends quads through the immediate batch, mirrored into the library's frame.</summary>
-    private void Submit(List<BillboardVertex> quads, Raylib_cs.Texture2D texture)
-    {
-        if (quads.Count < 4) return;
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        int inBatch = 0;
-        for (int i = 0; i + 3 < quads.Count; i += 4)
-        {
-            if (inBatch == QuadsPerBatch)
-            {
-                Rlgl.End();
-                Rlgl.DrawRenderBatchActive();
-                DrawCalls++;
-                Rlgl.SetTexture(texture.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                inBatch = 0;
-            }
-            for (int k = 0; k < 4; k++)
-            {
-                BillboardVertex v = quads[i + k];
-                Rlgl.Color4ub(v.R, v.G, v.B, v.A);
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex3f(v.Position.X, v.Position.Y, -v.Position.Z);
-            }
-            inBatch++;
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        DrawCalls++;
     }
 
     /// <summary>
@@ -103,6 +66,7 @@ internal sealed unsafe partial class RaylibBackend
         }
         _billboardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _billboardMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        _billboardMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = _frameLut;
         const int maxQuads = 16000; // 64,000 vertices: inside 16-bit indices
         for (int start = 0; start < total; start += maxQuads)
         {

@@ -7,30 +7,69 @@ namespace Driftmark.Engine.Rendering;
 
 internal sealed unsafe partial class RaylibBackend
 {
+    private static readonly Matrix4x4 MirrorColumns = Matrix4x4.CreateScale(1f, 1f, -1f);
+    private const int CullFront = 0, CullBack = 1;
+
     private bool _cullingOn = true;
+    private bool _cullInverted;
 
     /// <summary>Ticks spent drawing opaque meshes, transparent meshes, billboards, grading, presenting and widgets (for the benchmark).</summary>
     internal readonly long[] Timings = new long[6];
+
+    /// <summary>
+    /// The colour grade is worked into the passes that draw the picture; off, a graded picture is drawn off screen and
+    /// copied through the grade as a pass of its own (the benchmark compares the two).
+    /// </summary>
+    internal bool GradeInPass = true;
+
+    /// <summary>Views of cameras drawn on request while another is being set up; one per level of nesting.</summary>
+    private readonly List<CameraView> _immediateViews = new();
+    private int _immediateDepth;
+
+    /// <summary>A camera drawn at once (a mirror's camera, asked for by a surface about to be drawn).</summary>
+    private void RenderNow(Camera cam)
+    {
+        if (_immediateDepth >= 4)
+        {
+            Log.Warning($"Camera '{cam.Name}' not drawn: cameras drawing cameras nest too deep");
+            return;
+        }
+        while (_immediateViews.Count <= _immediateDepth) _immediateViews.Add(new CameraView());
+        CameraView view = _immediateViews[_immediateDepth++];
+        try
+        {
+            RenderPlan.Build(cam, view, false);
+            RenderPlan.NotifyWillRender(view);
+            DrawView(view);
+        }
+        finally
+        {
+            _immediateDepth--;
+        }
+    }
 
     private void DrawView(CameraView view)
     {
         Camera cam = view.Camera;
         bool toTexture = view.Target != null;
-        bool graded = (view.Grading != null || view.Blur != null) && !toTexture;
+        // Only a blur needs the whole picture as a texture; a grade alone is worked into the passes below.
+        bool offscreen = !toTexture && (view.Blur != null || (view.Grading != null && !GradeInPass));
+        ColorGrading? gradeHere = offscreen || toTexture ? null : view.Grading;
         int tw = cam.TargetWidth, th = cam.TargetHeight;
         if (toTexture) Raylib.BeginTextureMode(_gpu.Target(view.Target!));
-        else if (graded) Raylib.BeginTextureMode(GradeTarget(tw, th));
+        else if (offscreen) Raylib.BeginTextureMode(GradeTarget(tw, th));
 
         var (x, y, w, h) = view.PixelRect;
-        ClearView(cam, x, y, w, h, graded);
+        ClearView(cam, x, y, w, h, offscreen, gradeHere, view.FogVolume);
         BeginCamera(cam, x, y, w, h);
         BeginSceneBlend();
-        SetFrameUniforms(cam);
+        SetCullFace(RenderSettings.InvertCulling);
+        SetFrameUniforms(view, gradeHere);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawMeshes(view.Opaque, transparent: false);
+        DrawMeshes(view, view.Opaque, transparent: false);
         RaylibGl.Flush(); // the solid scene starts shading while the rest of the frame is queued
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawMeshes(view.Transparent, transparent: true);
+        DrawMeshes(view, view.Transparent, transparent: true);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawBillboards(view);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -38,14 +77,15 @@ internal sealed unsafe partial class RaylibBackend
         Timings[1] += t2 - t1;
         Timings[2] += t3 - t2;
         Raylib.EndBlendMode();
-        EndCamera(tw, th, toTexture || graded);
+        EndCamera(tw, th, toTexture || offscreen);
+        SetCullFace(false);
 
         if (toTexture)
         {
             Raylib.EndTextureMode();
             view.Target!.LastRenderedFrame = Time.FrameCount;
         }
-        else if (graded)
+        else if (offscreen)
         {
             // Reading the graded picture waits for the scene to be shaded; the widgets are made ready meanwhile.
             RaylibUi.Prepare();
@@ -68,7 +108,7 @@ internal sealed unsafe partial class RaylibBackend
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    private static void ClearView(Camera cam, int x, int y, int w, int h, bool intoGradeTarget)
+    private static void ClearView(Camera cam, int x, int y, int w, int h, bool intoGradeTarget, ColorGrading? grade, FogVolume? medium)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
@@ -76,7 +116,10 @@ internal sealed unsafe partial class RaylibBackend
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                Color bg = cam.BackgroundColor;
+                // Inside a medium, what nothing covers lies behind all of the medium.
+                Color bg = medium != null ? medium.ColorAt(cam.Transform.Position.Y) : cam.BackgroundColor;
+                // What no surface covers is graded as the surfaces are.
+                if (grade?.LookupTexture != null) bg = Color.Lerp(bg, ColorGrading.Sample(grade.LookupTexture, bg), grade.BlendAmount);
                 Rlgl.ClearColor(bg.R8, bg.G8, bg.B8, 255);
                 Rlgl.ClearScreenBuffers();
                 break;
@@ -96,19 +139,18 @@ internal sealed unsafe partial class RaylibBackend
         Rlgl.DisableScissorTest();
     }
 
+    /// <summary>
+    /// The camera's own view and projection: the library's frame is the game's with z mirrored, so the view is the
+    /// camera's world-to-eye matrix after undoing that mirror.
+    /// </summary>
     private static void BeginCamera(Camera cam, int x, int y, int w, int h)
     {
         Transform t = cam.Transform;
         Vector3 eye = MirrorPoint(t.Position), fwd = MirrorPoint(t.Forward), up = MirrorPoint(t.Up);
         Raylib.BeginMode3D(new Camera3D { Position = eye, Target = eye + fwd, Up = up, FovY = cam.FieldOfView, Projection = CameraProjection.Perspective });
         Rlgl.Viewport(x, y, w, h);
-        // The projection is ours: the library's own uses the whole framebuffer's aspect, wrong for a partial viewport.
-        double near = Math.Max(1e-4, cam.NearClipPlane), far = Math.Max(near + 1e-3, cam.FarClipPlane);
-        Matrix4x4 proj = cam.Orthographic
-            ? Raymath.MatrixOrtho(-cam.OrthographicSize * cam.Aspect, cam.OrthographicSize * cam.Aspect, -cam.OrthographicSize, cam.OrthographicSize, near, far)
-            : Raymath.MatrixPerspective(Math.Clamp(cam.FieldOfView, 0.01f, 179f) * Mathf.Deg2Rad, cam.Aspect, near, far);
-        Rlgl.SetMatrixProjection(proj);
-        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + fwd, up));
+        Rlgl.SetMatrixProjection(cam.ProjectionMatrix);
+        Rlgl.SetMatrixModelView(cam.WorldToCameraMatrix * MirrorColumns);
     }
 
     private void EndCamera(int targetWidth, int targetHeight, bool offscreen)
@@ -121,20 +163,51 @@ internal sealed unsafe partial class RaylibBackend
         else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    private void SetFrameUniforms(Camera cam)
+    private void SetCullFace(bool inverted)
     {
+        if (inverted == _cullInverted) return;
+        Rlgl.DrawRenderBatchActive();
+        _cullInverted = inverted;
+        Rlgl.SetCullFace(inverted ? CullFront : CullBack);
+    }
+
+    private IEnumerable<RaylibShaderProgram> ScenePrograms()
+    {
+        yield return _lit;
+        yield return _litInstanced;
+        foreach (RaylibShaderProgram w in _water) yield return w;
+        yield return _billboard;
+        yield return _lens;
+    }
+
+    private void SetFrameUniforms(CameraView view, ColorGrading? grade)
+    {
+        Camera cam = view.Camera;
         Light? sun = Light.Sun;
         Vector3 lightDir = sun != null ? MirrorPoint(Vector3.Normalize(sun.Direction)) : new Vector3(0f, -1f, 0f);
         Color lightColor = sun != null ? sun.Color * sun.Intensity : Color.Black;
         Color ambient = RenderSettings.AmbientColor * RenderSettings.AmbientIntensity;
-        int fogMode = !RenderSettings.Fog ? 0 : RenderSettings.FogMode switch
+        // A camera's own distance fog takes the scene fog's look from its own start, with the scene fog on or off.
+        DistanceFog? camFog = view.DistanceFog;
+        int fogMode = !RenderSettings.Fog && camFog == null ? 0 : RenderSettings.FogMode switch
         {
             FogMode.Linear => 1,
             FogMode.Exponential => 2,
             _ => 3,
         };
+        float fogStart = camFog?.StartDistance ?? RenderSettings.FogStartDistance;
+        FogVolume? vol = view.FogVolume;
+        ScreenWarp? warp = view.Warp;
+        Vector3 warpValue = warp != null
+            ? new Vector3(MathF.Max(0f, warp.Strength) * 2f, warp.Frequency, Time.UnscaledTime * warp.Speed * MathF.Tau)
+            : Vector3.Zero;
         Vector3 eye = MirrorPoint(cam.Transform.Position);
-        foreach (RaylibShaderProgram p in new[] { _lit, _litInstanced, _water, _billboard })
+        bool perPixel = QualitySettings.PerPixelLighting && QualitySettings.PixelLightCount > 0;
+        // The angle one pixel of the view spans, for shaders that filter detail by how much of it a pixel covers.
+        float pixelAngle = cam.Orthographic ? 0f : 2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 0.01f, 179f) * 0.5f * Mathf.Deg2Rad) / Math.Max(1, view.PixelRect.Height);
+        Texture2D lut = grade?.LookupTexture ?? Texture2D.White;
+        _frameLut = _gpu.Texture(lut);
+        foreach (RaylibShaderProgram p in ScenePrograms())
         {
             p.Set("lightDir", lightDir);
             p.Set("lightColor", new Vector3(lightColor.R, lightColor.G, lightColor.B));
@@ -142,25 +215,66 @@ internal sealed unsafe partial class RaylibBackend
             p.Set("viewPos", eye);
             p.Set("fogMode", fogMode);
             p.Set("fogColor", new Vector3(RenderSettings.FogColor.R, RenderSettings.FogColor.G, RenderSettings.FogColor.B));
-            p.Set("fogStart", RenderSettings.FogStartDistance);
+            p.Set("fogStart", fogStart);
             p.Set("fogEnd", RenderSettings.FogEndDistance);
             p.Set("fogDensity", RenderSettings.FogDensity);
+            p.Set("volOn", vol != null ? 1 : 0);
+            if (vol != null)
+            {
+                p.Set("volColor", new Vector3(vol.Color.R, vol.Color.G, vol.Color.B));
+                p.Set("volDensity", vol.Density);
+                p.Set("volTop", vol.Top);
+                p.Set("volAbsorb", vol.Absorption);
+                p.Set("volDeepest", vol.DeepestShare);
+            }
+            p.Set("gradeOn", grade != null ? 1 : 0);
+            p.Set("lutSize", (float)Math.Max(2, lut.Height));
+            p.Set("gradeBlend", grade?.BlendAmount ?? 0f);
+            p.Set("warp", warpValue);
             p.Set("time", Time.FrameTime);
-            p.Set("perPixel", QualitySettings.PerPixelLighting ? 1 : 0);
+            p.Set("perPixel", perPixel ? 1 : 0);
+            p.Set("invertCull", RenderSettings.InvertCulling ? 1 : 0);
+            p.Set("depthOn", 0);
+            p.Set("pixelAngle", pixelAngle);
         }
+        SetProjectorUniforms();
+    }
+
+    private RlTexture _frameLut, _frameProjector;
+
+    private void SetProjectorUniforms()
+    {
+        Projector? proj = Projector.Active;
+        foreach (RaylibShaderProgram p in new[] { _lit, _litInstanced })
+        {
+            p.Set("projOn", proj != null ? 1 : 0);
+            if (proj == null) continue;
+            p.Set("projMatrix", proj.WorldToProjectorMatrix());
+            p.Set("projTiling", proj.Material.GetTextureScale("_Texture"));
+            p.Set("projIntensity", proj.Material.GetFloat("_Intensity", 1f));
+            p.Set("projScroll", proj.Material.GetFloat("_Scroll", 0.02f));
+        }
+        _frameProjector = _gpu.Texture(proj?.Material.MainTexture ?? Texture2D.White);
     }
 
     // Properties our shaders read, with what they are when a material does not set them.
     private static readonly (string Name, float Default)[] SurfaceFloats = { ("_Specular", 0f), ("_Shininess", 24f), ("_NoFog", 0f), ("_Emission", 0f) };
-    private static readonly (string Name, float Default)[] WaterFloats = { ("_Specular", 1f), ("_UnderwaterMode", 0f), ("_Refraction", 0f), ("_WaveHeight", 1f), ("_WaveLength", 1f) };
+    private static readonly (string Name, float Default)[] WaterFloats =
+    {
+        ("_Specular", 1f), ("_UnderwaterMode", 0f), ("_Refraction", 0f), ("_WaveHeight", 1f), ("_WaveLength", 1f), ("_GridSize", 0f),
+        ("_GridCells", 1f), ("_GridShare", 1f), ("_FogCeiling", 1f), ("_DepthMapRange", 1f), ("_BumpScale", 20f), ("_BumpStrength", 0.15f),
+    };
     private static readonly (string Name, Color Default)[] WaterColors =
         { ("_SkyColor", new Color(0.62f, 0.74f, 0.86f)), ("_ShallowColor", new Color(0.1f, 0.42f, 0.48f)) };
+
+    /// <summary>Water's level of detail from its material (0 to 2; 2 when not set).</summary>
+    internal static int WaterDetail(Material m) => Math.Clamp((int)MathF.Round(m.GetFloat("_Detail", 2f)), 0, 2);
 
     private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _copies = new();
     private readonly Stack<List<Matrix4x4>> _spareLists = new();
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[64];
 
-    private void DrawMeshes(List<MeshDraw> draws, bool transparent)
+    private void DrawMeshes(CameraView view, List<MeshDraw> draws, bool transparent)
     {
         if (draws.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -179,10 +293,7 @@ internal sealed unsafe partial class RaylibBackend
                 copies.Clear();
                 continue;
             }
-            bool water = m.Shader == ShaderKind.Water;
-            RaylibShaderProgram prog = water ? _water : _lit;
-            ref Raylib_cs.Material rm = ref water ? ref _waterMaterial : ref _surfaceMaterial;
-            ApplyMaterial(prog, ref rm, m);
+            ref Raylib_cs.Material rm = ref MaterialFor(view, m);
             SetCulling(!m.DoubleSided);
             Matrix4x4 model = Matrix4x4.Transpose(d.World * Mirror);
             foreach (Raylib_cs.Mesh part in _gpu.Mesh(d.Mesh))
@@ -195,6 +306,27 @@ internal sealed unsafe partial class RaylibBackend
         _copies.Clear();
         if (transparent) Rlgl.EnableDepthMask();
         else Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The library's material for one of ours, with its shader's properties set.</summary>
+    private ref Raylib_cs.Material MaterialFor(CameraView view, Material m)
+    {
+        switch (m.Shader)
+        {
+            case ShaderKind.Water:
+            {
+                RaylibShaderProgram prog = _water[WaterDetail(m)];
+                _waterMaterial.Shader = prog.Shader;
+                ApplyWater(view, prog, ref _waterMaterial, m);
+                return ref _waterMaterial;
+            }
+            case ShaderKind.LensOverlay:
+                ApplyLens(ref _lensMaterial, m);
+                return ref _lensMaterial;
+            default:
+                ApplyMaterial(_lit, ref _surfaceMaterial, m);
+                return ref _surfaceMaterial;
+        }
     }
 
     private void GroupCopies(List<MeshDraw> draws)
@@ -234,16 +366,43 @@ internal sealed unsafe partial class RaylibBackend
         RlTexture tex = _gpu.Texture(m.MainTexture ?? Texture2D.White);
         rm.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        if (m.Shader == ShaderKind.Water)
-        {
-            foreach (var (name, def) in WaterFloats) prog.Set(name, m.Floats.TryGetValue(name, out float v) ? v : def);
-            foreach (var (name, def) in WaterColors) prog.Set(name, m.Colors.TryGetValue(name, out Color c) ? c : def);
-            return;
-        }
+        rm.Maps[(int)MaterialMapIndex.Metalness].Texture = _frameLut;
+        rm.Maps[(int)MaterialMapIndex.Normal].Texture = _frameProjector;
         prog.Set("lit", m.Shader == ShaderKind.Unlit ? 0 : 1);
         // A render texture's rows run bottom-up; turning v over shows it the same way up as a texture made in code.
         prog.Set("uvScale", m.MainTexture is RenderTexture ? m.TextureScale with { Y = -m.TextureScale.Y } : m.TextureScale);
         foreach (var (name, def) in SurfaceFloats) prog.Set(name, m.Floats.TryGetValue(name, out float v) ? v : def);
+    }
+
+    private void ApplyWater(CameraView view, RaylibShaderProgram prog, ref Raylib_cs.Material rm, Material m)
+    {
+        // The water's main texture is its slope map of small waves.
+        rm.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(m.MainTexture ?? Texture2D.White);
+        rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        rm.Maps[(int)MaterialMapIndex.Metalness].Texture = _frameLut;
+        prog.Set("bumpOn", m.MainTexture != null ? 1 : 0);
+        foreach (var (name, def) in WaterFloats) prog.Set(name, m.Floats.TryGetValue(name, out float v) ? v : def);
+        foreach (var (name, def) in WaterColors) prog.Set(name, m.Colors.TryGetValue(name, out Color c) ? c : def);
+        // A mirror image is used only while its camera keeps drawing it; an old or never-drawn one is left alone.
+        bool reflect = m.GetTexture("_ReflectionTex") is RenderTexture rt && rt.LastRenderedFrame >= Time.FrameCount - 1;
+        prog.Set("reflOn", reflect ? 1 : 0);
+        rm.Maps[(int)MaterialMapIndex.Normal].Texture = reflect ? _gpu.Texture(m.GetTexture("_ReflectionTex")!) : _gpu.Texture(Texture2D.White);
+        prog.Set("_ProjMatrix", m.GetMatrix("_ProjMatrix"));
+        Texture? depth = m.GetTexture("_DepthMap");
+        bool depthOn = depth != null && view.Camera.DepthTextureMode == DepthTextureMode.Depth;
+        prog.Set("depthOn", depthOn ? 1 : 0);
+        rm.Maps[(int)MaterialMapIndex.Roughness].Texture = _gpu.Texture(depthOn ? depth! : Texture2D.White);
+        if (depthOn) prog.Set("_DepthMapRect", m.GetVector("_DepthMapRect"));
+    }
+
+    private void ApplyLens(ref Raylib_cs.Material rm, Material m)
+    {
+        rm.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(Texture2D.White);
+        rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        rm.Maps[(int)MaterialMapIndex.Metalness].Texture = _frameLut;
+        rm.Maps[(int)MaterialMapIndex.Normal].Texture = _gpu.Texture(m.GetTexture("_CutoutReferenceTexture") ?? Texture2D.White);
+        rm.Maps[(int)MaterialMapIndex.Roughness].Texture = _gpu.Texture(m.GetTexture("_Normal") ?? Texture2D.White);
+        _lens.Set("uvScale", m.TextureScale);
     }
 
     private void SetCulling(bool on)

@@ -45,8 +45,9 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
 
     private readonly RaylibGpuCache _gpu = new();
     private readonly CameraView _view = new();
-    private RaylibShaderProgram _lit = null!, _litInstanced = null!, _water = null!, _billboard = null!, _grading = null!;
-    private Raylib_cs.Material _surfaceMaterial, _instancedMaterial, _waterMaterial;
+    private RaylibShaderProgram _lit = null!, _litInstanced = null!, _billboard = null!, _grading = null!, _lens = null!;
+    private RaylibShaderProgram[] _water = Array.Empty<RaylibShaderProgram>();
+    private Raylib_cs.Material _surfaceMaterial, _instancedMaterial, _waterMaterial, _lensMaterial;
     private string? _screenshot;
     private bool _disposed;
 
@@ -99,15 +100,36 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
         // The library feeds each copy's matrix through the attribute it finds at the model-matrix slot.
         Shader inst = _litInstanced.Shader;
         inst.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(inst, "instanceTransform");
-        _water = new RaylibShaderProgram("water", RaylibShaders.WaterVertex, RaylibShaders.WaterFragment);
+        _water = Enumerable.Range(0, 3)
+            .Select(d => new RaylibShaderProgram($"water (detail {d})", RaylibShaders.WaterVertex(d), RaylibShaders.WaterFragment(d))).ToArray();
         _billboard = new RaylibShaderProgram("billboard", RaylibShaders.BillboardVertex, RaylibShaders.BillboardFragment);
         _grading = new RaylibShaderProgram("grading", null, RaylibShaders.GradingFragment);
+        _lens = new RaylibShaderProgram("lens overlay", RaylibShaders.SurfaceVertex, RaylibShaders.LensFragment);
+        // Mesh draws bind a material's extra textures through the library's map slots: each sampler gets a slot.
+        foreach (RaylibShaderProgram p in new[] { _lit, _litInstanced })
+        {
+            p.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
+            p.BindSampler(ShaderLocationIndex.MapNormal, "projTex");
+        }
+        foreach (RaylibShaderProgram p in _water)
+        {
+            p.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
+            p.BindSampler(ShaderLocationIndex.MapNormal, "_ReflectionTex");
+            p.BindSampler(ShaderLocationIndex.MapRoughness, "_DepthMap");
+        }
+        _billboard.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
+        _lens.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
+        _lens.BindSampler(ShaderLocationIndex.MapNormal, "_CutoutReferenceTexture");
+        _lens.BindSampler(ShaderLocationIndex.MapRoughness, "_Normal");
         _surfaceMaterial = Raylib.LoadMaterialDefault();
         _surfaceMaterial.Shader = _lit.Shader;
         _instancedMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial.Shader = _litInstanced.Shader;
         _waterMaterial = Raylib.LoadMaterialDefault();
-        _waterMaterial.Shader = _water.Shader;
+        _waterMaterial.Shader = _water[2].Shader;
+        _lensMaterial = Raylib.LoadMaterialDefault();
+        _lensMaterial.Shader = _lens.Shader;
+        Camera.ImmediateRenderer = RenderNow;
     }
 
     private void UpdateScreen()
@@ -129,9 +151,12 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
         if (!cameras.Any(c => c.TargetTexture == null && c.ClearFlags == CameraClearFlags.SolidColor && c.Rect == new Vector4(0f, 0f, 1f, 1f)))
             Raylib.ClearBackground(RlColor.Black);
         Camera? main = Camera.Main;
-        foreach (Camera cam in cameras)
+        Camera.ImmediateRenderer = RenderNow;
+        foreach (Camera cam in cameras.ToArray())
         {
             RenderPlan.Build(cam, _view, cam == main);
+            // Surfaces about to be drawn may draw other cameras first (a mirror into its texture).
+            RenderPlan.NotifyWillRender(_view);
             DrawView(_view);
         }
         long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -175,8 +200,10 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
         if (_gradeTargetLoaded) Raylib.UnloadRenderTexture(_gradeTarget);
         _lit?.Dispose();
         _litInstanced?.Dispose();
-        _water?.Dispose();
+        foreach (RaylibShaderProgram w in _water) w.Dispose();
         _billboard?.Dispose();
+        _lens?.Dispose();
+        if (Camera.ImmediateRenderer == RenderNow) Camera.ImmediateRenderer = null;
         _grading?.Dispose();
         Screen.ResolutionRequested = null;
         Raylib.CloseWindow();

@@ -62,6 +62,22 @@ internal sealed class RaylibShaderProgram : IDisposable
         if (loc >= 0) Raylib.SetShaderValue(Shader, loc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
     }
 
+    public void Set(string uniform, Vector4 v)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>A matrix in the column-vector convention (the library's own layout).</summary>
+    public void Set(string uniform, Matrix4x4 m)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValueMatrix(Shader, loc, m);
+    }
+
+    /// <summary>Points a material map slot of the library at one of our sampler uniforms, so mesh draws bind its texture there.</summary>
+    public unsafe void BindSampler(ShaderLocationIndex slot, string uniform) => Shader.Locs[(int)slot] = Location(uniform);
+
     public void SetTexture(string uniform, Raylib_cs.Texture2D texture)
     {
         int loc = Location(uniform);

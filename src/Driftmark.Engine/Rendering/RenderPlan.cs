@@ -28,6 +28,18 @@ public sealed class CameraView
     /// <summary>The blur applied to this camera's picture, when it runs.</summary>
     public BlurEffect? Blur { get; internal set; }
 
+    /// <summary>The distance fog over this camera's picture, when it runs.</summary>
+    public DistanceFog? DistanceFog { get; internal set; }
+
+    /// <summary>The murky medium the camera is inside of, if any.</summary>
+    public FogVolume? FogVolume { get; internal set; }
+
+    /// <summary>The wobble of this camera's picture, if it sees one.</summary>
+    public ScreenWarp? Warp { get; internal set; }
+
+    /// <summary>Renderers that asked to hear before this camera draws them.</summary>
+    public List<Renderer> WillRender { get; } = new();
+
     public int MeshDraws => Opaque.Count + Transparent.Count;
 
     public int Triangles
@@ -49,6 +61,10 @@ public sealed class CameraView
         Particles.Clear();
         Grading = null;
         Blur = null;
+        DistanceFog = null;
+        FogVolume = null;
+        Warp = null;
+        WillRender.Clear();
         Target = null;
     }
 }
@@ -92,9 +108,11 @@ public static class RenderPlan
             if (r.LodGroup is { } group && group.IsActiveAndEnabled && group.LevelFor(cam, isMain) != r.LodLevel) continue;
             if (!r.TryGetWorldBounds(out Vector3 center, out float radius)) continue;
             if (!cam.IsSphereVisible(center, radius)) continue;
+            if (r.HasWillRender) view.WillRender.Add(r);
             switch (r)
             {
                 case MeshRenderer mr:
+                    if (ShowsNothing(mr.Material)) break;
                     float dist = Vector3.Dot(center - eye, fwd);
                     var draw = new MeshDraw(mr, mr.Mesh!, mr.Material, mr.Transform.LocalToWorldMatrix, dist);
                     (mr.Material.IsTransparent ? view.Transparent : view.Opaque).Add(draw);
@@ -104,6 +122,12 @@ public static class RenderPlan
                     break;
                 case ParticleSystem ps:
                     view.Particles.Add(ps);
+                    break;
+                case FogVolume fog:
+                    if (view.FogVolume == null && fog.Contains(eye)) view.FogVolume = fog;
+                    break;
+                case ScreenWarp warp:
+                    view.Warp ??= warp;
                     break;
             }
         }
@@ -115,6 +139,31 @@ public static class RenderPlan
         view.Grading = grading is { IsEffective: true } ? grading : null;
         BlurEffect? blur = cam.GetComponent<BlurEffect>();
         view.Blur = blur is { IsEffective: true } ? blur : null;
+        DistanceFog? distanceFog = cam.GetComponent<DistanceFog>();
+        view.DistanceFog = distanceFog is { IsEffective: true } ? distanceFog : null;
+    }
+
+    /// <summary>
+    /// Tells the renderers that asked that this view's camera is about to draw them; runs before the view is drawn, so
+    /// cameras they draw meanwhile finish first. A renderer switched off by an earlier listener is not told.
+    /// </summary>
+    public static void NotifyWillRender(CameraView view)
+    {
+        if (view.WillRender.Count == 0) return;
+        // Listeners may build plans of their own, so the list is copied before it is walked.
+        Renderer[] listeners = view.WillRender.ToArray();
+        foreach (Renderer r in listeners)
+            if (r.IsActiveAndEnabled) r.RaiseWillRender(view.Camera);
+    }
+
+    /// <summary>A see-through surface that would leave the picture as it is: fully clear, or showing a blank overlay frame.</summary>
+    private static bool ShowsNothing(Material m)
+    {
+        if (!m.IsTransparent) return false;
+        if (m.Color.A <= 0f) return true;
+        if (m.Shader == ShaderKind.LensOverlay)
+            return m.GetTexture("_CutoutReferenceTexture") is not Texture2D cut || cut.IsFullyClear;
+        return m.MainTexture is Texture2D t && t.IsFullyClear;
     }
 
     private static void StableSort(List<MeshDraw> list, Comparison<MeshDraw> cmp)

@@ -18,6 +18,20 @@ public abstract class Renderer : Component
     public override void OnEnable() => RenderRegistry.Add(this);
     public override void OnDisable() => RenderRegistry.Remove(this);
 
+    /// <summary>
+    /// Raised when a camera is about to draw this renderer (after culling, before the camera's picture is drawn): a
+    /// listener may draw other cameras first, a mirror's for instance.
+    /// </summary>
+    public event Action<Camera>? WillRenderObject;
+
+    internal bool HasWillRender => WillRenderObject != null;
+
+    internal void RaiseWillRender(Camera camera)
+    {
+        try { WillRenderObject?.Invoke(camera); }
+        catch (Exception ex) { Log.Exception(ex, $"Before drawing '{Name}'"); }
+    }
+
     /// <summary>A sphere around what the renderer draws, in world space; false when it draws nothing.</summary>
     public abstract bool TryGetWorldBounds(out Vector3 center, out float radius);
 }

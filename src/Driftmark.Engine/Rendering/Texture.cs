@@ -59,6 +59,23 @@ public sealed class Texture2D : Texture
     /// <summary>Marks the pixels changed so the backend uploads them again.</summary>
     public void Apply() => Version++;
 
+    private int _clearCheckedVersion = -1;
+    private bool _clear;
+
+    /// <summary>Every pixel is fully see-through (a blank frame of an overlay: drawing it changes nothing).</summary>
+    public bool IsFullyClear
+    {
+        get
+        {
+            if (_clearCheckedVersion == Version) return _clear;
+            _clear = true;
+            for (int i = 3; i < _pixels.Length; i += 4)
+                if (_pixels[i] != 0) { _clear = false; break; }
+            _clearCheckedVersion = Version;
+            return _clear;
+        }
+    }
+
     /// <summary>A texture filled by a function of the pixel's centre in 0..1 (u to the right, v downward).</summary>
     public static Texture2D FromFunction(int width, int height, Func<float, float, Color> pixel, string name = "Texture")
     {

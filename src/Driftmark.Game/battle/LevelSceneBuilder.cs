@@ -34,7 +34,7 @@ public static class LevelSceneBuilder
         WeaponPools.CreateAll();
         CameraControl camera = CameraControl.CreateRig();
         camera.cameraTransform.Position = new Vector3(0f, 60f, -300f);
-        SeaEnvironment.Build(fogStart: 400f, fogEnd: MathF.Max(2500f, file.terrain.size * 0.7f), seaSize: file.terrain.size * 1.5f);
+        SeaEnvironment.Build(fogStart: 400f, fogEnd: MathF.Max(2500f, file.terrain.size * 0.7f), seaSize: file.terrain.size * 1.5f, plainSea: false);
         TerrainManager terrain = BuildTerrain(file);
         Dictionary<string, Transform> objects = BuildSceneObjects(file);
         BuildFeatures(file, terrain.Transform);
@@ -76,19 +76,10 @@ public static class LevelSceneBuilder
         float[,] heights = LevelTerrainBuilder.Heights(t);
         float cell = LevelTerrainBuilder.CellSize(t);
         float peak = t.islands.Length > 0 ? t.islands.Max(i => i.height) : 1f;
-        var o = new SceneObject("Terrain") { Layer = Layers.Terrain };
-        o.SetActive(false);
-        o.Transform.Position = LevelTerrainBuilder.Origin(t);
-        var collider = o.AddComponent<TerrainCollider>();
-        collider.Grid = new HeightGrid(heights, cell, Vector3.Zero);
-        o.AddComponent<MeshRenderer>().Mesh = MeshKit.Terrain(heights, cell, h => GroundColour(h, t.seaBedDepth, peak));
-
-        var seaBed = new SceneObject("Sea Bed");
-        seaBed.Transform.SetParent(o.Transform, false);
-
-        TerrainManager m = o.AddComponent<TerrainManager>();
+        // The terrain object, its collider and detail levels, its sea bed and plants; the level's values are set below.
+        TerrainManager m = TerrainSetup.Create(heights, cell, LevelTerrainBuilder.Origin(t), h => GroundColour(h, t.seaBedDepth, peak), file.sceneName, t.seed);
+        SceneObject o = m.SceneObject;
         TerrainValuesInfo v = file.terrainManager;
-        m.gameTerrain = collider;
         m.terrainSize = t.size;
         m.sceneName = file.sceneName;
         m.baseMapDisance = v.baseMapDisance;
@@ -101,7 +92,6 @@ public static class LevelSceneBuilder
         m.terrainMapLocation = v.terrainMapLocation;
         m.enemyOffensiveMulti = v.enemyOffensiveMulti;
         m.enemyDefensiveMulti = v.enemyDefensiveMulti;
-        m.seaBedTransform = seaBed.Transform;
         m.seaBedOffSetMaxLimit = v.seaBedOffSetMaxLimit;
         m.seaBedOffSetMinLimit = v.seaBedOffSetMinLimit;
         m.seaBedOffSetStartDepth = v.seaBedOffSetStartDepth;

@@ -124,10 +124,16 @@ public sealed class CombatTestHud : Component, IGameManager, IBattleScreen
     {
         string? view = System.Environment.GetEnvironmentVariable(CombatTestScene.ViewVariable);
         if (string.IsNullOrEmpty(view)) return;
+        if (view == "up")
+        {
+            // The chase camera lowered and tilted up as far as it goes, to see the surface from below.
+            Invoke(() => { if (CameraControl.control is { } c) c.pitchAngle = -c.maxPitch * 2f; }, 0.1f);
+            return;
+        }
         int level = view switch { "scope1x" => 0, "scope2x" => 1, "scope4x" => 2, _ => -1 };
         if (level < 0)
         {
-            Log.Warning($"{CombatTestScene.ViewVariable}={view} is not a view of the test scene (scope1x, scope2x or scope4x)");
+            Log.Warning($"{CombatTestScene.ViewVariable}={view} is not a view of the test scene (scope1x, scope2x, scope4x or up)");
             return;
         }
         // The vessels link the camera in their own first frame; the scope opens once they have, turned to the nearest enemy.

@@ -41,6 +41,27 @@ public sealed class CombatTestTerrain : Component, ITerrainManager
     /// </summary>
     public static CombatTestTerrain Create(float size, int cells, float seaBedDepth, Vector3 islandCentre, float islandRadius, float islandHeight)
     {
+        float cell = size / cells;
+        var origin = new Vector3(-size / 2f, 0f, -size / 2f);
+        float[,] heights = IslandHeights(size, cells, seaBedDepth, islandCentre, islandRadius, islandHeight);
+        var o = new SceneObject("Terrain") { Layer = Layers.Terrain };
+        o.Transform.Position = origin;
+        o.AddComponent<TerrainCollider>().Grid = new HeightGrid(heights, cell, Vector3.Zero);
+        float highest = 0f;
+        foreach (float h in heights) highest = MathF.Max(highest, h);
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshKit.Terrain(heights, cell, GroundColour);
+        var terrain = o.AddComponent<CombatTestTerrain>();
+        terrain.terrainSize = size;
+        return terrain;
+    }
+
+    /// <summary>Sand by the water, grass above it, dark bed below.</summary>
+    public static Color GroundColour(float h) => h > 1f ? new Color(0.36f, 0.5f, 0.27f) : h > -2f ? new Color(0.76f, 0.7f, 0.5f) : new Color(0.2f, 0.27f, 0.3f);
+
+    /// <summary>The world heights of a square sea bed at a depth with one round island, centred on the world's origin.</summary>
+    public static float[,] IslandHeights(float size, int cells, float seaBedDepth, Vector3 islandCentre, float islandRadius, float islandHeight)
+    {
         int n = cells + 1;
         float cell = size / cells;
         var origin = new Vector3(-size / 2f, 0f, -size / 2f);
@@ -53,15 +74,6 @@ public sealed class CombatTestTerrain : Component, ITerrainManager
                 float hill = islandRadius > 0f ? MathF.Max(0f, 1f - d / islandRadius) : 0f;
                 heights[x, z] = -seaBedDepth + (seaBedDepth + islandHeight) * hill * hill * (3f - 2f * hill);
             }
-        var o = new SceneObject("Terrain") { Layer = Layers.Terrain };
-        o.Transform.Position = origin;
-        o.AddComponent<TerrainCollider>().Grid = new HeightGrid(heights, cell, Vector3.Zero);
-        float highest = 0f;
-        foreach (float h in heights) highest = MathF.Max(highest, h);
-        var renderer = o.AddComponent<MeshRenderer>();
-        renderer.Mesh = MeshKit.Terrain(heights, cell, h => h > 1f ? new Color(0.36f, 0.5f, 0.27f) : h > -2f ? new Color(0.76f, 0.7f, 0.5f) : new Color(0.2f, 0.27f, 0.3f));
-        var terrain = o.AddComponent<CombatTestTerrain>();
-        terrain.terrainSize = size;
-        return terrain;
+        return heights;
     }
 }

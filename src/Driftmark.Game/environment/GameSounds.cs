@@ -5,7 +5,8 @@ namespace Driftmark.Game.Environment;
 
 /// <summary>
 /// The game's sounds, made in code at first use: engine hum, sonar ping, launch, explosions above and below water and
-/// on the ground, the deck gun's report and its shells' bursts, depth charges, splash, collision, clicks and typing. Each is made the same way every run.
+/// on the ground, the deck gun's report and its shells' bursts, depth charges, splash, the sea heard above and below
+/// the surface and the splashes of crossing it, collision, clicks and typing. Each is made the same way every run.
 /// </summary>
 public static class GameSounds
 {
@@ -31,6 +32,10 @@ public static class GameSounds
         ["DepthChargeThrow"] = () => MakeShellSplash("DepthChargeThrow", 47, thump: 0.5f, seconds: 0.9f),
         ["DepthChargeBlast"] = () => MakeExplosion("DepthChargeBlast", underwater: true, seed: 48, seconds: 4f),
         ["Splash"] = MakeSplash,
+        ["OceanAboveWater"] = MakeOceanAbove,
+        ["OceanBelowWater"] = MakeOceanBelow,
+        ["SurfacingSplash"] = MakeSurfacing,
+        ["DivingSplash"] = MakeDiving,
         ["Collision"] = MakeCollision,
         ["Click"] = MakeClick,
         ["Typing"] = MakeTyping,
@@ -59,6 +64,10 @@ public static class GameSounds
     public static AudioClip ExplosionAboveWater => Get("ExplosionAboveWater")!;
     public static AudioClip ExplosionBelowWater => Get("ExplosionBelowWater")!;
     public static AudioClip Splash => Get("Splash")!;
+    public static AudioClip OceanAboveWater => Get("OceanAboveWater")!;
+    public static AudioClip OceanBelowWater => Get("OceanBelowWater")!;
+    public static AudioClip SurfacingSplash => Get("SurfacingSplash")!;
+    public static AudioClip DivingSplash => Get("DivingSplash")!;
     public static AudioClip Collision => Get("Collision")!;
     public static AudioClip Click => Get("Click")!;
     public static AudioClip Typing => Get("Typing")!;
@@ -140,16 +149,7 @@ public static class GameSounds
         if (underwater)
         {
             // Bubbles: short rising tones scattered after the boom.
-            for (int b = 0; b < 40; b++)
-            {
-                float start = 0.25f + syn.Random01() * (seconds - 0.8f), f0 = 180f + syn.Random01() * 320f, amp = 0.08f + syn.Random01() * 0.12f;
-                int i0 = (int)(start * SoundSynth.Rate), len = (int)(0.06f * SoundSynth.Rate);
-                for (int k = 0; k < len && i0 + k < s.Length; k++)
-                {
-                    float t = k / (float)SoundSynth.Rate;
-                    s[i0 + k] += amp * MathF.Sin(MathF.Tau * (f0 + 2500f * t) * t) * SoundSynth.Envelope(t, 0.003f, 0.015f);
-                }
-            }
+            Bubbles(s, syn, 40, (0.25f, seconds - 0.8f), (180f, 320f), (0.08f, 0.12f), 0.06f, 2500f, 0.003f, 0.015f);
         }
         else
         {
@@ -231,17 +231,97 @@ public static class GameSounds
             y += a * (n - y);
             s[i] = (n - y) * SoundSynth.Envelope(t, 0.015f, 0.25f) + y * 0.8f * SoundSynth.Envelope(t, 0.03f, 0.35f);
         }
-        for (int d = 0; d < 25; d++)
+        Bubbles(s, syn, 25, (0.15f, 1f), (900f, 1800f), (0.05f, 0.1f), 400f / SoundSynth.Rate, 4000f, 0.001f, 0.006f);
+        return new AudioClip("Splash", SoundSynth.Normalize(s), SoundSynth.Rate);
+    }
+
+    /// <summary>The open sea heard from above: a wash of surf that swells and falls slowly; loops without a seam.</summary>
+    private static AudioClip MakeOceanAbove()
+    {
+        var syn = new SoundSynth(61);
+        const float seconds = 3.6f;
+        float[] s = SoundSynth.Buffer(seconds + 0.4f);
+        float a = SoundSynth.LowPassCoefficient(700f), y = 0f, y2 = 0f;
+        for (int i = 0; i < s.Length; i++)
         {
-            int i0 = (int)((0.15f + syn.Random01() * 1f) * SoundSynth.Rate);
-            float f = 900f + syn.Random01() * 1800f, amp = 0.05f + 0.1f * syn.Random01();
-            for (int k = 0; k < 400 && i0 + k < s.Length; k++)
+            float t = i / (float)SoundSynth.Rate;
+            y += a * (syn.Noise() - y);
+            y2 += SoundSynth.LowPassCoefficient(180f) * (y - y2);
+            // Two slow swells of whole cycles over the loop, so the surf meets itself at the seam.
+            float swell = 0.55f + 0.3f * MathF.Sin(MathF.Tau * t / seconds) + 0.15f * MathF.Sin(MathF.Tau * t * 2f / seconds + 1.1f);
+            s[i] = (y * 0.8f + y2 * 1.5f) * swell;
+        }
+        return new AudioClip("OceanAboveWater", SoundSynth.Normalize(SoundSynth.MakeLoopable(s, (int)(0.4f * SoundSynth.Rate)), 0.6f), SoundSynth.Rate);
+    }
+
+    /// <summary>The sea heard from inside it: a deep muffled rumble with now and then a bubble; loops without a seam.</summary>
+    private static AudioClip MakeOceanBelow()
+    {
+        var syn = new SoundSynth(62);
+        const float seconds = 3.6f;
+        float[] s = SoundSynth.Buffer(seconds + 0.4f);
+        float y = 0f, y2 = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SoundSynth.Rate;
+            y += SoundSynth.LowPassCoefficient(220f) * (syn.Noise() - y);
+            y2 += SoundSynth.LowPassCoefficient(60f) * (y - y2);
+            s[i] = y * 1.2f + y2 * 3f + 0.08f * MathF.Sin(MathF.Tau * 40f * t) * (0.6f + 0.4f * MathF.Sin(MathF.Tau * t / seconds));
+        }
+        Bubbles(s, syn, 18, (0f, seconds - 0.2f), (250f, 400f), (0.03f, 0.04f), 0.05f, 2000f, 0.002f, 0.012f);
+        return new AudioClip("OceanBelowWater", SoundSynth.Normalize(SoundSynth.MakeLoopable(s, (int)(0.4f * SoundSynth.Rate)), 0.55f), SoundSynth.Rate);
+    }
+
+    /// <summary>Breaking the surface upward: a rush of water pouring off, then drips.</summary>
+    private static AudioClip MakeSurfacing()
+    {
+        var syn = new SoundSynth(63);
+        float[] s = SoundSynth.Buffer(1.8f);
+        float a = SoundSynth.LowPassCoefficient(2500f), y = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SoundSynth.Rate;
+            float n = syn.Noise();
+            y += a * (n - y);
+            s[i] = y * SoundSynth.Envelope(t, 0.04f, 0.5f) + (n - y) * 0.3f * SoundSynth.Envelope(t, 0.02f, 0.2f);
+        }
+        Bubbles(s, syn, 30, (0.3f, 1.4f), (1200f, 2200f), (0.04f, 0.08f), 300f / SoundSynth.Rate, 5000f, 0.001f, 0.005f);
+        return new AudioClip("SurfacingSplash", SoundSynth.Normalize(s, 0.8f), SoundSynth.Rate);
+    }
+
+    /// <summary>Going under: a short plunge that closes over into a low rush of bubbles.</summary>
+    private static AudioClip MakeDiving()
+    {
+        var syn = new SoundSynth(64);
+        float[] s = SoundSynth.Buffer(1.6f);
+        float y = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SoundSynth.Rate;
+            y += SoundSynth.LowPassCoefficient(3000f * MathF.Exp(-t * 4f) + 150f) * (syn.Noise() - y);
+            s[i] = y * 1.6f * SoundSynth.Envelope(t, 0.01f, 0.45f);
+        }
+        Bubbles(s, syn, 35, (0.1f, 1.2f), (200f, 500f), (0.07f, 0.06f), 0.05f, 2600f, 0.002f, 0.014f);
+        return new AudioClip("DivingSplash", SoundSynth.Normalize(s, 0.8f), SoundSynth.Rate);
+    }
+
+    /// <summary>
+    /// Scattered short rising tones (bubbles, drops): each starts at start + a random share of its span, with a random
+    /// pitch and loudness from their ranges, lasts its length and sweeps upward as it goes.
+    /// </summary>
+    private static void Bubbles(float[] s, SoundSynth syn, int count, (float From, float Span) start, (float From, float Span) pitch,
+        (float From, float Span) loudness, float length, float sweep, float attack, float decay)
+    {
+        for (int b = 0; b < count; b++)
+        {
+            float at = start.From + syn.Random01() * start.Span, f0 = pitch.From + syn.Random01() * pitch.Span, amp = loudness.From + syn.Random01() * loudness.Span;
+            int i0 = (int)(at * SoundSynth.Rate), len = (int)MathF.Round(length * SoundSynth.Rate);
+            for (int k = 0; k < len && i0 + k < s.Length; k++)
             {
                 float t = k / (float)SoundSynth.Rate;
-                s[i0 + k] += amp * MathF.Sin(MathF.Tau * (f + 4000f * t) * t) * SoundSynth.Envelope(t, 0.001f, 0.006f);
+                s[i0 + k] += amp * MathF.Sin(MathF.Tau * (f0 + sweep * t) * t) * SoundSynth.Envelope(t, attack, decay);
             }
         }
-        return new AudioClip("Splash", SoundSynth.Normalize(s), SoundSynth.Rate);
     }
 
     /// <summary>Hulls meeting: a heavy thud and an inharmonic steel clang that rings out.</summary>

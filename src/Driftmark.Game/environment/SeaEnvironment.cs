@@ -5,7 +5,10 @@ using Driftmark.Engine.Rendering;
 
 namespace Driftmark.Game.Environment;
 
-/// <summary>The open sea of a scene: sun, ambient light, haze, tiled water and a sky dome that stay round the main camera.</summary>
+/// <summary>
+/// The open sea of a scene: sun, ambient light, haze, and a sky dome that stays round the main camera. A scene without
+/// the battle camera also gets a plain tiled sea; the battle camera brings its own water for every graphics tier.
+/// </summary>
 public static class SeaEnvironment
 {
     /// <summary>Haze colour at the horizon; fog and the lower sky share it so the sea fades into the sky.</summary>
@@ -14,8 +17,11 @@ public static class SeaEnvironment
     /// <summary>Direction the sunlight comes from, as Euler angles of the sun object.</summary>
     public static readonly Vector3 SunAngles = new(38f, -52f, 0f);
 
-    /// <summary>Builds the sea and sky in the scene being built; fogEnd is where the haze hides everything.</summary>
-    public static void Build(float fogStart = 120f, float fogEnd = 1300f, float seaSize = 2400f)
+    /// <summary>
+    /// Builds the sky, the light and the haze in the scene being built, and the plain sea unless the scene's battle
+    /// camera brings its own water; fogEnd is where the haze hides everything.
+    /// </summary>
+    public static void Build(float fogStart = 120f, float fogEnd = 1300f, float seaSize = 2400f, bool plainSea = true)
     {
         RenderSettings.AmbientColor = new Color(0.46f, 0.52f, 0.6f);
         RenderSettings.AmbientIntensity = 1f;
@@ -31,6 +37,29 @@ public static class SeaEnvironment
         light.Color = new Color(1f, 0.93f, 0.8f);
         light.Intensity = 0.85f;
 
+        BuildSky(fogStart, fogEnd);
+        if (plainSea) BuildPlainSea(seaSize);
+    }
+
+    /// <summary>The sky dome with its haze, under the name the water's lens effects look for.</summary>
+    private static void BuildSky(float fogStart, float fogEnd)
+    {
+        var sky = new SceneObject(SkyHaze.ObjectName);
+        var skyRenderer = sky.AddComponent<MeshRenderer>();
+        skyRenderer.Mesh = SkyDome(MathF.Min(1900f, fogEnd * 1.4f + 100f));
+        // Drawn after everything solid, so only the pixels nothing else covers are shaded.
+        skyRenderer.Material = new Material(ShaderKind.Unlit, Color.White) { Name = "Sky", DoubleSided = true, RenderQueue = 100 };
+        skyRenderer.Material.SetFloat("_NoFog", 1f);
+        sky.AddComponent<FollowCamera>().KeepHeight = false;
+        SkyHaze haze = sky.AddComponent<SkyHaze>();
+        haze.color = Horizon;
+        haze.startDistance = fogStart;
+        haze.endDistance = fogEnd;
+        haze.Apply();
+    }
+
+    private static void BuildPlainSea(float seaSize)
+    {
         // The sea moves with the camera; in tiles, so each camera draws only the part of it in view.
         var sea = new SceneObject("Sea") { Layer = Layers.Water };
         // Opaque water: nothing below the surface needs to show through from above, and it spares a blend per pixel.
@@ -39,6 +68,12 @@ public static class SeaEnvironment
         seaMaterial.SetColor("_ShallowColor", new Color(0.08f, 0.33f, 0.4f));
         seaMaterial.SetFloat("_Specular", 1.2f);
         seaMaterial.SetFloat("_WaveHeight", 0.9f);
+        seaMaterial.SetFloat("_Detail", 1f);
+        seaMaterial.SetFloat("_GridSize", seaSize);
+        seaMaterial.SetFloat("_GridCells", 52f);
+        seaMaterial.SetFloat("_GridShare", 0.2f);
+        seaMaterial.SetFloat("_FogCeiling", 0.9f);
+        seaMaterial.MainTexture = WaterArt.SlopeMap;
         foreach (Mesh tile in MeshKit.SplitIntoTiles(MeshKit.Grid(seaSize, 52, 0.2f, Color.White), 4, 4))
         {
             var part = new SceneObject("Sea tile") { Layer = Layers.Water };
@@ -48,14 +83,6 @@ public static class SeaEnvironment
             r.Material = seaMaterial;
         }
         sea.AddComponent<FollowCamera>().Snap = 15f;
-
-        var sky = new SceneObject("Sky");
-        var skyRenderer = sky.AddComponent<MeshRenderer>();
-        skyRenderer.Mesh = SkyDome(MathF.Min(1900f, fogEnd * 1.4f + 100f));
-        // Drawn after everything solid, so only the pixels nothing else covers are shaded.
-        skyRenderer.Material = new Material(ShaderKind.Unlit, Color.White) { Name = "Sky", DoubleSided = true, RenderQueue = 100 };
-        skyRenderer.Material.SetFloat("_NoFog", 1f);
-        sky.AddComponent<FollowCamera>().KeepHeight = false;
     }
 
     /// <summary>A dome coloured from the haze at the horizon to deep blue overhead, with a warm glow toward the sun.</summary>

@@ -65,6 +65,7 @@ public sealed partial class CameraControl
         AddAimPaths(c);
         AddLooks(c);
         AddSounds(c, root.Transform);
+        AddWater(c, lens, camera);
         root.AddComponent<BattleKeyboard>();
 
         root.SetActive(true);

@@ -158,7 +158,7 @@ public sealed partial class MapManager : Component, IMapManager
     private void RegisterMapPicture(TerrainManager terrain)
     {
         if (PictureSettings == null) return;
-        if (terrain.gameTerrain?.Grid is not { } grid)
+        if (terrain.gameTerrain?.collider?.Grid is not { } grid)
         {
             Log.Warning("The level has no terrain to paint the tactical map from; the map shows open sea");
             return;

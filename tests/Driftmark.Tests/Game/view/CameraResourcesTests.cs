@@ -92,7 +92,7 @@ public class CameraResourcesTests : ViewTest
         Frames(300);
         Assert.False(cam.isAboveWater);
         Assert.Equal(-GameGlobals.surfaceEffectOffset, ParticleEmitHelper.surfaceEmitHeight);
-        Assert.False(cam.surfacedWetScreenEffect.Enabled);
+        Assert.False(cam.surfacedWetScreenEffect.IsActiveAndEnabled); // it belongs to the lens in the air
 
         cam.heightClampMin = 10f;
         cam.heightClampMax = 10f;

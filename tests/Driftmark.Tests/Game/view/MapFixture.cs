@@ -76,8 +76,10 @@ public abstract class MapTest : EngineTest
         o.Transform.Position = new Vector3(-size / 2f, 0f, -size / 2f);
         var collider = o.AddComponent<TerrainCollider>();
         collider.Grid = new HeightGrid(heights, cell, Vector3.Zero);
+        var drawn = o.AddComponent<LevelTerrain>();
+        drawn.collider = collider;
         TerrainManager t = o.AddComponent<TerrainManager>();
-        t.gameTerrain = collider;
+        t.gameTerrain = drawn;
         t.terrainSize = size;
         t.terrainBorderSize = 1000f;
         t.mapMinZoom = 1f;

@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using System.Numerics;
+using Driftmark.Engine;
+using Driftmark.Engine.Mathematics;
+using Driftmark.Engine.Rendering;
+using Driftmark.Game;
+using Driftmark.Game.Combat;
+using Driftmark.Game.Demo;
+using Driftmark.Game.Environment;
+using Driftmark.Game.State;
+using Driftmark.Game.View;
+
+namespace Driftmark.Bench;
+
+/// <summary>
+/// A battle-like frame in a 1280×720 window with no frame pacing: the combat arena's terrain and island, 20 vessels
+/// under way leaving their wakes, smoke and bubbles, and the battle camera's water, drawn once for each water tier
+/// (with the graphics record of a score that gives it) above the surface, and for the lowest and highest tier below it.
+/// Each frame also throws about 1,500 particles of foam, spray and smoke round the vessels, as a fight does. The tiers
+/// are drawn at the engine quality level the loading scene sets for them. Then one tier that grades its picture is
+/// drawn three ways in turns of a few frames (the grade worked into the passes, the grade as a copy of its own, no
+/// grade), so the grade's cost shows as ratios from the same run. Options: --frames N (measured frames per case,
+/// default 240); --without LIST to leave parts out (comma-separated: water, terrain, vessels, particles, sky).
+/// </summary>
+internal static class BattleRenderBench
+{
+    private const int Vessels = 20;
+    private const int WarmUpFrames = 90;
+    private static readonly HashSet<string> Without = new(StringComparer.OrdinalIgnoreCase);
+
+    private sealed record Case(string Name, WaterSetting Tier, bool Below);
+
+    public static int Run(string[] args)
+    {
+        int frames = RenderBench.FramesArgument(args, 240);
+        Without.Clear();
+        Without.UnionWith(RenderBench.WithoutArgument(args));
+
+        AppPaths.Override(Path.Combine(Path.GetTempPath(), "driftmark-bench-" + Environment.ProcessId));
+        IRenderBackend? backend = WindowBackend.TryOpen(1280, 720, "Driftmark battle bench", 0, false, out string why);
+        if (backend == null)
+        {
+            Console.Error.WriteLine("render: no window: " + why);
+            return 3;
+        }
+        Input.Backend = backend.Input;
+        GameScenes.RegisterAll();
+        var rbk = backend as RaylibBackend;
+
+        var cases = new List<Case>
+        {
+            new("low tier, above", WaterSetting.LowQualityWater, false),
+            new("mid tier, above", WaterSetting.MidQualityWater, false),
+            new("high tier, above", WaterSetting.HighQualityWater, false),
+            new("ultra tier, above (mirror)", WaterSetting.UltraQualityWater, false),
+            new("low tier, below", WaterSetting.LowQualityWater, true),
+            new("ultra tier, below", WaterSetting.UltraQualityWater, true),
+        };
+        double low = 0;
+        int quality = LoadingSceneQuality();
+        Console.WriteLine($"render: battle frames at engine quality level {QualitySettings.Names[quality]} (as the loading scene sets it), {Vessels} vessels" +
+                          (Without.Count > 0 ? ", without " + string.Join(", ", Without.Order()) : ""));
+        foreach (Case c in cases)
+        {
+            var (mean, median, p95, draws, particles, stages) = Measure(backend, rbk, c, frames, quality);
+            if (c.Tier == WaterSetting.LowQualityWater && !c.Below) low = mean;
+            Console.WriteLine($"render: {c.Name,-27} mean {mean,6:0.00} ms ({1000.0 / mean,5:0.0} fps), median {median,6:0.00}, p95 {p95,6:0.00}; " +
+                              $"{draws} draw calls, {particles} particles; {stages}");
+        }
+        Console.WriteLine($"render: the software renderer's tier (low, above) draws at {1000.0 / low:0.0} fps; goal 60");
+        CompareGrades(backend, rbk, frames);
+        backend.Dispose();
+        return 0;
+    }
+
+    /// <summary>The engine quality level the loading scene gives the tiers (from the record's anti-aliasing share).</summary>
+    private static int LoadingSceneQuality()
+    {
+        CombatTestScene.UseWaterTier(WaterSetting.LowQualityWater);
+        return Driftmark.Game.Services.LoadingSceneScript.QualityLevelFor(GameGlobals.graphicsSettings!.antiAliasingQuality);
+    }
+
+    /// <summary>
+    /// The mid tier (which grades its picture) in turns of ten frames: the grade in the passes, as a copy, and none,
+    /// so the machine's ups and downs fall on all three alike. Post effects are on here whatever the quality level.
+    /// </summary>
+    private static void CompareGrades(IRenderBackend backend, RaylibBackend? rbk, int frames)
+    {
+        if (rbk == null) return;
+        Load(backend, new Case("grades", WaterSetting.MidQualityWater, false), 2);
+        ColorGrading? grade = CameraControl.control?.velorinColor;
+        if (grade == null || !grade.IsEffective)
+        {
+            Console.WriteLine("render: the mid tier does not grade its picture here; no comparison");
+            return;
+        }
+        var sums = new double[3];
+        var counts = new int[3];
+        for (int turn = 0; turn < Math.Max(3, frames / 10) * 3; turn++)
+        {
+            int mode = turn % 3;
+            rbk.GradeInPass = mode != 1;
+            grade.Enabled = mode != 2;
+            for (int i = 0; i < 3; i++) Runtime.Frame(1f / 60f, backend.Render); // settle after the switch
+            for (int i = 0; i < 10; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Runtime.Frame(1f / 60f, backend.Render);
+                sums[mode] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                counts[mode]++;
+            }
+        }
+        rbk.GradeInPass = true;
+        grade.Enabled = true;
+        double inPass = sums[0] / counts[0], copy = sums[1] / counts[1], none = sums[2] / counts[2];
+        Console.WriteLine($"render: mid tier in turns: grade in the passes {inPass:0.00} ms, grade as a copy {copy:0.00} ms, no grade {none:0.00} ms");
+        Console.WriteLine($"render: the grade's copy costs {copy - none:0.00} ms a frame, the grade in the passes {inPass - none:0.00} ms; " +
+                          $"frame after / before = {inPass / copy:0.00}");
+    }
+
+    private static void Load(IRenderBackend backend, Case c, int quality)
+    {
+        CombatTestScene.UseWaterTier(c.Tier);
+        string scene = "BattleBench";
+        SceneManager.Register(scene, _ => Build(c.Below));
+        SceneManager.LoadScene(scene);
+        Runtime.Frame(1f / 60f, backend.Render);
+        QualitySettings.SetQualityLevel(quality);
+        LeaveOut();
+        Rng.InitState(77);
+        for (int i = 0; i < WarmUpFrames; i++) Runtime.Frame(1f / 60f, backend.Render);
+    }
+
+    /// <summary>The parts asked to be left out: whole layers off the camera, the particles off, the sky gone.</summary>
+    private static void LeaveOut()
+    {
+        Camera? cam = CameraControl.control?.thisCamera;
+        if (cam == null) return;
+        int mask = ~0;
+        if (Without.Contains("water")) mask &= ~Layers.WaterMask;
+        if (Without.Contains("terrain")) mask &= ~Layers.TerrainMask;
+        if (Without.Contains("vessels")) mask &= ~Layers.VesselsMask;
+        CameraControl.control!.aboveWaterLayerMask &= mask;
+        CameraControl.control.underWaterLayerMask &= mask;
+        cam.CullingMask &= mask;
+        if (Without.Contains("particles"))
+            foreach (ParticleSystem p in SceneObject.FindObjectsOfType<ParticleSystem>()) p.Enabled = false;
+        if (Without.Contains("sky")) SceneObject.Find(SkyHaze.ObjectName)?.SetActive(false);
+    }
+
+    private static (double Mean, double Median, double P95, int Draws, int Particles, string Stages) Measure(IRenderBackend backend, RaylibBackend? rbk,
+        Case c, int frames, int quality)
+    {
+        Load(backend, c, quality);
+        if (rbk != null) Array.Clear(rbk.Timings);
+        var total = new double[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Runtime.Frame(1f / 60f, backend.Render);
+            total[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        int particles = SceneObject.FindObjectsOfType<ParticleSystem>().Sum(p => p.ParticleCount);
+        double mean = total.Average();
+        Array.Sort(total);
+        string stages = "";
+        if (rbk != null)
+        {
+            string[] names = { "opaque", "transparent", "particles", "grade copy", "present", "widgets" };
+            stages = string.Join(", ", names.Select((n, k) => $"{n} {rbk.Timings[k] * 1000.0 / Stopwatch.Frequency / frames:0.0}"));
+        }
+        return (mean, total[frames / 2], total[(int)(frames * 0.95)], rbk?.DrawCalls ?? -1, particles, stages);
+    }
+
+    /// <summary>The arena with its island, the player's submarine (surfaced, or well under) and 19 more vessels under way round it.</summary>
+    private static void Build(bool below)
+    {
+        CombatTestScene.CreateArena(withTerrain: true);
+        for (int i = 0; i < Vessels; i++)
+        {
+            bool sub = i % 3 == 0;
+            var at = i == 0 ? new Vector3(0f, 0f, -200f) : new Vector3(-500f + (i % 5) * 220f, 0f, -80f + (i / 5) * 260f);
+            VesselClass cls = sub ? (i % 2 == 0 ? VesselClass.TenchClass : VesselClass.KiloClass) : (i % 2 == 0 ? VesselClass.FlowerClass : VesselClass.LeanderClass);
+            NavalVesselControl? v = VesselTemplates.Spawn(i == 0 ? VesselClass.TenchClass : cls, at, Quat.Euler(0f, i * 37f, 0f),
+                i == 0 ? Allegiance.PlayerAllegiance : i % 4 == 0 ? Allegiance.PlayerAllegiance : Allegiance.EnemyAllegiance, VesselStance.None);
+            if (v == null) continue;
+            if (v.vesselType == VesselType.Submarine) v.SnapToVesselDepth(i == 0 && below ? -30f : v.surfacedDepth);
+            float phase = i * 0.7f;
+            if (i > 0) v.SceneObject.AddComponent<ScriptedHelm>().script = t => (0.7f, 0.3f * MathF.Sin(t * 0.1f + phase), 0f, 1f);
+        }
+        new SceneObject("Battle Effects").AddComponent<BattleEffects>();
+    }
+
+    /// <summary>Foam, spray and smoke thrown round every vessel each frame into the camera's shared systems, as a fight keeps them full.</summary>
+    private sealed class BattleEffects : Component
+    {
+        public override void Update()
+        {
+            CameraControl? cam = CameraControl.control;
+            if (cam == null) return;
+            var emit = new EmitParams();
+            foreach (NavalVesselControl v in NavalVesselControl.LiveVessels)
+            {
+                Vector3 p = v.thisTransform.Position;
+                emit.Position = p + new Vector3(Rng.Range(-8f, 8f), 0.3f, Rng.Range(-20f, 20f));
+                emit.StartLifetime = 4f;
+                cam.foamParticleSystemAboveWater?.Emit(emit, 2);
+                emit.Position = p + new Vector3(Rng.Range(-4f, 4f), 1f, Rng.Range(-10f, 10f));
+                emit.Velocity = new Vector3(Rng.Range(-1f, 1f), Rng.Range(3f, 6f), Rng.Range(-1f, 1f));
+                emit.StartLifetime = 1.2f;
+                cam.splashParticleSystemAboveWater?.Emit(emit, 1);
+                emit.ResetVelocity();
+                emit.Position = p + new Vector3(0f, 12f, 0f);
+                emit.StartLifetime = 5f;
+                cam.shipSmokeParticleSystem?.Emit(emit, 1);
+                emit.Position = p + new Vector3(Rng.Range(-6f, 6f), -3f, Rng.Range(-15f, 15f));
+                cam.underWaterVesselBodyBubbleParticleSystem?.Emit(emit, 1);
+            }
+        }
+    }
+}
