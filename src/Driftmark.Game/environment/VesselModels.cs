@@ -298,7 +298,7 @@ public static class VesselModels
         var marker = Child(holder, "Marker");
         var renderer = marker.AddComponent<MeshRenderer>();
         renderer.Mesh = FlatOutline(L, radius * 2f);
-        renderer.Material = new Material(ShaderKind.Unlit, new Color(0.2f, 0.9f, 0.3f, 0.5f)) { Name = "Surface marker" };
+        renderer.Material = new Material(ShaderKind.Transparent, new Color(0.2f, 0.9f, 0.3f, 0.5f)) { Name = "Surface marker" };
         renderer.Enabled = false;
         parts.SurfaceIndicator = renderer;
         parts.SurfaceIndicatorHolder = holder.Transform;
@@ -328,21 +328,41 @@ public static class VesselModels
         return t;
     }
 
-    /// <summary>A flat pointed ellipse facing up, a hull's length and beam: the marker a submerged boat leaves on the surface.</summary>
+    /// <summary>
+    /// A flat pointed ellipse facing up, a hull's length and beam: the marker a submerged boat leaves on the surface.
+    /// Its rim is drawn full and its inside faint, so it reads as the boat's outline and the sea still shows through.
+    /// </summary>
     private static Mesh FlatOutline(float length, float beam)
     {
-        const int n = 24;
+        const int n = 32;
+        const float fill = 0.3f;
+        float rim = Math.Clamp(beam * 0.12f, 0.4f, 1.5f);
+        var faint = new Color(1f, 1f, 1f, fill);
         var b = new MeshBuilder { AutoNormals = false };
-        int centre = b.Add(Vector3.Zero, Color.White, default, Vector3.UnitY);
+        int centre = b.Add(Vector3.Zero, faint, default, Vector3.UnitY);
+        int inner = b.Vertices.Count;
+        for (int i = 0; i < n; i++) b.Add(OutlinePoint(i, n, length, beam, rim), faint, default, Vector3.UnitY);
+        int rimIn = b.Vertices.Count;
+        for (int i = 0; i < n; i++) b.Add(OutlinePoint(i, n, length, beam, rim), Color.White, default, Vector3.UnitY);
+        int rimOut = b.Vertices.Count;
+        for (int i = 0; i < n; i++) b.Add(OutlinePoint(i, n, length, beam, 0f), Color.White, default, Vector3.UnitY);
         for (int i = 0; i < n; i++)
         {
-            float a = i / (float)n * MathF.Tau;
-            float z = MathF.Cos(a) * length * 0.5f;
-            float x = MathF.Sin(a) * beam * 0.5f * MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow(MathF.Abs(MathF.Cos(a)), 3f)));
-            b.Add(new Vector3(x, 0f, z), Color.White, default, Vector3.UnitY);
+            int j = (i + 1) % n;
+            b.TriangleFacing(centre, inner + i, inner + j, Vector3.UnitY);
+            b.TriangleFacing(rimIn + i, rimOut + i, rimOut + j, Vector3.UnitY);
+            b.TriangleFacing(rimIn + i, rimOut + j, rimIn + j, Vector3.UnitY);
         }
-        for (int i = 0; i < n; i++) b.TriangleFacing(centre, 1 + i, 1 + (i + 1) % n, Vector3.UnitY);
         return b.Build("Surface marker");
+    }
+
+    /// <summary>A point of the pointed ellipse, drawn in by inset from the edge.</summary>
+    private static Vector3 OutlinePoint(int i, int n, float length, float beam, float inset)
+    {
+        float a = i / (float)n * MathF.Tau;
+        float z = MathF.Cos(a) * MathF.Max(0.1f, length * 0.5f - inset);
+        float x = MathF.Sin(a) * MathF.Max(0.05f, beam * 0.5f - inset) * MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow(MathF.Abs(MathF.Cos(a)), 3f)));
+        return new Vector3(x, 0f, z);
     }
 
     /// <summary>A control surface pivoting on its own centre.</summary>
