@@ -225,7 +225,7 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         StepCurrentVesselMarker();
         StepDoubleTapHint();
         StepReloadFills();
-        if (Input.GetKeyUp(KeyCode.Escape)) EscapeReleased();
+        if (GameKeys.Released(GameAction.Back)) EscapeReleased();
         // While the map is open its own speed button takes the key.
         if (GameKeys.Released(GameAction.GameSpeed) && !isMultiplayerGame && mapScreenGO is not { ActiveSelf: true }) TimeMultiButtonClicked();
         StepCommandKeys();

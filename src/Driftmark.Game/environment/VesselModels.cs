@@ -222,6 +222,38 @@ public static class VesselModels
         return MeshKit.Merge(new[] { (barrel, Matrix4x4.CreateRotationX(MathF.PI * 0.5f)) });
     }
 
+    // ---------------- the scope ----------------
+
+    /// <summary>Height of the lens above the periscope's head or the bridge roof it stands on.</summary>
+    public const float PeriscopeLensLift = 0.3f, BridgeEyeHeight = 1.6f;
+
+    /// <summary>The top of a submarine's raised periscope, in the hull's frame: a little forward of the sail's middle, half the sail's height above it.</summary>
+    private static Vector3 PeriscopeHead(float radius, float sailZ, float sailLength, float sailHeight) =>
+        new(0f, radius + sailHeight * 1.45f, sailZ + sailLength * 0.1f);
+
+    /// <summary>
+    /// Where the scope looks from, in the hull's frame: on a submarine the head of its periscope, so the mast stays
+    /// under the lens and the boat's own bow under the picture from 2x on; on a ship the roof of its bridge (the
+    /// tallest deckhouse) at its forward edge, where a lookout stands, with the forecastle under the picture from 2x on.
+    /// </summary>
+    public static Vector3 ScopeMount(VesselClassInfo info)
+    {
+        HullInfo h = info.hull;
+        float L = h.lengthMetres, radius = h.beamMetres * 0.5f;
+        if (info.vesselType == VesselType.Submarine)
+        {
+            if (info.look.sail is [float sc, float sl, float sh] && sh > 0f)
+                return PeriscopeHead(radius, (sc - 0.5f) * L, sl * L, sh * L) + Vector3.UnitY * PeriscopeLensLift;
+            return new Vector3(0f, radius + 1f, 0f);
+        }
+        float Deck(float z) => HullMeshes.ShipDeckHeight(L, h.freeboardMetres, h.sheerMetres, z);
+        float[]? bridge = info.look.blocks.Where(b => b.Length == 3).MaxBy(b => b[2]);
+        if (bridge == null) return new Vector3(0f, h.freeboardMetres + 5f, L * 0.15f);
+        float z0 = (MathF.Min(bridge[0], bridge[1]) - 0.5f) * L, z1 = (MathF.Max(bridge[0], bridge[1]) - 0.5f) * L;
+        float roof = MathF.Max(Deck(z0), Deck(z1)) + bridge[2] * L;
+        return new Vector3(0f, roof + BridgeEyeHeight, z1);
+    }
+
     // ---------------- submarines ----------------
 
     private static void BuildSubmarine(VesselClassInfo info, VesselColours c, Mesh hull, List<(Mesh, Matrix4x4)> near,
@@ -253,8 +285,12 @@ public static class VesselModels
             near.Add((MeshKit.Capsule(radius * 0.12f, L * 0.05f, 8, c.Hull), Matrix4x4.CreateRotationX(MathF.PI * 0.5f) *
                 Matrix4x4.CreateTranslation(0f, radius * 0.95f, -L * 0.47f)));
         if (sailHeight > 0f)
-            near.Add((MeshKit.Cylinder(MathF.Max(0.08f, radius * 0.04f), sailHeight * 0.5f, 8, VesselColours.Fittings),
-                Matrix4x4.CreateTranslation(0f, radius + sailHeight * 1.2f, sailZ + sailLength * 0.1f)));
+        {
+            Vector3 head = PeriscopeHead(radius, sailZ, sailLength, sailHeight);
+            float mast = sailHeight * 0.5f;
+            near.Add((MeshKit.Cylinder(MathF.Max(0.08f, radius * 0.04f), mast, 8, VesselColours.Fittings),
+                Matrix4x4.CreateTranslation(head.X, head.Y - mast * 0.5f, head.Z)));
+        }
 
         // A deck gun stands still on a submarine; the bow deck gun of a gun-armed boat is still its turret to train.
         foreach (float[] g in look.guns.Where(g => g.Length == 2))
