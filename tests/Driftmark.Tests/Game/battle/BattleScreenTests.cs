@@ -1,5 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
+using Driftmark.Engine.Mathematics;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Combat;
@@ -252,7 +253,35 @@ public class BattleScreenTests : BattleTest
         Assert.Equal(360f, GameManager.MapAngleInCircle(360f));
         Assert.Equal(-170f, GameManager.TreatEulerAngle(190f), 1e-3f);
         Assert.Equal(10f, GameManager.TreatEulerAngle(730f), 1e-3f);
-        Assert.Equal(0.25f, GameManager.ReloadFactor(2.5f, 2f, 2f), 1e-5f);
-        Assert.Equal(1f, GameManager.ReloadFactor(2f, 0f, 0f));
+        Assert.Equal(1f, GameManager.ReloadFill(float.PositiveInfinity));
+        Assert.Equal(1f, GameManager.ReloadFill(float.NaN));
+        Assert.Equal(0f, GameManager.ReloadFill(-0.5f));
+    }
+
+    [Fact]
+    public void The_weapon_buttons_fill_with_the_vessels_own_reload_and_the_players_guns_are_full_in_half_the_time()
+    {
+        Play(LevelType.ConquerStrategicLocation, fleet: new[] { VesselClass.FlowerClass, VesselClass.TenchClass });
+        NavalVesselControl ship = NavalVesselControl.currentNavalVessel!;
+        Assert.Equal(VesselType.Ship, ship.vesselType);
+        float interval = ship.deckGunFireInterval;
+        Assert.True(interval > 0f);
+        ship.lastDeckGunFireTime = Time.TimeSinceStart;
+        ship.lastDepthChargeLaunchTime = Time.TimeSinceStart;
+        Host.Step();
+        Assert.InRange(Gm.deckGunButtonSprite!.FillAmount, 0f, 0.2f);
+        Assert.Equal(1f, Gm.deckGunButtonSprite.FillAmount + Gm.deckGunButtonSpriteBG!.FillAmount, 1e-4f);
+
+        GameSeconds(interval * 0.25f);
+        Host.Step();
+        Assert.Equal(ship.GetDeckGunReloadingFactor(), Gm.deckGunButtonSprite.FillAmount, 1e-4f);
+        Assert.InRange(Gm.deckGunButtonSprite.FillAmount, 0.4f, 0.7f);
+        GameSeconds(interval * 0.3f);
+        Host.Step();
+        // Ready at half the interval: the button is full when the gun fires again, not a half-empty bar.
+        Assert.Equal(1f, Gm.deckGunButtonSprite.FillAmount);
+        Assert.Equal(0f, Gm.deckGunButtonSpriteBG.FillAmount);
+        Assert.Equal(Mathf.Clamp01(ship.GetDepthChargeReloadingFactor()), Gm.depthChargeButtonSprite!.FillAmount, 1e-4f);
+        Assert.True(Gm.depthChargeButtonSprite.FillAmount < 1f);
     }
 }
