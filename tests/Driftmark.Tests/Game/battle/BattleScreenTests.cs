@@ -1,6 +1,7 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
+using Driftmark.Engine.UI;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Combat;
@@ -243,6 +244,95 @@ public class BattleScreenTests : BattleTest
         finally
         {
             BattleServices.adManager = null;
+        }
+    }
+
+    [Fact]
+    public void Escape_with_the_disconnection_popup_up_goes_on_to_the_result_instead_of_pausing()
+    {
+        Play(LevelType.ConquerStrategicLocation);
+        var popup = new SceneObject("Disconnected");
+        GameManager gm = Gm;
+        gm.playerDisconnectedPopup = popup;
+        Release(KeyCode.Escape);
+        Assert.False(gm.pauseScreenGO is { ActiveSelf: true }, "Escape paused instead of going on");
+        Assert.True(GameGlobals.returningFromLevel);
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.LoadingScene, 10));
+    }
+
+    [Theory]
+    [InlineData(1024, 768, 1f)]   // 4:3
+    [InlineData(1280, 720, 1.5f)] // 16:9
+    [InlineData(2400, 1080, 1.5f)]
+    [InlineData(1440, 960, 1.1875f)] // 3:2, three eighths of the way
+    public void The_new_game_button_grows_with_the_screens_width(int width, int height, float scale)
+    {
+        try
+        {
+            Screen.SetReported(width, height, 96f);
+            Play(LevelType.ConquerStrategicLocation, untilHudIn: false);
+            Assert.Equal(scale, Gm.newGameButton!.Transform.LocalScale.X, 2e-2f);
+        }
+        finally
+        {
+            Screen.SetReported(1280, 720, 96f);
+        }
+    }
+
+    [Fact]
+    public void In_multiplayer_pause_keeps_the_game_running_the_speed_is_fixed_and_the_oil_well_bars_follow_the_control()
+    {
+        try
+        {
+            GameManager.isMultiplayerGame = true;
+            Play(LevelType.ConquerStrategicLocation, untilHudIn: false);
+            Assert.True(Gpm.isMultiplayer);
+            Host.Step(5);
+            Assert.Equal(2f, Time.TimeScale);
+            Gm.TimeMultiButtonClicked();
+            Assert.Equal(2f, Time.TimeScale);
+            Gm.PauseButtonClicked();
+            Assert.True(Gm.screenFadeActive, "the pause screen opens");
+            Assert.Equal(2f, Time.TimeScale);
+            float t = Time.TimeSinceStart;
+            FadeOut();
+            Assert.True(Time.TimeSinceStart > t, "game time runs on under the pause screen");
+            Gm.ResumeButtonClicked();
+            Assert.Equal(2f, Time.TimeScale);
+
+            // The bars of the multiplayer HUD, which a level scene of the campaign does not build.
+            Transform bars = new SceneObject("Oil well bars").Transform;
+            Gm.alliedProgressBar = Ui.Sprite(bars, "Allied", "bar", 100, 10, type: UiSpriteType.Filled);
+            Gm.alliedProgressBarBG = Ui.Sprite(bars, "Allied BG", "bar", 100, 10, type: UiSpriteType.Filled);
+            Gm.enemyProgressBar = Ui.Sprite(bars, "Enemy", "bar", 100, 10, type: UiSpriteType.Filled);
+            Gm.enemyProgressBarBG = Ui.Sprite(bars, "Enemy BG", "bar", 100, 10, type: UiSpriteType.Filled);
+            Gm.enemyTakingOilWellAlertIndicator = Ui.Sprite(bars, "Alert", "alert", 20, 20);
+            Gm.enemyTakingOilWellAlertTransform = Gm.enemyTakingOilWellAlertIndicator.Transform;
+
+            void Control(float value, int direction)
+            {
+                Gpm.oilWellControlValue = value;
+                Gpm.oilWellControlDirection = direction;
+                Host.Step();
+            }
+            Control(0.3f, 1);
+            Assert.Equal(0.3f, Gm.alliedProgressBar.FillAmount, 1e-5f);
+            Assert.Equal(0.7f, Gm.alliedProgressBarBG.FillAmount, 1e-5f);
+            Assert.Equal((0f, 1f), (Gm.enemyProgressBar.FillAmount, Gm.enemyProgressBarBG.FillAmount));
+            Assert.False(Gm.enemyTakingOilWellAlertIndicator.Enabled);
+            Control(-0.6f, 0);
+            Assert.Equal(0f, Gm.alliedProgressBar.FillAmount);
+            Assert.Equal(1f, Gm.alliedProgressBarBG.FillAmount);
+            Assert.Equal(0.6f, Gm.enemyProgressBar.FillAmount, 1e-5f);
+            Assert.Equal(0.4f, Gm.enemyProgressBarBG.FillAmount, 1e-5f);
+            Assert.False(Gm.enemyTakingOilWellAlertIndicator.Enabled);
+            Control(-0.6f, -1);
+            Assert.True(Gm.enemyTakingOilWellAlertIndicator.Enabled, "the enemy taking the well raises the alert");
+            Assert.InRange(Gm.enemyTakingOilWellAlertTransform.LocalScale.X, 0.9f, 1.1f);
+        }
+        finally
+        {
+            GameManager.isMultiplayerGame = false;
         }
     }
 
