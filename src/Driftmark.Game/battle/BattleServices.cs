@@ -1,3 +1,5 @@
+using Driftmark.Engine;
+using Driftmark.Game.Services;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Battle;
@@ -24,9 +26,31 @@ public interface ILevelAnalytics
 /// </summary>
 public static class BattleServices
 {
+    /// <summary>A stand-in for the advertising manager (tests, tools); without one the battle asks the surviving one.</summary>
     public static IAdManager? adManager;
+
+    /// <summary>A stand-in for the services object's analytics; without one the battle sends through the services object.</summary>
     public static ILevelAnalytics? analytics;
 
     /// <summary>The room-service bridge, which lives for the whole run; a level's gameplay manager takes it at creation.</summary>
     public static IMultiplayerBattle? multiplayer;
+
+    /// <summary>The advertising manager the battle's banner and interstitial go to: the stand-in, else the surviving one, else none.</summary>
+    public static IAdManager? Ads => adManager ?? (AdManager.manager.IsAlive() ? ServiceAds.Instance : null);
+
+    /// <summary>Where the battle's level events go: the stand-in, else the services object, else nowhere.</summary>
+    public static ILevelAnalytics? Analytics => analytics ?? (PluginManager.manager.IsAlive() ? ServiceAnalytics.Instance : null);
+
+    private sealed class ServiceAds : IAdManager
+    {
+        public static readonly ServiceAds Instance = new();
+        public void ToggleBannerAd(bool show) => AdManager.manager?.ToggleBannerAd(show);
+        public void ShowLevelCompleteAd(bool show) => AdManager.manager?.ShowLevelCompleteAd(show);
+    }
+
+    private sealed class ServiceAnalytics : ILevelAnalytics
+    {
+        public static readonly ServiceAnalytics Instance = new();
+        public void LogLevel(string eventName, GameLevelData level) => PluginManager.manager?.LogLevel(eventName, level);
+    }
 }
