@@ -1,6 +1,8 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
+using Driftmark.Engine.Rendering;
+using Driftmark.Game;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.State;
@@ -227,6 +229,49 @@ public class TorpedoTests : WeaponTest
         Assert.Same(b, reticle.linkedTorpedo);
         reticle.UpdatePositionAndRotation(Vector3.One);
         Assert.True(reticle.torpedoReticle!.Enabled);
+    }
+
+    [Fact]
+    public void An_effect_moved_deep_by_one_torpedo_is_back_on_the_surface_layer_for_the_next_weapon()
+    {
+        SceneObject rock = Wall(new Vector3(0f, -45f, 300f), new Vector3(10f, 10f, 10f));
+        Torpedo t = Pools.Spawn(WeaponPools.TorpedoPool, new Vector3(0f, -40f, 0f), Quaternion.Identity)!.GetComponent<Torpedo>()!;
+        t.UpdateTorpedoParameters(null, null, -40f, Vector3.UnitZ, 1f, 0.0);
+        t.Explode(rock, -Vector3.UnitY);
+        SceneObject effect = t.aboveWaterEffect!.SceneObject;
+        Assert.Equal(Layers.DeepEffects, effect.Layer);                 // deep: only the camera under water draws it
+        Run(t.torpedoDestoryTime + 1f);
+        Assert.False(Pools.IsSpawned(effect));
+
+        // A mine going off at the surface takes the same effect, and sets no layer of its own.
+        SceneObject o = Resources.Load(WeaponPools.NavalMineResource)!.Instantiate(new Vector3(0f, 0f, 600f), Quaternion.Identity);
+        var mine = o.GetComponent<NavalMine>()!;
+        Frames(1, Step);
+        mine.Explode();
+        Assert.Same(effect, mine.aboveWaterEffect!.SceneObject);
+        Assert.Equal(Layers.SurfaceEffects, effect.Layer);
+        Assert.All(effect.GetComponentsInChildren<ParticleSystem>(includeInactive: true), x => Assert.Equal(Layers.SurfaceEffects, x.SceneObject.Layer));
+    }
+
+    [Fact]
+    public void A_torpedo_that_strikes_the_ground_beside_a_mine_sets_the_mine_off_too()
+    {
+        // Steps of 0.8 from z 0: the step to z 20.8 meets the rock face at 20.2, and only that step comes within the
+        // mine's radius and a half (2) of the mine standing 1.9 to the side.
+        SceneObject rock = Wall(new Vector3(0f, -10f, 21.2f), new Vector3(20f, 20f, 2f));
+        SceneObject o = Resources.Load(WeaponPools.NavalMineResource)!.Instantiate(new Vector3(1.9f, -10f, 20.8f), Quaternion.Identity);
+        var mine = o.GetComponent<NavalMine>()!;
+        mine.objectRadius = 1.5f;
+        mine.bouyantMaxMovement = 0f;
+        Frames(1, Step);
+        Torpedo t = Pools.Spawn(WeaponPools.TorpedoPool, new Vector3(0f, -10f, 0f), Quaternion.Identity)!.GetComponent<Torpedo>()!;
+        t.parentVelocityTime = 0f;
+        t.UpdateTorpedoParameters(null, null, -10f, Vector3.UnitZ, 1f, 0.0);
+        for (int i = 0; i < 100 && !t.torpedoExploded; i++) Frames(1, Step);
+        Assert.True(t.torpedoExploded);
+        Assert.Equal(20.8f, t.thisTransform.Position.Z, 0.01f);         // it went off on the rock
+        Assert.True(mine.hasExploded);                                    // and the mine beside it with it
+        Assert.True(rock.IsAlive());
     }
 
     [Fact]
