@@ -295,3 +295,54 @@ public class TorpedoTests : WeaponTest
         Assert.Null(Torpedo.GetAttackingTorpedo(target, 90f));          // farther than the range
     }
 }
+
+/// <summary>A torpedo's first moments, over the arena's sea bed.</summary>
+public class TorpedoArmingTests : WeaponTest
+{
+    public TorpedoArmingTests() : base(withTerrain: true) { }
+
+    private static Torpedo Launch(NavalVesselControl? from, Vector3 at, float armingSeconds)
+    {
+        Torpedo t = Pools.Spawn(WeaponPools.TorpedoPool, at, Quaternion.Identity)!.GetComponent<Torpedo>()!;
+        t.parentVelocityTime = armingSeconds;
+        t.UpdateTorpedoParameters(from, null, at.Y, Vector3.UnitZ, 1f, 0.0);
+        return t;
+    }
+
+    [Fact]
+    public void While_it_arms_a_torpedo_runs_through_hulls_but_still_goes_off_in_the_sea_bed_and_on_a_mine()
+    {
+        NavalVesselControl player = Vessel(VesselClass.TenchClass, new Vector3(900f, 0f, -900f), Allegiance.PlayerAllegiance);
+        NavalVesselControl enemy = Vessel(VesselClass.FlowerClass, new Vector3(600f, 0f, 30f), Allegiance.EnemyAllegiance, heading: 90f);
+        Frames(1, Step);
+
+        // Through the enemy's beam in its first second, then on past it unharmed.
+        Torpedo through = Launch(player, new Vector3(600f, -2f, 0f), 2f);
+        Run(1.5f);
+        Assert.False(through.torpedoExploded);
+        Assert.True(through.thisTransform.Position.Z > 30f + enemy.vesselWidth);
+        Assert.Equal(0f, Loss(enemy));
+        // Armed, the same run strikes it.
+        Torpedo armed = Launch(player, new Vector3(600f, -2f, -40f), 0.1f);
+        Run(2f);
+        Assert.True(armed.torpedoExploded);
+        Assert.True(Loss(enemy) > 0f);
+
+        // Started under the sea bed: it goes off at once.
+        ITerrainManager terrain = CombatServices.terrainManager!;
+        var deep = new Vector3(1200f, 0f, 600f);
+        deep.Y = terrain.SampleTerrainHeight(deep) + terrain.thisTransform.Position.Y - 1f;
+        Torpedo buried = Launch(player, deep, 2f);
+        Frames(1, Step);
+        Assert.True(buried.torpedoExploded);
+
+        // A mine in its way sets it off before it has armed.
+        SceneObject o = Resources.Load(WeaponPools.NavalMineResource)!.Instantiate(new Vector3(300f, -2f, 12f), Quaternion.Identity);
+        o.GetComponent<NavalMine>()!.bouyantMaxMovement = 0f;
+        Frames(1, Step);
+        Torpedo mined = Launch(player, new Vector3(300f, -2f, 0f), 2f);
+        Run(0.5f);
+        Assert.True(mined.torpedoExploded);
+        Assert.True(o.GetComponent<NavalMine>()!.hasExploded);
+    }
+}
