@@ -199,6 +199,7 @@ public sealed partial class CameraControl
         var ring = marker.AddComponent<MeshRenderer>();
         ring.Mesh = MeshKit.Cylinder(3f, 0.2f, 24, Color.White);
         ring.Material = new Material(ShaderKind.Transparent, torpedoPathStartColorAbove.WithAlpha(0.6f)) { Name = "Deck gun aim marker" };
+        ring.Material.SetFloat(DepthPullProperty, MarkDepthPull);
         ring.SortingLayer = Layers.Sorting.WaterSurfaceIndicatorLayer;
         ring.Enabled = false;
         c.deckGunPathEndIndicator = marker.Transform;
