@@ -160,7 +160,8 @@ public sealed partial class NavalVesselControl
         float size = terrain.terrainSize;
         if (!(size > 0f) || !float.IsFinite(size)) return;
         Vector3 corner = terrain.thisTransform.Position, p = thisTransform.Position;
-        float band = MathF.Min(Mathf.Clamp(4f * vesselLength, 200f, 600f), 0.25f * size);
+        // The band is about a turning circle wide, so a hull that meets it heading straight out comes round inside the map.
+        float band = MathF.Min(Mathf.Clamp(6f * vesselLength, 200f, 800f), 0.25f * size);
         Vector3 wish = GetHorizontalVector(aiSteerTarget != Vector3.Zero ? aiSteerTarget : thisTransform.Forward);
         wish = UnitOrZero(wish);
         bool bent = BendInward(ref wish.X, p.X - corner.X, corner.X + size - p.X, band);
@@ -182,6 +183,73 @@ public sealed partial class NavalVesselControl
             return true;
         }
         return false;
+    }
+
+    // ---------------- shoals ahead ----------------
+
+    /// <summary>Metres of water kept under the keel by the shoal look-ahead.</summary>
+    internal const float ShoalKeelMargin = 3f;
+
+    /// <summary>Side the vessel turns to while a shoal stays ahead (+1 starboard, −1 port, 0 none), so it does not waver.</summary>
+    private int _shoalTurnSide;
+
+    /// <summary>
+    /// Turns a computer-steered vessel away from ground ahead too shallow for its keel, looking out as far as it needs
+    /// to turn: the crash rays reach only a length or 100, well inside the turning circle, so on a head-on approach
+    /// they see an island's shelf too late to turn from it. The side with the deeper water is taken and held until
+    /// the way ahead is clear; boxed in close ahead, the vessel backs. The crash rays still act after this.
+    /// </summary>
+    public void KeepOffShoals()
+    {
+        ITerrainManager? terrain = CombatServices.terrainManager;
+        if (terrain == null || !(vesselLength > 0f))
+        {
+            _shoalTurnSide = 0;
+            return;
+        }
+        float reach = ShoalLookAhead();
+        float ahead = ShoalDistance(terrain, 0f, reach);
+        if (ahead >= reach)
+        {
+            _shoalTurnSide = 0;
+            return;
+        }
+        if (_shoalTurnSide == 0)
+        {
+            float starboard = ShoalDistance(terrain, 30f, reach) + ShoalDistance(terrain, 60f, reach) + ShoalDistance(terrain, 90f, reach);
+            float port = ShoalDistance(terrain, -30f, reach) + ShoalDistance(terrain, -60f, reach) + ShoalDistance(terrain, -90f, reach);
+            _shoalTurnSide = starboard >= port ? 1 : -1;
+        }
+        float nearness = 1f - ahead / reach;
+        yawInput = _shoalTurnSide * Mathf.Clamp(0.5f + nearness, 0.5f, 1f);
+        if (ahead < 0.25f * reach && ShoalDistance(terrain, 45f * _shoalTurnSide, 0.5f * reach) < 0.5f * reach)
+            engineInput = -0.25f;
+    }
+
+    /// <summary>How far ahead the look-out reaches: about the turning circle, three lengths, never less than the crash rays.</summary>
+    private float ShoalLookAhead() => MathF.Max(3f * vesselLength, obstacleCheckDistance);
+
+    /// <summary>
+    /// The distance along a level bearing off the bow (degrees, positive to starboard) to the first ground too shallow
+    /// for the keel, in quarters of the reach; the reach itself when the water is deep enough all the way.
+    /// </summary>
+    private float ShoalDistance(ITerrainManager terrain, float bearing, float reach)
+    {
+        Vector3 forward = UnitOrZero(GetHorizontalVector(thisTransform.Forward));
+        if (forward == Vector3.Zero) return reach;
+        Vector3 dir = bearing == 0f ? forward : Vector3.Transform(forward, Quat.Euler(0f, bearing, 0f));
+        // A submarine can rise over what is deep enough for it surfaced; a ship only over what clears its keel.
+        float shallowest = (vesselType == VesselType.Submarine ? MathF.Max(surfacedDepth, thisTransform.Position.Y) : 0f)
+            - vesselDraught - ShoalKeelMargin;
+        Vector3 from = thisTransform.Position;
+        float ground = terrain.thisTransform.Position.Y;
+        for (int k = 1; k <= 4; k++)
+        {
+            float s = reach * k * 0.25f;
+            float bed = terrain.SampleTerrainHeight(from + dir * s) + ground;
+            if (float.IsFinite(bed) && bed > shallowest) return s;
+        }
+        return reach;
     }
 
     // ---------------- obstacles ----------------

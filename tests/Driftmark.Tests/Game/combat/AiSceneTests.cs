@@ -105,14 +105,19 @@ public class AiSceneTests : EngineTest
         Assert.True(Vector3.Distance(lead.thisTransform.Position, new Vector3(0f, 0f, -800f)) > 1000f, "the lead went somewhere");
     }
 
-    [Fact]
-    public void A_ship_steers_around_an_island_in_its_way_without_touching_it()
+    [Theory]
+    // Past the island's middle, and head-on at its middle from the south and from the east with a longer hull, whose
+    // turning circle is far wider than its crash rays reach.
+    [InlineData(VesselClass.FlowerClass, -380f, -500f, -380f, 800f)]
+    [InlineData(VesselClass.FlowerClass, -450f, -550f, -450f, 850f)]
+    [InlineData(VesselClass.LeanderClass, 250f, 150f, -1150f, 150f)]
+    public void A_ship_steers_around_an_island_in_its_way_without_touching_it(VesselClass vesselClass, float x0, float z0, float x1, float z1)
     {
         CombatTestScene.CreateArena(withTerrain: true);
         Player(new Vector3(1700f, 0f, -1700f)).thisRigidbody!.IsKinematic = true;
-        var start = new Vector3(-380f, 0f, -500f);
-        var goal = new Vector3(-380f, 0f, 800f);
-        NavalVesselControl ship = VesselTemplates.Spawn(VesselClass.FlowerClass, start, Quaternion.Identity, Allegiance.EnemyAllegiance,
+        var start = new Vector3(x0, 0f, z0);
+        var goal = new Vector3(x1, 0f, z1);
+        NavalVesselControl ship = VesselTemplates.Spawn(vesselClass, start, Quat.LookRotation(goal - start), Allegiance.EnemyAllegiance,
             VesselStance.IgnoreAll)!;
         ship.patrolPath = Patrol(PatrolType.OneShot, goal);
         ITerrainManager terrain = CombatServices.terrainManager!;
@@ -138,6 +143,28 @@ public class AiSceneTests : EngineTest
         }
         Assert.True(clearance > 0f, $"the keel came {-clearance:F1} into the ground");
         Assert.True(nearestGoal < 60f, $"got within {nearestGoal:F0} of the far side");
+    }
+
+    [Fact]
+    public void A_long_hull_sent_into_a_corner_of_the_map_comes_round_inside_it()
+    {
+        CombatTestScene.CreateArena(withTerrain: true);
+        Player(new Vector3(1700f, -60f, 1700f)).thisRigidbody!.IsKinematic = true;
+        var start = new Vector3(-1300f, 0f, -1300f);
+        NavalVesselControl ship = VesselTemplates.Spawn(VesselClass.LeanderClass, start, Quat.Euler(0f, 225f, 0f), Allegiance.EnemyAllegiance,
+            VesselStance.IgnoreAll)!;
+        // Its way leads far beyond the corner.
+        ship.patrolPath = Patrol(PatrolType.OneShot, new Vector3(-3500f, 0f, -3500f));
+        Time.TimeScale = 2f;
+        float outermost = 0f;
+        for (int f = 0; f < 4 * FramesPerGameMinute; f++)
+        {
+            Frames(1);
+            Vector3 p = ship.thisTransform.Position;
+            outermost = MathF.Max(outermost, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)));
+        }
+        Assert.True(outermost < 1950f, $"ran out to {outermost:F0} of the map's 2000");
+        Assert.True(outermost > 1500f, "it did head for the corner");
     }
 
     [Fact]
