@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
+using Driftmark.Game.Combat.AI;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.State;
 
@@ -24,6 +25,7 @@ public sealed partial class NavalVesselControl
     {
         Vector3 position = thisTransform.Position;
         Vector3 d;
+        bool hold = false;
         // An escorted vessel whose object is gone leaves nothing to keep station on.
         if (isEscorting && escortedVessel is { IsDestroyed: false })
         {
@@ -40,12 +42,14 @@ public sealed partial class NavalVesselControl
             if (Time.TimeSinceStart <= patrolWaitStartTime + patrolWaitTime) return;
             engineInput = 1f;
             d = GetHorizontalVector(position, patrolPath.GetTargetPosition(position));
+            hold = patrolPath.patrolType == PatrolType.OneShot && patrolPath.currentPatrolIndex >= patrolPath.patrolPoints.Length - 1;
         }
         else
         {
             d = NextDrawnPathOffset(position);
+            hold = userPathIndex >= userProvidedPath.Count - 1;
         }
-        SteerTowardPoint(d);
+        SteerTowardPoint(d, hold);
     }
 
     /// <summary>
@@ -77,7 +81,64 @@ public sealed partial class NavalVesselControl
     }
 
     /// <summary>Throttle and rudder toward a level offset, by distance: full ahead, slowing, arrived, or backing onto a point astern.</summary>
-    public void SteerTowardPoint(Vector3 offset)
+    public void SteerTowardPoint(Vector3 offset) => SteerTowardPoint(offset, false);
+
+    /// <summary>
+    /// As <see cref="SteerTowardPoint(Vector3)"/>; for a point the vessel is to stop at (the end of a drawn path or of
+    /// a one-shot patrol) it also takes the way off. A hull at speed coasts far past a point where its throttle
+    /// merely falls to nothing, and once past, its turning circle is wider than the quarter-range in which it backs
+    /// onto the point, so it would circle the point for good. Held, it goes astern when its stopping distance
+    /// reaches the point, stops dead on arrival, and backs onto the point from up to a few lengths past it.
+    /// </summary>
+    private void SteerTowardPoint(Vector3 offset, bool hold)
+    {
+        SteerTowardPointByBands(offset);
+        if (!hold) return;
+        Vector3 d = GetHorizontalVector(offset);
+        float dist = Vector3Magnitude(d);
+        float c = obstacleCheckDistance;
+        float a = Vec3.Angle(GetHorizontalVector(thisTransform.Forward), d);
+        float way = ForwardWay();
+        if (a < 90f)
+        {
+            if (dist <= c * 0.25f) engineInput = way > StoppedWay ? -0.25f : way < -StoppedWay ? 0.25f : 0f;
+            else if (way > StoppedWay && StoppingDistance(way) >= dist - c * 0.25f) engineInput = -0.25f;
+        }
+        else if (dist > c * 0.25f && dist <= HoldBackRange())
+        {
+            engineInput = -0.25f;
+            yawInput = -Mathf.Clamp(TurnToward(d, out _), -1f, 1f);
+        }
+    }
+
+    /// <summary>Metres per second of way below which a held vessel counts as stopped.</summary>
+    internal const float StoppedWay = 0.3f;
+
+    /// <summary>How far past a held point a vessel backs onto it rather than turning round: a few lengths, never under the crash-ray range.</summary>
+    private float HoldBackRange() => MathF.Max(3f * vesselLength, obstacleCheckDistance);
+
+    /// <summary>Speed along the level heading in metres per second, negative astern; 0 for a body the physics does not move.</summary>
+    private float ForwardWay()
+    {
+        if (thisRigidbody == null || thisRigidbody.IsKinematic) return 0f;
+        return Vector3.Dot(thisRigidbody.Velocity, UnitOrZero(GetHorizontalVector(thisTransform.Forward)));
+    }
+
+    /// <summary>
+    /// Metres run while going astern from a forward speed: the quarter astern thrust and the hull's drag, which
+    /// balances full thrust at the top speed, together take the way off.
+    /// </summary>
+    internal float StoppingDistance(float way)
+    {
+        float mass = thisRigidbody?.Mass ?? 0f;
+        float top = maxSpeedSurfaced * GameGlobals.metresPerSecondPerKnot;
+        if (!(mass > 0f) || !(maxEngineThrust > 0f) || !(top > 0f)) return 0f;
+        float thrustAcceleration = maxEngineThrust / mass;
+        return top * top / (2f * thrustAcceleration) * MathF.Log(1f + 4f * way * way / (top * top));
+    }
+
+    /// <summary>The four distance bands, as they are.</summary>
+    private void SteerTowardPointByBands(Vector3 offset)
     {
         Vector3 d = GetHorizontalVector(offset);
         float s = TurnToward(d, out float a);

@@ -74,7 +74,8 @@ public class AiSceneTests : EngineTest
         }
         Assert.Equal(2, path.currentPatrolIndex);
         Assert.True(nearestLast < path.patrolPointTriggerDist, $"came within {nearestLast:F0} of the last point");
-        Assert.True(Vector3.Distance(ship.thisTransform.Position, path.patrolPoints[2].Position) < 200f);
+        float held = Vector3.Distance(ship.thisTransform.Position, path.patrolPoints[2].Position);
+        Assert.True(held < ship.obstacleCheckDistance * 0.5f, $"holds {held:F0} from the last point");
     }
 
     [Fact]
@@ -190,7 +191,7 @@ public class AiSceneTests : EngineTest
             Vector3 at = player.thisTransform.Position;
             nearestMiddle = MathF.Min(nearestMiddle, Vector3.Distance(at, new Vector3(250f, 0f, 400f)));
             nearestEnd = MathF.Min(nearestEnd, Vector3.Distance(at, end));
-            // The hull coasts past the end and comes round to it again, never leaving it far behind.
+            // It takes the way off before the end and then holds there, rather than coasting past and circling it.
             if (Time.TimeSinceStart > 180f) farthestLate = MathF.Max(farthestLate, Vector3.Distance(at, end));
             Assert.InRange(player.userPathIndex, 0, 2);
         }
@@ -198,7 +199,8 @@ public class AiSceneTests : EngineTest
         Assert.Equal(2, player.userPathIndex);
         Assert.True(nearestMiddle < 2f * player.vesselLength, $"passed {nearestMiddle:F0} from the middle point");
         Assert.True(nearestEnd < player.obstacleCheckDistance * 0.25f, $"came within {nearestEnd:F0} of the end");
-        Assert.True(farthestLate < 300f, $"strayed {farthestLate:F0} from the end");
+        Assert.True(farthestLate < player.obstacleCheckDistance * 0.5f, $"strayed {farthestLate:F0} from the end");
+        Assert.True(player.speedInKnots < 1f, $"still making {player.speedInKnots:F1} knots at the end");
     }
 
     [Fact]
