@@ -263,14 +263,15 @@ public sealed partial class NavalVesselControl
     public void KeepOffShoals()
     {
         ITerrainManager? terrain = CombatServices.terrainManager;
-        if (terrain == null || !(vesselLength > 0f))
+        // Ground ahead is no danger to a hull that is neither going ahead nor told to: one held off a shore stays put.
+        if (terrain == null || !(vesselLength > 0f) || (engineInput <= 0f && ForwardWay() <= StoppedWay))
         {
             _shoalTurnSide = 0;
             return;
         }
         float reach = ShoalLookAhead();
         float ahead = ShoalDistance(terrain, 0f, reach);
-        if (ahead >= reach)
+        if (ahead > reach)
         {
             _shoalTurnSide = 0;
             return;
@@ -283,7 +284,7 @@ public sealed partial class NavalVesselControl
         }
         float nearness = 1f - ahead / reach;
         yawInput = _shoalTurnSide * Mathf.Clamp(0.5f + nearness, 0.5f, 1f);
-        if (ahead < 0.25f * reach && ShoalDistance(terrain, 45f * _shoalTurnSide, 0.5f * reach) < 0.5f * reach)
+        if (ahead < 0.25f * reach && ShoalDistance(terrain, 45f * _shoalTurnSide, 0.5f * reach) <= 0.5f * reach)
             engineInput = -0.25f;
     }
 
@@ -292,12 +293,13 @@ public sealed partial class NavalVesselControl
 
     /// <summary>
     /// The distance along a level bearing off the bow (degrees, positive to starboard) to the first ground too shallow
-    /// for the keel, in quarters of the reach; the reach itself when the water is deep enough all the way.
+    /// for the keel, in quarters of the reach; a quarter beyond the reach when the water is deep enough all the way.
     /// </summary>
     private float ShoalDistance(ITerrainManager terrain, float bearing, float reach)
     {
+        float clear = 1.25f * reach;
         Vector3 forward = UnitOrZero(GetHorizontalVector(thisTransform.Forward));
-        if (forward == Vector3.Zero) return reach;
+        if (forward == Vector3.Zero) return clear;
         Vector3 dir = bearing == 0f ? forward : Vector3.Transform(forward, Quat.Euler(0f, bearing, 0f));
         // A submarine can rise over what is deep enough for it surfaced; a ship only over what clears its keel.
         float shallowest = (vesselType == VesselType.Submarine ? MathF.Max(surfacedDepth, thisTransform.Position.Y) : 0f)
@@ -310,7 +312,7 @@ public sealed partial class NavalVesselControl
             float bed = terrain.SampleTerrainHeight(from + dir * s) + ground;
             if (float.IsFinite(bed) && bed > shallowest) return s;
         }
-        return reach;
+        return clear;
     }
 
     // ---------------- obstacles ----------------
