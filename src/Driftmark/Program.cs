@@ -120,8 +120,7 @@ namespace Driftmark
             }
 
             // The art and content were prepared while the window opened; the first frame needs them.
-            try { content.GetAwaiter().GetResult(); }
-            catch (Exception ex) { Log.Exception(ex, "Preparing the game's art and content"); }
+            GameScenes.FinishRegistration(content);
             Log.Info($"Start-up: window and content ready {SinceLaunch():0} ms after launch");
             // Sound needs no window, but a headless run stays silent so it repeats the same everywhere.
             IAudioBackend audio = options.Headless ? new HeadlessAudio() : AudioDevice.Open();
