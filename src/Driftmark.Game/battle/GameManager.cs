@@ -18,7 +18,7 @@ namespace Driftmark.Game.Battle;
 /// </summary>
 // After the camera (500): the markers and aim paths of the after-frame step use the camera placed for this frame.
 [ExecutionOrder(600)]
-public sealed partial class GameManager : Component, IGameManager, View.IBattleScreen
+public sealed partial class GameManager : Component, IGameManager, View.IBattleScreen, Services.IBattleScreenAds
 {
     static GameManager() => BattleScope.Register("battle screen", () => manager = null);
 
@@ -151,6 +151,8 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         _created = true;
         manager = this;
         CombatServices.gameManager = this;
+        // A purchase made during the battle hides the disable-ads buttons through this link.
+        Services.BattleScreenLink.manager = this;
         if (GameGlobals.gameplaySettings != null) gamePlaySettings = GameGlobals.gameplaySettings;
 
         showPaths = true;
@@ -178,6 +180,7 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
     {
         if (manager == this) manager = null;
         if (CombatServices.gameManager == this) CombatServices.gameManager = null;
+        if (Services.BattleScreenLink.manager == this) Services.BattleScreenLink.manager = null;
     }
 
     // ---------------- before the first frame ----------------

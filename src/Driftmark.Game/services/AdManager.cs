@@ -1,4 +1,5 @@
 using Driftmark.Engine;
+using Driftmark.Game.Battle;
 using Driftmark.Game.State;
 using Driftmark.Platform;
 
@@ -9,7 +10,7 @@ namespace Driftmark.Game.Services;
 /// menu, and the rewarded ad that grants oil. One instance survives every scene load; a later copy destroys its
 /// object. The menu starts it; without a network nothing is created and the next readiness question tries again.
 /// </summary>
-public sealed class AdManager : Component
+public sealed class AdManager : Component, IAdManager
 {
     /// <summary>The surviving instance.</summary>
     public static AdManager? manager;
@@ -45,12 +46,15 @@ public sealed class AdManager : Component
             return;
         }
         manager = this;
+        // The battle screen asks for its banner and the level-complete ad through this object.
+        BattleServices.adManager = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
     public override void OnDestroy()
     {
         if (manager == this) manager = null;
+        if (BattleServices.adManager == this) BattleServices.adManager = null;
     }
 
     public void InitializeAds()
@@ -241,5 +245,9 @@ public sealed class AdManager : Component
     }
 
     /// <summary>Forgets the instance; for tests and a fresh run.</summary>
-    public static void ResetStatics() => manager = null;
+    public static void ResetStatics()
+    {
+        manager = null;
+        if (BattleServices.adManager is AdManager) BattleServices.adManager = null;
+    }
 }

@@ -1,4 +1,5 @@
 using Driftmark.Engine;
+using Driftmark.Game.Battle;
 using Driftmark.Game.State;
 using Driftmark.Platform;
 
@@ -8,7 +9,7 @@ namespace Driftmark.Game.Services;
 /// The persistent services object: created in the first scene, it survives every scene load, loads the four save
 /// records, keeps the play time running and is the one way into the platform services. A second copy disables itself.
 /// </summary>
-public sealed partial class PluginManager : Component
+public sealed partial class PluginManager : Component, ILevelAnalytics
 {
     /// <summary>The surviving instance; null until the first is created.</summary>
     public static PluginManager? manager;
@@ -42,6 +43,8 @@ public sealed partial class PluginManager : Component
         }
         screenShrinkFlag = true;
         manager = this;
+        // The battle sends its level events through this object.
+        BattleServices.analytics = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
         LoadPlayerData();
         LoadGameplaySettings();
@@ -100,6 +103,7 @@ public sealed partial class PluginManager : Component
     public override void OnDestroy()
     {
         if (manager == this) manager = null;
+        if (BattleServices.analytics == this) BattleServices.analytics = null;
     }
 
     /// <summary>Starts the platform's game services; the splash calls it once it has shown.</summary>
@@ -118,6 +122,7 @@ public sealed partial class PluginManager : Component
     public static void ResetStatics()
     {
         manager = null;
+        if (BattleServices.analytics is PluginManager) BattleServices.analytics = null;
         storeController = null;
         storeExtensionProvider = null;
         notificationChannelRegistered = false;
