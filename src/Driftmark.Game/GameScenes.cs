@@ -22,12 +22,15 @@ public static class GameScenes
     }
 
     /// <summary>
-    /// Registers the scenes at once and prepares their art and content on a worker thread, which the caller waits
-    /// for before the first frame; the window can open meanwhile. The first scene's sprites are painted there too.
+    /// Registers the scenes at once and prepares their art and content on worker threads while the window opens: the
+    /// first scene's sprites are painted and the vessel classes read there. The caller hands the task to
+    /// <see cref="FinishRegistration"/> before the first frame.
     /// </summary>
     public static Task RegisterAllInBackground(string firstScene)
     {
-        RegisterScenes();
+        // Reading the vessel classes is most of what registering costs; the templates that need them come after.
+        Task vessels = Task.Run(() => _ = VesselClassCatalog.All);
+        RegisterSceneNames();
         // Each part stands alone (the sprite registry takes registrations from any thread), so they run side by side.
         Task art = Task.WhenAll(
             Task.Run(GameSprites.RegisterAll),
@@ -37,10 +40,22 @@ public static class GameScenes
                 StartupPreparation.PaintFirstScene(firstScene);
             }));
         return Task.WhenAll(
+            vessels,
             // With every sprite registered, the atlas can be laid out and its pages made ready here too.
             art.ContinueWith(_ => StartupPreparation.LayOutAtlas(), TaskScheduler.Default),
             Task.Run(StartupPreparation.WarmUp),
             Task.Run(StartupPreparation.CompileAhead));
+    }
+
+    /// <summary>
+    /// Waits for what <see cref="RegisterAllInBackground"/> started, then registers the vessel templates on the game's
+    /// thread, since the resource table is not shared between threads. A part that failed is logged and done on first use.
+    /// </summary>
+    public static void FinishRegistration(Task background)
+    {
+        try { background.GetAwaiter().GetResult(); }
+        catch (Exception ex) { Log.Exception(ex, "Preparing the game's art and content"); }
+        RegisterTemplates();
     }
 
     private static void RegisterArt()
@@ -51,8 +66,19 @@ public static class GameScenes
 
     private static void RegisterScenes()
     {
+        RegisterTemplates();
+        RegisterSceneNames();
+    }
+
+    private static void RegisterTemplates()
+    {
         VesselTemplates.RegisterAll();
-        MultiplayerScenes.RegisterAll();
+        MultiplayerVesselTemplates.RegisterAll();
+    }
+
+    private static void RegisterSceneNames()
+    {
+        SceneManager.Register(MPRoomCheck.SceneName, MPRoomCheck.Build);
         StartupScenes.RegisterAll();
         // The old stand-in title, kept as a plain scene that is no battle (tests leave a battle for it).
         SceneManager.Register(TitleScene.Name, TitleScene.Build);

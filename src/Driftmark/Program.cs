@@ -89,6 +89,9 @@ namespace Driftmark
             // A mission asked for on the command line goes into the campaign save, and its island is the first scene.
             string first = options.Level != null ? Game.Battle.LevelLaunch.PrepareSave(options.Level) : options.Scene ?? GameScenes.FirstScene;
             Task content = GameScenes.RegisterAllInBackground(first);
+            // The room-service client is only made here (nothing connects yet), so it is made while the window opens.
+            bool ownRooms = PlatformServices.Rooms == null;
+            Task<RoomClient>? roomClient = ownRooms ? Task.Run(() => RoomClient.CreateDefault(Game.Multiplayer.MultiplayerManager.WriteRoomServiceLog)) : null;
             SplashScreenManager.skipTiming = options.SkipSplash;
             if (!SceneManager.IsRegistered(first))
             {
@@ -120,8 +123,7 @@ namespace Driftmark
             }
 
             // The art and content were prepared while the window opened; the first frame needs them.
-            try { content.GetAwaiter().GetResult(); }
-            catch (Exception ex) { Log.Exception(ex, "Preparing the game's art and content"); }
+            GameScenes.FinishRegistration(content);
             Log.Info($"Start-up: window and content ready {SinceLaunch():0} ms after launch");
             // Sound needs no window, but a headless run stays silent so it repeats the same everywhere.
             IAudioBackend audio = options.Headless ? new HeadlessAudio() : AudioDevice.Open();
@@ -129,8 +131,7 @@ namespace Driftmark
 
             // The room service for online battles: loopback (serving rooms in this game when nothing answers) unless
             // DRIFTMARK_ROOM_SERVER names a server. Closed at the end, which ends the rooms this game served.
-            bool ownRooms = PlatformServices.Rooms == null;
-            PlatformServices.Rooms ??= RoomClient.CreateDefault(Game.Multiplayer.MultiplayerManager.WriteRoomServiceLog);
+            if (roomClient != null) PlatformServices.Rooms ??= roomClient.GetAwaiter().GetResult();
 
             _stopSignal = null;
             using PosixSignalRegistration sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
