@@ -4,12 +4,16 @@ using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.UI;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.State;
 using Driftmark.Game.View;
 
 namespace Driftmark.Tests.Game.Battle;
 
-/// <summary>The battle screen's timing: the sliding notice, the HUD slide, the grouped buttons and the mission-target marker.</summary>
+/// <summary>
+/// The battle screen's timing and markers: the sliding notice, the HUD slide, the grouped buttons, the mission-target
+/// marker, torpedo warnings and map blips.
+/// </summary>
 public class BattleNoticeTests : BattleTest
 {
     private const float ShownX = -530f;
@@ -305,5 +309,38 @@ public class BattleNoticeTests : BattleTest
         Assert.Equal(m.X, blip.thisTransform.LocalPosition.X, 2);
         Assert.Equal(m.Y, blip.thisTransform.LocalPosition.Y, 2);
         Gm.MapBackButtonClicked();
+    }
+
+    [Theory]
+    [InlineData(true, "ahead", -10f, true, false)]
+    [InlineData(true, "ahead", -0.5f, false, false)]
+    [InlineData(true, "behind", -10f, false, false)]
+    [InlineData(false, "ahead", -10f, true, true)]
+    [InlineData(false, "ahead", -0.5f, false, true)]
+    [InlineData(false, "behind", -0.5f, true, true)]
+    public void A_torpedo_warning_by_whose_torpedo_it_is_where_it_runs_and_whether_it_trails_on_the_surface(bool own, string where, float depth, bool warned, bool hostile)
+    {
+        QuietLevel(1f);
+        NavalVesselControl sub = Gpm.playerVessels.First(v => v.vesselType == VesselType.Submarine);
+        Gm.SwitchNavalVessel(sub);
+        foreach (NavalVesselControl v in NavalVesselControl.LiveVessels) v.skipOffensiveAction = true;
+        Frames(3);
+        CameraControl cam = CameraControl.control!;
+        Assert.True(cam.isAboveWater);
+        NavalVesselControl launcher = own ? sub : Gpm.enemyVessels.First(e => e.vesselType == VesselType.Submarine);
+        Transform eye = cam.cameraTransform;
+        Vector3 ahead = Vector3.Normalize(eye.Forward with { Y = 0f });
+        Vector3 at = (eye.Position + (where == "ahead" ? ahead : -ahead) * 150f) with { Y = depth };
+        launcher.LaunchTorpedoAtPosition(true, at, Quat.LookRotation(ahead, Vector3.UnitY), own ? null : sub, depth, ahead, 0);
+        Torpedo t = Torpedo.activeTorpedos![^1];
+        Assert.Same(launcher, t.motherVessel);
+        TorpedoWarning w = t.torpedoWarningReticle!;
+        for (int i = 0; i < 3; i++)
+        {
+            t.Transform.Position = at;
+            Frames(1);
+        }
+        Assert.Equal(warned, w.torpedoReticle!.Enabled);
+        if (warned) Assert.Equal(hostile, w.showsHostileColour);
     }
 }
