@@ -343,4 +343,70 @@ public class BattleNoticeTests : BattleTest
         Assert.Equal(warned, w.torpedoReticle!.Enabled);
         if (warned) Assert.Equal(hostile, w.showsHostileColour);
     }
+
+    [Fact]
+    public void A_torpedo_path_leaves_from_an_aft_tube_only_when_the_camera_looks_astern_and_the_boat_has_one()
+    {
+        QuietLevel(1f);
+        NavalVesselControl sub = Gpm.playerVessels.First(v => v.vesselType == VesselType.Submarine);
+        Gm.SwitchNavalVessel(sub);
+        foreach (NavalVesselControl v in Gpm.enemyVessels) v.skipOffensiveAction = true;
+        Frames(3);
+        Transform eye = CameraControl.control!.cameraTransform;
+        Vector3 bow = Vector3.Normalize(sub.thisTransform.Forward with { Y = 0f });
+        Vector3 hull = sub.thisTransform.Position;
+        float FirstPointAlongBow() => Vector3.Dot(Gm.torpedoPathPoints[0] - hull, bow);
+
+        Assert.NotEmpty(sub.aftTorpedoDoors);
+        eye.Rotation = Quat.LookRotation(-bow, Vector3.UnitY);
+        Gm.UpdateTorpedoAimPath();
+        Assert.True(FirstPointAlongBow() < 0f, "an aft tube for a camera looking astern");
+
+        Transform[] doors = sub.aftTorpedoDoors;
+        sub.aftTorpedoDoors = Array.Empty<Transform>();
+        Gm.UpdateTorpedoAimPath();
+        Assert.True(FirstPointAlongBow() > 0f, "no aft doors: a bow tube whatever the camera");
+        sub.aftTorpedoDoors = doors;
+
+        eye.Rotation = Quat.LookRotation(bow, Vector3.UnitY);
+        Gm.UpdateTorpedoAimPath();
+        Assert.True(FirstPointAlongBow() > 0f);
+    }
+
+    [Fact]
+    public void The_deck_guns_aim_farthest_from_a_low_camera_and_nearest_from_the_highest()
+    {
+        QuietLevel(1f);
+        NavalVesselControl ship = Gpm.playerVessels.First(v => v.vesselType == VesselType.Ship);
+        Gm.SwitchNavalVessel(ship);
+        foreach (NavalVesselControl v in NavalVesselControl.LiveVessels.Where(v => v != ship)) MoveTo(v, new Vector3(4000f, v.thisTransform.Position.Y, 4000f));
+        Frames(3);
+        Transform eye = CameraControl.control!.cameraTransform;
+        Vector3 bow = Vector3.Normalize(ship.thisTransform.Forward with { Y = 0f });
+        Vector3 hull = ship.thisTransform.Position;
+        Vector3 muzzle = ship.bowDeckGunParticles!.Position;
+        NavalVesselControl.CalculateDeckGunMinMaxRanges(MathF.Abs(muzzle.Y), GameGlobals.deckGunShellSpeed, GameGlobals.deckGunShellGravity, out float min, out float max);
+        eye.Rotation = Quat.LookRotation(bow, Vector3.UnitY);
+        float RangeFromHeight(float above)
+        {
+            eye.Position = hull - bow * 40f + Vector3.UnitY * above;
+            Vector3 aim = Gm.GetDeckGunPathTarget();
+            Assert.Equal(0f, aim.Y);
+            return Vector3.Distance(aim, hull with { Y = 0f });
+        }
+
+        Assert.Equal(max - 0.1f, RangeFromHeight(10f), 1);
+        Assert.Equal(max - 0.1f, RangeFromHeight(17.5f), 1);
+        Assert.Equal(min + 0.1f, RangeFromHeight(ship.maxHeightOffset), 1);
+        Assert.Equal(min + 0.1f, RangeFromHeight(ship.maxHeightOffset + 50f), 1);
+        float half = RangeFromHeight((17.5f + ship.maxHeightOffset) / 2f);
+        Assert.Equal((min + max) / 2f, half, 1);
+
+        // From under the surface no arc or marker shows, and the aim point stays where it was.
+        Vector3 kept = Gm.deckGunAimPoint;
+        eye.Position = hull with { Y = -3f };
+        Assert.Equal(kept, Gm.GetDeckGunPathTarget());
+        Assert.False(CameraControl.control.deckGunPathEndIndicatorRenderer!.Enabled);
+        Assert.False(CameraControl.control.deckGunPathRenderer1!.Enabled);
+    }
 }
