@@ -410,3 +410,40 @@ public class BattleNoticeTests : BattleTest
         Assert.False(CameraControl.control.deckGunPathRenderer1!.Enabled);
     }
 }
+
+/// <summary>What follows a won story level: the next of the first seven in the same scene, or the menu.</summary>
+public class StoryContinuationTests : BattleTest
+{
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(6, true)]
+    [InlineData(7, false)]
+    public void A_won_story_level_up_to_variant_six_goes_on_in_the_same_scene_and_a_later_one_returns_to_the_menu(int variant, bool sameScene)
+    {
+        Play(LevelType.ConquerStrategicLocation);
+        PlayerData data = GameGlobals.playerData!;
+        data.currentlyPlayingLevel = new GameLevelData { levelType = LevelType.StoryMission, variant = variant };
+        data.playerProgress = variant + 1;
+        GamePlayManager first = Gpm;
+        Gpm.levelWon = true;
+        Gpm.LoadNextScene();
+
+        PlayerData saved = SaveFiles.Load<PlayerData>(SaveFiles.PlayerDataFile, out _)!;
+        if (sameScene)
+        {
+            Assert.False(GameGlobals.returningFromLevel);
+            Assert.Equal(variant + 2, saved.playerProgress);
+            Assert.Equal(variant + 1, saved.currentlyPlayingLevel.variant);
+            Assert.Equal(LevelType.None, saved.lastCompletedLevel.levelType);
+            Assert.True(Host.RunUntil(() => GamePlayManager.manager != null && GamePlayManager.manager != first, 10), "the scene is loaded again");
+            Assert.Equal(LevelScenes.RunwaySingle, SceneManager.ActiveScene!.Name);
+        }
+        else
+        {
+            Assert.True(GameGlobals.returningFromLevel);
+            Assert.Equal(variant, data.currentlyPlayingLevel.variant);
+            Assert.Equal(LevelType.StoryMission, data.lastCompletedLevel.levelType);
+            Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.LoadingScene, 10));
+        }
+    }
+}
