@@ -106,6 +106,20 @@ public class BattleNoticeTests : BattleTest
     }
 
     [Fact]
+    public void A_notice_waiting_for_the_hud_is_dropped_when_the_notices_are_hidden()
+    {
+        QuietLevel(1f);
+        Gm.PauseButtonClicked();
+        Host.RunUntil(() => !Gm.screenFadeActive, 60);
+        Gm.ShowNotification(Line(CheckPointType.None, CheckPointMessageType.SlidingMessage));
+        Assert.True(Gm.slidingNotificationWaiting);
+        Gm.HideSlidingNotification();
+        Gm.ResumeButtonClicked();
+        Frames(60);
+        Assert.False(Gm.slidingNotificationShown);
+    }
+
+    [Fact]
     public void A_full_screen_note_stops_the_game_its_first_tap_finishes_the_text_and_the_close_triggers_it()
     {
         QuietLevel(2f);
@@ -445,5 +459,25 @@ public class StoryContinuationTests : BattleTest
             Assert.Equal(LevelType.StoryMission, data.lastCompletedLevel.levelType);
             Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.LoadingScene, 10));
         }
+    }
+}
+
+/// <summary>The multiplayer result's count of the player's vessels still afloat, by what was deployed.</summary>
+public class SurvivorCountTests : BattleTest
+{
+    [Theory]
+    [InlineData(false, false, false, 0)]
+    [InlineData(true, false, false, 2)]
+    [InlineData(false, true, false, 2)]
+    [InlineData(true, false, true, 1)]
+    [InlineData(true, true, false, 1)]
+    [InlineData(true, true, true, 0)]
+    public void Survivors_by_the_vessels_deployed_and_whether_the_current_one_is_afloat(bool ship, bool submarine, bool currentSunk, int expected)
+    {
+        Play(LevelType.ConquerStrategicLocation);
+        Gpm.mpShipDeployed = ship;
+        Gpm.mpSubmarineDeployed = submarine;
+        if (currentSunk) Sink(NavalVesselControl.currentNavalVessel!, Gpm.enemyVessels[0]);
+        Assert.Equal(expected, Gpm.GetSurvivorCountOfPlayer());
     }
 }
