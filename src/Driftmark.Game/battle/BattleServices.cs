@@ -1,3 +1,5 @@
+using Driftmark.Engine;
+using Driftmark.Game.Services;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Battle;
@@ -24,9 +26,41 @@ public interface ILevelAnalytics
 /// </summary>
 public static class BattleServices
 {
-    public static IAdManager? adManager;
-    public static ILevelAnalytics? analytics;
+    private static IAdManager? _adManager;
+    private static ILevelAnalytics? _analytics;
+
+    /// <summary>The advertising manager: one set here (a test's stand-in), else the run's own while it lives.</summary>
+    public static IAdManager? adManager
+    {
+        get => _adManager ?? (AdManager.manager.IsAlive() ? RunAds.Instance : null);
+        set => _adManager = value;
+    }
+
+    /// <summary>The level analytics: one set here (a test's stand-in), else the services object's while it lives.</summary>
+    public static ILevelAnalytics? analytics
+    {
+        get => _analytics ?? (PluginManager.manager.IsAlive() ? RunAnalytics.Instance : null);
+        set => _analytics = value;
+    }
 
     /// <summary>The room-service bridge, which lives for the whole run; a level's gameplay manager takes it at creation.</summary>
     public static IMultiplayerBattle? multiplayer;
+}
+
+/// <summary>The battle's ad calls passed to the advertising manager of the run.</summary>
+internal sealed class RunAds : IAdManager
+{
+    public static readonly RunAds Instance = new();
+
+    public void ToggleBannerAd(bool show) => AdManager.manager?.ToggleBannerAd(show);
+
+    public void ShowLevelCompleteAd(bool show) => AdManager.manager?.ShowLevelCompleteAd(show);
+}
+
+/// <summary>The battle's level events passed to the services object's analytics.</summary>
+internal sealed class RunAnalytics : ILevelAnalytics
+{
+    public static readonly RunAnalytics Instance = new();
+
+    public void LogLevel(string eventName, GameLevelData level) => PluginManager.manager?.LogLevel(eventName, level);
 }
