@@ -15,12 +15,14 @@ namespace Driftmark.Bench;
 /// <summary>
 /// A battle-like frame in a 1280×720 window with no frame pacing: the combat arena's terrain and island, 20 vessels
 /// under way leaving their wakes, smoke and bubbles, and the battle camera's water, drawn once for each water tier
-/// (with the graphics record of a score that gives it) above the surface, and for the lowest and highest tier below it.
+/// (with the graphics record of a score that gives it) above and below the surface.
 /// Each frame also throws about 1,500 particles of foam, spray and smoke round the vessels, as a fight does. The tiers
 /// are drawn at the engine quality level the loading scene sets for them. Then one tier that grades its picture is
 /// drawn three ways in turns of a few frames (the grade worked into the passes, the grade as a copy of its own, no
 /// grade), so the grade's cost shows as ratios from the same run. Options: --frames N (measured frames per case,
-/// default 240); --without LIST to leave parts out (comma-separated: water, terrain, vessels, particles, sky).
+/// default 240); --without LIST to leave parts out (comma-separated: water, terrain, vessels, particles, sky);
+/// --tiers LIST to draw only some tiers (comma-separated: low, mid, high, ultra; the grade comparison needs mid);
+/// --parts to weigh, for each tier drawn, what each part of the frame costs, by leaving it out in turns of ten frames.
 /// </summary>
 internal static class BattleRenderBench
 {
@@ -54,9 +56,13 @@ internal static class BattleRenderBench
             new("high tier, above", WaterSetting.HighQualityWater, false),
             new("ultra tier, above (mirror)", WaterSetting.UltraQualityWater, false),
             new("low tier, below", WaterSetting.LowQualityWater, true),
+            new("mid tier, below", WaterSetting.MidQualityWater, true),
+            new("high tier, below", WaterSetting.HighQualityWater, true),
             new("ultra tier, below", WaterSetting.UltraQualityWater, true),
         };
-        double low = 0;
+        HashSet<string> tiers = TiersArgument(args);
+        if (tiers.Count > 0) cases.RemoveAll(c => !tiers.Contains(TierName(c.Tier)));
+        double low = double.NaN;
         int quality = LoadingSceneQuality();
         Console.WriteLine($"render: battle frames at engine quality level {QualitySettings.Names[quality]} (as the loading scene sets it), {Vessels} vessels" +
                           (Without.Count > 0 ? ", without " + string.Join(", ", Without.Order()) : ""));
@@ -66,11 +72,29 @@ internal static class BattleRenderBench
             if (c.Tier == WaterSetting.LowQualityWater && !c.Below) low = mean;
             Console.WriteLine($"render: {c.Name,-27} mean {mean,6:0.00} ms ({1000.0 / mean,5:0.0} fps), median {median,6:0.00}, p95 {p95,6:0.00}; " +
                               $"{draws} draw calls, {particles} particles; {stages}");
+            if (args.Contains("--parts")) WeighParts(backend, c, frames);
         }
-        Console.WriteLine($"render: the software renderer's tier (low, above) draws at {1000.0 / low:0.0} fps; goal 60");
-        CompareGrades(backend, rbk, frames);
+        if (!double.IsNaN(low)) Console.WriteLine($"render: the software renderer's tier (low, above) draws at {1000.0 / low:0.0} fps; goal 60");
+        if (tiers.Count == 0 || tiers.Contains("mid")) CompareGrades(backend, rbk, frames);
         backend.Dispose();
         return 0;
+    }
+
+    private static string TierName(WaterSetting tier) => tier switch
+    {
+        WaterSetting.LowQualityWater => "low",
+        WaterSetting.MidQualityWater => "mid",
+        WaterSetting.HighQualityWater => "high",
+        _ => "ultra",
+    };
+
+    /// <summary>The tiers named after --tiers (comma-separated, any case); none means all.</summary>
+    private static HashSet<string> TiersArgument(string[] args)
+    {
+        var tiers = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--tiers") tiers.UnionWith(args[i + 1].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        return tiers;
     }
 
     /// <summary>The engine quality level the loading scene gives the tiers (from the record's anti-aliasing share).</summary>
@@ -116,6 +140,57 @@ internal static class BattleRenderBench
         Console.WriteLine($"render: mid tier in turns: grade in the passes {inPass:0.00} ms, grade as a copy {copy:0.00} ms, no grade {none:0.00} ms");
         Console.WriteLine($"render: the grade's copy costs {copy - none:0.00} ms a frame, the grade in the passes {inPass - none:0.00} ms; " +
                           $"frame after / before = {inPass / copy:0.00}");
+    }
+
+    /// <summary>
+    /// What each part of a tier's frame costs: the whole frame, then each part left out (and the frame with no drawing
+    /// at all), in turns of ten frames so the machine's ups and downs fall on every variant alike. Shown as shares of
+    /// the whole frame, which hold from one run to the next where the milliseconds do not.
+    /// </summary>
+    private static void WeighParts(IRenderBackend backend, Case c, int frames)
+    {
+        Camera? cam = CameraControl.control?.thisCamera;
+        if (cam == null) return;
+        ParticleSystem[] systems = SceneObject.FindObjectsOfType<ParticleSystem>().Where(p => p.Enabled).ToArray();
+        SceneObject? sky = SceneObject.Find(SkyHaze.ObjectName);
+        int fullMask = cam.CullingMask;
+        (string Name, int Mask)[] layers =
+        {
+            ("water", Layers.WaterMask), ("terrain", Layers.TerrainMask), ("vessels", Layers.VesselsMask),
+        };
+        var variants = new List<string> { "whole frame" };
+        variants.AddRange(layers.Select(l => "no " + l.Name));
+        variants.AddRange(new[] { "no particles", "no sky", "no drawing" });
+        var sums = new double[variants.Count];
+        var counts = new int[variants.Count];
+        for (int turn = 0; turn < Math.Max(2, frames / 20) * variants.Count; turn++)
+        {
+            int v = turn % variants.Count;
+            // The camera's mask is set again at every crossing; the bench's camera does not cross, so it holds.
+            cam.CullingMask = v >= 1 && v <= layers.Length ? fullMask & ~layers[v - 1].Mask : fullMask;
+            foreach (ParticleSystem p in systems) p.Enabled = variants[v] != "no particles";
+            sky?.SetActive(variants[v] != "no sky");
+            Action? render = variants[v] == "no drawing" ? null : backend.Render;
+            for (int i = 0; i < 3; i++) Runtime.Frame(1f / 60f, render);
+            for (int i = 0; i < 10; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Runtime.Frame(1f / 60f, render);
+                sums[v] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                counts[v]++;
+            }
+        }
+        cam.CullingMask = fullMask;
+        foreach (ParticleSystem p in systems) p.Enabled = true;
+        sky?.SetActive(true);
+        double whole = sums[0] / counts[0];
+        var parts = new List<string>();
+        for (int v = 1; v < variants.Count; v++)
+        {
+            double ms = sums[v] / counts[v];
+            parts.Add($"{variants[v]} {ms / whole:0.00}");
+        }
+        Console.WriteLine($"render:   {c.Name} in turns, frame time against the whole frame ({whole:0.00} ms): {string.Join(", ", parts)}");
     }
 
     private static void Load(IRenderBackend backend, Case c, int quality)

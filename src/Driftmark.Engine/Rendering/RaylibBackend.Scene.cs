@@ -258,7 +258,7 @@ internal sealed unsafe partial class RaylibBackend
     }
 
     // Properties our shaders read, with what they are when a material does not set them.
-    private static readonly (string Name, float Default)[] SurfaceFloats = { ("_Specular", 0f), ("_Shininess", 24f), ("_NoFog", 0f), ("_Emission", 0f) };
+    private static readonly (string Name, float Default)[] SurfaceFloats = { ("_Specular", 0f), ("_Shininess", 24f), ("_NoFog", 0f), ("_Emission", 0f), ("_DepthPull", 0f) };
     private static readonly (string Name, float Default)[] WaterFloats =
     {
         ("_Specular", 1f), ("_UnderwaterMode", 0f), ("_Refraction", 0f), ("_WaveHeight", 1f), ("_WaveLength", 1f), ("_GridSize", 0f),

@@ -86,11 +86,15 @@ in vec3 vertexNormal;
 in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
+uniform mat4 matView;
+uniform mat4 matProjection;
 uniform mat4 matNormal;
 uniform vec2 uvScale;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
 uniform vec3 ambient;
+uniform vec3 viewPos;
+uniform float _DepthPull;
 out vec3 fragPos;
 out vec2 fragTexCoord;
 out vec3 fragNormal;
@@ -104,7 +108,19 @@ void main()
     fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
     fragColor = vertexColor;
     vertexLight = ambient + lightColor * max(dot(fragNormal, -lightDir), 0.0);
-    gl_Position = warped(mvp * vec4(vertexPosition, 1.0));
+    vec4 clip = mvp * vec4(vertexPosition, 1.0);
+    if (_DepthPull > 0.0)
+    {
+        // Tested for depth as if nearer the eye, on the same spot of the picture, by as much as a crest of that
+        // height hides at the view's slope: a mark lying on a moving surface is not cut by the crests, while what
+        // stands further in front still hides it.
+        vec3 toEye = viewPos - fragPos;
+        float d = length(toEye);
+        float pull = min(_DepthPull / max(abs(toEye.y) / max(d, 0.0001), 0.02), d * 0.5);
+        vec4 pulled = matProjection * matView * vec4(fragPos + toEye * (pull / max(d, 0.0001)), 1.0);
+        clip.z = pulled.z / pulled.w * clip.w;
+    }
+    gl_Position = warped(clip);
 }
 ";
 

@@ -26,41 +26,31 @@ public interface ILevelAnalytics
 /// </summary>
 public static class BattleServices
 {
-    private static IAdManager? _adManager;
-    private static ILevelAnalytics? _analytics;
+    /// <summary>A stand-in for the advertising manager (tests, tools); without one the battle asks the surviving one.</summary>
+    public static IAdManager? adManager;
 
-    /// <summary>The advertising manager: one set here (a test's stand-in), else the run's own while it lives.</summary>
-    public static IAdManager? adManager
-    {
-        get => _adManager ?? (AdManager.manager.IsAlive() ? RunAds.Instance : null);
-        set => _adManager = value;
-    }
-
-    /// <summary>The level analytics: one set here (a test's stand-in), else the services object's while it lives.</summary>
-    public static ILevelAnalytics? analytics
-    {
-        get => _analytics ?? (PluginManager.manager.IsAlive() ? RunAnalytics.Instance : null);
-        set => _analytics = value;
-    }
+    /// <summary>A stand-in for the services object's analytics; without one the battle sends through the services object.</summary>
+    public static ILevelAnalytics? analytics;
 
     /// <summary>The room-service bridge, which lives for the whole run; a level's gameplay manager takes it at creation.</summary>
     public static IMultiplayerBattle? multiplayer;
-}
 
-/// <summary>The battle's ad calls passed to the advertising manager of the run.</summary>
-internal sealed class RunAds : IAdManager
-{
-    public static readonly RunAds Instance = new();
+    /// <summary>The advertising manager the battle's banner and interstitial go to: the stand-in, else the surviving one, else none.</summary>
+    public static IAdManager? Ads => adManager ?? (AdManager.manager.IsAlive() ? ServiceAds.Instance : null);
 
-    public void ToggleBannerAd(bool show) => AdManager.manager?.ToggleBannerAd(show);
+    /// <summary>Where the battle's level events go: the stand-in, else the services object, else nowhere.</summary>
+    public static ILevelAnalytics? Analytics => analytics ?? (PluginManager.manager.IsAlive() ? ServiceAnalytics.Instance : null);
 
-    public void ShowLevelCompleteAd(bool show) => AdManager.manager?.ShowLevelCompleteAd(show);
-}
+    private sealed class ServiceAds : IAdManager
+    {
+        public static readonly ServiceAds Instance = new();
+        public void ToggleBannerAd(bool show) => AdManager.manager?.ToggleBannerAd(show);
+        public void ShowLevelCompleteAd(bool show) => AdManager.manager?.ShowLevelCompleteAd(show);
+    }
 
-/// <summary>The battle's level events passed to the services object's analytics.</summary>
-internal sealed class RunAnalytics : ILevelAnalytics
-{
-    public static readonly RunAnalytics Instance = new();
-
-    public void LogLevel(string eventName, GameLevelData level) => PluginManager.manager?.LogLevel(eventName, level);
+    private sealed class ServiceAnalytics : ILevelAnalytics
+    {
+        public static readonly ServiceAnalytics Instance = new();
+        public void LogLevel(string eventName, GameLevelData level) => PluginManager.manager?.LogLevel(eventName, level);
+    }
 }

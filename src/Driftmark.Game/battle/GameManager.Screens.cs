@@ -83,8 +83,8 @@ public sealed partial class GameManager
         fadeOut.SceneObject.SetActive(false);
         bool result = fadeIn == gameWonScreenPanel || fadeIn == gameLostScreenPanel;
         if (!isMultiplayerGame && (result || fadeIn == pauseScreenPanel)) ToggleBannerAd(true);
-        if (!result) return;
-        if (ProgressedLongEnoughForInterstitialAd() && Rng.Range(0, 2) == 0)
+        // The disable-ads offer comes with a result only; any other fade takes it down.
+        if (result && ProgressedLongEnoughForInterstitialAd() && Rng.Range(0, 2) == 0)
         {
             ToggleDisableAdsButtons(true);
             if (fadeIn == gameWonScreenPanel) ShowInterstitalAd(true);
@@ -240,7 +240,7 @@ public sealed partial class GameManager
 
     // ---------------- ads ----------------
 
-    public void ToggleBannerAd(bool show) => BattleServices.adManager?.ToggleBannerAd(show);
+    public void ToggleBannerAd(bool show) => BattleServices.Ads?.ToggleBannerAd(show);
 
     /// <summary>Whether the interstitial may follow a result: never with ads bought off, nor in the first story levels.</summary>
     public bool ProgressedLongEnoughForInterstitialAd()
@@ -260,7 +260,7 @@ public sealed partial class GameManager
         newGameButton?.SetActive(!show);
     }
 
-    public void ShowInterstitalAd(bool victory) => BattleServices.adManager?.ShowLevelCompleteAd(victory);
+    public void ShowInterstitalAd(bool victory) => BattleServices.Ads?.ShowLevelCompleteAd(victory);
 
     // ---------------- multiplayer waiting ----------------
 

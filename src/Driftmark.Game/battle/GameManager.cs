@@ -18,9 +18,13 @@ namespace Driftmark.Game.Battle;
 /// </summary>
 // After the camera (500): the markers and aim paths of the after-frame step use the camera placed for this frame.
 [ExecutionOrder(600)]
-public sealed partial class GameManager : Component, IGameManager, View.IBattleScreen
+public sealed partial class GameManager : Component, IGameManager, View.IBattleScreen, Services.IBattleScreenAds
 {
-    static GameManager() => BattleScope.Register("battle screen", () => manager = null);
+    static GameManager() => BattleScope.Register("battle screen", () =>
+    {
+        manager = null;
+        if (Services.BattleScreenLink.manager is GameManager) Services.BattleScreenLink.manager = null;
+    });
 
     // ---------------- statics ----------------
 
@@ -151,6 +155,8 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         _created = true;
         manager = this;
         CombatServices.gameManager = this;
+        // A purchase made while the battle stands (the result screen's disable-ads offer) hides the offer here.
+        Services.BattleScreenLink.manager = this;
         if (GameGlobals.gameplaySettings != null) gamePlaySettings = GameGlobals.gameplaySettings;
 
         showPaths = true;
@@ -178,6 +184,7 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
     {
         if (manager == this) manager = null;
         if (CombatServices.gameManager == this) CombatServices.gameManager = null;
+        if (Services.BattleScreenLink.manager == this) Services.BattleScreenLink.manager = null;
     }
 
     // ---------------- before the first frame ----------------
@@ -225,7 +232,7 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         StepCurrentVesselMarker();
         StepDoubleTapHint();
         StepReloadFills();
-        if (Input.GetKeyUp(KeyCode.Escape)) EscapeReleased();
+        if (GameKeys.Released(GameAction.Back)) EscapeReleased();
         // While the map is open its own speed button takes the key.
         if (GameKeys.Released(GameAction.GameSpeed) && !isMultiplayerGame && mapScreenGO is not { ActiveSelf: true }) TimeMultiButtonClicked();
         StepCommandKeys();
@@ -290,21 +297,20 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
     {
         NavalVesselControl? v = NavalVesselControl.currentNavalVessel;
         if (v == null) return;
-        float now = Time.TimeSinceStart;
+        // The vessel's own factors: the player's guns reload twice as fast, and the button shows that reload.
         if (v.vesselType == VesselType.Submarine)
         {
-            SetFill(torpedoButtonSprite, torpedoButtonSpriteBG, ReloadFactor(now, v.lastTorpedoFireTime, v.torpedoFireInterval));
+            SetFill(torpedoButtonSprite, torpedoButtonSpriteBG, ReloadFill(v.GetTorpedoReloadingFactor()));
         }
         else
         {
-            SetFill(deckGunButtonSprite, deckGunButtonSpriteBG, ReloadFactor(now, v.lastDeckGunFireTime, v.deckGunFireInterval));
-            SetFill(depthChargeButtonSprite, depthChargeButtonSpriteBG, ReloadFactor(now, v.lastDepthChargeLaunchTime, v.depthChargeFireInterval));
+            SetFill(deckGunButtonSprite, deckGunButtonSpriteBG, ReloadFill(v.GetDeckGunReloadingFactor()));
+            SetFill(depthChargeButtonSprite, depthChargeButtonSpriteBG, ReloadFill(v.GetDepthChargeReloadingFactor()));
         }
     }
 
-    /// <summary>How far a weapon has reloaded since its last shot, 0..1.</summary>
-    internal static float ReloadFactor(float now, float lastShot, float interval) =>
-        interval > 0f ? Mathf.Clamp01((now - lastShot) / interval) : 1f;
+    /// <summary>A reload factor as a button fill: 0..1, a weapon ready (or without a reload time) full.</summary>
+    internal static float ReloadFill(float factor) => float.IsNaN(factor) ? 1f : Mathf.Clamp01(factor);
 
     private static void SetFill(UiSprite? fill, UiSprite? background, float factor)
     {

@@ -37,7 +37,7 @@ public sealed partial class GamePlayManager
         }
         GameLevelData L = playerData.currentlyPlayingLevel ?? new GameLevelData();
         PluginManager? services = PluginManager.manager.IsAlive() ? PluginManager.manager : null;
-        services?.LogLevel("LevelComplete", L);
+        BattleServices.Analytics?.LogLevel("LevelComplete", L);
         int kills = enemyVessels.Count(e => e != null && (e.destroyed || e.currentHealth <= 0f));
         playerData.totalEnemyShipDestoryed += kills;
         ReportToGameServices(services, L, kills);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Game.Combat.AI;
 using Driftmark.Game.Combat;
-using Driftmark.Game.Services;
 using Driftmark.Game.State;
 using Driftmark.Game.View;
 
@@ -217,7 +216,7 @@ public sealed partial class GamePlayManager
         FailWithoutCheckPoint();
         if (playerVessels.Any(v => v != null && !v.brokenApart)) return;
         if (levelEnded || gameManager == null || !gameManager.LevelFailed()) return;
-        if (PluginManager.manager != null && playerData != null) BattleServices.analytics?.LogLevel("LevelFailed", playerData.currentlyPlayingLevel);
+        if (playerData?.currentlyPlayingLevel != null) BattleServices.Analytics?.LogLevel("LevelFailed", playerData.currentlyPlayingLevel);
         levelEnded = true;
     }
 }

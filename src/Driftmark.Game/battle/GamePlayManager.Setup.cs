@@ -1,7 +1,6 @@
 using Driftmark.Engine;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.AI;
-using Driftmark.Game.Services;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Battle;
@@ -53,7 +52,7 @@ public sealed partial class GamePlayManager
         GameLevelData level = data.currentlyPlayingLevel ??= new GameLevelData();
         levelType = level.levelType;
         levelIndex = level.levelType == LevelType.StoryMission ? level.variant : level.variant - 1;
-        if (PluginManager.manager != null) BattleServices.analytics?.LogLevel("LevelStart", level);
+        BattleServices.Analytics?.LogLevel("LevelStart", level);
     }
 
     // ---------------- the fleet ----------------

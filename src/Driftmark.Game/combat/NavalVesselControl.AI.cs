@@ -181,9 +181,13 @@ public sealed partial class NavalVesselControl
     /// <summary>A remembered submarine that still counts: none remembered, or one that is not destroyed.</summary>
     private bool HoldsLiveSuspicion => hasSuspectedTarget && suspectedTarget is not { destroyed: true };
 
-    /// <summary>The level offset to the remembered spot, shifted along the heading by the rails' offset from the centre.</summary>
+    /// <summary>
+    /// The level offset from the centre to where the centre must be for the rails to lie over the remembered spot.
+    /// The rails' offset is negative (they sit astern), so it is taken off the spot: added, it would put the charges
+    /// a full hull length short of the spot.
+    /// </summary>
     private Vector3 SuspicionRunOffset() =>
-        GetHorizontalVector(thisTransform.Position, suspectedTargetPosition + thisTransform.Forward * hullHalfLength);
+        GetHorizontalVector(thisTransform.Position, suspectedTargetPosition - thisTransform.Forward * hullHalfLength);
 
     internal void UpdateShipAggressive()
     {

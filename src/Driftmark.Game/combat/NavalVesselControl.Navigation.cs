@@ -123,8 +123,8 @@ public sealed partial class NavalVesselControl
     {
         bool keysSteer = gm?.mapScreenGO is not { ActiveSelf: true };
         if (keysSteer && (Input.GetAxis("Vertical") != 0f || Input.GetAxis("Horizontal") != 0f)) return true;
-        if (keysSteer && (Input.GetKey(KeyCode.UpArrow) || Input.GetKey(KeyCode.DownArrow) ||
-            Input.GetKey(KeyCode.Space) || Input.GetKey(KeyCode.LeftControl))) return true;
+        if (keysSteer && (GameKeys.Held(GameAction.BowUp) || GameKeys.Held(GameAction.BowDown) || GameKeys.Held(GameAction.RudderLeft) ||
+            GameKeys.Held(GameAction.RudderRight) || GameKeys.Held(GameAction.ThrottleUp) || GameKeys.Held(GameAction.ThrottleDown))) return true;
         if (gm == null) return false;
         if (gm.enginePowerSlider is { isBeingTouched: true } || gm.ballastTanksSlider is { isBeingTouched: true }) return true;
         return gm.AreYawAndPitchControlsTouched();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
+using Driftmark.Game.Combat.AI;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.State;
 
@@ -24,6 +25,7 @@ public sealed partial class NavalVesselControl
     {
         Vector3 position = thisTransform.Position;
         Vector3 d;
+        bool hold = false;
         // An escorted vessel whose object is gone leaves nothing to keep station on.
         if (isEscorting && escortedVessel is { IsDestroyed: false })
         {
@@ -40,12 +42,14 @@ public sealed partial class NavalVesselControl
             if (Time.TimeSinceStart <= patrolWaitStartTime + patrolWaitTime) return;
             engineInput = 1f;
             d = GetHorizontalVector(position, patrolPath.GetTargetPosition(position));
+            hold = patrolPath.patrolType == PatrolType.OneShot && patrolPath.currentPatrolIndex >= patrolPath.patrolPoints.Length - 1;
         }
         else
         {
             d = NextDrawnPathOffset(position);
+            hold = userPathIndex >= userProvidedPath.Count - 1;
         }
-        SteerTowardPoint(d);
+        SteerTowardPoint(d, hold);
     }
 
     /// <summary>
@@ -77,7 +81,64 @@ public sealed partial class NavalVesselControl
     }
 
     /// <summary>Throttle and rudder toward a level offset, by distance: full ahead, slowing, arrived, or backing onto a point astern.</summary>
-    public void SteerTowardPoint(Vector3 offset)
+    public void SteerTowardPoint(Vector3 offset) => SteerTowardPoint(offset, false);
+
+    /// <summary>
+    /// As <see cref="SteerTowardPoint(Vector3)"/>; for a point the vessel is to stop at (the end of a drawn path or of
+    /// a one-shot patrol) it also takes the way off. A hull at speed coasts far past a point where its throttle
+    /// merely falls to nothing, and once past, its turning circle is wider than the quarter-range in which it backs
+    /// onto the point, so it would circle the point for good. Held, it goes astern when its stopping distance
+    /// reaches the point, stops dead on arrival, and backs onto the point from up to a few lengths past it.
+    /// </summary>
+    private void SteerTowardPoint(Vector3 offset, bool hold)
+    {
+        SteerTowardPointByBands(offset);
+        if (!hold) return;
+        Vector3 d = GetHorizontalVector(offset);
+        float dist = Vector3Magnitude(d);
+        float c = obstacleCheckDistance;
+        float a = Vec3.Angle(GetHorizontalVector(thisTransform.Forward), d);
+        float way = ForwardWay();
+        if (a < 90f)
+        {
+            if (dist <= c * 0.25f) engineInput = way > StoppedWay ? -0.25f : way < -StoppedWay ? 0.25f : 0f;
+            else if (way > StoppedWay && StoppingDistance(way) >= dist - c * 0.25f) engineInput = -0.25f;
+        }
+        else if (dist > c * 0.25f && dist <= HoldBackRange())
+        {
+            engineInput = -0.25f;
+            yawInput = -Mathf.Clamp(TurnToward(d, out _), -1f, 1f);
+        }
+    }
+
+    /// <summary>Metres per second of way below which a held vessel counts as stopped.</summary>
+    internal const float StoppedWay = 0.3f;
+
+    /// <summary>How far past a held point a vessel backs onto it rather than turning round: a few lengths, never under the crash-ray range.</summary>
+    private float HoldBackRange() => MathF.Max(3f * vesselLength, obstacleCheckDistance);
+
+    /// <summary>Speed along the level heading in metres per second, negative astern; 0 for a body the physics does not move.</summary>
+    private float ForwardWay()
+    {
+        if (thisRigidbody == null || thisRigidbody.IsKinematic) return 0f;
+        return Vector3.Dot(thisRigidbody.Velocity, UnitOrZero(GetHorizontalVector(thisTransform.Forward)));
+    }
+
+    /// <summary>
+    /// Metres run while going astern from a forward speed: the quarter astern thrust and the hull's drag, which
+    /// balances full thrust at the top speed, together take the way off.
+    /// </summary>
+    internal float StoppingDistance(float way)
+    {
+        float mass = thisRigidbody?.Mass ?? 0f;
+        float top = maxSpeedSurfaced * GameGlobals.metresPerSecondPerKnot;
+        if (!(mass > 0f) || !(maxEngineThrust > 0f) || !(top > 0f)) return 0f;
+        float thrustAcceleration = maxEngineThrust / mass;
+        return top * top / (2f * thrustAcceleration) * MathF.Log(1f + 4f * way * way / (top * top));
+    }
+
+    /// <summary>The four distance bands, as they are.</summary>
+    private void SteerTowardPointByBands(Vector3 offset)
     {
         Vector3 d = GetHorizontalVector(offset);
         float s = TurnToward(d, out float a);
@@ -160,7 +221,8 @@ public sealed partial class NavalVesselControl
         float size = terrain.terrainSize;
         if (!(size > 0f) || !float.IsFinite(size)) return;
         Vector3 corner = terrain.thisTransform.Position, p = thisTransform.Position;
-        float band = MathF.Min(Mathf.Clamp(4f * vesselLength, 200f, 600f), 0.25f * size);
+        // The band is about a turning circle wide, so a hull that meets it heading straight out comes round inside the map.
+        float band = MathF.Min(Mathf.Clamp(6f * vesselLength, 200f, 800f), 0.25f * size);
         Vector3 wish = GetHorizontalVector(aiSteerTarget != Vector3.Zero ? aiSteerTarget : thisTransform.Forward);
         wish = UnitOrZero(wish);
         bool bent = BendInward(ref wish.X, p.X - corner.X, corner.X + size - p.X, band);
@@ -182,6 +244,75 @@ public sealed partial class NavalVesselControl
             return true;
         }
         return false;
+    }
+
+    // ---------------- shoals ahead ----------------
+
+    /// <summary>Metres of water kept under the keel by the shoal look-ahead.</summary>
+    internal const float ShoalKeelMargin = 3f;
+
+    /// <summary>Side the vessel turns to while a shoal stays ahead (+1 starboard, −1 port, 0 none), so it does not waver.</summary>
+    private int _shoalTurnSide;
+
+    /// <summary>
+    /// Turns a computer-steered vessel away from ground ahead too shallow for its keel, looking out as far as it needs
+    /// to turn: the crash rays reach only a length or 100, well inside the turning circle, so on a head-on approach
+    /// they see an island's shelf too late to turn from it. The side with the deeper water is taken and held until
+    /// the way ahead is clear; boxed in close ahead, the vessel backs. The crash rays still act after this.
+    /// </summary>
+    public void KeepOffShoals()
+    {
+        ITerrainManager? terrain = CombatServices.terrainManager;
+        // Ground ahead is no danger to a hull that is neither going ahead nor told to: one held off a shore stays put.
+        if (terrain == null || !(vesselLength > 0f) || (engineInput <= 0f && ForwardWay() <= StoppedWay))
+        {
+            _shoalTurnSide = 0;
+            return;
+        }
+        float reach = ShoalLookAhead();
+        float ahead = ShoalDistance(terrain, 0f, reach);
+        if (ahead > reach)
+        {
+            _shoalTurnSide = 0;
+            return;
+        }
+        if (_shoalTurnSide == 0)
+        {
+            float starboard = ShoalDistance(terrain, 30f, reach) + ShoalDistance(terrain, 60f, reach) + ShoalDistance(terrain, 90f, reach);
+            float port = ShoalDistance(terrain, -30f, reach) + ShoalDistance(terrain, -60f, reach) + ShoalDistance(terrain, -90f, reach);
+            _shoalTurnSide = starboard >= port ? 1 : -1;
+        }
+        float nearness = 1f - ahead / reach;
+        yawInput = _shoalTurnSide * Mathf.Clamp(0.5f + nearness, 0.5f, 1f);
+        if (ahead < 0.25f * reach && ShoalDistance(terrain, 45f * _shoalTurnSide, 0.5f * reach) <= 0.5f * reach)
+            engineInput = -0.25f;
+    }
+
+    /// <summary>How far ahead the look-out reaches: about the turning circle, three lengths, never less than the crash rays.</summary>
+    private float ShoalLookAhead() => MathF.Max(3f * vesselLength, obstacleCheckDistance);
+
+    /// <summary>
+    /// The distance along a level bearing off the bow (degrees, positive to starboard) to the first ground too shallow
+    /// for the keel, in quarters of the reach; a quarter beyond the reach when the water is deep enough all the way.
+    /// </summary>
+    private float ShoalDistance(ITerrainManager terrain, float bearing, float reach)
+    {
+        float clear = 1.25f * reach;
+        Vector3 forward = UnitOrZero(GetHorizontalVector(thisTransform.Forward));
+        if (forward == Vector3.Zero) return clear;
+        Vector3 dir = bearing == 0f ? forward : Vector3.Transform(forward, Quat.Euler(0f, bearing, 0f));
+        // A submarine can rise over what is deep enough for it surfaced; a ship only over what clears its keel.
+        float shallowest = (vesselType == VesselType.Submarine ? MathF.Max(surfacedDepth, thisTransform.Position.Y) : 0f)
+            - vesselDraught - ShoalKeelMargin;
+        Vector3 from = thisTransform.Position;
+        float ground = terrain.thisTransform.Position.Y;
+        for (int k = 1; k <= 4; k++)
+        {
+            float s = reach * k * 0.25f;
+            float bed = terrain.SampleTerrainHeight(from + dir * s) + ground;
+            if (float.IsFinite(bed) && bed > shallowest) return s;
+        }
+        return clear;
     }
 
     // ---------------- obstacles ----------------

@@ -577,6 +577,7 @@ public sealed partial class NavalVesselControl : Component
             {
                 engineInput = 0f;
                 FollowEscortOrPath();
+                KeepOffShoals();
                 AvoidObstacles();
             }
             else
@@ -669,6 +670,7 @@ public sealed partial class NavalVesselControl : Component
         }
         // Every stance keeps to the map and clear of terrain and hulls, including one that ignores the battle.
         KeepOnMap();
+        KeepOffShoals();
         AvoidObstacles();
         aiFrameCounter++;
         if (aiFrameCounter > aiUpdateInterval) aiFrameCounter = 0;

@@ -224,7 +224,7 @@ public static class VesselTemplates
         v.leftCrashDetectionPoint = Point(crash, "Left", new Vector3(-radius, rayY, 0f), Quat.Euler(0f, -90f, 0f));
         v.rearCrashDetectionPoint = Point(crash, "Rear", new Vector3(0f, rayY, -L * 0.5f), Quat.Euler(0f, 180f, 0f));
 
-        v.scopePoint = Point(root, "Scope", sub ? new Vector3(0f, radius + sail.Height + 1f, sail.CentreZ) : new Vector3(0f, deck + 5f, L * 0.15f));
+        v.scopePoint = Point(root, "Scope", VesselModels.ScopeMount(info));
 
         // Death: explosion points spread along the hull, and the pieces the hull splits into.
         int e = info.damage.explosionPoints;

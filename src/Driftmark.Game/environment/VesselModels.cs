@@ -222,6 +222,38 @@ public static class VesselModels
         return MeshKit.Merge(new[] { (barrel, Matrix4x4.CreateRotationX(MathF.PI * 0.5f)) });
     }
 
+    // ---------------- the scope ----------------
+
+    /// <summary>Height of the lens above the periscope's head or the bridge roof it stands on.</summary>
+    public const float PeriscopeLensLift = 0.3f, BridgeEyeHeight = 1.6f;
+
+    /// <summary>The top of a submarine's raised periscope, in the hull's frame: a little forward of the sail's middle, half the sail's height above it.</summary>
+    private static Vector3 PeriscopeHead(float radius, float sailZ, float sailLength, float sailHeight) =>
+        new(0f, radius + sailHeight * 1.45f, sailZ + sailLength * 0.1f);
+
+    /// <summary>
+    /// Where the scope looks from, in the hull's frame: on a submarine the head of its periscope, so the mast stays
+    /// under the lens and the boat's own bow under the picture from 2x on; on a ship the roof of its bridge (the
+    /// tallest deckhouse) at its forward edge, where a lookout stands, with the forecastle under the picture from 2x on.
+    /// </summary>
+    public static Vector3 ScopeMount(VesselClassInfo info)
+    {
+        HullInfo h = info.hull;
+        float L = h.lengthMetres, radius = h.beamMetres * 0.5f;
+        if (info.vesselType == VesselType.Submarine)
+        {
+            if (info.look.sail is [float sc, float sl, float sh] && sh > 0f)
+                return PeriscopeHead(radius, (sc - 0.5f) * L, sl * L, sh * L) + Vector3.UnitY * PeriscopeLensLift;
+            return new Vector3(0f, radius + 1f, 0f);
+        }
+        float Deck(float z) => HullMeshes.ShipDeckHeight(L, h.freeboardMetres, h.sheerMetres, z);
+        float[]? bridge = info.look.blocks.Where(b => b.Length == 3).MaxBy(b => b[2]);
+        if (bridge == null) return new Vector3(0f, h.freeboardMetres + 5f, L * 0.15f);
+        float z0 = (MathF.Min(bridge[0], bridge[1]) - 0.5f) * L, z1 = (MathF.Max(bridge[0], bridge[1]) - 0.5f) * L;
+        float roof = MathF.Max(Deck(z0), Deck(z1)) + bridge[2] * L;
+        return new Vector3(0f, roof + BridgeEyeHeight, z1);
+    }
+
     // ---------------- submarines ----------------
 
     private static void BuildSubmarine(VesselClassInfo info, VesselColours c, Mesh hull, List<(Mesh, Matrix4x4)> near,
@@ -253,8 +285,12 @@ public static class VesselModels
             near.Add((MeshKit.Capsule(radius * 0.12f, L * 0.05f, 8, c.Hull), Matrix4x4.CreateRotationX(MathF.PI * 0.5f) *
                 Matrix4x4.CreateTranslation(0f, radius * 0.95f, -L * 0.47f)));
         if (sailHeight > 0f)
-            near.Add((MeshKit.Cylinder(MathF.Max(0.08f, radius * 0.04f), sailHeight * 0.5f, 8, VesselColours.Fittings),
-                Matrix4x4.CreateTranslation(0f, radius + sailHeight * 1.2f, sailZ + sailLength * 0.1f)));
+        {
+            Vector3 head = PeriscopeHead(radius, sailZ, sailLength, sailHeight);
+            float mast = sailHeight * 0.5f;
+            near.Add((MeshKit.Cylinder(MathF.Max(0.08f, radius * 0.04f), mast, 8, VesselColours.Fittings),
+                Matrix4x4.CreateTranslation(head.X, head.Y - mast * 0.5f, head.Z)));
+        }
 
         // A deck gun stands still on a submarine; the bow deck gun of a gun-armed boat is still its turret to train.
         foreach (float[] g in look.guns.Where(g => g.Length == 2))
@@ -298,7 +334,7 @@ public static class VesselModels
         var marker = Child(holder, "Marker");
         var renderer = marker.AddComponent<MeshRenderer>();
         renderer.Mesh = FlatOutline(L, radius * 2f);
-        renderer.Material = new Material(ShaderKind.Unlit, new Color(0.2f, 0.9f, 0.3f, 0.5f)) { Name = "Surface marker" };
+        renderer.Material = new Material(ShaderKind.Transparent, new Color(0.2f, 0.9f, 0.3f, 0.5f)) { Name = "Surface marker" };
         renderer.Enabled = false;
         parts.SurfaceIndicator = renderer;
         parts.SurfaceIndicatorHolder = holder.Transform;
@@ -328,21 +364,41 @@ public static class VesselModels
         return t;
     }
 
-    /// <summary>A flat pointed ellipse facing up, a hull's length and beam: the marker a submerged boat leaves on the surface.</summary>
+    /// <summary>
+    /// A flat pointed ellipse facing up, a hull's length and beam: the marker a submerged boat leaves on the surface.
+    /// Its rim is drawn full and its inside faint, so it reads as the boat's outline and the sea still shows through.
+    /// </summary>
     private static Mesh FlatOutline(float length, float beam)
     {
-        const int n = 24;
+        const int n = 32;
+        const float fill = 0.3f;
+        float rim = Math.Clamp(beam * 0.12f, 0.4f, 1.5f);
+        var faint = new Color(1f, 1f, 1f, fill);
         var b = new MeshBuilder { AutoNormals = false };
-        int centre = b.Add(Vector3.Zero, Color.White, default, Vector3.UnitY);
+        int centre = b.Add(Vector3.Zero, faint, default, Vector3.UnitY);
+        int inner = b.Vertices.Count;
+        for (int i = 0; i < n; i++) b.Add(OutlinePoint(i, n, length, beam, rim), faint, default, Vector3.UnitY);
+        int rimIn = b.Vertices.Count;
+        for (int i = 0; i < n; i++) b.Add(OutlinePoint(i, n, length, beam, rim), Color.White, default, Vector3.UnitY);
+        int rimOut = b.Vertices.Count;
+        for (int i = 0; i < n; i++) b.Add(OutlinePoint(i, n, length, beam, 0f), Color.White, default, Vector3.UnitY);
         for (int i = 0; i < n; i++)
         {
-            float a = i / (float)n * MathF.Tau;
-            float z = MathF.Cos(a) * length * 0.5f;
-            float x = MathF.Sin(a) * beam * 0.5f * MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow(MathF.Abs(MathF.Cos(a)), 3f)));
-            b.Add(new Vector3(x, 0f, z), Color.White, default, Vector3.UnitY);
+            int j = (i + 1) % n;
+            b.TriangleFacing(centre, inner + i, inner + j, Vector3.UnitY);
+            b.TriangleFacing(rimIn + i, rimOut + i, rimOut + j, Vector3.UnitY);
+            b.TriangleFacing(rimIn + i, rimOut + j, rimIn + j, Vector3.UnitY);
         }
-        for (int i = 0; i < n; i++) b.TriangleFacing(centre, 1 + i, 1 + (i + 1) % n, Vector3.UnitY);
         return b.Build("Surface marker");
+    }
+
+    /// <summary>A point of the pointed ellipse, drawn in by inset from the edge.</summary>
+    private static Vector3 OutlinePoint(int i, int n, float length, float beam, float inset)
+    {
+        float a = i / (float)n * MathF.Tau;
+        float z = MathF.Cos(a) * MathF.Max(0.1f, length * 0.5f - inset);
+        float x = MathF.Sin(a) * MathF.Max(0.05f, beam * 0.5f - inset) * MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow(MathF.Abs(MathF.Cos(a)), 3f)));
+        return new Vector3(x, 0f, z);
     }
 
     /// <summary>A control surface pivoting on its own centre.</summary>

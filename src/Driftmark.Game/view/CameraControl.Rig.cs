@@ -59,8 +59,8 @@ public sealed partial class CameraControl
         c.VesselPartsHolder = new SceneObject("VesselParts").Transform;
         c.vesselCrashPartsHolder = new SceneObject("VesselCrashParts").Transform;
         c.surfacedWetScreenEffect = WetLens(lens.Transform, camera);
-        c.submarineFriendlyOutline = new Material(ShaderKind.Unlit, new Color(0f, 0.9f, 0f, 0.6f)) { Name = "Friendly outline" };
-        c.submarineEnemyOutline = new Material(ShaderKind.Unlit, new Color(0.9f, 0f, 0f, 0.6f)) { Name = "Enemy outline" };
+        c.submarineFriendlyOutline = new Material(ShaderKind.Transparent, new Color(0f, 0.9f, 0f, 0.6f)) { Name = "Friendly outline" };
+        c.submarineEnemyOutline = new Material(ShaderKind.Transparent, new Color(0.9f, 0f, 0f, 0.6f)) { Name = "Enemy outline" };
         AddSharedParticleSystems(c);
         AddAimPaths(c);
         AddLooks(c);
@@ -199,6 +199,7 @@ public sealed partial class CameraControl
         var ring = marker.AddComponent<MeshRenderer>();
         ring.Mesh = MeshKit.Cylinder(3f, 0.2f, 24, Color.White);
         ring.Material = new Material(ShaderKind.Transparent, torpedoPathStartColorAbove.WithAlpha(0.6f)) { Name = "Deck gun aim marker" };
+        ring.Material.SetFloat(DepthPullProperty, MarkDepthPull);
         ring.SortingLayer = Layers.Sorting.WaterSurfaceIndicatorLayer;
         ring.Enabled = false;
         c.deckGunPathEndIndicator = marker.Transform;

@@ -22,6 +22,12 @@ public sealed partial class CameraControl
 
     private static readonly Color DeepWater = new(0.03f, 0.15f, 0.23f);
 
+    /// <summary>Surface property: the height of the crests a mark lying on the water is drawn clear of (its depth test looks past them).</summary>
+    public const string DepthPullProperty = "_DepthPull";
+
+    /// <summary>Crest height the marks on the water (the aim marker, the sonar rings) clear: above the swell's highest, with a margin.</summary>
+    public const float MarkDepthPull = 1.5f;
+
     /// <summary>Render queue of the surfaces seen from above, ahead of every solid thing.</summary>
     public const int SurfaceFirstQueue = -100;
     private static readonly Color SkyInWater = new(0.52f, 0.64f, 0.76f);
@@ -322,6 +328,7 @@ public sealed partial class CameraControl
         pingRenderer.Mesh = Annulus(0.97f, 1f, 96);
         pingRenderer.Material = new Material(ShaderKind.Transparent, new Color(0.55f, 0.95f, 1f, 0.8f)) { Name = "Sonar ping", DoubleSided = true };
         pingRenderer.Material.SetFloat("_Emission", 1.5f);
+        pingRenderer.Material.SetFloat(DepthPullProperty, MarkDepthPull);
         pingRenderer.SortingLayer = Layers.Sorting.WaterSurfaceIndicatorLayer;
         pingRenderer.Enabled = false;
         c.sonarPingEmitHolder = ping.Transform;
@@ -333,6 +340,7 @@ public sealed partial class CameraControl
         ringRenderer.Material = new Material(ShaderKind.Transparent, new Color(0f, 0.96f, 1f, 0.35f)) { Name = "Detection ring", DoubleSided = true };
         ringRenderer.Material.SetFloat(IntensityProperty, 0.75f);
         ringRenderer.Material.SetColor(SolidColorProperty, new Color(0f, 0.95686275f, 1f));
+        ringRenderer.Material.SetFloat(DepthPullProperty, MarkDepthPull);
         ringRenderer.SortingLayer = Layers.Sorting.WaterSurfaceIndicatorLayer;
         ringRenderer.Enabled = false;
         var pulse = ring.AddComponent<RingPulse>();

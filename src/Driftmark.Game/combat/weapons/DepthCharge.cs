@@ -130,14 +130,10 @@ public sealed class DepthCharge : NavalWeapon, IPoolable
             p.Y = terrain.SampleTerrainHeight(p) + terrain.thisTransform.Position.Y;
             thisTransform.Position = p;
             Explode();
-            return;
         }
-        if (NavalMine.CheckCollisionWithMine(p, objectRadius))
-        {
-            Explode();
-            return;
-        }
-        if (!(p.Y < minExplosionDepth)) return;
+        // A mine beside the sea bed it struck goes off with it (the charge itself explodes only once).
+        if (NavalMine.CheckCollisionWithMine(p, objectRadius)) Explode();
+        if (exploded || !(p.Y < minExplosionDepth)) return;
         int mask = GameGlobals.navalVesselLayerMask;
         if (!Physics.CheckCapsule(lastPosition, p, explosionRadius, mask)) return;
         if (Physics.CheckSphere(p, objectRadius, mask))

@@ -21,6 +21,9 @@ public sealed class PooledEffect : Component, IPoolable
 
     public ParticleSystem? Root => systems.Length > 0 ? systems[0] : null;
 
+    /// <summary>The layer the effect was built on; −1 until it is first taken from its pool.</summary>
+    private int _homeLayer = -1;
+
     /// <summary>Starts every system with its burst.</summary>
     public void Play()
     {
@@ -49,6 +52,10 @@ public sealed class PooledEffect : Component, IPoolable
     public void OnSpawned()
     {
         played = false;
+        // A weapon that went off deep moved the effect to the deep layer, which the camera above the water leaves
+        // out: the next weapon to take it, which may not set a layer of its own, gets it back on its built one.
+        if (_homeLayer < 0) _homeLayer = SceneObject.Layer;
+        else if (SceneObject.Layer != _homeLayer) SceneObject.SetLayerRecursively(_homeLayer);
         foreach (ParticleSystem ps in systems)
         {
             ps.Stop(false);

@@ -197,20 +197,13 @@ public sealed class Torpedo : NavalWeapon, IPoolable
     {
         Vector3 p = thisTransform.Position;
         ITerrainManager? terrain = CombatServices.terrainManager;
-        if (terrain != null && IsInGround(p))
+        if (terrain != null && IsInGround(p)) Explode(terrain.thisTransform.SceneObject, -Vector3.UnitY);
+        if (!exploded && timeSinceLaunch > parentVelocityTime)
         {
-            Explode(terrain.thisTransform.SceneObject, -Vector3.UnitY);
-            return;
+            if (Physics.Linecast(lastPosition, p, GameGlobals.terrainLayerMask)) Explode(terrain?.thisTransform.SceneObject, -Vector3.UnitY);
+            else TryStrikeVessel(p);
         }
-        if (timeSinceLaunch > parentVelocityTime)
-        {
-            if (Physics.Linecast(lastPosition, p, GameGlobals.terrainLayerMask))
-            {
-                Explode(terrain?.thisTransform.SceneObject, -Vector3.UnitY);
-                return;
-            }
-            if (TryStrikeVessel(p)) return;
-        }
+        // A mine beside whatever it struck goes off with it (the torpedo itself explodes only once).
         if (NavalMine.CheckCollisionWithMine(p, 0.5f)) Explode(null, Vector3.Zero);
     }
 

@@ -481,39 +481,3 @@ public class SurvivorCountTests : BattleTest
         Assert.Equal(expected, Gpm.GetSurvivorCountOfPlayer());
     }
 }
-
-/// <summary>The battle reaches the run's services object and advertising manager when no stand-in is set.</summary>
-public class BattleRunServicesTests : BattleTest
-{
-    [Fact]
-    public void A_level_reports_its_start_and_its_loss_to_the_analytics_and_shows_the_banner_over_its_result()
-    {
-        var analytics = new Driftmark.Tests.Game.Services.FakeAnalytics();
-        var ads = new Driftmark.Tests.Game.Services.FakeAdNetwork();
-        Driftmark.Platform.PlatformServices.Analytics = analytics;
-        Driftmark.Platform.PlatformServices.Ads = ads;
-        try
-        {
-            new SceneObject("Services").AddComponent<Driftmark.Game.Services.PluginManager>();
-            Driftmark.Game.Services.AdManager adManager = new SceneObject("Ads").AddComponent<Driftmark.Game.Services.AdManager>();
-            adManager.InitializeAds();
-            Play(LevelType.ConquerStrategicLocation);
-            Assert.Contains(analytics.Events, e => e.Name == "LevelStart");
-
-            NavalVesselControl enemy = Gpm.enemyVessels[^1];
-            foreach (NavalVesselControl v in Gpm.playerVessels.ToArray()) Sink(v, enemy);
-            Assert.True(RunToEnd(900));
-            Assert.True(Lost);
-            Assert.Single(analytics.Events, e => e.Name == "LevelFailed");
-            Host.RunUntil(() => !Gm.screenFadeActive, 60);
-            var banner = (Driftmark.Tests.Game.Services.FakeAd)adManager.bannerView!;
-            Assert.True(banner.IsShown, "the banner follows the result");
-            Gm.MenuButtonClicked();
-            Assert.False(banner.IsShown);
-        }
-        finally
-        {
-            Driftmark.Platform.PlatformServices.Reset();
-        }
-    }
-}

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Driftmark.Engine;
+using Driftmark.Engine.Mathematics;
+using Driftmark.Engine.UI;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Combat;
@@ -246,13 +248,130 @@ public class BattleScreenTests : BattleTest
     }
 
     [Fact]
+    public void Escape_with_the_disconnection_popup_up_goes_on_to_the_result_instead_of_pausing()
+    {
+        Play(LevelType.ConquerStrategicLocation);
+        var popup = new SceneObject("Disconnected");
+        GameManager gm = Gm;
+        gm.playerDisconnectedPopup = popup;
+        Release(KeyCode.Escape);
+        Assert.False(gm.pauseScreenGO is { ActiveSelf: true }, "Escape paused instead of going on");
+        Assert.True(GameGlobals.returningFromLevel);
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.LoadingScene, 10));
+    }
+
+    [Theory]
+    [InlineData(1024, 768, 1f)]   // 4:3
+    [InlineData(1280, 720, 1.5f)] // 16:9
+    [InlineData(2400, 1080, 1.5f)]
+    [InlineData(1440, 960, 1.1875f)] // 3:2, three eighths of the way
+    public void The_new_game_button_grows_with_the_screens_width(int width, int height, float scale)
+    {
+        try
+        {
+            Screen.SetReported(width, height, 96f);
+            Play(LevelType.ConquerStrategicLocation, untilHudIn: false);
+            Assert.Equal(scale, Gm.newGameButton!.Transform.LocalScale.X, 2e-2f);
+        }
+        finally
+        {
+            Screen.SetReported(1280, 720, 96f);
+        }
+    }
+
+    [Fact]
+    public void In_multiplayer_pause_keeps_the_game_running_the_speed_is_fixed_and_the_oil_well_bars_follow_the_control()
+    {
+        try
+        {
+            GameManager.isMultiplayerGame = true;
+            Play(LevelType.ConquerStrategicLocation, untilHudIn: false);
+            Assert.True(Gpm.isMultiplayer);
+            Host.Step(5);
+            Assert.Equal(2f, Time.TimeScale);
+            Gm.TimeMultiButtonClicked();
+            Assert.Equal(2f, Time.TimeScale);
+            Gm.PauseButtonClicked();
+            Assert.True(Gm.screenFadeActive, "the pause screen opens");
+            Assert.Equal(2f, Time.TimeScale);
+            float t = Time.TimeSinceStart;
+            FadeOut();
+            Assert.True(Time.TimeSinceStart > t, "game time runs on under the pause screen");
+            Gm.ResumeButtonClicked();
+            Assert.Equal(2f, Time.TimeScale);
+
+            // The bars of the multiplayer HUD, which a level scene of the campaign does not build.
+            Transform bars = new SceneObject("Oil well bars").Transform;
+            Gm.alliedProgressBar = Ui.Sprite(bars, "Allied", "bar", 100, 10, type: UiSpriteType.Filled);
+            Gm.alliedProgressBarBG = Ui.Sprite(bars, "Allied BG", "bar", 100, 10, type: UiSpriteType.Filled);
+            Gm.enemyProgressBar = Ui.Sprite(bars, "Enemy", "bar", 100, 10, type: UiSpriteType.Filled);
+            Gm.enemyProgressBarBG = Ui.Sprite(bars, "Enemy BG", "bar", 100, 10, type: UiSpriteType.Filled);
+            Gm.enemyTakingOilWellAlertIndicator = Ui.Sprite(bars, "Alert", "alert", 20, 20);
+            Gm.enemyTakingOilWellAlertTransform = Gm.enemyTakingOilWellAlertIndicator.Transform;
+
+            void Control(float value, int direction)
+            {
+                Gpm.oilWellControlValue = value;
+                Gpm.oilWellControlDirection = direction;
+                Host.Step();
+            }
+            Control(0.3f, 1);
+            Assert.Equal(0.3f, Gm.alliedProgressBar.FillAmount, 1e-5f);
+            Assert.Equal(0.7f, Gm.alliedProgressBarBG.FillAmount, 1e-5f);
+            Assert.Equal((0f, 1f), (Gm.enemyProgressBar.FillAmount, Gm.enemyProgressBarBG.FillAmount));
+            Assert.False(Gm.enemyTakingOilWellAlertIndicator.Enabled);
+            Control(-0.6f, 0);
+            Assert.Equal(0f, Gm.alliedProgressBar.FillAmount);
+            Assert.Equal(1f, Gm.alliedProgressBarBG.FillAmount);
+            Assert.Equal(0.6f, Gm.enemyProgressBar.FillAmount, 1e-5f);
+            Assert.Equal(0.4f, Gm.enemyProgressBarBG.FillAmount, 1e-5f);
+            Assert.False(Gm.enemyTakingOilWellAlertIndicator.Enabled);
+            Control(-0.6f, -1);
+            Assert.True(Gm.enemyTakingOilWellAlertIndicator.Enabled, "the enemy taking the well raises the alert");
+            Assert.InRange(Gm.enemyTakingOilWellAlertTransform.LocalScale.X, 0.9f, 1.1f);
+        }
+        finally
+        {
+            GameManager.isMultiplayerGame = false;
+        }
+    }
+
+    [Fact]
     public void Helpers_fold_angles_into_their_ranges()
     {
         Assert.Equal(350f, GameManager.MapAngleInCircle(-10f), 1e-3f);
         Assert.Equal(360f, GameManager.MapAngleInCircle(360f));
         Assert.Equal(-170f, GameManager.TreatEulerAngle(190f), 1e-3f);
         Assert.Equal(10f, GameManager.TreatEulerAngle(730f), 1e-3f);
-        Assert.Equal(0.25f, GameManager.ReloadFactor(2.5f, 2f, 2f), 1e-5f);
-        Assert.Equal(1f, GameManager.ReloadFactor(2f, 0f, 0f));
+        Assert.Equal(1f, GameManager.ReloadFill(float.PositiveInfinity));
+        Assert.Equal(1f, GameManager.ReloadFill(float.NaN));
+        Assert.Equal(0f, GameManager.ReloadFill(-0.5f));
+    }
+
+    [Fact]
+    public void The_weapon_buttons_fill_with_the_vessels_own_reload_and_the_players_guns_are_full_in_half_the_time()
+    {
+        Play(LevelType.ConquerStrategicLocation, fleet: new[] { VesselClass.FlowerClass, VesselClass.TenchClass });
+        NavalVesselControl ship = NavalVesselControl.currentNavalVessel!;
+        Assert.Equal(VesselType.Ship, ship.vesselType);
+        float interval = ship.deckGunFireInterval;
+        Assert.True(interval > 0f);
+        ship.lastDeckGunFireTime = Time.TimeSinceStart;
+        ship.lastDepthChargeLaunchTime = Time.TimeSinceStart;
+        Host.Step();
+        Assert.InRange(Gm.deckGunButtonSprite!.FillAmount, 0f, 0.2f);
+        Assert.Equal(1f, Gm.deckGunButtonSprite.FillAmount + Gm.deckGunButtonSpriteBG!.FillAmount, 1e-4f);
+
+        GameSeconds(interval * 0.25f);
+        Host.Step();
+        Assert.Equal(ship.GetDeckGunReloadingFactor(), Gm.deckGunButtonSprite.FillAmount, 1e-4f);
+        Assert.InRange(Gm.deckGunButtonSprite.FillAmount, 0.4f, 0.7f);
+        GameSeconds(interval * 0.3f);
+        Host.Step();
+        // Ready at half the interval: the button is full when the gun fires again, not a half-empty bar.
+        Assert.Equal(1f, Gm.deckGunButtonSprite.FillAmount);
+        Assert.Equal(0f, Gm.deckGunButtonSpriteBG.FillAmount);
+        Assert.Equal(Mathf.Clamp01(ship.GetDepthChargeReloadingFactor()), Gm.depthChargeButtonSprite!.FillAmount, 1e-4f);
+        Assert.True(Gm.depthChargeButtonSprite.FillAmount < 1f);
     }
 }

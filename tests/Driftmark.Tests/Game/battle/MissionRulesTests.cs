@@ -172,6 +172,20 @@ public class MissionRulesTests : BattleTest
     }
 
     [Fact]
+    public void An_escort_whose_convoy_sank_is_never_won_even_with_every_checkpoint_done()
+    {
+        Play(LevelType.ConvoyEscort);
+        NavalVesselControl convoy = Gpm.convoyVessel!;
+        Sink(convoy, Gpm.enemyVessels[0]);
+        Gpm.currentCheckPointIndex = Gpm.currentLevelData!.checkPoints.Length;
+        Host.Step(30);
+        Assert.False(Gpm.levelEnded, "past the last checkpoint a destroyed convoy asks for no victory");
+        Assert.False(Won);
+        GameSeconds(GamePlayManager.ConvoyLostDelay + 4f, () => Gpm.levelEnded);
+        AssertLost();
+    }
+
+    [Fact]
     public void A_treasure_hunt_keeps_the_target_on_the_wreck_and_is_won_by_reaching_it_and_slipping_away()
     {
         Play(LevelType.TreasureHuntMission);

@@ -74,7 +74,8 @@ public class AiSceneTests : EngineTest
         }
         Assert.Equal(2, path.currentPatrolIndex);
         Assert.True(nearestLast < path.patrolPointTriggerDist, $"came within {nearestLast:F0} of the last point");
-        Assert.True(Vector3.Distance(ship.thisTransform.Position, path.patrolPoints[2].Position) < 200f);
+        float held = Vector3.Distance(ship.thisTransform.Position, path.patrolPoints[2].Position);
+        Assert.True(held < ship.obstacleCheckDistance * 0.5f, $"holds {held:F0} from the last point");
     }
 
     [Fact]
@@ -105,14 +106,19 @@ public class AiSceneTests : EngineTest
         Assert.True(Vector3.Distance(lead.thisTransform.Position, new Vector3(0f, 0f, -800f)) > 1000f, "the lead went somewhere");
     }
 
-    [Fact]
-    public void A_ship_steers_around_an_island_in_its_way_without_touching_it()
+    [Theory]
+    // Past the island's middle, and head-on at its middle from the south and from the east with a longer hull, whose
+    // turning circle is far wider than its crash rays reach.
+    [InlineData(VesselClass.FlowerClass, -380f, -500f, -380f, 800f)]
+    [InlineData(VesselClass.FlowerClass, -450f, -550f, -450f, 850f)]
+    [InlineData(VesselClass.LeanderClass, 250f, 150f, -1150f, 150f)]
+    public void A_ship_steers_around_an_island_in_its_way_without_touching_it(VesselClass vesselClass, float x0, float z0, float x1, float z1)
     {
         CombatTestScene.CreateArena(withTerrain: true);
         Player(new Vector3(1700f, 0f, -1700f)).thisRigidbody!.IsKinematic = true;
-        var start = new Vector3(-380f, 0f, -500f);
-        var goal = new Vector3(-380f, 0f, 800f);
-        NavalVesselControl ship = VesselTemplates.Spawn(VesselClass.FlowerClass, start, Quaternion.Identity, Allegiance.EnemyAllegiance,
+        var start = new Vector3(x0, 0f, z0);
+        var goal = new Vector3(x1, 0f, z1);
+        NavalVesselControl ship = VesselTemplates.Spawn(vesselClass, start, Quat.LookRotation(goal - start), Allegiance.EnemyAllegiance,
             VesselStance.IgnoreAll)!;
         ship.patrolPath = Patrol(PatrolType.OneShot, goal);
         ITerrainManager terrain = CombatServices.terrainManager!;
@@ -141,6 +147,28 @@ public class AiSceneTests : EngineTest
     }
 
     [Fact]
+    public void A_long_hull_sent_into_a_corner_of_the_map_comes_round_inside_it()
+    {
+        CombatTestScene.CreateArena(withTerrain: true);
+        Player(new Vector3(1700f, -60f, 1700f)).thisRigidbody!.IsKinematic = true;
+        var start = new Vector3(-1300f, 0f, -1300f);
+        NavalVesselControl ship = VesselTemplates.Spawn(VesselClass.LeanderClass, start, Quat.Euler(0f, 225f, 0f), Allegiance.EnemyAllegiance,
+            VesselStance.IgnoreAll)!;
+        // Its way leads far beyond the corner.
+        ship.patrolPath = Patrol(PatrolType.OneShot, new Vector3(-3500f, 0f, -3500f));
+        Time.TimeScale = 2f;
+        float outermost = 0f;
+        for (int f = 0; f < 4 * FramesPerGameMinute; f++)
+        {
+            Frames(1);
+            Vector3 p = ship.thisTransform.Position;
+            outermost = MathF.Max(outermost, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)));
+        }
+        Assert.True(outermost < 1950f, $"ran out to {outermost:F0} of the map's 2000");
+        Assert.True(outermost > 1500f, "it did head for the corner");
+    }
+
+    [Fact]
     public void The_players_vessel_follows_a_drawn_path_and_holds_about_its_last_point()
     {
         CombatTestScene.CreateArena(withTerrain: false);
@@ -163,7 +191,7 @@ public class AiSceneTests : EngineTest
             Vector3 at = player.thisTransform.Position;
             nearestMiddle = MathF.Min(nearestMiddle, Vector3.Distance(at, new Vector3(250f, 0f, 400f)));
             nearestEnd = MathF.Min(nearestEnd, Vector3.Distance(at, end));
-            // The hull coasts past the end and comes round to it again, never leaving it far behind.
+            // It takes the way off before the end and then holds there, rather than coasting past and circling it.
             if (Time.TimeSinceStart > 180f) farthestLate = MathF.Max(farthestLate, Vector3.Distance(at, end));
             Assert.InRange(player.userPathIndex, 0, 2);
         }
@@ -171,7 +199,8 @@ public class AiSceneTests : EngineTest
         Assert.Equal(2, player.userPathIndex);
         Assert.True(nearestMiddle < 2f * player.vesselLength, $"passed {nearestMiddle:F0} from the middle point");
         Assert.True(nearestEnd < player.obstacleCheckDistance * 0.25f, $"came within {nearestEnd:F0} of the end");
-        Assert.True(farthestLate < 300f, $"strayed {farthestLate:F0} from the end");
+        Assert.True(farthestLate < player.obstacleCheckDistance * 0.5f, $"strayed {farthestLate:F0} from the end");
+        Assert.True(player.speedInKnots < 1f, $"still making {player.speedInKnots:F1} knots at the end");
     }
 
     [Fact]

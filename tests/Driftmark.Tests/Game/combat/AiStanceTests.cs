@@ -261,22 +261,32 @@ public class AiStanceTests : EngineTest
         Vector3 spot = sub.thisTransform.Position;
         Assert.Equal(spot, hunter.suspectedTargetPosition);
 
-        // Contact lost: the ship heads for the spot, shifted back along its heading by the rails' offset.
+        // Contact lost: the ship heads for where its centre puts the stern rails over the spot, past it by the rails' offset.
         hunter.sonarAttackingVessel = null;
         sub.thisTransform.Position = new Vector3(900f, -40f, 900f);
         hunter.UpdateShipAggressive();
         Assert.Equal(1f, hunter.engineInput);
         Assert.True(hunter.hullHalfLength < 0f);
-        Assert.Equal(new Vector3(0f, 0f, 400f + hunter.hullHalfLength), hunter.aiSteerTarget, new Vec3Tolerance(0.01f));
+        Assert.Equal(new Vector3(0f, 0f, 400f - hunter.hullHalfLength), hunter.aiSteerTarget, new Vec3Tolerance(0.01f));
         Assert.Equal(3, hunter.suspicionChecksLeft);
 
+        // With the rails still a hull length short of the spot: no check yet.
         hunter.thisTransform.Position = new Vector3(0f, 0f, 400f + hunter.hullHalfLength + 5f);
+        hunter.UpdateShipAggressive();
+        Assert.Equal(3, hunter.suspicionChecksLeft);
+        Assert.False(hunter.DidVesselLaunchItsDepthCharge());
+
+        hunter.thisTransform.Position = new Vector3(0f, 0f, 400f - hunter.hullHalfLength - 5f);
         for (int check = 2; check >= 0; check--)
         {
             Assert.True(hunter.hasSuspectedTarget);
             hunter.UpdateShipAggressive();
             Assert.Equal(check, hunter.suspicionChecksLeft);
+            // The rails the charges roll off lie over the remembered spot.
+            Assert.True(Vector3.Distance(NavalVesselControl.GetHorizontalVector(hunter.GetDepthChargeCenterPosition()),
+                NavalVesselControl.GetHorizontalVector(spot)) < 10f);
         }
+        Assert.True(hunter.DidVesselLaunchItsDepthCharge());
         Assert.False(hunter.hasSuspectedTarget);
         hunter.UpdateShipAggressive();
         Assert.Equal(0f, hunter.engineInput);   // idle again

@@ -264,6 +264,30 @@ public class SteeringTests : EngineTest
         Assert.Equal(yaw, _ship.yawInput, 0.01f);
     }
 
+    [Theory]
+    // Island centre x and z, the throttle of the ship at the origin heading +z, and the rudder wanted: an island ahead and to
+    // starboard is turned from to port and one to port to starboard, harder the nearer; one astern, beyond three
+    // lengths, or ahead of a ship that is not going ahead, leaves the rudder alone.
+    [InlineData(60f, 250f, 1f, -0.5f)]
+    [InlineData(-60f, 250f, 1f, 0.5f)]
+    [InlineData(60f, 150f, 1f, -1f)]
+    [InlineData(0f, -250f, 1f, 0f)]
+    [InlineData(0f, 500f, 1f, 0f)]
+    [InlineData(60f, 250f, 0f, 0f)]
+    public void Ground_too_shallow_ahead_turns_the_vessel_to_the_deeper_side_within_its_turning_circle(float x, float z, float engine,
+        float yaw)
+    {
+        // A sea bed 120 down and an island whose ground lies too shallow for the Flower's keel within 95 of its centre;
+        // the look-out reaches three lengths, 187.5, in quarters.
+        CombatTestTerrain.Create(4000f, 400, 120f, new Vector3(x, 0f, z), 300f, 35f);
+        Frames(1);
+        _ship.yawInput = 0f;
+        _ship.engineInput = engine;
+        _ship.KeepOffShoals();
+        Assert.Equal(yaw, _ship.yawInput, 0.01f);
+        Assert.Equal(engine, _ship.engineInput);
+    }
+
     [Fact]
     public void A_redrawn_path_restarts_at_its_first_point_and_the_last_point_is_never_passed()
     {

@@ -132,6 +132,31 @@ public class MapBattleTests(ITestOutputHelper output) : BattleTest
         Assert.False(v.userProvidedPathFlag);
     }
 
+    [Theory]
+    [InlineData(KeyCode.A)]
+    [InlineData(KeyCode.D)]
+    [InlineData(KeyCode.W)]
+    [InlineData(KeyCode.S)]
+    [InlineData(KeyCode.LeftArrow)]
+    [InlineData(KeyCode.DownArrow)]
+    [InlineData(KeyCode.LeftControl)]
+    public void Any_steering_key_of_the_key_table_takes_the_vessel_off_its_course(KeyCode key)
+    {
+        Play(LevelType.ConquerStrategicLocation);
+        NavalVesselControl v = NavalVesselControl.currentNavalVessel!;
+        Gm.MapButtonClicked();
+        Map.StartPathAtBow(v);
+        Vector3 bow = v.userProvidedPath[0];
+        for (int i = 1; i < 20; i++) v.userProvidedPath.Add(bow + new Vector3(0f, 0f, 15f * i));
+        Gm.MapBackButtonClicked();
+        Host.Step(2);
+        Assert.True(v.userProvidedPathFlag);
+        Host.Keys.Press(key);
+        Host.Step(3);
+        Host.Keys.Release(key);
+        Assert.False(v.userProvidedPathFlag);
+    }
+
     [Fact]
     public void A_selected_vessel_that_sinks_with_time_running_leaves_no_selection_on_the_blip_its_pool_hands_out_next()
     {

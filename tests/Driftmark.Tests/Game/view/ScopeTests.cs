@@ -3,6 +3,7 @@ using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game.Combat;
+using Driftmark.Game.State;
 using Driftmark.Game.View;
 
 namespace Driftmark.Tests.Game.View;
@@ -126,6 +127,41 @@ public class ScopeTests : ViewTest
         Frames(1);
         Assert.Contains("Scope", screen.calls);
         Assert.False(cam.scopeOn);
+    }
+
+    /// <summary>
+    /// Every class's own model seen from its scope, looking ahead along the hull: nothing stands right in front of
+    /// the lens at its level (the periscope's own mast once filled a third of the picture), and from 2x on nothing
+    /// of the hull, its deck or guns shows under the horizon (the own bow once showed at 2x). Masts ahead that rise
+    /// above the lens are a ship's and may show.
+    /// </summary>
+    [Fact]
+    public void The_scope_looks_over_its_own_vessel_from_2x_on_and_nothing_stands_before_the_lens()
+    {
+        const float aspect = 1280f / 540f; // the scope's picture: the top three quarters of a 16:9 screen
+        var faults = new List<string>();
+        int n = 0;
+        foreach (VesselClassInfo info in VesselClassCatalog.All.Values)
+        {
+            NavalVesselControl v = VesselTemplates.Spawn(info.vesselClass, new Vector3(n++ * 1000f, 0f, 0f), Quaternion.Identity, Allegiance.EnemyAllegiance)!;
+            Transform root = v.thisTransform;
+            Vector3 eye = root.InverseTransformPoint(v.scopePoint!.Position);
+            var points = new List<Vector3>();
+            foreach (MeshRenderer r in v.lodGroups[0].GetComponentsInChildren<MeshRenderer>().Concat(v.movingPartsHolder!.GetComponentsInChildren<MeshRenderer>()))
+                if (r.Mesh != null)
+                    foreach (Vector3 p in r.Mesh.Vertices) points.Add(root.InverseTransformPoint(r.Transform.TransformPoint(p)) - eye);
+            Assert.NotEmpty(points);
+            if (points.FirstOrDefault(p => p.Z > 0f && p.Z < 2.5f && p.Y >= 0f && MathF.Abs(p.X) < p.Z * 2f) is { } blocking && blocking != default)
+                faults.Add($"{info.vesselClass}: a part {blocking.Z:F1} m before the lens at or above its level");
+            for (int level = 1; level < 3; level++)
+            {
+                Vector3 lens = v.scopeZoomLevels[level];
+                float halfV = lens.X * 0.5f * Mathf.Deg2Rad, halfH = MathF.Atan(MathF.Tan(halfV) * aspect);
+                Vector3 shown = points.FirstOrDefault(p => p.Z > lens.Y && p.Y < 0f && -p.Y / p.Z < MathF.Tan(halfV) && MathF.Abs(p.X) / p.Z < MathF.Tan(halfH));
+                if (shown != default) faults.Add($"{info.vesselClass}: own hull shows at zoom {level} ({shown.Z:F1} m ahead, {shown.Y:F1} m below the lens)");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
     }
 
     [Theory]

@@ -221,6 +221,33 @@ public class DeckGunTests : WeaponTest
         Assert.Equal(new[] { "DeckGun" }, twin.sent);
     }
 
+    [Fact]
+    public void A_shell_passes_through_its_own_hull_bursts_once_in_the_water_and_goes_back_once()
+    {
+        CountReturns(WeaponPools.DeckGunPool);
+        NavalVesselControl ship = PlayerShip();
+        // Lobbed from far astern onto the water just beyond the bow: on its way down it runs through the ship's own hull.
+        Vector3 muzzle = ship.thisTransform.Position + new Vector3(0f, 6f, -600f);
+        var point = new Vector3(0f, 0f, ship.vesselLength * 0.5f + 15f);
+        Quaternion rotation = NavalVesselControl.CalculateDeckGunShellLaunchRotation(muzzle, point, V, G, out DeckGunHitResult result);
+        Assert.Equal(DeckGunHitResult.HitViable, result);
+        DeckGunShell shell = Pools.Spawn(WeaponPools.DeckGunPool, muzzle, rotation)!.GetComponent<DeckGunShell>()!;
+        var counter = shell.GetComponent<ReturnCounter>()!;
+        shell.UpdateDeckGunShellParameters(ship, null, point, 1f, V, null, Vector3.Zero, 0.0);
+        for (int i = 0; i < 1000 && !shell.hasExploded; i++) Frames(1, Step);
+        Assert.True(shell.hasExploded);
+        Assert.Equal(0f, Loss(ship));
+        Assert.Equal(0f, Vector3.Distance(Vec3.Flat(shell.thisTransform.Position), point), 1.5f);   // on the water at the point
+        Assert.NotNull(shell.splashEffect);
+        Assert.Null(shell.aboveWaterEffect);
+
+        Run(shell.destroyTime + 6f);
+        Assert.Equal((1, 1), (counter.spawned, counter.returned));
+        Assert.False(shell.isFlying);
+        Assert.Equal(0, Pools.SpawnedCount(WeaponPools.DeckGunSplashEffect));
+        Assert.Equal(0, Pools.SpawnedCount(WeaponPools.DeckGunFireEffect));
+    }
+
     private sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

@@ -187,3 +187,28 @@ public class NavalMineTests : WeaponTest
         Assert.False(NavalMine.CheckCollisionWithMine(new Vector3(100f, 0f, 0f), 1f));
     }
 }
+
+/// <summary>A depth charge reaching the arena's sea bed.</summary>
+public class DepthChargeGroundTests : WeaponTest
+{
+    public DepthChargeGroundTests() : base(withTerrain: true) { }
+
+    [Fact]
+    public void A_charge_on_the_sea_bed_goes_off_there_and_sets_off_a_mine_beside_it()
+    {
+        ITerrainManager terrain = CombatServices.terrainManager!;
+        var at = new Vector3(1200f, 0f, 600f);
+        float ground = terrain.SampleTerrainHeight(at) + terrain.thisTransform.Position.Y;
+        SceneObject o = Resources.Load(WeaponPools.NavalMineResource)!.Instantiate(new Vector3(at.X + 2f, ground + 0.5f, at.Z), Quaternion.Identity);
+        var mine = o.GetComponent<NavalMine>()!;
+        mine.bouyantMaxMovement = 0f;
+        Frames(1, Step);
+
+        DepthCharge c = Pools.Spawn(WeaponPools.DepthChargePool, new Vector3(at.X, ground + 0.05f, at.Z), Quaternion.Identity)!.GetComponent<DepthCharge>()!;
+        c.UpdateDepthChargeParameters(null, Vector3.Zero, 0.0);
+        Frames(1, Step);
+        Assert.True(c.hasExploded);
+        Assert.Equal(ground, c.thisTransform.Position.Y, 0.05f);          // lifted onto the sea bed
+        Assert.True(mine.hasExploded);
+    }
+}

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
+using Driftmark.Engine.Rendering;
+using Driftmark.Game;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.State;
@@ -230,6 +232,49 @@ public class TorpedoTests : WeaponTest
     }
 
     [Fact]
+    public void An_effect_moved_deep_by_one_torpedo_is_back_on_the_surface_layer_for_the_next_weapon()
+    {
+        SceneObject rock = Wall(new Vector3(0f, -45f, 300f), new Vector3(10f, 10f, 10f));
+        Torpedo t = Pools.Spawn(WeaponPools.TorpedoPool, new Vector3(0f, -40f, 0f), Quaternion.Identity)!.GetComponent<Torpedo>()!;
+        t.UpdateTorpedoParameters(null, null, -40f, Vector3.UnitZ, 1f, 0.0);
+        t.Explode(rock, -Vector3.UnitY);
+        SceneObject effect = t.aboveWaterEffect!.SceneObject;
+        Assert.Equal(Layers.DeepEffects, effect.Layer);                 // deep: only the camera under water draws it
+        Run(t.torpedoDestoryTime + 1f);
+        Assert.False(Pools.IsSpawned(effect));
+
+        // A mine going off at the surface takes the same effect, and sets no layer of its own.
+        SceneObject o = Resources.Load(WeaponPools.NavalMineResource)!.Instantiate(new Vector3(0f, 0f, 600f), Quaternion.Identity);
+        var mine = o.GetComponent<NavalMine>()!;
+        Frames(1, Step);
+        mine.Explode();
+        Assert.Same(effect, mine.aboveWaterEffect!.SceneObject);
+        Assert.Equal(Layers.SurfaceEffects, effect.Layer);
+        Assert.All(effect.GetComponentsInChildren<ParticleSystem>(includeInactive: true), x => Assert.Equal(Layers.SurfaceEffects, x.SceneObject.Layer));
+    }
+
+    [Fact]
+    public void A_torpedo_that_strikes_the_ground_beside_a_mine_sets_the_mine_off_too()
+    {
+        // Steps of 0.8 from z 0: the step to z 20.8 meets the rock face at 20.2, and only that step comes within the
+        // mine's radius and a half (2) of the mine standing 1.9 to the side.
+        SceneObject rock = Wall(new Vector3(0f, -10f, 21.2f), new Vector3(20f, 20f, 2f));
+        SceneObject o = Resources.Load(WeaponPools.NavalMineResource)!.Instantiate(new Vector3(1.9f, -10f, 20.8f), Quaternion.Identity);
+        var mine = o.GetComponent<NavalMine>()!;
+        mine.objectRadius = 1.5f;
+        mine.bouyantMaxMovement = 0f;
+        Frames(1, Step);
+        Torpedo t = Pools.Spawn(WeaponPools.TorpedoPool, new Vector3(0f, -10f, 0f), Quaternion.Identity)!.GetComponent<Torpedo>()!;
+        t.parentVelocityTime = 0f;
+        t.UpdateTorpedoParameters(null, null, -10f, Vector3.UnitZ, 1f, 0.0);
+        for (int i = 0; i < 100 && !t.torpedoExploded; i++) Frames(1, Step);
+        Assert.True(t.torpedoExploded);
+        Assert.Equal(20.8f, t.thisTransform.Position.Z, 0.01f);         // it went off on the rock
+        Assert.True(mine.hasExploded);                                    // and the mine beside it with it
+        Assert.True(rock.IsAlive());
+    }
+
+    [Fact]
     public void The_attacking_torpedo_is_the_nearest_whose_path_reaches_the_vessel()
     {
         NavalVesselControl target = Vessel(VesselClass.FlowerClass, new Vector3(0f, 0f, 200f), Allegiance.PlayerAllegiance, heading: 90f);
@@ -248,5 +293,56 @@ public class TorpedoTests : WeaponTest
         Launch(0f, 150f, Vector3.UnitZ, target);                         // its own
         Assert.Same(near, Torpedo.GetAttackingTorpedo(target, 300f));
         Assert.Null(Torpedo.GetAttackingTorpedo(target, 90f));          // farther than the range
+    }
+}
+
+/// <summary>A torpedo's first moments, over the arena's sea bed.</summary>
+public class TorpedoArmingTests : WeaponTest
+{
+    public TorpedoArmingTests() : base(withTerrain: true) { }
+
+    private static Torpedo Launch(NavalVesselControl? from, Vector3 at, float armingSeconds)
+    {
+        Torpedo t = Pools.Spawn(WeaponPools.TorpedoPool, at, Quaternion.Identity)!.GetComponent<Torpedo>()!;
+        t.parentVelocityTime = armingSeconds;
+        t.UpdateTorpedoParameters(from, null, at.Y, Vector3.UnitZ, 1f, 0.0);
+        return t;
+    }
+
+    [Fact]
+    public void While_it_arms_a_torpedo_runs_through_hulls_but_still_goes_off_in_the_sea_bed_and_on_a_mine()
+    {
+        NavalVesselControl player = Vessel(VesselClass.TenchClass, new Vector3(900f, 0f, -900f), Allegiance.PlayerAllegiance);
+        NavalVesselControl enemy = Vessel(VesselClass.FlowerClass, new Vector3(600f, 0f, 30f), Allegiance.EnemyAllegiance, heading: 90f);
+        Frames(1, Step);
+
+        // Through the enemy's beam in its first second, then on past it unharmed.
+        Torpedo through = Launch(player, new Vector3(600f, -2f, 0f), 2f);
+        Run(1.5f);
+        Assert.False(through.torpedoExploded);
+        Assert.True(through.thisTransform.Position.Z > 30f + enemy.vesselWidth);
+        Assert.Equal(0f, Loss(enemy));
+        // Armed, the same run strikes it.
+        Torpedo armed = Launch(player, new Vector3(600f, -2f, -40f), 0.1f);
+        Run(2f);
+        Assert.True(armed.torpedoExploded);
+        Assert.True(Loss(enemy) > 0f);
+
+        // Started under the sea bed: it goes off at once.
+        ITerrainManager terrain = CombatServices.terrainManager!;
+        var deep = new Vector3(1200f, 0f, 600f);
+        deep.Y = terrain.SampleTerrainHeight(deep) + terrain.thisTransform.Position.Y - 1f;
+        Torpedo buried = Launch(player, deep, 2f);
+        Frames(1, Step);
+        Assert.True(buried.torpedoExploded);
+
+        // A mine in its way sets it off before it has armed.
+        SceneObject o = Resources.Load(WeaponPools.NavalMineResource)!.Instantiate(new Vector3(300f, -2f, 12f), Quaternion.Identity);
+        o.GetComponent<NavalMine>()!.bouyantMaxMovement = 0f;
+        Frames(1, Step);
+        Torpedo mined = Launch(player, new Vector3(300f, -2f, 0f), 2f);
+        Run(0.5f);
+        Assert.True(mined.torpedoExploded);
+        Assert.True(o.GetComponent<NavalMine>()!.hasExploded);
     }
 }
