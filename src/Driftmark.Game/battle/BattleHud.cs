@@ -561,5 +561,6 @@ public static class BattleHud
         Pools.Create(GameManager.BlipPoolName, gm.navalVesselBlipPrefab);
         Pools.Create(GameManager.ButtonPoolName, gm.navalVesselButtonPrefab);
         Pools.Create(GameManager.ReticlePoolName, gm.vesselReticlePrefab);
+        gm.torpedoWarningPrefab = Combat.Weapons.WeaponPools.Template(Combat.Weapons.WeaponPools.TorpedoReticlePool);
     }
 }

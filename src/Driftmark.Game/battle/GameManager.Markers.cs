@@ -30,6 +30,9 @@ public sealed partial class GameManager
     public Transform? oilWellConquestBarHolder;
     public float groupedButtonsAppliedSlide = -1f;
 
+    /// <summary>Template of a torpedo warning reticle; its pool is made from it when the scene has none yet.</summary>
+    public ObjectTemplate? torpedoWarningPrefab;
+
     /// <summary>Squared HUD distance from the scope's centre within which a vessel names the scope's label.</summary>
     public const float ScopeTargetDistanceSqr = 20000f;
 
@@ -197,6 +200,8 @@ public sealed partial class GameManager
     /// <summary>Gives a torpedo just launched its warning reticle, hidden until the warning step places it.</summary>
     public void CreateTorpedoWarningReticle(Torpedo torpedo)
     {
+        if (!Pools.ExistsInScene(WeaponPools.TorpedoReticlePool) && torpedoWarningPrefab != null)
+            Pools.Create(WeaponPools.TorpedoReticlePool, torpedoWarningPrefab);
         SceneObject? o = Pools.Spawn(WeaponPools.TorpedoReticlePool, Vector3.Zero, Quaternion.Identity);
         TorpedoWarning? warning = o?.GetComponent<TorpedoWarning>();
         if (warning == null)

@@ -140,7 +140,12 @@ public sealed partial class GameManager
 
     public void NotificationButtonClicked() => ShowSlidingNotification();
 
-    public void HideSlidingNotification() => slidingNotificationStart = Time.TimeSinceStart - 10f;
+    /// <summary>Ends the showing at the next frame; a notice still waiting for the HUD is dropped with it.</summary>
+    public void HideSlidingNotification()
+    {
+        slidingNotificationStart = Time.TimeSinceStart - 10f;
+        slidingNotificationWaiting = false;
+    }
 
     public void ToggleSlidingNotificationIn(bool hold)
     {

@@ -38,8 +38,11 @@ public sealed partial class GameManager
     public UiLabel? shipLosesText, submarineLosesText;
     public SceneObject? mpDeployScreenGO;
 
-    /// <summary>The multiplayer battle's room and scores; set by the multiplayer bridge, none in single player.</summary>
+    /// <summary>The multiplayer battle's room and scores when set apart from the room-service bridge (a test's stand-in).</summary>
     public static IMultiplayerResults? multiplayerResults;
+
+    /// <summary>The room and scores the result screens use: the stand-in when set, else the room-service bridge.</summary>
+    internal static IMultiplayerResults? MultiplayerRoom => multiplayerResults ?? BattleServices.multiplayer as IMultiplayerResults;
 
     private bool _resultShown;
 
@@ -104,7 +107,7 @@ public sealed partial class GameManager
 
     private void ShowMultiplayerRewards(bool victory)
     {
-        int k = multiplayerResults?.LocalPlayerKills ?? 0;
+        int k = MultiplayerRoom?.LocalPlayerKills ?? 0;
         int s = GamePlayManager.manager?.GetSurvivorCountOfPlayer() ?? 0;
         PlayerDataMultiplayer? mp = GameGlobals.multiplayerData;
         int b = BonusPercent(mp?.tierNo ?? 1, victory);
@@ -179,7 +182,7 @@ public sealed partial class GameManager
 
     private static void LeaveRoomWhenInOne()
     {
-        if (multiplayerResults is { InRoom: true } room) room.LeaveRoom();
+        if (MultiplayerRoom is { InRoom: true } room) room.LeaveRoom();
     }
 
     private void LeaveBattle()

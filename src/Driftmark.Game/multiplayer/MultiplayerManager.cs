@@ -25,7 +25,7 @@ public enum RoomServiceLogLevel
 // After the frame's other updates: a weapon replayed from a call that arrives stands where it would be now, and is
 // not moved on by a step of the frame it already caught up with.
 [ExecutionOrder(900)]
-public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, IMultiplayerServices, IRoomPlayerNames, IMultiplayerBattle
+public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, IMultiplayerServices, IRoomPlayerNames, IMultiplayerBattle, IMultiplayerResults
 {
     // The bridge outlives every battle, and so do these: nothing here registers a battle reset. A reset of the whole
     // runtime drops every object, the bridge among them, and these go with it.
@@ -218,6 +218,12 @@ public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, 
     /// <summary>A "team" property: none when absent or not a side.</summary>
     public static TeamSide ReadTeam(RoomProperties? properties) =>
         properties != null && properties[teamProperty].TryGetByte(out byte b) && b <= (byte)TeamSide.Blue ? (TeamSide)b : TeamSide.None;
+
+    /// <summary>Connected and in a room of the room service: the result screens and the menu button leave it.</summary>
+    public bool InRoom => Service is { IsConnected: true, InRoom: true };
+
+    /// <summary>The local player's "score": the vessels they sank in this battle.</summary>
+    public int LocalPlayerKills => ReadScore(Service?.LocalProperties);
 
     /// <summary>A "score" property: 0 when absent.</summary>
     public static int ReadScore(RoomProperties? properties) => properties?[scoreProperty].AsInt() ?? 0;

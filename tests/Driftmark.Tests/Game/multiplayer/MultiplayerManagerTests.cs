@@ -125,6 +125,34 @@ public class MultiplayerManagerTests : MultiplayerTest
         Assert.Empty(MpEvents());
     }
 
+    [Fact]
+    public void The_battle_screens_room_is_the_bridge_its_kills_the_local_score_and_its_menu_leaves_the_room()
+    {
+        StartServices();
+        CreateManager();
+        Assert.Same(Manager, GameManager.MultiplayerRoom);
+        Assert.False(GameManager.MultiplayerRoom!.InRoom);
+        Rooms.EnterRoom(master: 1, maxPlayers: 2, Player(1, local: true), Player(2));
+        Rooms.LocalProperties = new RoomProperties(new Dictionary<string, RoomValue> { ["score"] = RoomValue.Of(3) });
+        Assert.True(GameManager.MultiplayerRoom.InRoom);
+        Assert.Equal(3, GameManager.MultiplayerRoom.LocalPlayerKills);
+
+        GameManager.isMultiplayerGame = true;
+        bool returning;
+        try
+        {
+            new SceneObject("Battle screen").AddComponent<GameManager>().MenuButtonClicked();
+        }
+        finally
+        {
+            returning = GameGlobals.returningFromLevel;
+            GameManager.isMultiplayerGame = false;
+            GameGlobals.returningFromLevel = false;
+        }
+        Assert.Equal([true], Rooms.leaves);
+        Assert.True(returning);
+    }
+
     public static TheoryData<byte, int, bool, string> HostNews => new()
     {
         { 1, 1, true, "DeclareVictoryByFleetSunk" }, { 1, 1, false, "DeclareDefeatByFleetSunk" },
