@@ -103,11 +103,7 @@ public class MapBattleTests(ITestOutputHelper output) : BattleTest
     public void Keys_held_on_the_map_do_not_drop_the_current_vessels_course()
     {
         Play(LevelType.ConquerStrategicLocation);
-        NavalVesselControl v = NavalVesselControl.currentNavalVessel!;
-        Gm.MapButtonClicked();
-        Map.StartPathAtBow(v);
-        Vector3 bow = v.userProvidedPath[0];
-        for (int i = 1; i < 20; i++) v.userProvidedPath.Add(bow + new Vector3(0f, 0f, 15f * i));
+        NavalVesselControl v = StraightCourseForCurrentVessel();
         Assert.True(v.userProvidedPathFlag);
         Map.ResumeTimerClicked();
         for (int round = 0; round < 2; round++)
@@ -143,11 +139,7 @@ public class MapBattleTests(ITestOutputHelper output) : BattleTest
     public void Any_steering_key_of_the_key_table_takes_the_vessel_off_its_course(KeyCode key)
     {
         Play(LevelType.ConquerStrategicLocation);
-        NavalVesselControl v = NavalVesselControl.currentNavalVessel!;
-        Gm.MapButtonClicked();
-        Map.StartPathAtBow(v);
-        Vector3 bow = v.userProvidedPath[0];
-        for (int i = 1; i < 20; i++) v.userProvidedPath.Add(bow + new Vector3(0f, 0f, 15f * i));
+        NavalVesselControl v = StraightCourseForCurrentVessel();
         Gm.MapBackButtonClicked();
         Host.Step(2);
         Assert.True(v.userProvidedPathFlag);
@@ -281,5 +273,16 @@ public class MapBattleTests(ITestOutputHelper output) : BattleTest
             from = to;
         }
         return points;
+    }
+
+    /// <summary>Opens the map and gives the current vessel a straight course of twenty points from its bow.</summary>
+    private NavalVesselControl StraightCourseForCurrentVessel()
+    {
+        NavalVesselControl v = NavalVesselControl.currentNavalVessel!;
+        Gm.MapButtonClicked();
+        Map.StartPathAtBow(v);
+        Vector3 bow = v.userProvidedPath[0];
+        for (int i = 1; i < 20; i++) v.userProvidedPath.Add(bow + new Vector3(0f, 0f, 15f * i));
+        return v;
     }
 }
