@@ -395,8 +395,11 @@ public static class BattleHud
         UiPanel scope = Ui.Panel(r, "Scope Screen", 15);
         gm.scopingPanelGO = scope.SceneObject;
         gm.periscopeHolder = Ui.Child(scope.Transform, "Periscope");
+        LensSurround(gm.periscopeHolder.Transform, "Scope_PeriscopeMask", 700, 700);
         Ui.Sprite(gm.periscopeHolder.Transform, "Lens", StandardSprites.Ring, 700, 700, color: new Color(0f, 0f, 0f, 0.9f));
         gm.binocularsHolder = Ui.Child(scope.Transform, "Binoculars");
+        // Two 520 lenses 440 apart: the pair spans 960 by 520, as the binoculars' mask is painted.
+        LensSurround(gm.binocularsHolder.Transform, "Scope_BinocularsMask", 960, 520);
         Ui.Sprite(gm.binocularsHolder.Transform, "Left Lens", StandardSprites.Ring, 520, 520, new Vector2(-220f, 0f), color: new Color(0f, 0f, 0f, 0.9f));
         Ui.Sprite(gm.binocularsHolder.Transform, "Right Lens", StandardSprites.Ring, 520, 520, new Vector2(220f, 0f), color: new Color(0f, 0f, 0f, 0.9f));
         gm.scopeNavalVesselReticleHolder = Ui.Child(scope.Transform, "Scope Reticles").Transform;
@@ -411,6 +414,18 @@ public static class BattleHud
         gm.scopeTargetVesselType.Enabled = false;
         Button(scope.Transform, "Close", T("Battle_Close"), 110, 40, new Vector2(500f, 300f), gm.ScopeButtonClicked);
         scope.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Black all round a lens: its mask over the lens's box, and wide bands beyond the box to every screen edge.</summary>
+    private static void LensSurround(Transform holder, string mask, int width, int height)
+    {
+        Ui.Sprite(holder, "Mask", mask, width, height);
+        const int Far = 4000;
+        Color black = Color.Black;
+        Ui.Sprite(holder, "Left Band", StandardSprites.White, Far, Far, new Vector2(-(width + Far) * 0.5f, 0f), color: black);
+        Ui.Sprite(holder, "Right Band", StandardSprites.White, Far, Far, new Vector2((width + Far) * 0.5f, 0f), color: black);
+        Ui.Sprite(holder, "Top Band", StandardSprites.White, width, Far, new Vector2(0f, (height + Far) * 0.5f), color: black);
+        Ui.Sprite(holder, "Bottom Band", StandardSprites.White, width, Far, new Vector2(0f, -(height + Far) * 0.5f), color: black);
     }
 
     private static UiCollider ZoomButton(Transform parent, string caption, float x, Action click)

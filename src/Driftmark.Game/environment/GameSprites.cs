@@ -36,7 +36,7 @@ public static class GameSprites
     /// <summary>The painters a sprite of the table may name.</summary>
     public static readonly IReadOnlyCollection<string> PainterNames = new[]
     {
-        "portrait", "weapon", "speed", "oilwell", "indicator", "sound", "switch", "tab", "slot", "healthbar", "panel", "lock", "silhouette", "emblem", "scene",
+        "portrait", "weapon", "speed", "oilwell", "indicator", "sound", "switch", "tab", "slot", "healthbar", "panel", "lock", "silhouette", "emblem", "scene", "lensmask",
     };
 
     public static readonly ContentCatalog<string, SpriteSpec> Table = new("sprite", ContentFile, ContentLayout.Table, s => s.Name,

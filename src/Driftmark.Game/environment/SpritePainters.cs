@@ -96,6 +96,7 @@ public static class SpritePainters
                 break;
             case "emblem": Emblem(c, color); break;
             case "scene": Scene(c, s.Text ?? "", color); break;
+            case "lensmask": LensMask(c, s.Text == "binoculars"); break;
         }
     }
 
@@ -362,5 +363,24 @@ public static class SpritePainters
             c.FillRect(sx - s * 0.5f, y - s * 0.75f, s * 0.9f, s * 0.45f, ink);
             c.FillRect(sx - s * 0.15f, y - s * 1.1f, s * 0.25f, s * 0.4f, ink);
         }
+    }
+
+    /// <summary>
+    /// What the eye sees around a lens: black, with a clear round hole (two side by side for binoculars) whose soft edge
+    /// lies under the lens's dark rim. The hole takes 86% of the rim's radius.
+    /// </summary>
+    private static void LensMask(SpriteCanvas c, bool binoculars)
+    {
+        float w = c.Width, h = c.Height;
+        float r = h * 0.5f * 0.86f, soft = MathF.Max(1f, h * 0.03f);
+        float offset = binoculars ? (w - h) * 0.5f : 0f;
+        float cy = h * 0.5f;
+        c.FillRect(0f, 0f, w, h, new Brush((x, y) =>
+        {
+            float dl = Vector2.Distance(new Vector2(x, y), new Vector2(w * 0.5f - offset, cy));
+            float dr = Vector2.Distance(new Vector2(x, y), new Vector2(w * 0.5f + offset, cy));
+            float clear = Math.Clamp((r - MathF.Min(dl, dr)) / soft, 0f, 1f);
+            return new Color(0f, 0f, 0f, 1f - clear);
+        }));
     }
 }

@@ -21,6 +21,7 @@ public class GameSpritesTests : EngineTest
         "MissionBriefing_StratLocConquer", "MissionBriefing_StratLocDefend", "MissionBriefing_OilWellConquer", "MissionBriefing_OilWellDefend",
         "MissionBriefing_ConvoyAmbush", "MissionBriefing_ConvoyEscort", "MissionBriefing_TreasureHunt", "MissionBriefing_BreakOut",
         "Multiplayer_lobby_portOfRoland", "Multiplayer_lobby_Fvillage", "Multiplayer_lobby_BaseCharlie",
+        "Scope_PeriscopeMask", "Scope_BinocularsMask",
     };
 
     public static IEnumerable<string> AllGameNames =>
@@ -33,6 +34,23 @@ public class GameSpritesTests : EngineTest
     {
         Assert.Empty(GameSprites.Table.Problems);
         Assert.Equal(FixedNames.Order(), GameSprites.Table.All.Keys.Order());
+    }
+
+    [Theory]
+    [InlineData("Scope_PeriscopeMask", 0.5f)]
+    [InlineData("Scope_BinocularsMask", 0.27f)]
+    [InlineData("Scope_BinocularsMask", 0.73f)]
+    public void A_lens_mask_is_clear_in_its_hole_and_black_in_its_corners(string name, float holeX)
+    {
+        SpriteSpec spec = GameSprites.Table.All[name];
+        var c = new SpriteCanvas(spec.Width, spec.Height);
+        SpritePainters.Paint(c, spec, new Dictionary<string, VesselArtSpec>());
+        Assert.Equal(0, c.GetPixel((int)(spec.Width * holeX), spec.Height / 2).A8);
+        foreach ((int x, int y) in new[] { (0, 0), (spec.Width - 1, 0), (0, spec.Height - 1), (spec.Width - 1, spec.Height - 1) })
+        {
+            Color p = c.GetPixel(x, y);
+            Assert.Equal((255, 0, 0, 0), (p.A8, p.R8, p.G8, p.B8));
+        }
     }
 
     [Fact]
