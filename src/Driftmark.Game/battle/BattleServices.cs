@@ -36,21 +36,8 @@ public static class BattleServices
     public static IMultiplayerBattle? multiplayer;
 
     /// <summary>The advertising manager the battle's banner and interstitial go to: the stand-in, else the surviving one, else none.</summary>
-    public static IAdManager? Ads => adManager ?? (AdManager.manager.IsAlive() ? ServiceAds.Instance : null);
+    public static IAdManager? Ads => adManager ?? (AdManager.manager.IsAlive() ? AdManager.manager : null);
 
     /// <summary>Where the battle's level events go: the stand-in, else the services object, else nowhere.</summary>
-    public static ILevelAnalytics? Analytics => analytics ?? (PluginManager.manager.IsAlive() ? ServiceAnalytics.Instance : null);
-
-    private sealed class ServiceAds : IAdManager
-    {
-        public static readonly ServiceAds Instance = new();
-        public void ToggleBannerAd(bool show) => AdManager.manager?.ToggleBannerAd(show);
-        public void ShowLevelCompleteAd(bool show) => AdManager.manager?.ShowLevelCompleteAd(show);
-    }
-
-    private sealed class ServiceAnalytics : ILevelAnalytics
-    {
-        public static readonly ServiceAnalytics Instance = new();
-        public void LogLevel(string eventName, GameLevelData level) => PluginManager.manager?.LogLevel(eventName, level);
-    }
+    public static ILevelAnalytics? Analytics => analytics ?? (PluginManager.manager.IsAlive() ? PluginManager.manager : null);
 }

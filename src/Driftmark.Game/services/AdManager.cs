@@ -9,7 +9,7 @@ namespace Driftmark.Game.Services;
 /// menu, and the rewarded ad that grants oil. One instance survives every scene load; a later copy destroys its
 /// object. The menu starts it; without a network nothing is created and the next readiness question tries again.
 /// </summary>
-public sealed class AdManager : Component
+public sealed class AdManager : Component, Battle.IAdManager
 {
     /// <summary>The surviving instance.</summary>
     public static AdManager? manager;

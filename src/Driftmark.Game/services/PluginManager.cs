@@ -8,7 +8,7 @@ namespace Driftmark.Game.Services;
 /// The persistent services object: created in the first scene, it survives every scene load, loads the four save
 /// records, keeps the play time running and is the one way into the platform services. A second copy disables itself.
 /// </summary>
-public sealed partial class PluginManager : Component
+public sealed partial class PluginManager : Component, Battle.ILevelAnalytics
 {
     /// <summary>The surviving instance; null until the first is created.</summary>
     public static PluginManager? manager;
