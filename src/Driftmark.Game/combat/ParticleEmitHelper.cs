@@ -137,26 +137,19 @@ public static class ParticleEmitHelper
     }
 
     /// <summary>One bubble close to a point; the system's own colour.</summary>
-    public static void EmitBubblesShort(ParticleSystem? ps, Vector3 position)
-    {
-        if (ps == null) return;
-        var e = new EmitParams
-        {
-            Position = position + Rng.InsideUnitSphere * 0.1f,
-            StartLifetime = Rng.Range(2f, 8f),
-            StartSize = Rng.Range(0.5f, 1.5f),
-        };
-        ps.Emit(e, 1);
-    }
+    public static void EmitBubblesShort(ParticleSystem? ps, Vector3 position) => EmitBubble(ps, position, 0.1f, 2f);
 
     /// <summary>One bubble within a ball of radius 1.5 around a point; the system's own colour.</summary>
-    public static void EmitBubblesLong(ParticleSystem? ps, Vector3 position)
+    public static void EmitBubblesLong(ParticleSystem? ps, Vector3 position) => EmitBubble(ps, position, 1.5f, 4f);
+
+    /// <summary>One bubble within a ball round a point, living from the shortest lifetime given up to 8 s.</summary>
+    private static void EmitBubble(ParticleSystem? ps, Vector3 position, float radius, float shortestLifetime)
     {
         if (ps == null) return;
         var e = new EmitParams
         {
-            Position = position + Rng.InsideUnitSphere * 1.5f,
-            StartLifetime = Rng.Range(4f, 8f),
+            Position = position + Rng.InsideUnitSphere * radius,
+            StartLifetime = Rng.Range(shortestLifetime, 8f),
             StartSize = Rng.Range(0.5f, 1.5f),
         };
         ps.Emit(e, 1);
