@@ -76,7 +76,7 @@ public static class LevelCatalog
 
     private static IEnumerable<string> SceneName(LevelFile l)
     {
-        if (!LevelScenes.Names.Contains(l.sceneName)) yield return $"'{l.sceneName}' is not one of the level scenes ({string.Join(", ", LevelScenes.Names)})";
+        if (!LevelScenes.All.Contains(l.sceneName)) yield return $"'{l.sceneName}' is not one of the level scenes ({string.Join(", ", LevelScenes.All)})";
     }
 
     private static IEnumerable<string> Terrain(LevelFile l)

@@ -86,8 +86,9 @@ public abstract class BattleTest : EngineTest
 
 /// <summary>
 /// A player and a fight for long headless runs, standing in for aimed weapons: the player's vessels sail for what the
-/// current checkpoint points at (or the nearest enemy), every vessel within range of a hostile it can see hits it
-/// every few seconds, and when the player's vessel sinks the player taps the fleet button of one still afloat.
+/// current checkpoint points at (or the nearest enemy), keeping off shoals and obstacles on the way as a player would,
+/// every vessel within range of a hostile it can see hits it every few seconds, and when the player's vessel sinks the
+/// player taps the fleet button of one still afloat.
 /// </summary>
 public sealed class ScriptedBattle : Component
 {
@@ -102,12 +103,35 @@ public sealed class ScriptedBattle : Component
             if (v == gpm.convoyVessel) continue;
             var helm = v.SceneObject.AddComponent<ScriptedHelm>();
             NavalVesselControl vessel = v;
-            helm.script = _ => Steer(gpm, vessel);
+            var turn = new TurnMemory();
+            helm.script = _ => Steer(gpm, vessel, turn);
+            v.SceneObject.AddComponent<ScriptedLookout>();
         }
         return battle;
     }
 
-    private static (float, float, float, float) Steer(GamePlayManager gpm, NavalVesselControl v)
+    /// <summary>Within this of its goal the helm stops driving; within the slower distance it goes at part power.</summary>
+    private const float ArriveDistance = 90f, SlowDistance = 300f;
+
+    /// <summary>The way a vessel last put its rudder over, so a goal right astern is turned toward one way, not both.</summary>
+    private sealed class TurnMemory
+    {
+        public float side = 1f;
+    }
+
+    /// <summary>Full rudder toward a goal far off the bow, held to one side while the goal stays astern; a tenth of the angle nearer ahead.</summary>
+    private static float Rudder(NavalVesselControl v, Vector3 toGoal, TurnMemory turn)
+    {
+        Vector3 f = v.thisTransform.Forward;
+        f.Y = 0f;
+        float angle = MathF.Atan2(Vector3.Cross(f, toGoal).Y, Vector3.Dot(f, toGoal)) * 180f / MathF.PI;
+        if (MathF.Abs(angle) > 120f) return turn.side;
+        float yaw = Math.Clamp(angle / 10f, -1f, 1f);
+        if (yaw != 0f) turn.side = MathF.Sign(yaw);
+        return yaw;
+    }
+
+    private static (float, float, float, float) Steer(GamePlayManager gpm, NavalVesselControl v, TurnMemory turn)
     {
         Vector3? goal = Goal(gpm, v);
         // A treasure hunter stays down until it has the gold, then surfaces to run for it.
@@ -117,8 +141,11 @@ public sealed class ScriptedBattle : Component
         if (goal == null) return (0f, 0f, 0f, buoyancy);
         Vector3 d = goal.Value - v.thisTransform.Position;
         d.Y = 0f;
-        if (d.LengthSquared() < 60f * 60f) return (0.2f, 0f, 0f, buoyancy);
-        return (1f, v.GetYawInputToward(d), 0f, buoyancy);
+        // Near the goal the helm eases off and lets the vessel coast up to it, as a player stops at a place to hold it.
+        float near = d.LengthSquared();
+        if (near < ArriveDistance * ArriveDistance) return (0f, 0f, 0f, buoyancy);
+        float engine = near < SlowDistance * SlowDistance ? 0.4f : 1f;
+        return (engine, Rudder(v, d, turn), 0f, buoyancy);
     }
 
     private static Vector3? Goal(GamePlayManager gpm, NavalVesselControl v)
@@ -153,5 +180,21 @@ public sealed class ScriptedBattle : Component
             float damage = shooter.allegiance == Allegiance.EnemyAllegiance ? enemyDamage : playerDamage;
             target.NavalVesselMajorCrash(damage, shooter.thisTransform, target.thisTransform.Position, Vector3.Zero);
         }
+    }
+}
+
+/// <summary>After the scripted helm: the vessel's own look-out turns it off a shoal ahead and away from what its crash rays meet.</summary>
+[ExecutionOrder(101)]
+public sealed class ScriptedLookout : Component
+{
+    private NavalVesselControl? _vessel;
+
+    public override void Awake() => _vessel = GetComponent<NavalVesselControl>();
+
+    public override void Update()
+    {
+        if (_vessel == null || _vessel.destroyed) return;
+        _vessel.KeepOffShoals();
+        _vessel.AvoidObstacles();
     }
 }
