@@ -86,7 +86,7 @@ public abstract class BattleTest : EngineTest
 
 /// <summary>
 /// A player and a fight for long headless runs, standing in for aimed weapons: the player's vessels sail for what the
-/// current checkpoint points at (or the nearest enemy), keeping off shoals and obstacles on the way as a player would,
+/// current checkpoint points at (or the nearest enemy; an escort the raider nearest its convoy), keeping off shoals and obstacles on the way as a player would,
 /// every vessel within range of a hostile it can see hits it every few seconds, and when the player's vessel sinks the
 /// player taps the fleet button of one still afloat.
 /// </summary>
@@ -113,10 +113,42 @@ public sealed class ScriptedBattle : Component
     /// <summary>Within this of its goal the helm stops driving; within the slower distance it goes at part power.</summary>
     private const float ArriveDistance = 90f, SlowDistance = 300f;
 
-    /// <summary>The way a vessel last put its rudder over, so a goal right astern is turned toward one way, not both.</summary>
+    /// <summary>How near its convoy an escort lets a raider come before it goes for it, and how far out it screens meanwhile.</summary>
+    private const float EscortReach = 1000f, EscortScreen = 350f;
+
+    /// <summary>
+    /// The way a vessel last put its rudder over, so a goal right astern is turned toward one way, not both; and
+    /// whether it is making way, so one that has run onto a shore backs off it as a player would.
+    /// </summary>
     private sealed class TurnMemory
     {
         public float side = 1f;
+        public float checkedAt = -1f, backingUntil = -1f;
+        public Vector3 checkedFrom;
+    }
+
+    /// <summary>Game seconds in which a driven vessel must make some way, and how long one that did not goes astern.</summary>
+    private const float StuckSeconds = 15f, BackingSeconds = 10f, StuckDistance = 25f;
+
+    /// <summary>True while the vessel backs off what held it: it was driven for a while and hardly moved.</summary>
+    private static bool Backing(NavalVesselControl v, TurnMemory turn)
+    {
+        float now = Time.TimeSinceStart;
+        Vector3 p = v.thisTransform.Position;
+        if (now < turn.backingUntil) return true;
+        if (turn.checkedAt < 0f || now > turn.checkedAt + StuckSeconds)
+        {
+            bool stuck = turn.checkedAt >= 0f && Vector3.DistanceSquared(p, turn.checkedFrom) < StuckDistance * StuckDistance;
+            turn.checkedAt = now;
+            turn.checkedFrom = p;
+            if (stuck)
+            {
+                turn.backingUntil = now + BackingSeconds;
+                turn.side = -turn.side;
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Full rudder toward a goal far off the bow, held to one side while the goal stays astern; a tenth of the angle nearer ahead.</summary>
@@ -143,7 +175,12 @@ public sealed class ScriptedBattle : Component
         d.Y = 0f;
         // Near the goal the helm eases off and lets the vessel coast up to it, as a player stops at a place to hold it.
         float near = d.LengthSquared();
-        if (near < ArriveDistance * ArriveDistance) return (0f, 0f, 0f, buoyancy);
+        if (near < ArriveDistance * ArriveDistance)
+        {
+            turn.checkedAt = -1f;
+            return (0f, 0f, 0f, buoyancy);
+        }
+        if (Backing(v, turn)) return (-0.25f, turn.side, 0f, buoyancy);
         float engine = near < SlowDistance * SlowDistance ? 0.4f : 1f;
         return (engine, Rudder(v, d, turn), 0f, buoyancy);
     }
@@ -156,8 +193,18 @@ public sealed class ScriptedBattle : Component
             return cp.checkPointArea.Position + Vector3.Normalize(v.thisTransform.Position - cp.checkPointArea.Position + new Vector3(1f, 0f, 0f)) * cp.triggerDistance * 2f;
         Transform? target = gpm.gameManager?.currentCheckPointTransform;
         if (target != null && gpm.levelType == LevelType.BreakOutMission) return target.Position;
+        // An escort goes for the raider nearest the convoy it guards, and until one comes near it screens the convoy
+        // on that raider's side.
+        NavalVesselControl? convoy = gpm.convoyVessel is { destroyed: false } c ? c : null;
+        Vector3 from = convoy?.thisTransform.Position ?? v.thisTransform.Position;
         NavalVesselControl? enemy = gpm.enemyVessels.Where(e => !e.destroyed && e.SceneObject.ActiveInHierarchy)
-            .OrderBy(e => Vector3.DistanceSquared(e.thisTransform.Position, v.thisTransform.Position)).FirstOrDefault();
+            .OrderBy(e => Vector3.DistanceSquared(e.thisTransform.Position, from)).FirstOrDefault();
+        if (convoy != null && enemy != null)
+        {
+            Vector3 threat = enemy.thisTransform.Position - from;
+            threat.Y = 0f;
+            if (threat.LengthSquared() > EscortReach * EscortReach) return from + Vector3.Normalize(threat) * EscortScreen;
+        }
         return enemy?.thisTransform.Position ?? target?.Position;
     }
 

@@ -22,7 +22,7 @@ public class IslandRunTests(ITestOutputHelper output) : BattleTest
     /// Frames of a fifteenth of a second: the physics still steps every 0.02 s of game time, while the vessels' and
     /// the screen's per-frame work runs a quarter as often, so a ten-minute battle takes about a second.
     /// </summary>
-    private const float FrameTime = 1f / 15f;
+    private static readonly float FrameTime = 1f / float.Parse(System.Environment.GetEnvironmentVariable("I28_FPS") ?? "15");
 
     /// <summary>Each island's tier fleet, the first classes of the mission's fleet type taken in order.</summary>
     private static readonly Dictionary<int, VesselClass[]> TierFleets = new()
@@ -75,14 +75,18 @@ public class IslandRunTests(ITestOutputHelper output) : BattleTest
     {
         IslandMissions table = IslandMissionTable.All[island];
         IslandLevelInfo level = table.Level(type)!;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
         PlayOn(island, type, variant, FleetFor(table, level));
+        double loadMs = sw.Elapsed.TotalMilliseconds; sw.Restart();
+        long phys = 0; int steps = 0;
         Assert.Equal(variant - 1, Gpm.levelIndex);
         ScriptedBattle.Attach(Gpm);
         if (!fire)
             foreach (NavalVesselControl v in Gpm.playerVessels) v.skipOffensiveAction = true;
 
         float end = Time.TimeSinceStart + Limit;
-        while (Time.TimeSinceStart < end && !Gpm.levelEnded) Host.Step(1, FrameTime);
+        while (Time.TimeSinceStart < end && !Gpm.levelEnded) { float f0 = Time.FixedTime; Host.Step(1, FrameTime); var t = Driftmark.Engine.Physics.PhysicsWorld.Current!.LastStepTicks; int k = (int)MathF.Round((Time.FixedTime - f0) / 0.02f); steps += k; phys += (t.Before + t.Solver + t.After) * k; }
+        double simMs = sw.Elapsed.TotalMilliseconds;
         // The result screen fades in before it shows.
         if (Gpm.levelEnded) Host.RunUntil(() => !Gm.screenFadeActive, 120);
 
@@ -92,7 +96,7 @@ public class IslandRunTests(ITestOutputHelper output) : BattleTest
         bool byTimer = cps.Length > 0 && cps[^1].checkPointType == CheckPointType.TimeTrigger &&
                        type is LevelType.DefendStrategicLocation or LevelType.DefendOilWellLocation;
         string result = !Gpm.levelEnded ? "undecided" : Won ? "victory" : "defeat";
-        string line = $"island {island} {type} {variant}, {(fire ? "firing" : "holding fire")}: {result} after {Time.TimeSinceStart:F0} s; " +
+        string line = $"[load {loadMs:F0} ms sim {simMs:F0} ms phys~{System.Diagnostics.Stopwatch.GetElapsedTime(0, phys).TotalMilliseconds:F0} ms {steps} steps] island {island} {type} {variant}, {(fire ? "firing" : "holding fire")}: {result} after {Time.TimeSinceStart:F0} s; " +
                       $"player {Gpm.playerVessels.Count(v => !v.destroyed)}/{Gpm.playerVessels.Count} afloat, " +
                       $"enemy {Gpm.enemyVessels.Count(v => !v.destroyed)}/{Gpm.enemyVessels.Count}, checkpoint {Gpm.currentCheckPointIndex}/{cps.Length}";
         // An undecided run names where every vessel still afloat is, to show what kept the mission open.
