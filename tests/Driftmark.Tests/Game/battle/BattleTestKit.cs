@@ -86,7 +86,7 @@ public abstract class BattleTest : EngineTest
 
 /// <summary>
 /// A player and a fight for long headless runs, standing in for aimed weapons: the player's vessels sail for what the
-/// current checkpoint points at (or the nearest enemy; an escort the raider nearest its convoy), keeping off shoals and obstacles on the way as a player would,
+/// current checkpoint points at (or the nearest enemy; an escort the raider nearest its convoy, an ambush the convoy), keeping off shoals and obstacles on the way as a player would,
 /// every vessel within range of a hostile it can see hits it every few seconds, and when the player's vessel sinks the
 /// player taps the fleet button of one still afloat.
 /// </summary>
@@ -193,6 +193,9 @@ public sealed class ScriptedBattle : Component
             return cp.checkPointArea.Position + Vector3.Normalize(v.thisTransform.Position - cp.checkPointArea.Position + new Vector3(1f, 0f, 0f)) * cp.triggerDistance * 2f;
         Transform? target = gpm.gameManager?.currentCheckPointTransform;
         if (target != null && gpm.levelType == LevelType.BreakOutMission) return target.Position;
+        // An ambush goes for the convoy itself, before it gets away.
+        if (gpm.levelType == LevelType.ConvoyAmbush && gpm.enemyVessels.Count > 0 && gpm.enemyVessels[0] is { destroyed: false } liner)
+            return liner.thisTransform.Position;
         // An escort goes for the raider nearest the convoy it guards, and until one comes near it screens the convoy
         // on that raider's side.
         NavalVesselControl? convoy = gpm.convoyVessel is { destroyed: false } c ? c : null;

@@ -11,7 +11,8 @@ namespace Driftmark.Tests.Game.Battle;
 /// Every layout of every island played headless twice with the scripted fight (<see cref="ScriptedBattle"/>), the
 /// island's tier fleet of the size its table gives sailing for the goal: once firing, when it must win within ten
 /// minutes of game time, and once holding its fire, when it must not (a defence won by its timer aside). Either run
-/// must end one way or the other; each outcome is written to the test output.
+/// must end one way or the other; each outcome is written to the test output. Before it sails, the fleet that holds
+/// its fire lies idle for the seconds a player takes to read the orders, and is not hit meanwhile.
 /// </summary>
 public class IslandRunTests(ITestOutputHelper output) : BattleTest
 {
@@ -22,7 +23,10 @@ public class IslandRunTests(ITestOutputHelper output) : BattleTest
     /// Frames of a fifteenth of a second: the physics still steps every 0.02 s of game time, while the vessels' and
     /// the screen's per-frame work runs a quarter as often, so a ten-minute battle takes about a second.
     /// </summary>
-    private static readonly float FrameTime = 1f / float.Parse(System.Environment.GetEnvironmentVariable("I28_FPS") ?? "15");
+    private const float FrameTime = 1f / 15f;
+
+    /// <summary>Seconds at the start of every mission in which a fleet is left unhurt, to read its orders.</summary>
+    private const float GraceSeconds = 20f;
 
     /// <summary>Each island's tier fleet, the first classes of the mission's fleet type taken in order.</summary>
     private static readonly Dictionary<int, VesselClass[]> TierFleets = new()
@@ -75,18 +79,24 @@ public class IslandRunTests(ITestOutputHelper output) : BattleTest
     {
         IslandMissions table = IslandMissionTable.All[island];
         IslandLevelInfo level = table.Level(type)!;
-        var sw = System.Diagnostics.Stopwatch.StartNew();
         PlayOn(island, type, variant, FleetFor(table, level));
-        double loadMs = sw.Elapsed.TotalMilliseconds; sw.Restart();
-        long phys = 0; int steps = 0;
         Assert.Equal(variant - 1, Gpm.levelIndex);
-        ScriptedBattle.Attach(Gpm);
+        float end = Time.TimeSinceStart + Limit;
         if (!fire)
             foreach (NavalVesselControl v in Gpm.playerVessels) v.skipOffensiveAction = true;
-
-        float end = Time.TimeSinceStart + Limit;
-        while (Time.TimeSinceStart < end && !Gpm.levelEnded) { float f0 = Time.FixedTime; Host.Step(1, FrameTime); var t = Driftmark.Engine.Physics.PhysicsWorld.Current!.LastStepTicks; int k = (int)MathF.Round((Time.FixedTime - f0) / 0.02f); steps += k; phys += (t.Before + t.Solver + t.After) * k; }
-        double simMs = sw.Elapsed.TotalMilliseconds;
+        if (!fire)
+        {
+            // Holding its fire, the fleet first lies still while its orders slide in: it starts out of the enemy's
+            // reach, so nothing ends and no shell lands on it in that time, however the enemy is posted.
+            var health = Gpm.playerVessels.ToDictionary(v => v, v => v.currentHealth);
+            float grace = Time.TimeSinceStart + GraceSeconds;
+            while (Time.TimeSinceStart < grace && !Gpm.levelEnded) Host.Step(1, FrameTime);
+            Assert.False(Gpm.levelEnded, $"island {island} {type} {variant} ended within {GraceSeconds} s of an idle start");
+            string[] hit = Gpm.playerVessels.Where(v => v.currentHealth < health[v]).Select(v => v.vesselClass.ToString()).ToArray();
+            Assert.True(hit.Length == 0, $"island {island} {type} {variant}: {string.Join(", ", hit)} hit within {GraceSeconds} s of an idle start");
+        }
+        ScriptedBattle.Attach(Gpm);
+        while (Time.TimeSinceStart < end && !Gpm.levelEnded) Host.Step(1, FrameTime);
         // The result screen fades in before it shows.
         if (Gpm.levelEnded) Host.RunUntil(() => !Gm.screenFadeActive, 120);
 
@@ -96,7 +106,7 @@ public class IslandRunTests(ITestOutputHelper output) : BattleTest
         bool byTimer = cps.Length > 0 && cps[^1].checkPointType == CheckPointType.TimeTrigger &&
                        type is LevelType.DefendStrategicLocation or LevelType.DefendOilWellLocation;
         string result = !Gpm.levelEnded ? "undecided" : Won ? "victory" : "defeat";
-        string line = $"[load {loadMs:F0} ms sim {simMs:F0} ms phys~{System.Diagnostics.Stopwatch.GetElapsedTime(0, phys).TotalMilliseconds:F0} ms {steps} steps] island {island} {type} {variant}, {(fire ? "firing" : "holding fire")}: {result} after {Time.TimeSinceStart:F0} s; " +
+        string line = $"island {island} {type} {variant}, {(fire ? "firing" : "holding fire")}: {result} after {Time.TimeSinceStart:F0} s; " +
                       $"player {Gpm.playerVessels.Count(v => !v.destroyed)}/{Gpm.playerVessels.Count} afloat, " +
                       $"enemy {Gpm.enemyVessels.Count(v => !v.destroyed)}/{Gpm.enemyVessels.Count}, checkpoint {Gpm.currentCheckPointIndex}/{cps.Length}";
         // An undecided run names where every vessel still afloat is, to show what kept the mission open.
