@@ -46,7 +46,9 @@ public static partial class LevelSceneBuilder
         MultiplayerArea? area = file.multiplayer != null ? BuildMultiplayerArea(file.multiplayer) : null;
 
         BattleHud.Build();
-        return CreateGamePlayManager(layouts, area);
+        GamePlayManager gpm = CreateGamePlayManager(layouts, area);
+        if (area != null && AreaPreview.requestedSpawnSet is int shown) AreaPreview.Attach(new SceneObject("Area Preview"), shown);
+        return gpm;
     }
 
     /// <summary>A scene with nothing but deep water, for a level whose file is missing or broken.</summary>
