@@ -29,7 +29,7 @@ public static class GameContent
 
     public static IReadOnlyList<ContentCheck> Checks { get; } =
     [
-        EveryClassHasARecord, GameSprites.SilhouettesNameClasses, .. WeaponContent.Checks(), .. LevelCatalog.Checks(), BattleSettings.EverySettingIsThere,
+        EveryClassHasARecord, GameSprites.SilhouettesNameClasses, GameSprites.AreaPicturesNameAreas, .. WeaponContent.Checks(), .. LevelCatalog.Checks(), BattleSettings.EverySettingIsThere,
         WaterContent.ExplosionSoundsOnBothSides,
     ];
 
