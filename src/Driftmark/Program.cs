@@ -216,8 +216,10 @@ namespace Driftmark
                 if (headless && options.Frames == null) Thread.Sleep(16);
             }
             Log.Info($"Driftmark stopping: {reason}");
-            // Quitting in order: every component hears of it (the services object saves the campaign), then preferences.
+            // Quitting in order: every component hears of it (the services object saves the campaign; a mission
+            // started with --level has none, so it is saved here), then preferences.
             Runtime.NotifyQuit();
+            if (options.Level != null) Game.Battle.LevelLaunch.SaveAtQuit();
             Prefs.SaveIfChanged();
             Log.Info("Driftmark stopped");
             if (!screenshotOk)

@@ -2,6 +2,7 @@ using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Game.Environment;
 using Driftmark.Game.State;
+using Driftmark.Platform;
 
 namespace Driftmark.Game.Services;
 
@@ -21,18 +22,31 @@ public sealed partial class PluginManager
             return GameGlobals.gameplaySettings!;
         });
 
-    /// <summary>The graphics benchmark runs only when there is no graphics file yet, once per installation.</summary>
-    public void LoadGraphicSettings() =>
-        GameGlobals.graphicsSettings = LoadOrCreate(SaveFiles.GraphicsSettingsFile, () =>
+    /// <summary>
+    /// The graphics benchmark runs when there is no graphics file yet, and again when the file holds no measurement
+    /// (a start without a window wrote it) and this start can see the GPU, or when the file is damaged and no whole
+    /// copy of it is left. Otherwise the file, with whatever the settings screen changed, is the truth.
+    /// </summary>
+    public void LoadGraphicSettings()
+    {
+        GraphicsSettings? record = SaveFiles.Load<GraphicsSettings>(SaveFiles.GraphicsSettingsFile, out SaveLoadOutcome outcome);
+        bool canMeasure = GraphicsManager.CanMeasure(PlatformServices.Device);
+        if (record != null && outcome != SaveLoadOutcome.TakenWithDefaults && !(record.IsUnmeasured && canMeasure))
         {
-            SetDefaultGraphicSettingsData();
-            if (GameGlobals.graphicsSettings == null)
-            {
-                Log.Error("The graphics benchmark left no record; using an unmeasured one");
-                GameGlobals.graphicsSettings = new GraphicsSettings();
-            }
-            return GameGlobals.graphicsSettings;
-        });
+            GameGlobals.graphicsSettings = record;
+            return;
+        }
+        Log.Info(record == null ? (outcome == SaveLoadOutcome.Unreadable ? "The graphics file and its backup could not be read; measuring the GPU again" : "No graphics file yet; measuring the GPU")
+            : outcome == SaveLoadOutcome.TakenWithDefaults ? "The graphics file was damaged and no whole copy is left; measuring the GPU again"
+            : "The graphics file holds no measurement; measuring the GPU now that it can be seen");
+        SetDefaultGraphicSettingsData();
+        if (GameGlobals.graphicsSettings == null)
+        {
+            Log.Error("The graphics benchmark left no record; using an unmeasured one");
+            GameGlobals.graphicsSettings = new GraphicsSettings();
+        }
+        SaveFiles.Save(SaveFiles.GraphicsSettingsFile, GameGlobals.graphicsSettings);
+    }
 
     /// <summary>
     /// The record from its file; a missing or unreadable file gives the defaults, which are written at once. An
