@@ -217,10 +217,12 @@ namespace Driftmark
             }
             Log.Info($"Driftmark stopping: {reason}");
             // Quitting in order: every component hears of it (the services object saves the campaign; a mission
-            // started with --level has none, so it is saved here), then preferences.
+            // started with --level has none, so it is saved here), then preferences, then the background writer.
             Runtime.NotifyQuit();
             if (options.Level != null) Game.Battle.LevelLaunch.SaveAtQuit();
             Prefs.SaveIfChanged();
+            // What the battle left to the background writer is on the disk before the game goes.
+            SaveWriter.Flush();
             Log.Info("Driftmark stopped");
             if (!screenshotOk)
             {

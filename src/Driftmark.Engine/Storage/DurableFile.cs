@@ -9,9 +9,12 @@ namespace Driftmark.Engine;
 public static class DurableFile
 {
     /// <summary>Writes the file through <see cref="FileSystem.Current"/>; throws an <see cref="IOException"/> (or an access error) when a step fails.</summary>
-    public static void Replace(string path, ReadOnlySpan<byte> bytes, string tempPath, string? backupPath = null)
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, string tempPath, string? backupPath = null) =>
+        Replace(FileSystem.Current, path, bytes, tempPath, backupPath);
+
+    /// <summary>The same on a given file system (a write queued for later keeps the one it was queued on).</summary>
+    public static void Replace(IFileSystem fs, string path, ReadOnlySpan<byte> bytes, string tempPath, string? backupPath = null)
     {
-        IFileSystem fs = FileSystem.Current;
         string folder = Path.GetDirectoryName(path) ?? ".";
         EnsureFolder(fs, folder);
         fs.WriteFile(tempPath, bytes, flushToDisk: true);

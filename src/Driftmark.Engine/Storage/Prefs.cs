@@ -27,6 +27,7 @@ public static class Prefs
         _values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         _loadedFrom = path;
         _dirty = false;
+        SaveWriter.Flush(); // a write still queued is part of the file
         IFileSystem fs = FileSystem.Current;
         if (!fs.FileExists(path)) return;
         try
@@ -78,27 +79,55 @@ public static class Prefs
     /// <summary>Writes the store to its file: a new file beside the old, flushed, swapped in, and the folder synced.</summary>
     public static void Save()
     {
-        var values = Values;
         string path = FilePath;
+        byte[] bytes = Encode();
+        SaveWriter.Flush();
+        if (Write(FileSystem.Current, path, bytes)) _dirty = false;
+    }
+
+    /// <summary>
+    /// The same write for a battle's frame: the values are copied now and written by the background writer, in order
+    /// with the other saves queued there.
+    /// </summary>
+    public static void SaveInBackground()
+    {
+        string path = FilePath;
+        byte[] bytes = Encode();
+        IFileSystem fs = FileSystem.Current;
+        _dirty = false;
+        SaveWriter.Queue("the preferences", () =>
+        {
+            if (!Write(fs, path, bytes)) _dirty = true; // tried again at the next save or at quit
+        });
+    }
+
+    private static byte[] Encode()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                w.WritePropertyName(k);
+                v.WriteTo(w);
+            }
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static bool Write(IFileSystem fs, string path, byte[] bytes)
+    {
         try
         {
-            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
-            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-            {
-                w.WriteStartObject();
-                foreach (var (k, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-                {
-                    w.WritePropertyName(k);
-                    v.WriteTo(w);
-                }
-                w.WriteEndObject();
-            }
-            DurableFile.Replace(path, buffer.WrittenSpan, path + ".tmp");
-            _dirty = false;
+            DurableFile.Replace(fs, path, bytes, path + ".tmp");
+            return true;
         }
         catch (Exception ex) when (DurableFile.IsFileFailure(ex))
         {
             Log.Error($"Preferences could not be saved: {ex.Message}");
+            return false;
         }
     }
 

@@ -71,6 +71,33 @@ public sealed partial class PluginManager
     /// <summary>Raises the save counter and writes the campaign record; never goes to the cloud.</summary>
     public void SavePlayerDataLocalOnly() => SaveCampaign(cloud: false);
 
+    /// <summary>
+    /// <see cref="SavePlayerData"/> for a battle's frame: the record is copied now and written by the background
+    /// writer. A purchase waiting for a save to be on the disk makes it a save on the frame, so its confirmation
+    /// follows the disk.
+    /// </summary>
+    public void SavePlayerDataInBackground()
+    {
+        if (GameGlobals.playerData == null || _grantedUnsaved.Count > 0)
+        {
+            SavePlayerData();
+            return;
+        }
+        SaveFiles.SavePlayerDataInBackground(GameGlobals.playerData);
+        if (Time.TimeSinceStart > lastCloudSaveTime + 10f) SaveGameDataToCloud();
+    }
+
+    /// <summary><see cref="SavePlayerMultiplayerData"/> for a battle's frame, written by the background writer.</summary>
+    public void SavePlayerMultiplayerDataInBackground()
+    {
+        if (GameGlobals.multiplayerData == null)
+        {
+            Log.Warning("No multiplayer record to save");
+            return;
+        }
+        SaveFiles.SaveInBackground(SaveFiles.PlayerDataMultiplayerFile, GameGlobals.multiplayerData);
+    }
+
     /// <summary>Writes the campaign record (and may go on to the cloud); whether it reached the disk.</summary>
     private bool SaveCampaign(bool cloud)
     {

@@ -43,6 +43,7 @@ public static class SaveFiles
 
     public static bool Exists(string file)
     {
+        SaveWriter.Flush();
         string path = PathOf(file);
         return Fs.FileExists(path) || Fs.FileExists(path + BackupSuffix);
     }
@@ -57,34 +58,62 @@ public static class SaveFiles
         return Save(PlayerDataFile, record);
     }
 
-    /// <summary>Writes the record so that the file on disk is always either the old or the new message in full.</summary>
+    /// <summary>
+    /// Writes the record so that the file on disk is always either the old or the new message in full; true once it
+    /// is all on the disk. Writes queued on the background writer before it are written first.
+    /// </summary>
     public static bool Save(string file, object record)
     {
+        if (!TryEncode(file, record, out byte[] bytes)) return false;
+        SaveWriter.Flush();
+        return WriteAtomically(Fs, PathOf(file), bytes);
+    }
+
+    /// <summary>
+    /// For a save taken during a battle: the record is encoded now, on the frame, and written by the background writer
+    /// after whatever it holds already. For callers that neither read the file back nor act on its being written.
+    /// </summary>
+    public static void SaveInBackground(string file, object record)
+    {
+        if (!TryEncode(file, record, out byte[] bytes)) return;
         string path = PathOf(file);
-        byte[] bytes;
+        IFileSystem fs = Fs;
+        SaveWriter.Queue($"'{file}'", () => WriteAtomically(fs, path, bytes));
+    }
+
+    /// <summary>The campaign save of <see cref="SavePlayerData"/>, written by the background writer.</summary>
+    public static void SavePlayerDataInBackground(PlayerData record)
+    {
+        if (record.saveCounter < long.MaxValue) record.saveCounter++;
+        SaveInBackground(PlayerDataFile, record);
+    }
+
+    private static bool TryEncode(string file, object record, out byte[] bytes)
+    {
         try
         {
             bytes = NrbfWriter.Write(record);
+            return true;
         }
         catch (Exception ex)
         {
             Log.Exception(ex, $"Could not encode {record.GetType().Name} for '{file}'");
+            bytes = [];
             return false;
         }
-        return WriteAtomically(path, bytes);
     }
 
     /// <summary>
     /// The new file is flushed, swapped in with the old one as its backup, and the folder synced: true only once all
     /// of it is on the disk, so what waits for a save to be kept (a purchase's confirmation) waits for that.
     /// </summary>
-    internal static bool WriteAtomically(string path, byte[] bytes)
+    internal static bool WriteAtomically(IFileSystem fs, string path, byte[] bytes)
     {
         string temp = path + TempSuffix;
         try
         {
             // The current file was the last good save; it becomes the backup as the new one takes its place.
-            DurableFile.Replace(path, bytes, temp, path + BackupSuffix);
+            DurableFile.Replace(fs, path, bytes, temp, path + BackupSuffix);
             return true;
         }
         catch (Exception ex) when (DurableFile.IsFileFailure(ex))
@@ -92,9 +121,9 @@ public static class SaveFiles
             Log.Error($"Could not save '{path}': {ex.Message}");
             // Once the old file has become the backup, the new file is the newest whole copy there is: the next
             // load completes the save from it, so it is only cleared away while the main file is still in place.
-            if (Fs.FileExists(path) && Fs.FileExists(temp))
+            if (fs.FileExists(path) && fs.FileExists(temp))
             {
-                try { Fs.Delete(temp); } catch (Exception e) when (DurableFile.IsFileFailure(e)) { }
+                try { fs.Delete(temp); } catch (Exception e) when (DurableFile.IsFileFailure(e)) { }
             }
             return false;
         }
@@ -106,6 +135,7 @@ public static class SaveFiles
     /// </summary>
     public static T? Load<T>(string file, out SaveLoadOutcome outcome, bool repair = true) where T : class
     {
+        SaveWriter.Flush(); // a write still queued is part of the file
         string path = PathOf(file);
         string backup = path + BackupSuffix;
         string temp = path + TempSuffix;
