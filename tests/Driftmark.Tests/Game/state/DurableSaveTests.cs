@@ -404,4 +404,58 @@ public class DurableSaveTests : ServicesTest
         Assert.Equal(PurchaseProcessingResult.Complete, fake.Deliver(PluginManager.drumsOfOil, "t-6"));
         Assert.Equal(5_000, GameGlobals.playerData.oil);
     }
+
+    [Fact]
+    public void A_battle_s_save_leaves_the_frame_at_once_is_written_in_order_and_is_never_overtaken()
+    {
+        string path = SaveFiles.PathOf(SaveFiles.GameplaySettingsFile);
+        Prefs.SetInt("SPGameCount", 4); // read in before anything is queued: a read waits for the writer
+        using var gate = new ManualResetEventSlim();
+        SaveWriter.Queue("a write held back", () => gate.Wait(TimeSpan.FromSeconds(30)));
+        SaveFiles.SaveInBackground(SaveFiles.GameplaySettingsFile, SaveFixtures.RichGameplay());
+        Prefs.SaveInBackground();
+        Assert.False(_disk.FileExists(path)); // the frame went on; the writer has not got to it
+        Assert.Equal(3, SaveWriter.Pending);
+
+        // A save on the frame waits for what is queued, so the older record cannot land after the newer one.
+        _ = Task.Run(() =>
+        {
+            Thread.Sleep(50);
+            gate.Set();
+        });
+        var later = new GameplaySettings { audioOn = true };
+        Assert.True(SaveFiles.Save(SaveFiles.GameplaySettingsFile, later));
+        Assert.Equal(0, SaveWriter.Pending);
+        string prefs = Path.Combine(D, Prefs.FileName);
+        Assert.Equal(
+            [.. Replaced(path, path + SaveFiles.TempSuffix), .. Replaced(prefs, prefs + ".tmp"), .. Record(SaveFiles.GameplaySettingsFile)],
+            _disk.StepsSince(0));
+        Assert.Equal(NrbfWriter.Write(later), _disk.ReadAllBytes(path));
+        Prefs.Reload();
+        Assert.Equal(4, Prefs.GetInt("SPGameCount"));
+    }
+
+    [Fact]
+    public void A_battle_s_campaign_save_with_a_purchase_waiting_on_it_is_written_on_the_frame_and_confirms_it()
+    {
+        var fake = new FakeStore();
+        PlatformServices.Store = fake;
+        PluginManager pm = StartServices();
+        fake.FinishInitialising();
+        string campaign = SaveFiles.PathOf(SaveFiles.PlayerDataFile);
+        _disk.Fails = s => s.Kind == "write" && s.Path == campaign + SaveFiles.TempSuffix;
+        Assert.Equal(PurchaseProcessingResult.Pending, fake.Deliver(PluginManager.tankerOfOil, "t-7"));
+        _disk.Fails = _ => false;
+
+        pm.SavePlayerDataInBackground(); // the level's end
+        Assert.Equal(0, SaveWriter.Pending);
+        Assert.Equal(["t-7"], fake.Confirmed.Select(c => c.TransactionId));
+        Assert.Equal(15_000, SaveFiles.Load<PlayerData>(SaveFiles.PlayerDataFile, out _)!.oil);
+
+        // With nothing waiting on it, the same save leaves the frame and is on the disk once the writer is flushed.
+        GameGlobals.playerData!.oil = 123;
+        pm.SavePlayerDataInBackground();
+        SaveWriter.Flush();
+        Assert.Equal(123, SaveFiles.Load<PlayerData>(SaveFiles.PlayerDataFile, out _)!.oil);
+    }
 }
