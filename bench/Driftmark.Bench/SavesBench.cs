@@ -15,8 +15,9 @@ namespace Driftmark.Bench;
 /// (temporary file flushed to the disk, renamed into place, folder synced), each in turns with the same write without
 /// the folder sync and without any sync, so the syncs' share shows as a ratio from the same run; then a battle on the
 /// first island, headless or in a window, where frames that carry one of the battle's saves (the gameplay-settings
-/// toggle, the preferences written at set-up, the campaign save at the level's end) alternate with plain frames and
-/// are weighed against the median plain frame. Options: --window (draw the battle in a 1280x720 window: run under
+/// toggle, the preferences written at set-up, the campaign save at the level's end), written on the frame or as the
+/// game makes them (copied on the frame, written by the background writer), alternate with plain frames and are
+/// weighed against the median plain frame. Options: --window (draw the battle in a 1280x720 window: run under
 /// xvfb-run), --frames N (plain frames measured, default 900), --dir DIR (the data folder: its file system decides
 /// what a sync costs; default a new folder under the system's temporary folder).
 /// </summary>
@@ -173,17 +174,29 @@ internal static class SavesBench
             var (rounds, methods) = Warmup.UntilCompilationSettles(() => { for (int i = 0; i < 30; i++) Frame(); });
             GameManager gm = GameManager.manager;
             int spGames = 0;
+            // Each of the battle's saves twice: written on the frame (the disk's work inside the frame), and as the
+            // game makes it (copied on the frame, written by the background writer).
             var saves = new (string Name, Action Save)[]
             {
-                ("gameplay-settings toggle", gm.SoundButtonClick),
-                ("preferences at set-up", () => { Prefs.SetInt("SPGameCount", spGames++); Prefs.Save(); }),
-                ("campaign save at the level's end", services.SavePlayerDataLocalOnly),
+                ("gameplay-settings toggle, on the frame", () =>
+                {
+                    GameplaySettings settings = GameGlobals.gameplaySettings!;
+                    settings.audioOn = !settings.audioOn;
+                    SaveFiles.Save(SaveFiles.GameplaySettingsFile, settings);
+                }),
+                ("preferences at set-up, on the frame", () => { Prefs.SetInt("SPGameCount", spGames++); Prefs.Save(); }),
+                ("level's end campaign save, on the frame", () => services.SavePlayerData()),
+                ("gameplay-settings toggle, as played", gm.SoundButtonClick),
+                ("preferences at set-up, as played", () => { Prefs.SetInt("SPGameCount", spGames++); Prefs.SaveInBackground(); }),
+                ("level's end campaign save, as played", services.SavePlayerDataInBackground),
             };
             // Each save once more before measuring, so its files and backups exist as in a game that has saved before.
             foreach ((_, Action save) in saves) save();
+            SaveWriter.Flush();
 
             var plain = new List<double>();
             var withSave = saves.Select(_ => new List<double>()).ToArray();
+            var callOnly = saves.Select(_ => new List<double>()).ToArray();
             const int block = 10; // plain frames between two frames that save
             for (int round = 0; plain.Count < plainFrames; round++)
             {
@@ -196,24 +209,30 @@ internal static class SavesBench
                 int kind = round % saves.Length;
                 long s0 = Stopwatch.GetTimestamp();
                 saves[kind].Save(); // on the game thread, in the frame, as the button or the level's end calls it
+                callOnly[kind].Add(Stopwatch.GetElapsedTime(s0).TotalMilliseconds);
                 Frame();
                 withSave[kind].Add(Stopwatch.GetElapsedTime(s0).TotalMilliseconds);
             }
+            SaveWriter.Flush();
             double median = Median(plain);
             Console.WriteLine($"saves: battle frames on island 1 ({(window ? "drawn in a window" : "headless, the picture built but not drawn")}), " +
                               $"warm-up {rounds * 30} frames ({methods} methods compiled), {plain.Count} plain frames in turns of {block} with a frame that saves");
-            Console.WriteLine($"  plain frame                      median {F(median)} ms, p95 {F(Percentile(plain, 0.95))}, max {F(plain.Max())}");
-            bool over = false;
+            Console.WriteLine($"  plain frame{"",-45} median {F(median)} ms, p95 {F(Percentile(plain, 0.95))}, max {F(plain.Max())}");
+            bool onFrameOver = false, playedOver = false;
             for (int k = 0; k < saves.Length; k++)
             {
                 double m = Median(withSave[k]);
-                over |= m > FrameBudget * median;
-                Console.WriteLine($"  frame with the {saves[k].Name,-33} median {F(m)} ms ({m / median:0.00}x the median frame), " +
-                                  $"p95 {F(Percentile(withSave[k], 0.95))}, max {F(withSave[k].Max())} ({withSave[k].Count} frames)");
+                if (k < 3) onFrameOver |= m > FrameBudget * median;
+                else playedOver |= m > FrameBudget * median;
+                Console.WriteLine($"  frame with the {saves[k].Name,-41} median {F(m)} ms ({m / median:0.00}x the median frame), " +
+                                  $"p95 {F(Percentile(withSave[k], 0.95))}, max {F(withSave[k].Max())}; the save's call {F(Median(callOnly[k]))} ms ({withSave[k].Count} frames)");
             }
-            Console.WriteLine(over
-                ? $"saves: a frame that saves costs more than {FrameBudget}x the median frame: the battle's saves belong on a background writer"
-                : $"saves: every frame that saves stays within {FrameBudget}x the median frame: the battle's saves stay on the frame");
+            Console.WriteLine(onFrameOver
+                ? $"saves: written on the frame, a frame that saves costs more than {FrameBudget}x the median frame: the background writer is needed"
+                : $"saves: written on the frame, every frame that saves stays within {FrameBudget}x the median frame");
+            Console.WriteLine(playedOver
+                ? $"saves: as played, a frame that saves still costs more than {FrameBudget}x the median frame"
+                : $"saves: as played, every frame that saves stays within {FrameBudget}x the median frame");
             return 0;
         }
         finally

@@ -70,15 +70,28 @@ public static class SaveFiles
     }
 
     /// <summary>
-    /// For a save taken during a battle: the record is encoded now, on the frame, and written by the background writer
-    /// after whatever it holds already. For callers that neither read the file back nor act on its being written.
+    /// For a save taken during a battle: the record is copied now, on the frame, and encoded and written by the
+    /// background writer after whatever it holds already. For callers that neither read the file back nor act on its
+    /// being written.
     /// </summary>
     public static void SaveInBackground(string file, object record)
     {
-        if (!TryEncode(file, record, out byte[] bytes)) return;
+        object copy;
+        try
+        {
+            copy = SaveRecordCopy.Of(record);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Could not copy {record.GetType().Name} for '{file}'");
+            return;
+        }
         string path = PathOf(file);
         IFileSystem fs = Fs;
-        SaveWriter.Queue($"'{file}'", () => WriteAtomically(fs, path, bytes));
+        SaveWriter.Queue($"'{file}'", () =>
+        {
+            if (TryEncode(file, copy, out byte[] bytes)) WriteAtomically(fs, path, bytes);
+        });
     }
 
     /// <summary>The campaign save of <see cref="SavePlayerData"/>, written by the background writer.</summary>

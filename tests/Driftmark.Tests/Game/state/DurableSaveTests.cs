@@ -458,4 +458,28 @@ public class DurableSaveTests : ServicesTest
         SaveWriter.Flush();
         Assert.Equal(123, SaveFiles.Load<PlayerData>(SaveFiles.PlayerDataFile, out _)!.oil);
     }
+
+    [Fact]
+    public void A_record_copied_for_the_writer_is_saved_as_it_stood_whatever_the_game_changes_after()
+    {
+        PlayerData p = SaveFixtures.RichPlayer();
+        Assert.Same(p.currentlyPlayingLevel, p.currentLevelsData[0]); // one mission, both played and on offer
+        byte[] before = NrbfWriter.Write(p);
+        using var gate = new ManualResetEventSlim();
+        SaveWriter.Queue("a write held back", () => gate.Wait(TimeSpan.FromSeconds(30)));
+        SaveFiles.SaveInBackground(SaveFiles.PlayerDataFile, p);
+
+        // The battle goes on changing the record while the writer waits.
+        p.oil = -5;
+        p.currentlyPlayingLevel.variant = 99;
+        p.vesselsPlayerHasBought.Clear();
+        p.vesselsPlayerCanBuy.Add(VesselClass.KiloClass);
+        gate.Set();
+        SaveWriter.Flush();
+
+        byte[] saved = _disk.ReadAllBytes(SaveFiles.PathOf(SaveFiles.PlayerDataFile));
+        Assert.Equal(before, saved); // every field, list capacities and the shared mission as they stood
+        PlayerData back = SaveFiles.Load<PlayerData>(SaveFiles.PlayerDataFile, out _)!;
+        Assert.Same(back.currentlyPlayingLevel, back.currentLevelsData[0]);
+    }
 }
