@@ -143,6 +143,7 @@ namespace Driftmark
             }
             finally
             {
+                SaveWriter.Flush(); // an orderly quit has flushed it already; a loop that failed has not
                 if (ownRooms) CloseRooms();
                 AudioSystem.Backend = new HeadlessAudio();
                 audio.Dispose();

@@ -15,6 +15,8 @@ public sealed partial class OsFileSystem : IFileSystem
 
     private static bool _folderSyncUnsupportedLogged;
 
+    static OsFileSystem() => EngineResets.Register(_ => _folderSyncUnsupportedLogged = false);
+
     private OsFileSystem() { }
 
     public bool FileExists(string path) => File.Exists(path);
