@@ -110,7 +110,7 @@ public sealed partial class GamePlayManager : Component
         mpGameState = MultiplayerGameState.WaitingForMorePlayers;
         multiplayerManager?.UpdateLevelLoadedPlayerCustomProperty(true);
         Prefs.SetInt("MPGameCount", Prefs.GetInt("MPGameCount", 0) + 1);
-        Prefs.Save();
+        Prefs.SaveInBackground(); // off the frame: the battle is starting
     }
 
     // ---------------- before the first frame ----------------
