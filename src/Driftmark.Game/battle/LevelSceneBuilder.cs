@@ -6,7 +6,6 @@ using Driftmark.Engine.Rendering;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.AI;
 using Driftmark.Game.Combat.Weapons;
-using Driftmark.Game.Demo;
 using Driftmark.Game.Environment;
 using Driftmark.Game.State;
 using Driftmark.Game.View;
