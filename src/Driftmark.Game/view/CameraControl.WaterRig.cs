@@ -68,11 +68,11 @@ public sealed partial class CameraControl
     {
         // From above, the surface is drawn before the solid things: the sea bed and hulls below it then fail the depth
         // test instead of being shaded and covered. From below it stays in the usual near-to-far order.
-        var m = new Material(ShaderKind.Water, DeepWater.WithAlpha(alpha))
+        var m = new Material(WaterShaders.Water, DeepWater.WithAlpha(alpha))
         {
             Name = name, MainTexture = WaterArt.SlopeMap, RenderQueue = underwater ? 0 : SurfaceFirstQueue,
         };
-        m.SetFloat("_Detail", detail);
+        m.SetFloat(WaterShaders.DetailProperty, detail);
         m.SetColor("_SkyColor", SkyInWater);
         m.SetColor("_ShallowColor", ShallowWater);
         m.SetFloat("_Specular", underwater ? 0.4f : 1.1f);
@@ -248,7 +248,7 @@ public sealed partial class CameraControl
         air.Transform.LocalPosition = new Vector3(0f, 0f, d);
         var airRenderer = air.AddComponent<MeshRenderer>();
         airRenderer.Mesh = LensQuad(h * 1.9f, h);
-        airRenderer.Material = new Material(ShaderKind.LensOverlay, new Color(0.9f, 0.95f, 1f, 0.85f)) { Name = "Air lens" };
+        airRenderer.Material = new Material(WaterShaders.Lens, new Color(0.9f, 0.95f, 1f, 0.85f)) { Name = "Air lens" };
         // The drops left after surfacing belong to the lens in the air: below the surface they do not show.
         c.surfacedWetScreenEffect?.Transform.SetParent(air.Transform, true);
         Sound(air);
