@@ -1,6 +1,5 @@
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Rendering;
-using Driftmark.Engine;
 using Driftmark.Game.Demo;
 using Driftmark.Game.Environment;
 using Driftmark.Game;
