@@ -80,6 +80,7 @@ public static class GameScenes
     {
         SceneManager.Register(MPRoomCheck.SceneName, MPRoomCheck.Build);
         StartupScenes.RegisterAll();
+        SceneManager.Register(StartupScenes.Menu, Menu.MenuSceneBuilder.Build);
         // The old stand-in title, kept as a plain scene that is no battle (tests leave a battle for it).
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
         SceneManager.Register(DemoWidgets.SceneName, DemoWidgets.BuildScene);
