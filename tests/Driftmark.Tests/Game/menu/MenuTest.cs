@@ -50,10 +50,11 @@ public abstract class MenuTest : ServicesTest
         return m!;
     }
 
+    /// <summary>A tap of Escape: down in one frame, up in the next.</summary>
     protected void PressBack()
     {
         Host.Keys.Tap(KeyCode.Escape);
-        Host.Step();
+        Host.Step(2);
     }
 
     protected static bool Shown(SceneObject? o) => MainMenuControl.Shown(o);
