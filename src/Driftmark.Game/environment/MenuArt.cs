@@ -55,6 +55,9 @@ public static class MenuArt
         (new(3.5f, 14f), 1.5f, 1.8f, 13), (new(-5f, 11.5f), 0.8f, 1.0f, 14),
     ];
 
+    /// <summary>How large the islands are drawn against their listed radii.</summary>
+    private const float IslandScale = 0.72f;
+
     public static bool Registered { get; private set; }
 
     /// <summary>Registers the menu's sprites once; later calls do nothing.</summary>
@@ -62,8 +65,7 @@ public static class MenuArt
     {
         if (Registered) return;
         Registered = true;
-        // The soft copy is small and drawn large, so it comes out blurred.
-        SpriteRegistry.Register(BlurredSea, 128, 72, c => PaintChart(c, new UiRect(-17.8f, -10f, 17.8f, 10f), soft: true));
+        SpriteRegistry.Register(BlurredSea, 480, 270, PaintBlurredSea);
         SpriteRegistry.Register(Vignette, 320, 180, PaintVignette);
         Glyph(IconMicroblog, Bubble);
         Glyph(IconSocial, Heart);
@@ -95,7 +97,10 @@ public static class MenuArt
         var canvas = new SpriteCanvas(w, h);
         PaintChart(canvas, UiRect.FromCenter(Vector2.Zero, ChartSize), soft: false);
         var texture = new Texture2D(w, h) { Name = "Menu chart", Wrap = TextureWrap.Clamp };
-        canvas.ToRgba().CopyTo(texture.Pixels);
+        // The canvas runs from the top down and the texture's rows from the bottom up.
+        byte[] rgba = canvas.ToRgba();
+        int row = w * 4;
+        for (int y = 0; y < h; y++) rgba.AsSpan((h - 1 - y) * row, row).CopyTo(texture.Pixels.Slice(y * row, row));
         texture.Apply();
         return texture;
     }
@@ -117,7 +122,7 @@ public static class MenuArt
         }
         foreach (var isle in Islands)
         {
-            Vector2[] Coast(float k) => CoastLine(isle.Centre, isle.Radius * k, isle.Stretch, isle.Seed).Select(ToPixel).ToArray();
+            Vector2[] Coast(float k) => CoastLine(isle.Centre, isle.Radius * IslandScale * k, isle.Stretch, isle.Seed).Select(ToPixel).ToArray();
             c.Fill(new[] { Coast(1.55f) }, Shallow.WithAlpha(0.45f));
             c.Fill(new[] { Coast(1.18f) }, Shallow.WithAlpha(0.6f));
             c.Fill(new[] { Coast(1.06f) }, Surf.WithAlpha(0.8f));
@@ -127,6 +132,50 @@ public static class MenuArt
             if (isle.Radius > 1.5f) c.Fill(new[] { Coast(0.26f) }, Rock);
         }
         if (!soft) PaintCompass(c, ToPixel(new(view.XMax - 3.5f, view.YMax - 3.5f)), 2.2f * scale);
+    }
+
+    /// <summary>The title's view of the chart, blurred: painted, then smoothed by three box passes each way.</summary>
+    private static void PaintBlurredSea(SpriteCanvas c)
+    {
+        int w = c.Width, h = c.Height;
+        var sharp = new SpriteCanvas(w, h);
+        PaintChart(sharp, new UiRect(-17.8f, -10f, 17.8f, 10f), soft: true);
+        float[] px = sharp.ToRgba().Select(b => (float)b).ToArray();
+        for (int pass = 0; pass < 3; pass++)
+        {
+            BoxBlur(px, w, h, 7, horizontal: true);
+            BoxBlur(px, w, h, 7, horizontal: false);
+        }
+        c.FillRect(0f, 0f, w, h, new Brush((x, y) =>
+        {
+            int i = (Math.Clamp((int)y, 0, h - 1) * w + Math.Clamp((int)x, 0, w - 1)) * 4;
+            return new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, 1f);
+        }));
+    }
+
+    /// <summary>One box pass of a radius along rows or columns of RGBA values, the edges held; a running sum per line.</summary>
+    private static void BoxBlur(float[] px, int w, int h, int radius, bool horizontal)
+    {
+        int lines = horizontal ? h : w, length = horizontal ? w : h;
+        var line = new float[length * 4];
+        float span = 2 * radius + 1;
+        for (int l = 0; l < lines; l++)
+        {
+            int Index(int k) => (horizontal ? l * w + k : k * w + l) * 4;
+            for (int k = 0; k < length; k++)
+                for (int ch = 0; ch < 4; ch++) line[k * 4 + ch] = px[Index(k) + ch];
+            for (int ch = 0; ch < 4; ch++)
+            {
+                float At(int k) => line[Math.Clamp(k, 0, length - 1) * 4 + ch];
+                float sum = 0f;
+                for (int d = -radius; d <= radius; d++) sum += At(d);
+                for (int k = 0; k < length; k++)
+                {
+                    px[Index(k) + ch] = sum / span;
+                    sum += At(k + radius + 1) - At(k - radius);
+                }
+            }
+        }
     }
 
     /// <summary>A wobbly closed coast round a centre, the same for the same seed.</summary>

@@ -70,7 +70,7 @@ public static partial class MenuSceneBuilder
     {
         UiPanel p = Ui.Panel(r, name, 50);
         Transform t = p.Transform;
-        Ui.Sprite(t, "Board", StandardSprites.Panel, width, height, type: UiSpriteType.Sliced, color: Navy);
+        Ui.Sprite(t, "Board", StandardSprites.Panel, width, height, type: UiSpriteType.Sliced, color: Navy.WithAlpha(1f));
         Ui.Sprite(t, "Frame", StandardSprites.Frame, width + 4, height + 4, depth: 1, type: UiSpriteType.Sliced, color: Gold.WithAlpha(0.7f));
         if (title.Length > 0)
             Ui.Label(t, "Title", title, 30, new Vector2(0f, height / 2f - 42f), Gold, depth: 2, bold: true).Effect = UiTextEffect.Shadow;

@@ -9,7 +9,7 @@ namespace Driftmark.Game.Menu;
 // the first, the water, quality sliders and graphics switches on the second, and the back button.
 public static partial class MenuSceneBuilder
 {
-    private const float LeftLabel = -440f, LeftControl = -75f, RightLabel = 25f, RightControl = 390f;
+    private const float LeftLabel = -440f, LeftControl = -75f, RightLabel = 25f, RightControl = 390f, SliderX = -130f;
     private static readonly float[] Rows = [95f, 30f, -35f, -100f, -165f];
 
     private static void BuildSettings(MainMenuControl m, Transform r, List<Transform> scaleDown)
@@ -17,8 +17,8 @@ public static partial class MenuSceneBuilder
         UiPanel screen = Ui.Panel(r, "Setting Screen", 5);
         Transform s = screen.Transform;
         m.settingScreen = screen.SceneObject;
-        Ui.Sprite(s, "Board", StandardSprites.Panel, 1000, 600, new Vector2(0f, -15f), type: UiSpriteType.Sliced, color: Navy);
-        Ui.Sprite(s, "Frame", StandardSprites.Frame, 1004, 604, new Vector2(0f, -15f), depth: 1, type: UiSpriteType.Sliced, color: Gold.WithAlpha(0.6f));
+        Ui.Sprite(s, "Board", StandardSprites.Panel, 1000, 570, new Vector2(0f, 0f), type: UiSpriteType.Sliced, color: Navy);
+        Ui.Sprite(s, "Frame", StandardSprites.Frame, 1004, 574, new Vector2(0f, 0f), depth: 1, type: UiSpriteType.Sliced, color: Gold.WithAlpha(0.6f));
         Ui.Label(s, "Title", T("Menu_SettingsTitle"), 34, new Vector2(0f, 245f), Gold, depth: 2, bold: true).Effect = UiTextEffect.Shadow;
         UiButton back = RoundButton(s, "Settings Back", MenuArt.IconBack, T("Menu_Back"), new Vector2(-440f, 235f), () => m.ScreenBackButton(m.settingScreen));
         scaleDown.Add(back.Transform);
@@ -81,16 +81,16 @@ public static partial class MenuSceneBuilder
     {
         // The water slider has a stop for each quality; the others run freely.
         RowLabel(p, "Water Caption", T("Menu_Water"), LeftLabel, Rows[0] + 10f);
-        m.waterSettingSlider = Slider(p, "Water Slider", new Vector2(-185f, Rows[0] + 10f), 4, m.WaterSettingSlider);
+        m.waterSettingSlider = Slider(p, "Water Slider", new Vector2(SliderX, Rows[0] + 10f), 4, m.WaterSettingSlider);
         string[] stops = ["Menu_WaterLow", "Menu_WaterMid", "Menu_WaterHigh", "Menu_WaterUltra"];
         for (int i = 0; i < stops.Length; i++)
-            Ui.Label(p, "Water Stop " + i, T(stops[i]), 13, new Vector2(-185f - 130f + 260f * i / 3f, Rows[0] - 20f), Dim, depth: 2, bold: true);
+            Ui.Label(p, "Water Stop " + i, T(stops[i]), 13, new Vector2(SliderX - 120f + 240f * i / 3f, Rows[0] - 20f), Dim, depth: 2, bold: true);
         RowLabel(p, "Terrain Caption", T("Menu_Terrain"), LeftLabel, Rows[1] - 10f);
-        m.terrainQualitySlider = Slider(p, "Terrain Slider", new Vector2(-185f, Rows[1] - 10f), 0, m.terrainQualitySliderGUI);
+        m.terrainQualitySlider = Slider(p, "Terrain Slider", new Vector2(SliderX, Rows[1] - 10f), 0, m.terrainQualitySliderGUI);
         RowLabel(p, "Particles Caption", T("Menu_Particles"), LeftLabel, Rows[2] - 25f);
-        m.particleEffectsQualitySlider = Slider(p, "Particles Slider", new Vector2(-185f, Rows[2] - 25f), 0, m.particleEffectsQualitySliderHGUI);
+        m.particleEffectsQualitySlider = Slider(p, "Particles Slider", new Vector2(SliderX, Rows[2] - 25f), 0, m.particleEffectsQualitySliderHGUI);
         RowLabel(p, "Anti Aliasing Caption", T("Menu_AntiAliasing"), LeftLabel, Rows[3] - 40f);
-        m.antiAliasingSlider = Slider(p, "Anti Aliasing Slider", new Vector2(-185f, Rows[3] - 40f), 0, m.AntiAliasingSlider);
+        m.antiAliasingSlider = Slider(p, "Anti Aliasing Slider", new Vector2(SliderX, Rows[3] - 40f), 0, m.AntiAliasingSlider);
 
         m.imageEffectsSprite = SwitchRow(p, "Image Effects", T("Menu_ImageEffects"), RightLabel + 60f, RightControl, Rows[0], m.imageEffectsButton);
         m.fishOnSprite = SwitchRow(p, "Fish", T("Menu_Fish"), RightLabel + 60f, RightControl, Rows[1], m.fishOnButton);
@@ -128,11 +128,11 @@ public static partial class MenuSceneBuilder
     /// <summary>A track with its fill and knob; pressing or dragging along it sets the value, and each change calls the handler.</summary>
     private static UiSlider Slider(Transform p, string name, Vector2 at, int steps, Action changed)
     {
-        UiSprite track = Ui.Sprite(p, name, StandardSprites.BarBackground, 260, 20, at, depth: 2, type: UiSpriteType.Sliced);
+        UiSprite track = Ui.Sprite(p, name, StandardSprites.BarBackground, 240, 20, at, depth: 2, type: UiSpriteType.Sliced);
         UiCollider hit = track.SceneObject.AddComponent<UiCollider>();
         hit.FitWidget = false;
-        hit.Size = new Vector2(290f, 44f);
-        UiSprite fill = Ui.Sprite(track.Transform, "Fill", StandardSprites.BarFill, 260, 20, depth: 3, color: Gold);
+        hit.Size = new Vector2(270f, 44f);
+        UiSprite fill = Ui.Sprite(track.Transform, "Fill", StandardSprites.BarFill, 240, 20, depth: 3, color: Gold);
         UiSprite knob = Ui.Sprite(track.Transform, "Knob", StandardSprites.Knob, 34, 34, depth: 4);
         UiSlider slider = track.SceneObject.AddComponent<UiSlider>();
         slider.Foreground = fill;

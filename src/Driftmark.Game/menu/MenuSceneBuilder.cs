@@ -141,15 +141,15 @@ public static partial class MenuSceneBuilder
         // The maker's pages at the bottom right.
         SceneObject social = Ui.Child(s, "Social Holder");
         UiAnchor.Attach(social, UiPivot.BottomRight, new Vector2(-70f, 70f));
-        scaleDown.Add(RoundButton(social.Transform, "Microblog", MenuArt.IconMicroblog, T("Menu_Follow"), new Vector2(-220f, 0f), m.TwitterButtonClick).Transform);
-        scaleDown.Add(RoundButton(social.Transform, "Social Page", MenuArt.IconSocial, T("Menu_Like"), new Vector2(-110f, 0f), m.FacebookButtonClick).Transform);
+        scaleDown.Add(RoundButton(social.Transform, "Microblog", MenuArt.IconMicroblog, T("Menu_Follow"), new Vector2(-240f, 0f), m.TwitterButtonClick).Transform);
+        scaleDown.Add(RoundButton(social.Transform, "Social Page", MenuArt.IconSocial, T("Menu_Like"), new Vector2(-120f, 0f), m.FacebookButtonClick).Transform);
         scaleDown.Add(RoundButton(social.Transform, "Other Game", MenuArt.IconOtherGame, T("Menu_MoreGames"), Vector2.Zero, m.NewGameButtonClick).Transform);
 
         // Game services at the top right; the other platform's single button in the same place, hidden here.
         SceneObject services = Ui.Child(s, "Game Services Holder");
         UiAnchor.Attach(services, UiPivot.TopRight, new Vector2(-70f, -62f));
-        scaleDown.Add(RoundButton(services.Transform, "Achievements", MenuArt.IconAchievements, T("Menu_Achievements"), new Vector2(-220f, 0f), m.ShowAchievements).Transform);
-        scaleDown.Add(RoundButton(services.Transform, "Leaderboards", MenuArt.IconLeaderboards, T("Menu_Leaderboards"), new Vector2(-110f, 0f), m.ShowLeaderBoards).Transform);
+        scaleDown.Add(RoundButton(services.Transform, "Achievements", MenuArt.IconAchievements, T("Menu_Achievements"), new Vector2(-240f, 0f), m.ShowAchievements).Transform);
+        scaleDown.Add(RoundButton(services.Transform, "Leaderboards", MenuArt.IconLeaderboards, T("Menu_Leaderboards"), new Vector2(-120f, 0f), m.ShowLeaderBoards).Transform);
         scaleDown.Add(RoundButton(services.Transform, "Game Services", MenuArt.IconSignIn, T("Menu_GameServices"), Vector2.Zero, m.GameServicesButtonClicked).Transform);
         m.googlePlayGamerServicesHolder = services;
         SceneObject centre = Ui.Child(s, "Game Centre Holder");
