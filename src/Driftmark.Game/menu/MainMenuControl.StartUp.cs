@@ -14,6 +14,9 @@ public sealed partial class MainMenuControl
     public const int ThanksLocations = 9;
     public const int ReminderProgress = 5;
 
+    /// <summary>Logged when the start has run, so a script can wait for the menu.</summary>
+    public const string StartedLine = "Main menu started";
+
     public override void Start()
     {
         if (restoredFromCloud && PluginManager.manager.IsAlive()) PluginManager.manager!.AvoidSaveToCloudUsingTime();
@@ -47,6 +50,7 @@ public sealed partial class MainMenuControl
         }
         ReturnToPurchaseAfterDisableAds();
         ScheduleReturnReminder();
+        Log.Info(StartedLine);
     }
 
     private void ShowTitleScreenOnly()
