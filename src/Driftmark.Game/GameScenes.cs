@@ -44,6 +44,7 @@ public static class GameScenes
             // With every sprite registered, the atlas can be laid out and its pages made ready here too.
             art.ContinueWith(_ => StartupPreparation.LayOutAtlas(), TaskScheduler.Default),
             Task.Run(StartupPreparation.WarmUp),
+            Task.Run(MenuArt.PrepareChart),
             Task.Run(StartupPreparation.CompileAhead));
     }
 

@@ -90,6 +90,18 @@ public static class MenuArt
 
     private static void Glyph(string name, Action<SpriteCanvas> paint) => SpriteRegistry.Register(name, 96, 96, paint);
 
+    static MenuArt() => EngineResets.Register(_ => _chart = NewChart());
+
+    private static Lazy<Texture2D> _chart = NewChart();
+
+    private static Lazy<Texture2D> NewChart() => new(ChartTexture, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The chart, painted once a run (on whichever thread asks first); every menu scene shows the same picture.</summary>
+    public static Texture2D Chart => _chart.Value;
+
+    /// <summary>Paints the chart ahead, off the game thread, while the window opens.</summary>
+    public static void PrepareChart() => _ = _chart.Value;
+
     /// <summary>The chart behind the title screen as a texture covering <see cref="ChartSize"/>, north up.</summary>
     public static Texture2D ChartTexture()
     {

@@ -88,7 +88,7 @@ public static partial class MenuSceneBuilder
         chart.Transform.LocalRotation = Quat.Euler(-90f, 0f, 0f);
         MeshRenderer mr = chart.AddComponent<MeshRenderer>();
         mr.Mesh = Mesh.Plane(MenuArt.ChartSize.X, MenuArt.ChartSize.Y, 1, 1, Color.White);
-        mr.Material = new Material(ShaderKind.Unlit, Color.White) { Name = "Sea chart", MainTexture = MenuArt.ChartTexture(), DoubleSided = true };
+        mr.Material = new Material(ShaderKind.Unlit, Color.White) { Name = "Sea chart", MainTexture = MenuArt.Chart, DoubleSided = true };
         mr.Material.SetFloat("_NoFog", 1f);
 
         // The campaign's own objects go here; the map issue fills it.
@@ -129,14 +129,14 @@ public static partial class MenuSceneBuilder
         SceneObject column = Ui.Child(s, "Main Menu Buttons");
         m.mainMenuButtonHolder = column.Transform;
         Transform c = column.Transform;
-        Ui.Sprite(c, "Column Backing", StandardSprites.Panel, 320, 290, new Vector2(0f, -10f), type: UiSpriteType.Sliced, color: Navy.WithAlpha(0.55f));
-        Ui.Button(c, "Play Button", T("Menu_Play"), 270, 70, new Vector2(0f, 80f), depth: 1, color: Gold, fontSize: 30).Clicked += m.PlayButton;
-        UiButton mp = Ui.Button(c, "Multiplayer Button", T("Menu_Multiplayer"), 270, 62, new Vector2(0f, -5f), depth: 1, color: Pale, fontSize: 24);
+        Ui.Sprite(c, "Column Backing", StandardSprites.Panel, 286, 290, new Vector2(0f, -10f), type: UiSpriteType.Sliced, color: Navy.WithAlpha(0.55f));
+        Ui.Button(c, "Play Button", T("Menu_Play"), 250, 70, new Vector2(0f, 80f), depth: 1, color: Gold, fontSize: 30).Clicked += m.PlayButton;
+        UiButton mp = Ui.Button(c, "Multiplayer Button", T("Menu_Multiplayer"), 250, 62, new Vector2(0f, -5f), depth: 1, color: Pale, fontSize: 24);
         mp.Clicked += m.OpenMultiplayer;
-        UiSprite badge = Ui.Sprite(mp.Transform, "New Badge", MenuArt.BadgeNew, 56, 56, new Vector2(125f, 26f), depth: 4);
+        UiSprite badge = Ui.Sprite(mp.Transform, "New Badge", MenuArt.BadgeNew, 56, 56, new Vector2(115f, 26f), depth: 4);
         badge.Enabled = false;
         m.newTextMPButton = badge;
-        Ui.Button(c, "Settings Button", T("Menu_Settings"), 270, 62, new Vector2(0f, -85f), depth: 1, color: Pale, fontSize: 24).Clicked += m.SettingButton;
+        Ui.Button(c, "Settings Button", T("Menu_Settings"), 250, 62, new Vector2(0f, -85f), depth: 1, color: Pale, fontSize: 24).Clicked += m.SettingButton;
 
         // The maker's pages at the bottom right.
         SceneObject social = Ui.Child(s, "Social Holder");
