@@ -31,6 +31,8 @@ public static class GameScenes
         // Reading the vessel classes is most of what registering costs; the templates that need them come after.
         Task vessels = Task.Run(() => _ = VesselClassCatalog.All);
         RegisterSceneNames();
+        // The menu's chart is not needed for the first frame, so nothing waits for it.
+        MenuArt.PrepareChartInBackground();
         // Each part stands alone (the sprite registry takes registrations from any thread), so they run side by side.
         Task art = Task.WhenAll(
             Task.Run(GameSprites.RegisterAll),
@@ -44,7 +46,6 @@ public static class GameScenes
             // With every sprite registered, the atlas can be laid out and its pages made ready here too.
             art.ContinueWith(_ => StartupPreparation.LayOutAtlas(), TaskScheduler.Default),
             Task.Run(StartupPreparation.WarmUp),
-            Task.Run(MenuArt.PrepareChart),
             Task.Run(StartupPreparation.CompileAhead));
     }
 

@@ -97,10 +97,22 @@ public static class MenuArt
     private static Lazy<Texture2D> NewChart() => new(ChartTexture, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The chart, painted once a run (on whichever thread asks first); every menu scene shows the same picture.</summary>
-    public static Texture2D Chart => _chart.Value;
+    public static Texture2D Chart
+    {
+        get
+        {
+            try { return _chart.Value; }
+            catch (Exception ex)
+            {
+                // A chart that cannot be painted leaves plain sea behind the title, not a menu that cannot be built.
+                Log.Exception(ex, "Painting the menu's sea chart");
+                return Texture2D.FromFunction(1, 1, (_, _) => DeepSea, "Menu chart (plain)");
+            }
+        }
+    }
 
-    /// <summary>Paints the chart ahead, off the game thread, while the window opens.</summary>
-    public static void PrepareChart() => _ = _chart.Value;
+    /// <summary>Paints the chart ahead on a worker while the window opens; nothing waits for it but the menu's first build.</summary>
+    public static void PrepareChartInBackground() => _ = Task.Run(() => _ = Chart);
 
     /// <summary>The chart behind the title screen as a texture covering <see cref="ChartSize"/>, north up.</summary>
     public static Texture2D ChartTexture()
