@@ -402,7 +402,7 @@ public class LevelCompletionTests : BattleTest
         Gpm.levelWon = true;
         Gpm.LoadNextScene();
         Assert.True(GameGlobals.returningFromLevel);
-        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.LoadingScene, 10));
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.Menu, 10));
     }
 
     public static TheoryData<int, int, string> StoryRewards => new()

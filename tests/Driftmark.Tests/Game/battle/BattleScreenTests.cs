@@ -210,8 +210,7 @@ public class BattleScreenTests : BattleTest
         Assert.True(Gm.LevelCompleted());
         Gm.ContinueButtonClicked();
         Assert.True(GameGlobals.returningFromLevel);
-        // Until the menu is part of the game, the way out is the loading screen, which says the menu is missing.
-        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.LoadingScene, 10));
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.Menu, 10));
         Assert.Null(GamePlayManager.manager);
         Assert.Null(GameManager.manager);
     }
@@ -257,7 +256,7 @@ public class BattleScreenTests : BattleTest
         Release(KeyCode.Escape);
         Assert.False(gm.pauseScreenGO is { ActiveSelf: true }, "Escape paused instead of going on");
         Assert.True(GameGlobals.returningFromLevel);
-        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.LoadingScene, 10));
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.Menu, 10));
     }
 
     [Theory]
