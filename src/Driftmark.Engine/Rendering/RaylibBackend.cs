@@ -65,6 +65,11 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
     /// <summary>Milliseconds the last frame spent handing the picture to the window (waiting for the drawing to finish).</summary>
     public double PresentMilliseconds { get; private set; }
 
+    /// <summary>For the benchmark's bare twin of a frame: the GPU copies, and our scene materials as the last frame left them.</summary>
+    internal RaylibGpuCache Gpu => _gpu;
+
+    internal (Raylib_cs.Material Surface, Raylib_cs.Material Water, Shader Billboard) SceneMaterials => (_surfaceMaterial, _waterMaterial, _billboard.Shader);
+
     public static RaylibBackend? Open(int width, int height, string title, int targetFrameRate, bool multisample, out string error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
