@@ -202,6 +202,7 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     private void GatherTriggers()
     {
+        if (!_anyTrigger && _triggerPairs.Count == 0) return;
         _triggerSeen.Clear();
         _triggerFound.Clear();
         foreach (Collider t in _colliders)
