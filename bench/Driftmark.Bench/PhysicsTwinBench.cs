@@ -16,17 +16,16 @@ namespace Driftmark.Bench;
 
 /// <summary>
 /// The physics layer against the bare solver: the same hulls (convex hulls of a 200-vertex mesh) in open water, once
-/// through our bodies and colliders and once in a bare Jitter2 world, each step given the same forces (weight,
-/// buoyancy at a point, thrust, drag, a turning torque) and one obstacle ray ahead per hull; the bare world gets them
-/// as velocity changes before its step, as our layer hands them over. Each block pair starts the bare hulls where ours
-/// stand, so both sides sail the same stretch and meet the same neighbours. Each of our hulls also
-/// turns a child that holds no collider before its ray, as a vessel turns its obstacle-ray holder, so every query
-/// comes after some transform moved. The two are stepped in
-/// alternating blocks (A B B A), so the machine's ups and downs fall on both alike, and each block pair gives a ratio.
-/// At 10, 40 and 160 hulls; --no-rays leaves the rays out on both sides; --alone-ours N or --alone-bare N steps one
-/// side alone, untimed, for a profiler. A block is as many steps as the bare world takes about 15 ms for, so the timer's grain
-/// and a stray pause weigh little. Options: --blocks N (block pairs, 40), --steps N (steps per block, instead of the
-/// 15 ms), --hulls LIST.
+/// through our bodies and colliders and once in a bare Jitter2 world with the mass and inertia ours worked out. Each
+/// step gives every hull the same forces (weight, buoyancy at a point, thrust, drag, a turning torque) and one
+/// obstacle ray ahead; the bare world takes the forces as velocity changes before its step, as our layer hands them
+/// over. Each of our hulls also turns a child that holds no collider before its ray, as a vessel turns its
+/// obstacle-ray holder, so every query comes after some transform moved. The two sides are stepped in alternating
+/// blocks (A B B A) timed in the thread's processor time, each pair starting the bare hulls where ours stand, so both
+/// sail the same stretch; each block pair gives a ratio, reported as min and median. A block is as many steps as the
+/// bare world takes about 15 ms for. At 10, 40 and 160 hulls. Options: --blocks N (block pairs, 40), --steps N (steps
+/// per block), --hulls LIST, --no-rays (no rays on either side), --alone-ours N or --alone-bare N (one side alone,
+/// untimed, for a profiler).
 /// </summary>
 internal static class PhysicsTwinBench
 {
