@@ -1,13 +1,16 @@
+using Driftmark.Engine;
 using Driftmark.Platform.Rooms;
 
 namespace Driftmark.Platform;
 
 /// <summary>
-/// The platform services the game reaches, with the desktop's stand-ins by default. Tests put fakes in and
-/// call <see cref="Reset"/> afterwards.
+/// The platform services the game reaches, with the desktop's stand-ins by default. The services live for the whole
+/// run; a reset of the runtime puts them back, so a fake a test puts in goes with the test.
 /// </summary>
 public static class PlatformServices
 {
+    static PlatformServices() => EngineResets.Register(_ => Reset());
+
     public static ITimeServerTransport TimeServer { get; set; } = new UdpTimeServerTransport();
     public static IDeviceInfo Device { get; set; } = new DesktopDeviceInfo();
     public static IGameServices GameServices { get; set; } = new DesktopGameServices();

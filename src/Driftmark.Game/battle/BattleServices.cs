@@ -21,11 +21,18 @@ public interface ILevelAnalytics
 
 /// <summary>
 /// The platform services the battle reaches: the advertising manager and the analytics of the services object, and the
-/// multiplayer bridge. All survive every scene, so nothing here is reset with a battle; a missing service makes its
+/// multiplayer bridge. All survive every scene, so nothing here is reset with a battle, only with the run; a missing service makes its
 /// calls do nothing.
 /// </summary>
 public static class BattleServices
 {
+    static BattleServices() => EngineResets.Register(_ =>
+    {
+        adManager = null;
+        analytics = null;
+        multiplayer = null;
+    });
+
     /// <summary>A stand-in for the advertising manager (tests, tools); without one the battle asks the surviving one.</summary>
     public static IAdManager? adManager;
 

@@ -20,11 +20,16 @@ namespace Driftmark.Game.Battle;
 [ExecutionOrder(600)]
 public sealed partial class GameManager : Component, IGameManager, View.IBattleScreen, Services.IBattleScreenAds
 {
-    static GameManager() => BattleScope.Register("battle screen", () =>
+    static GameManager()
     {
-        manager = null;
-        if (Services.BattleScreenLink.manager is GameManager) Services.BattleScreenLink.manager = null;
-    });
+        BattleScope.Register("battle screen", () =>
+        {
+            manager = null;
+            if (Services.BattleScreenLink.manager is GameManager) Services.BattleScreenLink.manager = null;
+        });
+        // A stand-in for the room's results is put in before the level loads, so it outlives the battle's set-up.
+        EngineResets.Register(_ => multiplayerResults = null);
+    }
 
     // ---------------- statics ----------------
 
@@ -45,11 +50,11 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         set => CombatServices.printMessages = value;
     }
 
-    // Layout constants of the notices and hints; they hold for the whole run.
-    public static Vector3 slidingNotificationShownPosition = new(-530f, 0f, 0f);
-    public static Vector3 slidingNotificationShownPositionMultiplayer = new(-405f, 0f, 0f);
-    public static Vector3 doubleTapIndicatorShipPosition = new(-84f, -168.3f, 0f);
-    public static Vector3 doubleTapIndicatorLowPosition = new(-84f, -297.3f, 0f);
+    // Layout constants of the notices and hints.
+    public static readonly Vector3 slidingNotificationShownPosition = new(-530f, 0f, 0f);
+    public static readonly Vector3 slidingNotificationShownPositionMultiplayer = new(-405f, 0f, 0f);
+    public static readonly Vector3 doubleTapIndicatorShipPosition = new(-84f, -168.3f, 0f);
+    public static readonly Vector3 doubleTapIndicatorLowPosition = new(-84f, -297.3f, 0f);
 
     // ---------------- core references and HUD layers ----------------
 

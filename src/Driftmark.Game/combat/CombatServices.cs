@@ -1,4 +1,6 @@
+using Driftmark.Engine;
 using Driftmark.Game.Battle;
+
 namespace Driftmark.Game.Combat;
 
 /// <summary>
@@ -8,7 +10,11 @@ namespace Driftmark.Game.Combat;
 /// </summary>
 public static class CombatServices
 {
-    static CombatServices() => BattleScope.Register("combat services", ResetSceneServices);
+    static CombatServices()
+    {
+        BattleScope.Register("combat services", ResetSceneServices);
+        EngineResets.Register(_ => ResetRunServices());
+    }
 
     public static ICameraControl? cameraControl;
     public static IGameManager? gameManager;
@@ -29,5 +35,14 @@ public static class CombatServices
         gameManager = null;
         terrainManager = null;
         explosionEffects = null;
+    }
+
+    /// <summary>Forgets the run's bridge and switches along with the scene's systems, for a fresh run.</summary>
+    private static void ResetRunServices()
+    {
+        ResetSceneServices();
+        multiplayer = null;
+        isMultiplayerGame = false;
+        printMessages = false;
     }
 }

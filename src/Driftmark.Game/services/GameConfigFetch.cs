@@ -12,6 +12,8 @@ namespace Driftmark.Game.Services;
 /// </summary>
 public static class ConfigFetchSettings
 {
+    static ConfigFetchSettings() => EngineResets.Register(_ => Reset());
+
     public const string DefaultHost = "config.quillbrookgames.com";
     public const string Path = "/usermanagement/quillbrook/tarnquay/helpflags";
 

@@ -62,6 +62,5 @@ public class LevelFlagTests : EngineTest
         File.Delete(SaveFiles.PathOf(SaveFiles.PlayerDataFile) + SaveFiles.BackupSuffix);
         LevelLaunch.PrepareSave(level);
         Assert.Equal(LevelLaunch.DefaultFleet, SaveFiles.Load<PlayerData>(SaveFiles.PlayerDataFile, out _)!.playerFleetForLevel.Select(v => v.vesselClass));
-        GameGlobals.ResetState();
     }
 }

@@ -19,13 +19,6 @@ public abstract class BattleTest : EngineTest
     protected GamePlayManager Gpm => GamePlayManager.manager!;
     protected GameManager Gm => GameManager.manager!;
 
-    public override void Dispose()
-    {
-        GameGlobals.ResetState();
-        BattleScope.ResetAll();
-        base.Dispose();
-    }
-
     /// <summary>The save asks for a mission of island 1; its scene loads and runs until the HUD has slid in.</summary>
     protected void Play(LevelType type, int variant = 1, VesselClass[]? fleet = null, bool untilHudIn = true)
     {

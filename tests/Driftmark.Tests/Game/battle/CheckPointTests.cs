@@ -29,12 +29,6 @@ public class CheckPointTests : EngineTest
         _area.Position = new Vector3(100f, 0f, 0f);
     }
 
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        base.Dispose();
-    }
-
     private static NavalVesselControl Vessel(string name, Vector3 at)
     {
         var o = new SceneObject(name);
@@ -195,22 +189,15 @@ public class CheckPointTests : EngineTest
         Assert.True(cp.isTriggered);
 
         CombatServices.isMultiplayerGame = true;
-        try
+        CheckPoint mp = Make(CheckPointType.MessageTriggered, c =>
         {
-            CheckPoint mp = Make(CheckPointType.MessageTriggered, c =>
-            {
-                c.isfailureCheckPoint = true;
-                c.hasWaitTime = true;
-                c.waitTime = 5f;
-            });
-            mp.TriggerCheckPoint();
-            Assert.False(mp.isTriggered);
-            Assert.False(MetOnce(mp));
-        }
-        finally
-        {
-            CombatServices.isMultiplayerGame = false;
-        }
+            c.isfailureCheckPoint = true;
+            c.hasWaitTime = true;
+            c.waitTime = 5f;
+        });
+        mp.TriggerCheckPoint();
+        Assert.False(mp.isTriggered);
+        Assert.False(MetOnce(mp));
     }
 
     [Fact]

@@ -68,7 +68,6 @@ public class LevelTerrainTests : EngineTest
         Assert.Equal(60f, m.GetShadowFarClipPlane(-75f));
         Assert.Same(m, TerrainManager.manager);
         Assert.Equal(float.NegativeInfinity, m.SampleTerrainHeight(Vector3.Zero));
-        BattleScope.ResetAll();
     }
 
     [Fact]
@@ -90,6 +89,5 @@ public class LevelTerrainTests : EngineTest
         m.ResetBaseMapDistance();
         Assert.Equal(-10f, m.seaBedTransform.LocalPosition.Y, 1e-4f);
         Assert.Equal(m.baseMapDisance, m.currentBaseMapDistance);
-        BattleScope.ResetAll();
     }
 }

@@ -30,13 +30,6 @@ public class MultiplayerBattleTests : BattleTest
         GameManager.isMultiplayerGame = true;
     }
 
-    public override void Dispose()
-    {
-        GameManager.isMultiplayerGame = false;
-        BattleServices.multiplayer = null;
-        base.Dispose();
-    }
-
     private static CheckPoint Result(string name)
     {
         CheckPoint cp = new SceneObject(name).AddComponent<CheckPoint>();

@@ -14,20 +14,8 @@ public class DamageTests : EngineTest
 
     public DamageTests()
     {
-        NavalVesselControl.ResetStatics();
-        CombatServices.ResetSceneServices();
-        CombatServices.isMultiplayerGame = false;
         CombatServices.gameManager = _gm;
         CombatServices.explosionEffects = _explosions;
-    }
-
-    public override void Dispose()
-    {
-        CombatServices.ResetSceneServices();
-        CombatServices.isMultiplayerGame = false;
-        CombatServices.multiplayer = null;
-        NavalVesselControl.ResetStatics();
-        base.Dispose();
     }
 
     private static NavalVesselControl Target(Action<NavalVesselControl>? configure = null) =>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Engine;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
@@ -79,14 +78,6 @@ public class VesselTemplateTests : EngineTest
 
 public class WeaponConventionTests : EngineTest
 {
-    public WeaponConventionTests() => BattleScope.ResetAll();
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        base.Dispose();
-    }
-
     private static InertWeapon Armed(double lag)
     {
         InertWeapon w = InertWeapon.Make(WeaponKind.Torpedo, Vector3.Zero);

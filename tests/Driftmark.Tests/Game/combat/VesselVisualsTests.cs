@@ -3,7 +3,6 @@ using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.State;
@@ -14,12 +13,6 @@ namespace Driftmark.Tests.Game.Combat;
 public class VesselVisualsTests : EngineTest
 {
     public VesselVisualsTests() => CombatTestScene.CreateArena(withTerrain: false);
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        base.Dispose();
-    }
 
     public static TheoryData<VesselClass> Classes => new(Enum.GetValues<VesselClass>().Where(c => c != VesselClass.None));
 
@@ -180,13 +173,6 @@ public class VesselResourceTests : EngineTest
 
 public class VesselParticleTests : EngineTest
 {
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        GameGlobals.ResetState();
-        base.Dispose();
-    }
-
     [Fact]
     public void The_players_ship_under_way_leaves_foam_and_smoke_every_second_frame_and_the_others_none()
     {

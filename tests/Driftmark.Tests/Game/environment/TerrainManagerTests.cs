@@ -3,7 +3,6 @@ using Driftmark.Engine;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.Environment;
@@ -15,19 +14,6 @@ namespace Driftmark.Tests.Game.Environment;
 /// <summary>The level's terrain manager: light by depth, the sea bed's height, the tier's looks, the plants, and its place as the level's manager.</summary>
 public class TerrainManagerTests : EngineTest
 {
-    public TerrainManagerTests()
-    {
-        GameGlobals.ResetState();
-        BattleScope.ResetAll();
-    }
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        GameGlobals.ResetState();
-        base.Dispose();
-    }
-
     private static TerrainManager Bounds(float maxdepth)
     {
         var m = new SceneObject("Terrain").AddComponent<TerrainManager>();

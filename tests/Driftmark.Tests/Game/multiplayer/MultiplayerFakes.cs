@@ -1,7 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Game.Battle;
-using Driftmark.Game.Combat;
 using Driftmark.Game.Multiplayer;
 using Driftmark.Game.State;
 using Driftmark.Platform;
@@ -256,11 +255,7 @@ public abstract class MultiplayerTest : ServicesTest
     internal readonly FakeHud Hud = new();
     internal readonly FakeMenu Menu = new();
 
-    protected MultiplayerTest()
-    {
-        ResetLinks();
-        PlatformServices.Rooms = Rooms;
-    }
+    protected MultiplayerTest() => PlatformServices.Rooms = Rooms;
 
     protected MultiplayerManager Manager { get; private set; } = null!;
 
@@ -277,20 +272,4 @@ public abstract class MultiplayerTest : ServicesTest
         return Manager;
     }
 
-    private static void ResetLinks()
-    {
-        MultiplayerManager.ResetStatics();
-        MultiplayerLevelLink.levelManager = null;
-        MultiplayerLevelLink.hudManager = null;
-        MultiplayerMenuLink.control = null;
-        CombatServices.multiplayer = null;
-        BattleServices.multiplayer = null;
-    }
-
-    public override void Dispose()
-    {
-        ResetLinks();
-        CombatServices.isMultiplayerGame = false;
-        base.Dispose();
-    }
 }

@@ -14,12 +14,6 @@ public class ServicesInBattleTests : ServicesTest
 
     public ServicesInBattleTests() => PlatformServices.Store = _store;
 
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        base.Dispose();
-    }
-
     [Fact]
     public void A_battle_sends_its_level_start_hides_the_banner_and_a_purchase_in_it_hides_the_disable_ads_buttons()
     {

@@ -63,19 +63,8 @@ public class InternetTimeTests : EngineTest
 
     public InternetTimeTests()
     {
-        GameGlobals.ResetState();
-        PlatformServices.Reset();
-        InternetTimeSettings.Reset();
         InternetTimeSettings.host = "127.0.0.1";
         InternetTimeSettings.receiveTimeoutMs = 400;
-    }
-
-    public override void Dispose()
-    {
-        GameGlobals.ResetState();
-        InternetTimeSettings.Reset();
-        PlatformServices.Reset();
-        base.Dispose();
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Driftmark.Engine;
-using Driftmark.Game.Environment;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
 using Driftmark.Platform;
@@ -10,24 +9,13 @@ namespace Driftmark.Tests.Game.State;
 /// <summary>Base of tests that start the services object on a fresh data folder with a known device.</summary>
 public abstract class SaveTest : EngineTest
 {
-    protected SaveTest()
-    {
-        GameGlobals.ResetState();
-        PluginManager.ResetStatics();
-        PlatformServices.Reset();
-        PlatformServices.Device = new FakeDevice(DevicePlatform.Desktop, "Test GPU", 2048, 8192);
-        GraphicsManager.runOnce = true;
-        InternetTimeSettings.receiveTimeoutMs = 100;
-    }
+    protected SaveTest() => InstallPlatform();
 
-    public override void Dispose()
+    /// <summary>The machine the test runs on: a known device, and a time server that gives up quickly. A new run keeps it.</summary>
+    protected virtual void InstallPlatform()
     {
-        InternetTimeSettings.Reset();
-        PluginManager.ResetStatics();
-        GameGlobals.ResetState();
-        PlatformServices.Reset();
-        GraphicsManager.runOnce = true;
-        base.Dispose();
+        PlatformServices.Device = new FakeDevice(DevicePlatform.Desktop, "Test GPU", 2048, 8192);
+        InternetTimeSettings.receiveTimeoutMs = 100;
     }
 
     protected static string PathOf(string file) => SaveFiles.PathOf(file);
@@ -40,13 +28,11 @@ public abstract class SaveTest : EngineTest
         return pm;
     }
 
-    /// <summary>Forgets everything loaded, as a new run of the game would.</summary>
-    protected static void NewRun()
+    /// <summary>Forgets everything loaded, as a new run of the game on the same machine would.</summary>
+    protected void NewRun()
     {
         Runtime.Reset();
-        PluginManager.ResetStatics();
-        GameGlobals.ResetState();
-        GraphicsManager.runOnce = true;
+        InstallPlatform();
     }
 
     protected string[] AsideFiles(string file) =>

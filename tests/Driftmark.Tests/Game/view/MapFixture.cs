@@ -6,7 +6,6 @@ using Driftmark.Engine.UI;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Environment;
-using Driftmark.Game.State;
 using Driftmark.Game.View;
 using Driftmark.Tests.Game.Combat;
 
@@ -37,15 +36,7 @@ public abstract class MapTest : EngineTest
     protected MapTest()
     {
         Screen.SetReported(1280, 720, 96f);
-        GameGlobals.ResetState();
         BattleScope.Create();
-    }
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        GameGlobals.ResetState();
-        base.Dispose();
     }
 
     /// <summary>Builds the terrain and the map and readies the map as the level's start does.</summary>

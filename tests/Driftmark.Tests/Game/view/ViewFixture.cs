@@ -85,20 +85,12 @@ public abstract class ViewTest : EngineTest
     protected ViewTest()
     {
         Screen.SetReported(1280, 720, 96f);
-        GameGlobals.ResetState();
         BattleScope.Create();
         CombatServices.gameManager = screen;
         cam = CameraControl.CreateRig();
     }
 
     protected ScriptedInput Mouse => Host.Keys;
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        GameGlobals.ResetState();
-        base.Dispose();
-    }
 
     /// <summary>The player's vessel, kinematic so it stays put, heading as given; the camera binds to it on its first frame.</summary>
     internal NavalVesselControl PlayerVessel(VesselType type = VesselType.Ship, float heading = 0f, Vector3 at = default,

@@ -113,13 +113,6 @@ public class ParticleEmitHelperTests : EngineTest
         return ps;
     }
 
-    public override void Dispose()
-    {
-        GameGlobals.graphicsSettings = null;
-        ParticleEmitHelper.surfaceEmitHeight = GameGlobals.surfaceEffectOffset;
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData(1f, 2)]     // 1.2 × 2 = 2.4
     [InlineData(0f, 1)]     // 1.2 × 1 = 1.2

@@ -3,7 +3,6 @@ using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
 using Driftmark.Game;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Demo;
@@ -24,16 +23,7 @@ public abstract class WeaponTest : EngineTest
     protected WeaponTest(bool withTerrain = false, bool withBattleScreen = true)
     {
         Arena = CombatTestScene.CreateArena(withTerrain);
-        CombatServices.isMultiplayerGame = false;
         if (withBattleScreen) CombatServices.gameManager = Gm;
-    }
-
-    public override void Dispose()
-    {
-        CombatServices.isMultiplayerGame = false;
-        CombatServices.multiplayer = null;
-        BattleScope.ResetAll();
-        base.Dispose();
     }
 
     protected void Run(float seconds) => Frames((int)MathF.Round(seconds / Step), Step);
