@@ -1,4 +1,5 @@
 using Driftmark.Engine;
+using Driftmark.Game.Combat;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
 
@@ -30,7 +31,6 @@ public static class BattleServices
     {
         adManager = null;
         analytics = null;
-        multiplayer = null;
     });
 
     /// <summary>A stand-in for the advertising manager (tests, tools); without one the battle asks the surviving one.</summary>
@@ -39,8 +39,15 @@ public static class BattleServices
     /// <summary>A stand-in for the services object's analytics; without one the battle sends through the services object.</summary>
     public static ILevelAnalytics? analytics;
 
-    /// <summary>The room-service bridge, which lives for the whole run; a level's gameplay manager takes it at creation.</summary>
-    public static IMultiplayerBattle? multiplayer;
+    /// <summary>
+    /// The room-service bridge, which lives for the whole run; a level's gameplay manager takes it at creation. Held in
+    /// <see cref="CombatServices.multiplayer"/>.
+    /// </summary>
+    public static IMultiplayerBattle? multiplayer
+    {
+        get => CombatServices.multiplayer as IMultiplayerBattle;
+        set => CombatServices.multiplayer = value;
+    }
 
     /// <summary>The advertising manager the battle's banner and interstitial go to: the stand-in, else the surviving one, else none.</summary>
     public static IAdManager? Ads => adManager ?? (AdManager.manager.IsAlive() ? AdManager.manager : null);

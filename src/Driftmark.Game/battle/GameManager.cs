@@ -24,7 +24,6 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
     {
         BattleScope.Register("battle screen", () =>
         {
-            manager = null;
             if (Services.BattleScreenLink.manager is GameManager) Services.BattleScreenLink.manager = null;
         });
         // A stand-in for the room's results is put in before the level loads, so it outlives the battle's set-up.
@@ -33,8 +32,12 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
 
     // ---------------- statics ----------------
 
-    /// <summary>The scene's battle screen.</summary>
-    public static GameManager? manager;
+    /// <summary>The scene's battle screen, held in <see cref="CombatServices.gameManager"/> (which the battle's end clears).</summary>
+    public static GameManager? manager
+    {
+        get => CombatServices.gameManager as GameManager;
+        set => CombatServices.gameManager = value;
+    }
 
     /// <summary>The level is a multiplayer battle; set by the menu before the level loads and kept for the whole run.</summary>
     public static bool isMultiplayerGame
@@ -159,7 +162,6 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         if (_created) return;
         _created = true;
         manager = this;
-        CombatServices.gameManager = this;
         // A purchase made while the battle stands (the result screen's disable-ads offer) hides the offer here.
         Services.BattleScreenLink.manager = this;
         if (GameGlobals.gameplaySettings != null) gamePlaySettings = GameGlobals.gameplaySettings;
@@ -188,7 +190,6 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
     public override void OnDestroy()
     {
         if (manager == this) manager = null;
-        if (CombatServices.gameManager == this) CombatServices.gameManager = null;
         if (Services.BattleScreenLink.manager == this) Services.BattleScreenLink.manager = null;
     }
 

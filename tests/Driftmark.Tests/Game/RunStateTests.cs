@@ -7,6 +7,8 @@ using Driftmark.Game.Multiplayer;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
 using Driftmark.Platform;
+using Driftmark.Game.View;
+using Driftmark.Tests.Game.Combat;
 using Driftmark.Tests.Game.Services;
 
 namespace Driftmark.Tests.Game;
@@ -64,6 +66,27 @@ public class RunStateTests : EngineTest
         Assert.False(clean(), "the test's change took");
         Runtime.Reset();
         Assert.True(clean());
+    }
+
+    [Fact]
+    public void Each_battle_system_has_one_slot_that_its_own_name_reads()
+    {
+        CameraControl camera = CameraControl.CreateRig();
+        TerrainManager terrain = new SceneObject("Terrain").AddComponent<TerrainManager>();
+        Assert.Same(camera, CombatServices.cameraControl);
+        Assert.Same(terrain, CombatServices.terrainManager);
+
+        // A stand-in put in the slot is what every name answers; no name keeps the one it replaced.
+        var fake = new FakeCamera();
+        CombatServices.cameraControl = fake;
+        Assert.Null(CameraControl.control);
+        CombatServices.terrainManager = null;
+        Assert.Null(TerrainManager.manager);
+
+        var bridge = new FakeMultiplayer();
+        CombatServices.multiplayer = bridge;
+        Assert.Null(BattleServices.multiplayer);
+        Assert.Null(MultiplayerManager.manager);
     }
 
     private sealed class NoAnalytics : ILevelAnalytics

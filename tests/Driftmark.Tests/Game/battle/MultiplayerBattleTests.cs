@@ -20,6 +20,11 @@ public class MultiplayerBattleTests : BattleTest
         public void UpdateLevelLoadedPlayerCustomProperty(bool loaded) => Calls.Add("loaded " + loaded);
         public void UpdateState(GamePlayManager gamePlayManager) => Calls.Add("state " + gamePlayManager.mpGameState);
         public void CheckMultiplayerInvitation(GamePlayManager gamePlayManager) => Calls.Add("invitation");
+
+        // What vessels ask of the bridge: no team of their own, and nothing goes to the room.
+        public int GetLocalPlayerTeam() => -1;
+        public void BroadcastEvent(byte eventCode, byte[] payload) { }
+        public void RaisePlayerScore(int actorNumber) { }
     }
 
     private readonly FakeRoom _room = new();
