@@ -3,6 +3,7 @@ using System.Formats.Nrbf;
 using Driftmark.Engine;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
+using Driftmark.Platform;
 using Driftmark.Tests.Game.State;
 
 namespace Driftmark.Tests.Host;
@@ -31,6 +32,17 @@ public class HostRunTests : SaveTest
         using (var ms = new MemoryStream(bytes))
             Assert.Equal(className, ((ClassRecord)NrbfDecoder.Decode(ms)).TypeName.FullName);
         Assert.True(SaveRecordReader.TryRead(bytes, out T? _, out string error), $"{file}: {error}");
+    }
+
+    [Fact]
+    public void The_game_proper_runs_on_the_desktops_own_platform_services()
+    {
+        Assert.IsType<RecordingUrlOpener>(PlatformServices.Urls);
+        (int code, _) = Run("--headless", "--frames", "2", "--data-dir", DataDir);
+        Assert.Equal(0, code);
+        Assert.IsType<SystemUrlOpener>(PlatformServices.Urls);
+        Assert.IsType<HttpWebRequests>(PlatformServices.Web);
+        Assert.IsType<UdpTimeServerTransport>(PlatformServices.TimeServer);
     }
 
     [Fact]
