@@ -5,7 +5,7 @@ using Driftmark.Game.State;
 namespace Driftmark.Tests.Game;
 
 /// <summary>Every content file of the game loads and keeps every rule, and the checks across kinds pass.</summary>
-public class GameContentTests : EngineTest
+public class GameContentTests : GameTest
 {
     [Fact]
     public void All_content_is_sound()

@@ -14,7 +14,7 @@ using Driftmark.Tests.Game.Services;
 namespace Driftmark.Tests.Game;
 
 /// <summary>What lives for the run goes with a reset of the runtime, so a test that leaves it set cannot reach the next.</summary>
-public class RunStateTests : EngineTest
+public class RunStateTests : GameTest
 {
     /// <summary>Each owner of run state: something a test might leave behind, and how the clean state looks.</summary>
     private static readonly Dictionary<string, (Action Dirty, Func<bool> Clean)> Owners = new()

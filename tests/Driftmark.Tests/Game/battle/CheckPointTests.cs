@@ -7,7 +7,7 @@ using Driftmark.Tests.Game.Combat;
 namespace Driftmark.Tests.Game.Battle;
 
 /// <summary>Each kind of checkpoint is met as its kind says, strictly, and triggers once its wait has passed.</summary>
-public class CheckPointTests : EngineTest
+public class CheckPointTests : GameTest
 {
     private readonly GamePlayManager _gpm;
     private readonly NavalVesselControl _player, _enemy;

@@ -7,7 +7,7 @@ using Driftmark.Game.Environment;
 namespace Driftmark.Tests.Game.Battle;
 
 /// <summary>Island terrains from their parameters, and the values the terrain manager answers with.</summary>
-public class LevelTerrainTests : EngineTest
+public class LevelTerrainTests : GameTest
 {
     private static LevelTerrainInfo Terrain(params IslandInfo[] islands) => new() { size = 3000f, cells = 120, seaBedDepth = 60f, seed = 5, islands = islands };
 

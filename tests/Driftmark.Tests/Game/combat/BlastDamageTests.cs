@@ -7,7 +7,7 @@ using Driftmark.Game.Demo;
 
 namespace Driftmark.Tests.Game.Combat;
 
-public class BlastDamageTests : EngineTest
+public class BlastDamageTests : GameTest
 {
     private readonly RecordingGameManager _gm = new();
 

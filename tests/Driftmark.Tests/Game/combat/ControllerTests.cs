@@ -9,7 +9,7 @@ using Driftmark.Game;
 namespace Driftmark.Tests.Game.Combat;
 
 /// <summary>The vessel's creation, set-up and frame: registry, current vessel, AI cadence, input and detail levels.</summary>
-public class ControllerTests : EngineTest
+public class ControllerTests : GameTest
 {
     private readonly RecordingGameManager _gm = new();
     private readonly ScriptedInput _keys = new();

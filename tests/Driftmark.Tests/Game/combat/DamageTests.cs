@@ -7,7 +7,7 @@ using Driftmark.Game;
 
 namespace Driftmark.Tests.Game.Combat;
 
-public class DamageTests : EngineTest
+public class DamageTests : GameTest
 {
     private readonly RecordingGameManager _gm = new();
     private readonly RecordingExplosions _explosions = new();

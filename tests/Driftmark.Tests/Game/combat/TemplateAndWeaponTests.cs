@@ -9,7 +9,7 @@ using Driftmark.Game;
 
 namespace Driftmark.Tests.Game.Combat;
 
-public class VesselTemplateTests : EngineTest
+public class VesselTemplateTests : GameTest
 {
     public VesselTemplateTests() => CombatTestScene.CreateArena(withTerrain: false);
 
@@ -76,7 +76,7 @@ public class VesselTemplateTests : EngineTest
     }
 }
 
-public class WeaponConventionTests : EngineTest
+public class WeaponConventionTests : GameTest
 {
     private static InertWeapon Armed(double lag)
     {

@@ -10,7 +10,7 @@ using Driftmark.Game.State;
 namespace Driftmark.Tests.Game.Combat;
 
 /// <summary>Every class's built template and the visible life of a vessel: doors, turrets, propellers, the surface marker.</summary>
-public class VesselVisualsTests : EngineTest
+public class VesselVisualsTests : GameTest
 {
     public VesselVisualsTests() => CombatTestScene.CreateArena(withTerrain: false);
 
@@ -155,7 +155,7 @@ public class VesselVisualsTests : EngineTest
     }
 }
 
-public class VesselResourceTests : EngineTest
+public class VesselResourceTests : GameTest
 {
     [Theory]
     [InlineData(VesselClass.KiloClass, "Submarines/Submarine_KiloClass")]
@@ -171,7 +171,7 @@ public class VesselResourceTests : EngineTest
     }
 }
 
-public class VesselParticleTests : EngineTest
+public class VesselParticleTests : GameTest
 {
     [Fact]
     public void The_players_ship_under_way_leaves_foam_and_smoke_every_second_frame_and_the_others_none()

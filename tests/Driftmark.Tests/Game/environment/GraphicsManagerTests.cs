@@ -14,7 +14,7 @@ internal sealed class FakeDevice(DevicePlatform platform, string? gpu, int video
     public void SetScreenNeverSleep() => ScreenNeverSleepCalls++;
 }
 
-public class GraphicsManagerTests : EngineTest
+public class GraphicsManagerTests : GameTest
 {
     private static GraphicsSettings Bench(DevicePlatform platform, string? gpu, int videoMb = 1000, int systemMb = 4096, bool skip = false)
     {

@@ -12,7 +12,7 @@ using Driftmark.Tests.Game.Combat;
 namespace Driftmark.Tests.Game.Environment;
 
 /// <summary>The level's terrain manager: light by depth, the sea bed's height, the tier's looks, the plants, and its place as the level's manager.</summary>
-public class TerrainManagerTests : EngineTest
+public class TerrainManagerTests : GameTest
 {
     private static TerrainManager Bounds(float maxdepth)
     {
@@ -158,8 +158,7 @@ public class TerrainManagerTests : EngineTest
     [Fact]
     public void The_manager_goes_with_its_level_and_a_new_battle_starts_without_it()
     {
-        GameScenes.RegisterAll();
-        Assert.True(Host.LoadScene(CombatTestScene.Name));
+        LoadScene(CombatTestScene.Name);
         TerrainManager? first = TerrainManager.manager;
         Assert.NotNull(first);
         Assert.Same(first, CombatServices.terrainManager);

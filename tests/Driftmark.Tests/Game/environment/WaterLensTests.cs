@@ -9,7 +9,7 @@ using Driftmark.Tests.Game.View;
 namespace Driftmark.Tests.Game.Environment;
 
 /// <summary>The lens effects on their own: the spray run, the fog switch, the water planes and what a bad set-up leaves out.</summary>
-public class WaterLensTests : EngineTest
+public class WaterLensTests : GameTest
 {
     private static Texture2D Frame(string name) => new(2, 2) { Name = name };
 

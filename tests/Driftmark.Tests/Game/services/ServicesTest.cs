@@ -1,5 +1,4 @@
 using Driftmark.Engine;
-using Driftmark.Game.Services;
 using Driftmark.Platform;
 using Driftmark.Tests.Game.State;
 

@@ -56,7 +56,7 @@ internal sealed class FakeTimeServer : IDisposable
     }
 }
 
-public class InternetTimeTests : EngineTest
+public class InternetTimeTests : GameTest
 {
     // 2026-03-01 12:00:00 UTC in NTP era 0 seconds.
     private static readonly uint Mar2026 = (uint)(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) - InternetTime.Epoch).TotalSeconds;

@@ -103,7 +103,7 @@ public class SonarExplosionBlipTests : WeaponTest
     }
 }
 
-public class ParticleEmitHelperTests : EngineTest
+public class ParticleEmitHelperTests : GameTest
 {
     private static ParticleSystem System()
     {
@@ -164,7 +164,7 @@ public class ParticleEmitHelperTests : EngineTest
     }
 }
 
-public class WeaponContentTests : EngineTest
+public class WeaponContentTests : GameTest
 {
     [Fact]
     public void Every_weapon_content_file_loads_with_no_problems_and_every_check_passes()

@@ -14,7 +14,7 @@ namespace Driftmark.Tests.Game.Combat.Weapons;
 /// The combat arena with its weapon pools and a recording battle screen: tests place vessels, fire and step frames of
 /// 0.02 s (one physics step each).
 /// </summary>
-public abstract class WeaponTest : EngineTest
+public abstract class WeaponTest : GameTest
 {
     protected const float Step = 0.02f;
     protected readonly RecordingGameManager Gm = new();
