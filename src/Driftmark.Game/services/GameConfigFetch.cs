@@ -44,6 +44,7 @@ public static class ConfigFetchSettings
 /// </summary>
 public static class GameConfigFetch
 {
+    // Options are fixed at their first use and hold nothing of a fetch, so one set serves the whole run.
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     /// <summary>The fetch as a staged task, run once per frame by its caller until it ends; it never throws.</summary>

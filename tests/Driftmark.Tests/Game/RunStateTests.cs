@@ -1,4 +1,5 @@
 using Driftmark.Engine;
+using Driftmark.Game;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.Weapons;
@@ -87,6 +88,19 @@ public class RunStateTests : GameTest
         CombatServices.multiplayer = bridge;
         Assert.Null(BattleServices.multiplayer);
         Assert.Null(MultiplayerManager.manager);
+    }
+
+    [Fact]
+    public void Every_static_of_the_game_is_reset_where_it_is_declared_or_says_why_it_lives_for_the_run()
+    {
+        string? root = AppContext.BaseDirectory;
+        while (root != null && !File.Exists(Path.Combine(root, "Driftmark.sln"))) root = Path.GetDirectoryName(root);
+        List<StaticFieldScan.Field> statics = StaticFieldScan.Scan(typeof(GameScenes).Assembly, Path.Combine(root!, "src", "Driftmark.Game"));
+        Assert.Contains(statics, f => f.Name == nameof(GameGlobals.playerData) && f.Care == StaticFieldScan.Care.Reset);
+        string[] loose = statics.Where(f => f.Care == StaticFieldScan.Care.None).Select(f => f.ToString()).ToArray();
+        Assert.True(loose.Length == 0,
+            "These statics need a reset registered where they are declared (EngineResets.Register for the run, BattleScope.Register " +
+            "for a battle) or a comment saying why they are kept for the whole run:\n" + string.Join("\n", loose));
     }
 
     private sealed class NoAnalytics : ILevelAnalytics
