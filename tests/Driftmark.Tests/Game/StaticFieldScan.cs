@@ -27,11 +27,16 @@ internal static class StaticFieldScan
         Dictionary<string, string> sources = Directory.GetFiles(sourceFolder, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Split(Path.DirectorySeparatorChar).Intersect(["obj", "bin"]).Any())
             .ToDictionary(f => Path.GetRelativePath(sourceFolder, f).Replace('\\', '/'), File.ReadAllText);
+        ILookup<string, string> filesOf = sources
+            .SelectMany(s => Regex.Matches(s.Value, @"\b(?:class|struct|record|interface)\s+(\w+)").Select(m => (Type: m.Groups[1].Value, File: s.Key)))
+            .Distinct()
+            .ToLookup(d => d.Type, d => d.File);
+        Dictionary<string, string> resetsOf = sources.ToDictionary(s => s.Key, s => string.Join("\n", ResetsIn(s.Value)));
         var fields = new List<Field>();
         foreach (Type type in assembly.GetTypes().Where(IsOwnType))
         {
-            string[] files = sources.Keys.Where(f => Regex.IsMatch(sources[f], $@"\b(class|struct|record|interface)\s+{type.Name}\b")).ToArray();
-            string resets = string.Join("\n", files.SelectMany(f => ResetsIn(sources[f])));
+            string[] files = filesOf[type.Name].ToArray();
+            string resets = string.Join("\n", files.Select(f => resetsOf[f]));
             foreach (FieldInfo field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (field.IsLiteral || IsFixedValue(field)) continue;
