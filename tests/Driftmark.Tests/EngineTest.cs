@@ -5,8 +5,11 @@ namespace Driftmark.Tests;
 /// <summary>
 /// Base of tests that run the engine: each test gets a headless host of its own (a clean runtime, headless
 /// backends and a temporary data folder), gone when the test ends. The host's start and end reset the runtime, and
-/// with it everything registered for a reset, so nothing a test leaves behind reaches the next.
+/// with it everything registered for a reset, so nothing a test leaves behind reaches the next. The runtime is one set
+/// of statics, so these tests run one at a time, in the <see cref="RuntimeTests"/> collection; test classes that touch
+/// none of it run beside them.
 /// </summary>
+[Collection(RuntimeTests.Name)]
 public abstract class EngineTest : IDisposable
 {
     protected HeadlessHost Host { get; }
@@ -27,4 +30,13 @@ public abstract class EngineTest : IDisposable
         Host.Dispose();
         GC.SuppressFinalize(this);
     }
+}
+
+/// <summary>
+/// The tests that use the runtime's statics (the engine, the game's run state, the log, the random numbers, the process's
+/// environment): one collection, so they run one after another.
+/// </summary>
+public static class RuntimeTests
+{
+    public const string Name = "Runtime";
 }

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using Driftmark.Engine;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 
 namespace Driftmark.Tests;
 
