@@ -8,7 +8,7 @@ internal static class BenchMain
         ["render"] = ("the demonstration scene scaled up, then battle-like frames for each water tier, in a window (run under xvfb-run)", RenderBench.Run),
         ["physics"] = ("hulls, fast bodies and terrain with casts, per physics step", PhysicsBench.Run),
         ["hulls"] = ("convex hull build and stepping of single hull bodies", HullBench.Run),
-        ["saves"] = ("saving and loading a large campaign record", SavesBench.Run),
+        ["saves"] = ("each save path with its syncs, then battle frames that save against the median frame: [--window] [--frames N] [--dir DIR]", SavesBench.Run),
         ["combat"] = ("40 vessels for 60 simulated seconds, headless", CombatBench.Run),
         ["soak"] = ("two AI fleets of 30 vessels for 10 simulated minutes, headless: [vessels] [minutes]", SoakBench.Run),
         ["rooms"] = ("six-player rooms on one room server core: rooms at p99 under 10 ms, cost against bare LiteNetLib", RoomsBench.Run),

@@ -239,8 +239,8 @@ internal static partial class RoomsBench
                     nextCall[i] += 1.0;
                     INetworkView view = views[i * Views].View;
                     bool sent = ((int)now & 1) == 0
-                        ? clients[i].SendRpc(view, "Rpc_LaunchTorpedoAtPosition", [RoomValue.Of(true), RoomValue.Of(Vector3.One), RoomValue.Of(Quaternion.Identity), RoomValue.Of(Vector3.UnitZ), RoomValue.Of(-8f), RoomValue.Of(now)])
-                        : clients[i].SendRpc(view, "Rpc_FireDeckGunAtTargetPosition", [RoomValue.Of(Vector3.One), RoomValue.Of(Vector3.UnitX), RoomValue.Of(Vector3.UnitZ), RoomValue.Of(now)]);
+                        ? clients[i].SendRpc(view, RoomVocabulary.LaunchTorpedoCall, [RoomValue.Of(true), RoomValue.Of(Vector3.One), RoomValue.Of(Quaternion.Identity), RoomValue.Of(Vector3.UnitZ), RoomValue.Of(-8f), RoomValue.Of(now)])
+                        : clients[i].SendRpc(view, RoomVocabulary.FireDeckGunCall, [RoomValue.Of(Vector3.One), RoomValue.Of(Vector3.UnitX), RoomValue.Of(Vector3.UnitZ), RoomValue.Of(now)]);
                     if (sent) Interlocked.Increment(ref hist.Sent);
                 }
                 clients[i].Service();
@@ -304,7 +304,7 @@ internal static partial class RoomsBench
                     nextCall[i] += 1.0;
                     w.Reset().U8((byte)Op.Rpc);
                     w.I32(1001);
-                    w.Str("Rpc_LaunchTorpedoAtPosition");
+                    w.Str(RoomVocabulary.LaunchTorpedoCall);
                     w.U8(6);
                     w.Value(RoomValue.Of(true));
                     w.Value(RoomValue.Of(Vector3.One));

@@ -17,7 +17,7 @@ public sealed class CameraView
     /// <summary>Opaque meshes in queue order, near to far within a queue.</summary>
     public List<MeshDraw> Opaque { get; } = new();
 
-    /// <summary>Water first, then transparent meshes from far to near.</summary>
+    /// <summary>Surfaces whose shader draws first among the blended ones, then the rest from far to near.</summary>
     public List<MeshDraw> Transparent { get; } = new();
     public List<LineRenderer> Lines { get; } = new();
     public List<ParticleSystem> Particles { get; } = new();
@@ -81,7 +81,7 @@ public static class RenderPlan
 
     private static readonly Comparison<MeshDraw> TransparentOrder = (a, b) =>
     {
-        int wa = a.Material.Shader == ShaderKind.Water ? 0 : 1, wb = b.Material.Shader == ShaderKind.Water ? 0 : 1;
+        int wa = a.Material.CustomShader is { FirstAmongBlended: true } ? 0 : 1, wb = b.Material.CustomShader is { FirstAmongBlended: true } ? 0 : 1;
         if (wa != wb) return wa.CompareTo(wb);
         int l = a.Renderer.SortingLayer.CompareTo(b.Renderer.SortingLayer);
         if (l != 0) return l;
@@ -113,6 +113,7 @@ public static class RenderPlan
             {
                 case MeshRenderer mr:
                     if (ShowsNothing(mr.Material)) break;
+                    if (mr.Material.CustomShader is { IsRegistered: false } unregistered) ShaderRegistry.ReportUnregistered(unregistered);
                     float dist = Vector3.Dot(center - eye, fwd);
                     var draw = new MeshDraw(mr, mr.Mesh!, mr.Material, mr.Transform.LocalToWorldMatrix, dist);
                     (mr.Material.IsTransparent ? view.Transparent : view.Opaque).Add(draw);
@@ -156,13 +157,16 @@ public static class RenderPlan
             if (r.IsActiveAndEnabled) r.RaiseWillRender(view.Camera);
     }
 
-    /// <summary>A see-through surface that would leave the picture as it is: fully clear, or showing a blank overlay frame.</summary>
+    /// <summary>
+    /// A see-through surface that would leave the picture as it is: fully clear, or with a clear texture where its
+    /// shader says the surface shows (a blank overlay frame).
+    /// </summary>
     private static bool ShowsNothing(Material m)
     {
         if (!m.IsTransparent) return false;
         if (m.Color.A <= 0f) return true;
-        if (m.Shader == ShaderKind.LensOverlay)
-            return m.GetTexture("_CutoutReferenceTexture") is not Texture2D cut || cut.IsFullyClear;
+        if (m.CustomShader?.CoverageTexture is string coverage)
+            return m.GetTexture(coverage) is not Texture2D cut || cut.IsFullyClear;
         return m.MainTexture is Texture2D t && t.IsFullyClear;
     }
 

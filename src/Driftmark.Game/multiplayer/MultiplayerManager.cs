@@ -47,19 +47,22 @@ public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, 
     /// <summary>How much of the room-service client's log the game writes.</summary>
     public RoomServiceLogLevel loglevel = RoomServiceLogLevel.Informational;
 
-    public const string gameVersion = "1050";
-    public const string levelLoadedProperty = "isLevelLoaded";
-    public const string gameVersionProperty = "gameVersion";
-    public const string tierNoProperty = "t";
-    public const string gameAreaProperty = "a";
-    public const string teamProperty = "team";
-    public const string scoreProperty = "score";
+    // The room service's words under the game's names.
+    public const string gameVersion = RoomVocabulary.GameVersion;
+    public const string levelLoadedProperty = RoomVocabulary.LevelLoadedProperty;
+    public const string gameVersionProperty = RoomVocabulary.GameVersionProperty;
+    public const string tierNoProperty = RoomVocabulary.TierProperty;
+    public const string gameAreaProperty = RoomVocabulary.AreaProperty;
+    public const string teamProperty = RoomVocabulary.TeamProperty;
+    public const string scoreProperty = RoomVocabulary.ScoreProperty;
 
     /// <summary>Event codes: spawn and team assignment, match result, oil-well control value, oil-well notice, kill record.</summary>
-    public const byte spawnAssignmentEvent = 0, matchResultEvent = 1, oilWellControlEvent = 2, oilWellNoticeEvent = 3, killEvent = 4;
+    public const byte spawnAssignmentEvent = RoomVocabulary.EventSpawnAssignment, matchResultEvent = RoomVocabulary.EventMatchResult,
+        oilWellControlEvent = RoomVocabulary.EventOilWellControl, oilWellNoticeEvent = RoomVocabulary.EventOilWellNotice,
+        killEvent = RoomVocabulary.EventKill;
 
     /// <summary>The kill record's killer byte when no killer can be named.</summary>
-    public const byte noKiller = 255;
+    public const byte noKiller = RoomVocabulary.NoKiller;
 
     private IRoomService? _room;
     private NetworkedObjects? _objects;

@@ -47,6 +47,7 @@ public sealed partial class PluginManager : Component, Battle.ILevelAnalytics
         manager = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
         LoadPlayerData();
+        if (GameGlobals.playerData != null) LoadGrantedPurchases(GameGlobals.playerData.saveCounter);
         LoadGameplaySettings();
         LoadGraphicSettings();
         PlatformServices.Device.SetScreenNeverSleep();

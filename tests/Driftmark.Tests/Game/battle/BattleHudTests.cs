@@ -280,6 +280,7 @@ public class BattleHudTests : BattleTest
         File.WriteAllBytes(path, new byte[4096]);
         Gm.SoundButtonClick();
         Assert.Equal(0f, AudioListener.Volume);
+        SaveWriter.Flush(); // written off the frame
         Assert.Equal(NrbfWriter.Write(GameGlobals.gameplaySettings).Length, new FileInfo(path).Length);
         Assert.False(SaveFiles.Load<GameplaySettings>(SaveFiles.GameplaySettingsFile, out _)!.audioOn);
         Gm.SoundButtonClick();

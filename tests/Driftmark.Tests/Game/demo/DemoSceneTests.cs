@@ -1,7 +1,8 @@
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Rendering;
-using Driftmark.Engine;
 using Driftmark.Game.Demo;
+using Driftmark.Game.Environment;
+using Driftmark.Game;
 
 namespace Driftmark.Tests.Game.Demo;
 
@@ -20,11 +21,11 @@ public class DemoSceneTests : GameTest
             FrameRecord f = Host.Picture.LastFrame;
             Assert.Equal(2, f.Cameras);
             CameraView main = f.Views[0];
-            Assert.Contains(main.Opaque, d => d.Material.Shader == ShaderKind.Water);
+            Assert.Contains(main.Opaque, d => d.Material.CustomShader == WaterShaders.Water);
             // The close destroyer's fifty-odd parts are batched into one draw.
             Assert.Equal(1, main.Opaque.Count(d => d.Renderer.Transform.Root.Name == "Destroyer"));
             // The sea is drawn in tiles, and only those in view.
-            int seaTiles = main.Opaque.Count(d => d.Material.Shader == ShaderKind.Water);
+            int seaTiles = main.Opaque.Count(d => d.Material.CustomShader == WaterShaders.Water);
             Assert.InRange(seaTiles, 2, 15);
             Assert.True(f.ParticleQuads > 500);
             Assert.True(f.LineQuads >= 2 * 31);

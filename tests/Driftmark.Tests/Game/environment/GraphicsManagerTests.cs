@@ -86,15 +86,16 @@ public class GraphicsManagerTests : GameTest
     [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", 12288, 491520)]
     [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", 0, DesktopGpuRule.HardwareScore)]
     [InlineData("AMD Radeon RX 6600 (radeonsi, navi23)", 256, DesktopGpuRule.HardwareScore)]
-    [InlineData(null, 2048, 81920)]
-    [InlineData(null, 0, 0)]
+    // No renderer name (a start without a window): nothing was measured, whatever memory is reported.
+    [InlineData(null, 2048, GraphicsSettings.Unmeasured)]
+    [InlineData(null, 0, GraphicsSettings.Unmeasured)]
     public void Desktop_gpus_follow_the_desktop_rule(string? gpu, int videoMb, int score)
     {
         GraphicsSettings r = Bench(DevicePlatform.Desktop, gpu, videoMb);
         Assert.Equal(score, r.threeDMarkIceStormGPUScore);
         Assert.False(r.isMaliGPU || r.powerVRCard);
         Assert.Equal(gpu, r.graphicsCardName);
-        if (score == 0)
+        if (score <= 0)
         {
             Assert.Equal(WaterSetting.LowQualityWater, r.waterSetting);
             Assert.False(r.hqNavalVessels || r.imageEffects || r.fishOn || r.underWaterPlantsOn || r.shadowsOn);

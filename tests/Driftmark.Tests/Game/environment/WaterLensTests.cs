@@ -20,7 +20,7 @@ public class WaterLensTests : GameTest
         o.SetActive(false);
         var air = new SceneObject("Air");
         air.Transform.SetParent(o.Transform, false);
-        air.AddComponent<MeshRenderer>().Material = new Material(ShaderKind.LensOverlay, Color.White);
+        air.AddComponent<MeshRenderer>().Material = new Material(WaterShaders.Lens, Color.White);
         var lens = o.AddComponent<NEREO_LensEffects>();
         lens.gameObjects.airLens = air;
         lens.gameObjects.mainCamera = o;
@@ -55,7 +55,7 @@ public class WaterLensTests : GameTest
         var plane = new SceneObject("Plane");
         var r = plane.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Plane(1000f, 1000f, 1, 1, Color.White);
-        r.Material = new Material(ShaderKind.Water, Color.White);
+        r.Material = new Material(WaterShaders.Water, Color.White);
         NEREO_LensEffects lens = Lens(4, 4, l =>
         {
             l.gameObjects.waterPlanes.Add(plane);
@@ -113,7 +113,7 @@ public class WaterLensTests : GameTest
             p.Transform.Position = at;
             var r = p.AddComponent<MeshRenderer>();
             r.Mesh = Mesh.Plane(100f, 100f, 1, 1, Color.White);
-            r.Material = new Material(ShaderKind.Water, Color.White) { Name = name };
+            r.Material = new Material(WaterShaders.Water, Color.White) { Name = name };
             r.Material.SetFloat("_Specular", 2f);
             return p;
         }

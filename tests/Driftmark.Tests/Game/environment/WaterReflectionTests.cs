@@ -102,7 +102,7 @@ public class WaterReflectionTests : GameTest
         var o = new SceneObject("Water") { Layer = Layers.Water };
         renderer = o.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Plane(400f, 400f, 2, 2, Color.White);
-        renderer.Material = new Material(ShaderKind.Water, Color.White);
+        renderer.Material = new Material(WaterShaders.Water, Color.White);
         renderer.Material.SetTexture("_ReflectionTex", null);
         var mirror = o.AddComponent<NEREO_Reflection>();
         mirror.thisRenderer = renderer;
