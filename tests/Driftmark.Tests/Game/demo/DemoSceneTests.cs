@@ -2,7 +2,6 @@ using Driftmark.Engine.Audio;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game.Demo;
 using Driftmark.Game.Environment;
-using Driftmark.Game;
 
 namespace Driftmark.Tests.Game.Demo;
 

@@ -1,6 +1,5 @@
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
-using Driftmark.Engine.UI;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Environment;
