@@ -76,6 +76,8 @@ namespace Driftmark
 
         private static int RunGame(HostOptions options, string? screenshot)
         {
+            // The game proper opens the browser and asks servers on the internet; a headless host records instead.
+            PlatformServices.UseDesktop();
             if (options.Vessel != null)
             {
                 if (!Enum.TryParse(options.Vessel, out Driftmark.Game.State.VesselClass vesselClass) || vesselClass == Driftmark.Game.State.VesselClass.None ||

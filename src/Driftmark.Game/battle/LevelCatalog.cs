@@ -31,7 +31,7 @@ public static class LevelCatalog
 
     public static LevelFile? Get(string sceneName) => Catalog.Get(sceneName);
 
-    // The terrain of each record is made once for the water-depth rules.
+    // The terrain of each record is made once for the water-depth rules, and kept with its record for the whole run.
     private static readonly ConditionalWeakTable<LevelTerrainInfo, HeightGrid> Grids = new();
 
     private static HeightGrid GridOf(LevelTerrainInfo t) => Grids.GetValue(t, LevelTerrainBuilder.Grid);

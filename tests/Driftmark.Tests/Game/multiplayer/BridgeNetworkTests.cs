@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Driftmark.Engine;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Demo;
@@ -44,7 +43,6 @@ public sealed class BridgeNetworkTests : MultiplayerTest
         foreach (RoomClient c in _others) c.Dispose();
         PlatformServices.Rooms?.Dispose();
         _server.Dispose();
-        BattleScope.ResetAll();
         base.Dispose();
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Demo;
@@ -31,12 +30,6 @@ public class MPNavalVesselControlTests : MultiplayerTest
         CombatServices.gameManager = new RecordingGameManager();
         CreateManager();
         Rooms.EnterRoom(1, 2, Player(1, TeamSide.Blue, local: true), Player(2, TeamSide.Red));
-    }
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        base.Dispose();
     }
 
     /// <summary>Another player's vessel, as the service reports it.</summary>
