@@ -14,7 +14,7 @@ namespace Driftmark.Game.Combat;
 public static class ParticleEmitHelper
 {
     // The camera rewrites the height every frame of a battle; the next battle starts from the height above water.
-    static ParticleEmitHelper() => Battle.BattleScope.Register("particle emission height", () => surfaceEmitHeight = GameGlobals.surfaceEffectOffset);
+    static ParticleEmitHelper() => BattleScope.Register("particle emission height", () => surfaceEmitHeight = GameGlobals.surfaceEffectOffset);
 
     /// <summary>Height of every surface particle: just above the water seen from above it, just below seen from below.</summary>
     public static float surfaceEmitHeight = GameGlobals.surfaceEffectOffset;

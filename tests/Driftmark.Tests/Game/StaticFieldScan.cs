@@ -1,3 +1,4 @@
+using Driftmark.Game;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;

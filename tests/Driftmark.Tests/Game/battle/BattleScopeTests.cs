@@ -1,3 +1,4 @@
+using Driftmark.Game;
 using Driftmark.Engine;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;

@@ -1,3 +1,4 @@
+using Driftmark.Game;
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Game.Battle;

@@ -1,6 +1,6 @@
 using Driftmark.Engine;
 
-namespace Driftmark.Game.Battle;
+namespace Driftmark.Game;
 
 /// <summary>
 /// The life of one battle. Every battle scene creates a battle scope as its first object; the battle's statics (live
