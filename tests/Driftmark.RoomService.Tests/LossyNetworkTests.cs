@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Driftmark.Platform.Rooms;
 using Driftmark.RoomService.Client;
+using Driftmark.RoomService.Diagnostics;
 using Driftmark.RoomService.Protocol;
 
 namespace Driftmark.RoomService.Tests;
@@ -18,7 +19,7 @@ public sealed class LossyNetworkTests
     public void Reliable_traffic_arrives_once_and_in_order_joins_are_bounded_and_the_clock_agrees(double loss, int seed)
     {
         using var h = new Harness();
-        using var proxy = new LossyUdpProxy(h.Port, loss, LatencyMs, seed);
+        using var proxy = new LossyUdpRelay(h.Port, loss, LatencyMs, seed);
         h.AlsoPump(proxy.Pump);
 
         var sw = Stopwatch.StartNew();
@@ -66,7 +67,7 @@ public sealed class LossyNetworkTests
     public void The_lag_of_a_replayed_call_is_the_delay_it_spent_on_the_way()
     {
         using var h = new Harness();
-        using var proxy = new LossyUdpProxy(h.Port, 0, LatencyMs, 1);
+        using var proxy = new LossyUdpRelay(h.Port, 0, LatencyMs, 1);
         h.AlsoPump(proxy.Pump);
         RoomClient host = h.AddClient("host", port: proxy.Port);
         Assert.True(host.CreateRoom(new RoomCreateOptions(2, 1, 0)));

@@ -10,8 +10,8 @@ using Driftmark.Game.State;
 using Driftmark.Platform;
 using Driftmark.Platform.Rooms;
 using Driftmark.RoomService.Client;
+using Driftmark.RoomService.Diagnostics;
 using Driftmark.RoomService.Server;
-using Driftmark.RoomService.Tests;
 using Driftmark.Tests.Game.Combat;
 
 namespace Driftmark.Tests.Game.Multiplayer;
@@ -119,7 +119,7 @@ public sealed class BridgeNetworkTests : MultiplayerTest
     [Fact]
     public void A_torpedo_replayed_through_a_slow_network_runs_within_a_metre_of_the_shooters()
     {
-        using var proxy = new LossyUdpProxy(_server.Port, 0, 100, seed: 5);
+        using var proxy = new LossyUdpRelay(_server.Port, 0, 100, seed: 5);
         _pumps.Add(proxy.Pump);
         var (shooter, own) = Meet(proxy.Port);
         Settle(1.0); // timed answers on both sides
