@@ -209,7 +209,7 @@ internal static partial class RoomsBench
                 foreach (RoomClient g in room.Skip(1)) g.JoinRoom(room[0].CurrentRoom!.Name);
                 ok &= PollUntil(clients, () => room.All(c => c.InRoom) && room[0].CurrentRoom!.PlayerCount == Players, stop);
                 foreach (RoomClient c in room)
-                    for (int v = 0; v < Views; v++) views.Add((c, c.Instantiate("MP_Ship_Bench", Vector3.Zero, Quaternion.Identity)!));
+                    for (int v = 0; v < Views; v++) views.Add((c, c.Instantiate("MP_Ship_FlowerClass", Vector3.Zero, Quaternion.Identity)!));
             }
         }
         finally { foreach (CountdownEvent e in ready) e.Signal(); }

@@ -58,7 +58,7 @@ public sealed class DecoderFuzzTests
         Build(w => { w.U8((byte)Op.JoinRoom); w.Str("nowhere"); }),
         Build(w => { w.U8((byte)Op.RaiseEvent); w.U8(0); w.Value(RoomValue.Of(new byte[] { 1, 2, 0, 1 })); }),
         Build(w => { w.U8((byte)Op.RaiseEvent); w.U8(2); w.Value(RoomValue.Of(0.25f)); }),
-        Build(w => { w.U8((byte)Op.Instantiate); w.I32(1001); w.Str("MP_Ship_X"); w.Vec3(Vector3.Zero); w.Quat(Quaternion.Identity); w.U8(0); }),
+        Build(w => { w.U8((byte)Op.Instantiate); w.I32(1001); w.Str("MP_Ship_WhitbyClass"); w.Vec3(Vector3.Zero); w.Quat(Quaternion.Identity); w.U8(0); }),
         Build(w => { w.U8((byte)Op.Rpc); w.I32(1001); w.Str("Rpc_UpdatePlayerVesselHealth"); w.U8(1); w.Value(RoomValue.Of(3f)); }),
         Build(w => { w.U8((byte)Op.Stream); w.I32(1001); w.U8((byte)SampleValues.Length); foreach (RoomValue v in SampleValues) w.Value(v); }),
         Build(w => { w.U8((byte)Op.SetRoomState); w.U8(2); w.Bool(true); w.Bool(true); }),
@@ -138,7 +138,7 @@ public sealed class DecoderFuzzTests
     {
         using var h = new Harness(new RoomServerOptions { AbuseLimit = int.MaxValue, MessagesPerSecond = 1e6, MessageBurst = 1e6, LogLinesPerSecond = 2 });
         RoomClient fuzzer = h.CreateRoom("fuzzer", max: 2);
-        fuzzer.Instantiate("MP_Ship_X", Vector3.Zero, Quaternion.Identity);
+        fuzzer.Instantiate("MP_Ship_WhitbyClass", Vector3.Zero, Quaternion.Identity);
         var rng = new Random(7);
         for (int i = 0; i < 3000; i++)
         {

@@ -38,7 +38,7 @@ public sealed class LossyNetworkTests
         // Connect, list, create and two joins: a dozen round trips of 200 ms and their resends.
         Assert.True(sw.Elapsed.TotalSeconds < 8, $"three players met in {sw.Elapsed.TotalSeconds:0.0} s");
 
-        INetworkView view = host.Instantiate("MP_Ship_Destroyer", Vector3.Zero, Quaternion.Identity)!;
+        INetworkView view = host.Instantiate("MP_Ship_FlowerClass", Vector3.Zero, Quaternion.Identity)!;
         h.PumpUntil(() => guests.All(g => g.Views.Count == 1), "view");
         const int n = 150;
         int sent = 0;
@@ -78,7 +78,7 @@ public sealed class LossyNetworkTests
         h.PumpUntil(() => guest.InRoom && host.CurrentRoom!.PlayerCount == 2, "join");
         h.Settle(1.0); // a few timed answers on both sides
 
-        INetworkView view = host.Instantiate("MP_Submarine_Attack", Vector3.Zero, Quaternion.Identity)!;
+        INetworkView view = host.Instantiate("MP_Submarine_TenchClass", Vector3.Zero, Quaternion.Identity)!;
         var lags = new List<double>();
         guest.RpcReceived += (_, _, args) => { args[5].TryGetDouble(out double sentAt); lags.Add(guest.NetworkTime - sentAt); };
         for (int i = 0; i < 5; i++)

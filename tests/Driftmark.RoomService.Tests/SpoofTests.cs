@@ -69,7 +69,7 @@ public sealed class SpoofTests
         ["a stream with a NaN among good values"] = ('B', Stream(BView, RoomValue.Of(0.1f), Nan), DropReason.NonFinite),
         ["a call with the wrong argument types"] = ('B', Rpc(BView, "Rpc_UpdatePlayerVesselHealth", RoomValue.Of(5)), DropReason.WrongType),
         ["room state from a player who is not the master"] = ('B', Msg(Op.SetRoomState, w => { w.U8(2); w.Bool(false); w.Bool(false); }), DropReason.NotMaster),
-        ["a view id of another actor"] = ('B', Msg(Op.Instantiate, w => { w.I32(1005); w.Str("MP_Ship_Frigate"); w.Vec3(Vector3.Zero); w.Quat(Quaternion.Identity); w.U8(0); }), DropReason.NotOwner),
+        ["a view id of another actor"] = ('B', Msg(Op.Instantiate, w => { w.I32(1005); w.Str("MP_Ship_LeanderClass"); w.Vec3(Vector3.Zero); w.Quat(Quaternion.Identity); w.U8(0); }), DropReason.NotOwner),
         ["an oversized message"] = ('B', Msg(Op.RaiseEvent, w => w.Raw(new byte[2000])), DropReason.Oversize),
         ["a stream too big for one datagram"] = ('B', Msg(Op.Stream, w => w.Raw(new byte[600])), DropReason.Oversize),
         ["garbage"] = ('B', [0xEE, 0x01, 0x77, 0x00, 0x42], DropReason.UnknownOperation),
@@ -87,8 +87,8 @@ public sealed class SpoofTests
         using var h = new Harness();
         RoomClient a = h.CreateRoom("a", max: 4);
         RoomClient b = h.Join("b", a), c = h.Join("c", a), d = h.Join("d", a);
-        INetworkView aView = a.Instantiate("MP_Ship_Destroyer", Vector3.Zero, Quaternion.Identity)!;
-        INetworkView bView = b.Instantiate("MP_Submarine_Attack", Vector3.One, Quaternion.Identity)!;
+        INetworkView aView = a.Instantiate("MP_Ship_FlowerClass", Vector3.Zero, Quaternion.Identity)!;
+        INetworkView bView = b.Instantiate("MP_Submarine_TenchClass", Vector3.One, Quaternion.Identity)!;
         Assert.Equal((AView, BView), (aView.ViewId, bView.ViewId));
         h.PumpUntil(() => h.Clients.All(x => x.Views.Count == 2), "both views everywhere");
         RoomInfo before = c.CurrentRoom!;

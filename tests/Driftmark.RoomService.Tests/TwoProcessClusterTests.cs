@@ -42,8 +42,9 @@ public sealed class TwoProcessClusterTests : IDisposable
 
         var got = new List<byte>();
         host.EventReceived += (code, _, _) => got.Add(code);
+        Assert.NotNull(guest.Instantiate("MP_Ship_FlowerClass", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity));
         Assert.True(guest.RaiseEvent(4, RoomValue.Of(new byte[] { 255, (byte)guest.LocalPlayer!.ActorNumber, 2 })));
-        Pump(clients, () => got.Count == 1, "battle traffic");
+        Pump(clients, () => got.Count == 1 && host.Views.Count == 1, "battle traffic");
 
         Stop(b);
         Pump(clients, () => !host.IsConnected && watcher.RoomList.Count == 0, "the stopped server's room leaves the list", 20);
