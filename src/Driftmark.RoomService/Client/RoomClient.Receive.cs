@@ -452,6 +452,7 @@ public sealed partial class RoomClient
         double sent = r.F64(), server = r.F64();
         if (!r.Complete) return false;
         _time.AddSample(sent, server, LocalTime);
+        if (_peer is not null && _time.HasSample) Resends.TuneTo(_peer, _time.RoundTrip);
         return true;
     }
 

@@ -285,6 +285,7 @@ public sealed partial class RoomClient : IRoomService
         _timeRequestsSent++;
         _w.Reset().U8((byte)Op.TimeRequest);
         _w.F64(now);
+        _w.F32(_time.HasSample ? (float)_time.RoundTrip : 0f);
         _peer.Send(_w.Span, Channels.Time, DeliveryMethod.Unreliable);
     }
 

@@ -222,6 +222,7 @@ public sealed partial class RoomServerCore : IDisposable
         foreach (var (k, v) in hello.Properties)
             if (!v.IsNone && CheckOwnProperty(client, k, v) is null) client.Properties[k] = v;
         peer.Tag = client;
+        Resends.Tune(peer);
         _clients.Add(client);
         _addresses[client.Address].Connections++;
         _w.Reset().U8((byte)Op.Welcome);
@@ -426,14 +427,17 @@ public sealed partial class RoomServerCore : IDisposable
 
     private static string CleanNick(string nick) => WireText.Clean(nick, WireLimits.MaxNickNameChars);
 
+    /// <summary>The client's clock, and from the second protocol on the round trip it measured, which sets how soon the server repeats what it sends there.</summary>
     private void HandleTimeRequest(ClientConnection c, ref WireReader r)
     {
         double clientTime = r.F64();
+        float roundTrip = r.Remaining == 4 ? r.F32() : 0;
         if (!r.Complete || !double.IsFinite(clientTime))
         {
             Malformed(c, Op.TimeRequest);
             return;
         }
+        if (roundTrip > 0) Resends.TuneTo(c.Peer, roundTrip);
         _w.Reset().U8((byte)Op.TimeReply);
         _w.F64(clientTime);
         _w.F64(Time);
