@@ -1,13 +1,10 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using Driftmark.Platform.Rooms;
 using Driftmark.RoomService.Client;
-using Driftmark.RoomService.Codec;
+using Driftmark.RoomService.Diagnostics;
 using Driftmark.RoomService.Protocol;
-using LiteNetLib;
-using LiteNetLib.Layers;
 
 namespace Driftmark.Bench;
 
@@ -19,17 +16,20 @@ namespace Driftmark.Bench;
 /// </summary>
 internal static class RoomsBombBench
 {
-    private sealed record Settings(string? ServerDll, int Connections, int Messages, int MessageBytes, int ClaimedParts, int HeapLimitMb, double Seconds);
+    private sealed record Settings(string? ServerDll, string ServerArgs, int Connections, int Messages, int MessageBytes, int ClaimedParts, int HeapLimitMb, double Seconds);
 
     public static int Run(string[] args)
     {
-        var s = new Settings(null, 20, 200, 3000, ushort.MaxValue, 384, 8);
+        // Every bomb connection comes from loopback, and so does the honest player after them: the server is told to take
+        // that many from one address and to shut none out (a server older than those limits is run with --server-args "").
+        var s = new Settings(null, "--max-connections-per-address 1000 --abuse-cooldown 0", 20, 200, 3000, ushort.MaxValue, 384, 8);
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string v = args[i + 1];
             s = args[i] switch
             {
                 "--server-dll" => s with { ServerDll = v },
+                "--server-args" => s with { ServerArgs = v },
                 "--connections" => s with { Connections = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--messages" => s with { Messages = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--bytes" => s with { MessageBytes = int.Parse(v, CultureInfo.InvariantCulture) },
@@ -41,11 +41,12 @@ internal static class RoomsBombBench
         }
         string dll = s.ServerDll ?? DefaultServerDll();
         int port = FreeUdpPort();
-        Console.WriteLine($"Room server {dll} under a GC heap limit of {s.HeapLimitMb} MB; {s.Connections} connections each send {s.Messages} messages of {s.MessageBytes} bytes " +
+        Console.WriteLine($"Room server {dll} {s.ServerArgs} under a GC heap limit of {s.HeapLimitMb} MB; {s.Connections} connections each send {s.Messages} messages of {s.MessageBytes} bytes " +
                           $"whose fragments all say part 0 of {s.ClaimedParts}");
 
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { dll, "--port", port.ToString(CultureInfo.InvariantCulture), "--quiet" }) start.ArgumentList.Add(a);
+        foreach (string a in new[] { dll, "--port", port.ToString(CultureInfo.InvariantCulture), "--quiet" }.Concat(s.ServerArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries)))
+            start.ArgumentList.Add(a);
         start.Environment["DOTNET_GCHeapHardLimit"] = "0x" + ((long)s.HeapLimitMb * 1024 * 1024).ToString("X", CultureInfo.InvariantCulture);
         using var server = Process.Start(start)!;
         var output = new List<string>();
@@ -58,7 +59,7 @@ internal static class RoomsBombBench
         {
             if (!ready.Wait(TimeSpan.FromSeconds(30))) throw new InvalidOperationException("the server did not start: " + string.Join("\n", output));
 
-            var bombers = Enumerable.Range(0, s.Connections).Select(_ => new Bomber(port, s.ClaimedParts)).ToList();
+            var bombers = Enumerable.Range(0, s.Connections).Select(_ => new BareClient(port, s.ClaimedParts)).ToList();
             Pump(bombers, () => bombers.All(b => b.Connected), 20);
             int connected = bombers.Count(b => b.Connected);
             Pump(bombers, () => false, 2);
@@ -75,15 +76,15 @@ internal static class RoomsBombBench
                 // A burst a connection each round, so the bomb goes off in the first seconds.
                 if (sent < s.Messages)
                 {
-                    foreach (Bomber b in bombers) for (int k = 0; k < 20 && sent + k < s.Messages; k++) b.Send(payload);
+                    foreach (BareClient b in bombers) for (int k = 0; k < 20 && sent + k < s.Messages; k++) b.Send(payload);
                     sent += 20;
                 }
-                foreach (Bomber b in bombers) b.Poll();
+                foreach (BareClient b in bombers) b.Poll();
                 peak = Math.Max(peak, RssMb(server));
                 Thread.Sleep(10);
             }
             int stillConnected = bombers.Count(b => b.Connected);
-            foreach (Bomber b in bombers) b.Dispose();
+            foreach (BareClient b in bombers) b.Dispose();
 
             bool alive = !server.HasExited;
             bool served = alive && HonestPlayerServed(port);
@@ -120,12 +121,12 @@ internal static class RoomsBombBench
         return false;
     }
 
-    private static void Pump(List<Bomber> bombers, Func<bool> done, double seconds)
+    private static void Pump(List<BareClient> bombers, Func<bool> done, double seconds)
     {
         var sw = Stopwatch.StartNew();
         while (!done() && sw.Elapsed.TotalSeconds < seconds)
         {
-            foreach (Bomber b in bombers) b.Poll();
+            foreach (BareClient b in bombers) b.Poll();
             Thread.Sleep(5);
         }
     }
@@ -162,54 +163,5 @@ internal static class RoomsBombBench
         using var sock = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
         sock.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)sock.LocalEndPoint!).Port;
-    }
-
-    /// <summary>A bare transport client whose outgoing fragments are rewritten on the way out: every one says part 0 of the claimed count.</summary>
-    private sealed class Bomber : IDisposable
-    {
-        private readonly NetManager _net;
-        private readonly NetPeer? _peer;
-        private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private long _last;
-
-        public Bomber(int port, int claimedParts)
-        {
-            var listener = new EventBasedNetListener();
-            _net = new NetManager(listener, new ClaimLayer((ushort)Math.Clamp(claimedParts, 1, ushort.MaxValue))) { ChannelsCount = 3, IPv6Enabled = false, AutoRecycle = true };
-            _net.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0);
-            var w = new WireWriter();
-            new Handshake(Handshake.CurrentProtocol, GameRules.GameVersion, (ulong)Random.Shared.NextInt64(), "bomb", new Dictionary<string, RoomValue>(), "").Write(w);
-            _peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), w.Span);
-        }
-
-        public bool Connected => _peer?.ConnectionState == ConnectionState.Connected;
-
-        public void Send(byte[] data)
-        {
-            if (Connected) _peer!.Send(data, 0, DeliveryMethod.ReliableOrdered);
-        }
-
-        public void Poll()
-        {
-            _net.PollEvents();
-            long now = _clock.ElapsedTicks;
-            _net.ManualUpdate((float)((now - _last) * 1000.0 / Stopwatch.Frequency));
-            _last = now;
-        }
-
-        public void Dispose() => _net.Stop();
-    }
-
-    private sealed class ClaimLayer(ushort claimed) : PacketLayerBase(0)
-    {
-        public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length) { }
-
-        public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
-        {
-            // A channeled packet with the fragment bit: its part and total sit at bytes 6 and 8.
-            if (length < 10 || (data[offset] & 0x1F) != 1 || (data[offset] & 0x80) == 0) return;
-            BinaryPrimitives.WriteUInt16LittleEndian(data.AsSpan(offset + 6), 0);
-            BinaryPrimitives.WriteUInt16LittleEndian(data.AsSpan(offset + 8), claimed);
-        }
     }
 }

@@ -30,7 +30,9 @@ using var directoryStop = new CancellationTokenSource();
 
 if (flags.Cluster != ClusterKind.None)
 {
-    host = BuildSilo(flags);
+    IPAddress? advertised = await AdvertisedAddress(flags, stop.Token);
+    if (advertised is null) return 3;
+    host = BuildSilo(flags, advertised);
     try { await host.StartAsync(stop.Token); }
     catch (Exception ex) when (ex is not OutOfMemoryException)
     {
@@ -69,10 +71,24 @@ if (host is not null)
 Console.WriteLine("stopped");
 return 0;
 
-static IHost BuildSilo(ServerFlags flags)
+// The address the other servers reach this one at: the public host as given (a name is looked up, once, at start),
+// else the address listened on.
+static async Task<IPAddress?> AdvertisedAddress(ServerFlags flags, CancellationToken stop)
 {
-    IPAddress advertised = flags.Server.PublicHost is { } h && IPAddress.TryParse(h, out IPAddress? ip) ? ip
-        : flags.Server.BindAddress.Equals(IPAddress.Any) ? IPAddress.Loopback : flags.Server.BindAddress;
+    if (flags.Server.PublicHost is not { } h) return flags.Server.BindAddress.Equals(IPAddress.Any) ? IPAddress.Loopback : flags.Server.BindAddress;
+    if (IPAddress.TryParse(h, out IPAddress? ip)) return ip;
+    try
+    {
+        foreach (IPAddress a in await Dns.GetHostAddressesAsync(h, stop))
+            if (a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork) return a;
+        Console.Error.WriteLine($"--public-host {h} has no IPv4 address");
+    }
+    catch (System.Net.Sockets.SocketException ex) { Console.Error.WriteLine($"--public-host {h} cannot be looked up: {ex.Message}"); }
+    return null;
+}
+
+static IHost BuildSilo(ServerFlags flags, IPAddress advertised)
+{
     return new HostBuilder()
         .ConfigureLogging(l => l.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning))
         .ConfigureServices(s => s.AddSingleton<IHostLifetime, SignalsHandledByProgram>())

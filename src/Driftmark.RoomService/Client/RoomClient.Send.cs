@@ -24,10 +24,10 @@ public sealed partial class RoomClient
     private int _quietLeaves;
 
     /// <summary>Bytes as they are, for tests that play a misbehaving client; on the control channel unless told otherwise.</summary>
-    internal void SendRaw(ReadOnlySpan<byte> data, bool reliable = true, byte channel = Channels.Control)
+    internal void SendRaw(ReadOnlySpan<byte> data, bool reliable = true, byte channel = Channels.Control, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {
         if (!reliable && data.Length <= WireLimits.MaxStreamBytes) _peer?.Send(data, Channels.Stream, DeliveryMethod.Sequenced);
-        else _peer?.Send(data, channel, DeliveryMethod.ReliableOrdered);
+        else _peer?.Send(data, channel, method);
     }
 
     private readonly StreamBatcher _streamOut = new((byte)Op.StreamBatch);

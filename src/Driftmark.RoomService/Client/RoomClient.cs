@@ -118,6 +118,12 @@ public sealed partial class RoomClient : IRoomService
     /// <summary>The clock's estimate, for tests and diagnostics.</summary>
     public NetworkClock Clock => _time;
 
+    /// <summary>How host names are looked up (the system's resolver; tests put in their own).</summary>
+    internal Func<string, Task<IPAddress[]>> Resolver { get; init; } = Dns.GetHostAddressesAsync;
+
+    /// <summary>The local address the client sends from (any; tests give clients addresses of their own on loopback).</summary>
+    internal IPAddress LocalAddress { get; init; } = IPAddress.Any;
+
     private double LocalTime => _clock.Elapsed.TotalSeconds;
 
     public long StreamTick(double rateHz)
@@ -143,7 +149,7 @@ public sealed partial class RoomClient : IRoomService
         _welcomedOnce = false;
         LastDisconnect = null;
         _endedBecause = null;
-        if (!_net.IsRunning && !_net.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0))
+        if (!_net.IsRunning && !_net.StartInManualMode(LocalAddress, IPAddress.IPv6Any, 0))
         {
             Fail(new RoomDisconnect(RoomDisconnectCause.Unreachable, "The network is not available."));
             return true;
@@ -163,7 +169,7 @@ public sealed partial class RoomClient : IRoomService
             return;
         }
         Task<IPAddress[]> task;
-        try { task = Dns.GetHostAddressesAsync(host); }
+        try { task = Resolver(host); }
         catch (ArgumentException ex) { task = Task.FromException<IPAddress[]>(ex); }
         catch (SocketException ex) { task = Task.FromException<IPAddress[]>(ex); }
         _lookup = new Lookup(host, port, joinRoom, task);

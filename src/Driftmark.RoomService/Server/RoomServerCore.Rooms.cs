@@ -6,7 +6,10 @@ namespace Driftmark.RoomService.Server;
 
 public sealed partial class RoomServerCore
 {
-    private const double JoinBurst = 5, AddressJoinBurst = 20;
+    // Ten seconds' worth of joins at once, and at least five for a connection and twenty for an address.
+    private double JoinBurst => Math.Max(5, _options.JoinsPerMinute / 6);
+
+    private double AddressJoinBurst => Math.Max(20, _options.AddressJoinsPerMinute / 6);
 
     private void HandleCreateRoom(ClientConnection c, ref WireReader r)
     {

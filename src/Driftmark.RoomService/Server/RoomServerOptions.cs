@@ -51,7 +51,10 @@ public sealed record RoomServerOptions
     /// <summary>Rooms at once made from one address.</summary>
     public int MaxRoomsPerAddress { get; init; } = 4;
 
-    /// <summary>Rooms a connection may join or make a minute (five at once), and all the connections of one address together (twenty at once).</summary>
+    /// <summary>
+    /// Rooms a connection may join or make a minute, and all the connections of one address together; ten seconds'
+    /// worth may come at once (at least five for a connection and twenty for an address).
+    /// </summary>
     public double JoinsPerMinute { get; init; } = 30;
 
     public double AddressJoinsPerMinute { get; init; } = 120;
