@@ -24,13 +24,14 @@ using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Ca
 
 Action<string>? log = flags.Quiet ? null : line => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
 IHost? host = null;
+IPAddress? advertised = null;
 OrleansRoomDirectory? directory = null;
 Task directoryLoop = Task.CompletedTask;
 using var directoryStop = new CancellationTokenSource();
 
 if (flags.Cluster != ClusterKind.None)
 {
-    IPAddress? advertised = await AdvertisedAddress(flags, stop.Token);
+    advertised = await AdvertisedAddress(flags, stop.Token);
     if (advertised is null) return 3;
     host = BuildSilo(flags, advertised);
     try { await host.StartAsync(stop.Token); }
@@ -49,7 +50,7 @@ if (!server.Start(out string why))
     Console.Error.WriteLine($"cannot start: {why}");
     return 3;
 }
-Console.WriteLine($"ready on {flags.Server.BindAddress}:{server.Port} as {flags.Server.ServerId}" + (flags.Cluster == ClusterKind.None ? "" : $" in cluster {flags.ClusterId}"));
+Console.WriteLine($"ready on {flags.Server.BindAddress}:{server.Port} as {flags.Server.ServerId}" + (flags.Cluster == ClusterKind.None ? "" : $" in cluster {flags.ClusterId}; the cluster reaches it at {advertised}"));
 
 while (!stop.IsCancellationRequested)
 {
