@@ -104,7 +104,12 @@ internal static partial class RoomsBench
 
     private static Result Measure(int rooms, Settings s, bool relay)
     {
-        var options = new RoomServerOptions { Port = 0, MaxConnections = 100_000, MaxRooms = 100_000, LogLinesPerSecond = 5, UseNativeSockets = s.NativeSockets, TransportUpdateMs = s.UpdateMs };
+        // Every player connects from loopback: the limits per address are lifted.
+        var options = new RoomServerOptions
+        {
+            Port = 0, MaxConnections = 100_000, MaxRooms = 100_000, LogLinesPerSecond = 5, UseNativeSockets = s.NativeSockets, TransportUpdateMs = s.UpdateMs,
+            MaxConnectionsPerAddress = 100_000, MaxRoomsPerAddress = 100_000, AddressJoinsPerMinute = 1e9,
+        };
         using var server = new RoomServerCore(options);
         using var raw = new RawFanOutServer(Players, s.NativeSockets);
         if (relay ? !server.Start(out _) : !raw.Start()) throw new InvalidOperationException("cannot listen");

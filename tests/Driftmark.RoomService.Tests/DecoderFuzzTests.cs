@@ -46,6 +46,10 @@ public sealed class DecoderFuzzTests
         }),
         Build(w => { w.U8((byte)Op.PlayerLeft); w.U8(1); }),
         Build(w => { w.U8((byte)Op.Redirect); w.Str("127.0.0.1"); w.U16(1); w.Str("r-1"); }),
+        Build(w => { w.U8((byte)Op.Answer); w.U8((byte)Op.SetProperties); w.Bool(false); w.Str("no"); }),
+        Build(w => { w.U8((byte)Op.OwnProperties); w.Props([new("isLevelLoaded", RoomValue.Of(true))]); }),
+        Build(w => { w.U8((byte)Op.RoomBoundaryRelay); }),
+        Build(w => { w.U8((byte)Op.PlayerLeft); w.Actor(70_000); }),
         Build(w => new Handshake(Handshake.CurrentProtocol, "1050", 42, "nick", new Dictionary<string, RoomValue> { ["isLevelLoaded"] = RoomValue.Of(false) }, "").Write(w)),
     ];
 
@@ -94,7 +98,7 @@ public sealed class DecoderFuzzTests
             {
                 byte[] m = (byte[])seed.Clone();
                 int at = rng.Next(1, Math.Max(2, m.Length - 1));
-                m[at] = 0xFF;
+                if (at < m.Length) m[at] = 0xFF;
                 if (at + 1 < m.Length) m[at + 1] = 0xFF;
                 return m;
             }
@@ -120,6 +124,7 @@ public sealed class DecoderFuzzTests
             byte[] m = Damage(rng, ServerMessages);
             long before = GC.GetAllocatedBytesForCurrentThread();
             victim.Dispatch(m);
+            victim.DispatchLane(i % 2 == 0 ? Channels.Events : Channels.FirstViewLane, m);
             Handshake.Read(m, out _);
             Refusal.Decode(m);
             worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -19,6 +19,9 @@ public sealed partial class RoomClient
 
     private enum Fate { Taken, Dropped, Waits }
 
+    /// <summary>A message as if it came on one of the room's channels, for tests.</summary>
+    internal void DispatchLane(byte channel, ReadOnlySpan<byte> data) => OnLane(channel, data);
+
     private void OnLane(byte channel, ReadOnlySpan<byte> data)
     {
         Queue<(byte[] Data, double At)>? q = _held[channel];
@@ -60,6 +63,11 @@ public sealed partial class RoomClient
         if (!InRoom) return State == Platform.Rooms.RoomClientState.JoiningRoom ? Fate.Waits : Fate.Dropped;
         var peek = new WireReader(data[1..]);
         int who = peek.Actor();
+        if (peek.Failed)
+        {
+            _log?.Invoke($"room service: dropped a {op} message from the server that could not be read");
+            return Fate.Dropped;
+        }
         bool known = CurrentRoom!.Players.Any(p => p.ActorNumber == who);
         switch (op)
         {

@@ -245,7 +245,10 @@ public sealed partial class RoomClient : IRoomService
             // Still connected where the room was asked for: back to that lobby, with the reason.
             _redirecting = false;
             _pendingJoin = "";
+            _requestSince = null;
             State = _peer is not null ? RoomClientState.InLobby : RoomClientState.Disconnected;
+            // What the player changed while the move was on its way goes to this server after all.
+            if (_peer is not null) SendUnsent();
             JoinRoomFailed?.Invoke($"The room's server \"{host}\" cannot be found.");
             return;
         }

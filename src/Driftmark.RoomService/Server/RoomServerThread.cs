@@ -20,7 +20,12 @@ public sealed class RoomServerThread : IDisposable
         {
             while (!_stop)
             {
-                Server.Poll();
+                try { Server.Poll(); }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    // A fault of the transport must not end the thread and with it every player's room.
+                    _lines.Enqueue($"room server: error while polling: {ex.GetType().Name}: {ex.Message}");
+                }
                 Thread.Sleep(1);
             }
         }) { IsBackground = true, Name = "room server" };
