@@ -211,6 +211,7 @@ internal static partial class RoomsBench
                 List<RoomClient> room = clients.GetRange(r * Players, Players);
                 room[0].CreateRoom(new RoomCreateOptions(Players, 1, 0));
                 ok &= PollUntil(clients, () => room[0].InRoom, stop);
+                if (!ok) break; // a room that did not come about within a minute: the step is reported as not ready
                 foreach (RoomClient g in room.Skip(1)) g.JoinRoom(room[0].CurrentRoom!.Name);
                 ok &= PollUntil(clients, () => room.All(c => c.InRoom) && room[0].CurrentRoom!.PlayerCount == Players, stop);
                 foreach (RoomClient c in room)

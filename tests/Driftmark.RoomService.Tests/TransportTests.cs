@@ -52,4 +52,40 @@ public sealed class TransportTests
         Assert.True(h.Server.Stats.Dropped(DropReason.Fragments) >= 40, $"{h.Server.Stats.Dropped(DropReason.Fragments)} fragments refused");
         Assert.Equal(0, h.Server.Stats.Dropped(DropReason.Oversize)); // never put together, so never measured whole
     }
+
+    [Fact]
+    public void A_game_of_the_first_protocol_is_served_as_before_everything_reliable_on_one_channel_and_nothing_it_cannot_read()
+    {
+        using var h = new Harness();
+        using var old = new BareClient(h.Port, protocol: 1);
+        h.AlsoPump(old.Poll);
+        h.PumpUntil(() => old.Connected && old.Heard.Any(m => m.Op == Op.RoomList), "the old game in the lobby");
+        var w = new Codec.WireWriter();
+        w.U8((byte)Op.CreateRoom);
+        w.U8(2);
+        w.Props([new(GameRules.TierProperty, RoomValue.Of(1)), new(GameRules.AreaProperty, RoomValue.Of(0))]);
+        old.Send(w.Span);
+        h.PumpUntil(() => old.Heard.Any(m => m.Op == Op.RoomJoined), "its room");
+        w.Reset().U8((byte)Op.SetProperties);
+        w.U8(0);
+        w.Props([new(GameRules.LevelLoadedProperty, RoomValue.Of(true))]);
+        old.Send(w.Span);
+
+        RoomClient now = h.AddClient("now");
+        h.PumpUntil(() => now.RoomList.Count == 1, "the room listed");
+        Assert.True(now.JoinRoom(now.RoomList[0].Name));
+        h.PumpUntil(() => now.InRoom && now.CurrentRoom!.Players.Any(p => p.Properties[GameRules.LevelLoadedProperty].AsBool()), "a game of today in the old game's room");
+        INetworkView vessel = now.Instantiate("MP_Ship_FlowerClass", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity)!;
+        Assert.True(now.RaiseEvent(GameRules.EventKill, RoomValue.Of(new byte[] { GameRules.NoKiller, (byte)now.LocalPlayer!.ActorNumber, 2 })));
+        Assert.True(now.SendRpc(vessel, "Rpc_UpdatePlayerVesselHealth", [RoomValue.Of(3f)]));
+        Assert.True(now.LeaveRoom());
+        h.PumpUntil(() => old.Heard.Any(m => m.Op == Op.PlayerLeft), "the other game's traffic and its leave");
+
+        Assert.Contains(old.Heard, m => m.Op == Op.Event);
+        Assert.Contains(old.Heard, m => m.Op == Op.Instantiated);
+        Assert.Contains(old.Heard, m => m.Op == Op.RpcRelay);
+        Assert.All(old.Heard.Where(m => m.Op != Op.TimeReply), m => Assert.Equal(Channels.Control, m.Channel));
+        Assert.DoesNotContain(old.Heard, m => m.Op is Op.Answer or Op.OwnProperties or Op.RoomBoundaryRelay);
+        Assert.Equal(0, h.Server.Stats.DroppedTotal);
+    }
 }

@@ -25,7 +25,11 @@ internal sealed class BareClient : IDisposable
     public BareClient(int port, int? claimedParts = null, ushort protocol = Handshake.CurrentProtocol)
     {
         var listener = new EventBasedNetListener();
-        listener.NetworkReceiveEvent += (_, reader, _, _) => Received++;
+        listener.NetworkReceiveEvent += (_, reader, channel, _) =>
+        {
+            Received++;
+            if (reader.AvailableBytes > 0) Heard.Add((channel, (Op)reader.PeekByte()));
+        };
         _net = new NetManager(listener, claimedParts is { } claim ? new ClaimLayer((ushort)Math.Clamp(claim, 1, ushort.MaxValue)) : null)
         {
             ChannelsCount = Channels.Count,
@@ -44,6 +48,9 @@ internal sealed class BareClient : IDisposable
 
     /// <summary>Messages the server sent (its greeting and lists among them).</summary>
     public int Received { get; private set; }
+
+    /// <summary>Each message the server sent: the channel it came on and its operation.</summary>
+    public readonly List<(byte Channel, Op Op)> Heard = [];
 
     public void Send(ReadOnlySpan<byte> data, byte channel = Channels.Control, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {

@@ -19,8 +19,6 @@ internal sealed class AddressBook
     private readonly Dictionary<IPAddress, Entry> _entries = [];
     private double _prunedAt;
 
-    public int Count => _entries.Count;
-
     public Entry this[IPAddress address]
     {
         get

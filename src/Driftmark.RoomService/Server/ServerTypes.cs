@@ -142,8 +142,6 @@ internal sealed class Room(string name, string gameVersion, int maxPlayers, Dict
     /// <summary>The number the next member would get; 0 when the room has none left.</summary>
     public int PeekActor() => ActorNumbers.NextFree(NextActor, Actors());
 
-    public bool IsJoinable => IsOpen && Players.Count < MaxPlayers && PeekActor() != 0;
-
     public int ViewsOf(int actor)
     {
         int n = 0;
