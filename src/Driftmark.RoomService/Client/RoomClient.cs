@@ -359,7 +359,7 @@ public sealed partial class RoomClient : IRoomService
         _peer = null;
         RoomDisconnect? refusal = info.AdditionalData is { AvailableBytes: > 0 } data ? Refusal.Decode(data.GetRemainingBytesSpan()) : null;
         bool wasConnected = _welcomedOnce;
-        LeaveRoomState(wasInRoom: CurrentRoom is not null || State is RoomClientState.JoiningRoom or RoomClientState.LeavingRoom);
+        LeaveRoomState(wasInRoom: CurrentRoom is not null || State == RoomClientState.LeavingRoom);
         if (_redirecting)
         {
             // The old server's connection is no longer watched; this is the room's server failing to answer.
