@@ -273,6 +273,27 @@ public class MPNavalVesselControlTests : MultiplayerTest
         }
     }
 
+    [Fact]
+    public void The_room_server_takes_exactly_the_games_networked_vessel_templates()
+    {
+        // Every class of the game by its kind, and nothing else: the server's lists are the game's classes.
+        var game = VesselClassCatalog.All.Values.Select(i => MultiplayerVesselTemplates.TemplateName(i.vesselClass, i.vesselType)).ToHashSet();
+        var server = RoomService.Protocol.VesselTemplates.ShipClasses.Select(c => RoomService.Protocol.VesselTemplates.ShipPrefix + c)
+            .Concat(RoomService.Protocol.VesselTemplates.SubmarineClasses.Select(c => RoomService.Protocol.VesselTemplates.SubmarinePrefix + c)).ToHashSet();
+        Assert.Equal(game.Order(), server.Order());
+        Assert.Equal(Enum.GetValues<VesselClass>().Length - 1, server.Count); // every class but None
+        Assert.Equal((MultiplayerVesselTemplates.ShipPrefix, MultiplayerVesselTemplates.SubmarinePrefix),
+            (RoomService.Protocol.VesselTemplates.ShipPrefix, RoomService.Protocol.VesselTemplates.SubmarinePrefix));
+        foreach (string name in game)
+        {
+            Assert.True(RoomService.Protocol.VesselTemplates.IsNetworkedVessel(name), name);
+            string otherKind = name.StartsWith(MultiplayerVesselTemplates.ShipPrefix, StringComparison.Ordinal)
+                ? MultiplayerVesselTemplates.SubmarinePrefix + name[MultiplayerVesselTemplates.ShipPrefix.Length..]
+                : MultiplayerVesselTemplates.ShipPrefix + name[MultiplayerVesselTemplates.SubmarinePrefix.Length..];
+            Assert.False(RoomService.Protocol.VesselTemplates.IsNetworkedVessel(otherKind), otherKind);
+        }
+    }
+
     [Theory]
     [InlineData(DevicePlatform.IPhone, -5.0, -1000, (4294967295.0 - 1000) / 1000)]
     [InlineData(DevicePlatform.IPhone, -5.0, 2500, 2.5)]
