@@ -24,7 +24,7 @@ public static class GameContent
         VesselClassCatalog.Catalog, GameSprites.Table, WeaponContent.Weapons, WeaponContent.Effects, WeaponContent.CameraSystems,
         WeaponContent.HudMarkers, CameraRigCatalog.Catalog, MapScreenCatalog.Catalog, LevelCatalog.Catalog, StartupTerms.Catalog,
         ServiceSettings.StorePrices, ServiceSettings.Links, BattleTerms.Catalog, BattleSettings.Links, BattleSettings.GameServiceIds,
-        WaterContent.Catalog, IslandMissionTable.Catalog,
+        WaterContent.Catalog, IslandMissionTable.Catalog, Menu.MenuTerms.Catalog,
     ];
 
     public static IReadOnlyList<ContentCheck> Checks { get; } =

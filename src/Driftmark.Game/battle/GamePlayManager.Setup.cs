@@ -13,7 +13,7 @@ public sealed partial class GamePlayManager
     {
         informMPGameDuringSP = Prefs.GetInt("InformMPGameDuringSP", 0) == 1;
         Prefs.SetInt("SPGameCount", Prefs.HasKey("SPGameCount") ? Prefs.GetInt("SPGameCount") + 1 : 0);
-        Prefs.Save();
+        Prefs.SaveInBackground(); // off the frame: the battle is starting
 
         playerVessels = new List<NavalVesselControl>();
         enemyVessels = new List<NavalVesselControl>();

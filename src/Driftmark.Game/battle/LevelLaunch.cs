@@ -102,4 +102,17 @@ public static class LevelLaunch
         Log.Info($"Opening the battle area '{scene}' without a room, showing its {spawnSet}-player spawn set");
         return scene;
     }
+
+    /// <summary>
+    /// The quit of a run started with a level: without the services object (which saves the campaign at quit
+    /// itself) the campaign record is saved here the same way, so every quit keeps what was played.
+    /// </summary>
+    public static void SaveAtQuit()
+    {
+        if (Services.PluginManager.manager.IsAlive()) return;
+        PlayerData? data = GameGlobals.playerData;
+        if (data == null) return;
+        if (SaveFiles.SavePlayerData(data)) Log.Info("Campaign saved at quit");
+        else Log.Error("The campaign could not be saved at quit");
+    }
 }

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
-using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.AI;
 using Driftmark.Game.Combat.Weapons;
-using Driftmark.Game.Demo;
 using Driftmark.Game.Environment;
 using Driftmark.Game.State;
 using Driftmark.Game.View;

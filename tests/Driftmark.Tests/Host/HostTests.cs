@@ -2,6 +2,8 @@ using Driftmark.Engine.Rendering;
 
 namespace Driftmark.Tests.Host;
 
+// The display variables are the process's own.
+[Collection(RuntimeTests.Name)]
 public class HostTests
 {
     [Theory]
