@@ -42,18 +42,7 @@ public sealed class TutorialPlayer : Component
     /// </summary>
     public static TutorialPlayer? Create(ScriptedInput keys, string? hold, out string error)
     {
-        error = "";
-        int l = -1, s = -1, a = 0;
-        if (!string.IsNullOrEmpty(hold))
-        {
-            string[] parts = hold.Split(':');
-            if (parts.Length is < 2 or > 3 || !int.TryParse(parts[0], out l) || !int.TryParse(parts[1], out s) ||
-                (parts.Length == 3 && !int.TryParse(parts[2], out a)) || l is < 1 or > StoryLevels.Last || s < 0 || a < 0)
-            {
-                error = "--tutorial-player takes LEVEL:STEP or LEVEL:STEP:ACTIONS, for example 3:12";
-                return null;
-            }
-        }
+        if (!TryParseHold(hold, out int l, out int s, out int a, out error)) return null;
         var o = new SceneObject("Tutorial Player");
         SceneObject.DontDestroyOnLoad(o);
         TutorialPlayer p = o.AddComponent<TutorialPlayer>();
@@ -62,6 +51,28 @@ public sealed class TutorialPlayer : Component
         p.holdStep = s;
         p.holdActions = a;
         return p;
+    }
+
+    /// <summary>
+    /// A hold point, "level:step" or "level:step:actions" (level 1 to 16, step and actions from 0); null or empty is
+    /// none (−1, −1, 0). False with a reason otherwise.
+    /// </summary>
+    public static bool TryParseHold(string? hold, out int level, out int step, out int actions, out string error)
+    {
+        level = step = -1;
+        actions = 0;
+        error = "";
+        if (string.IsNullOrEmpty(hold)) return true;
+        string[] parts = hold.Split(':');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        const System.Globalization.NumberStyles digits = System.Globalization.NumberStyles.None;
+        if (parts.Length is >= 2 and <= 3 && int.TryParse(parts[0], digits, inv, out level) && int.TryParse(parts[1], digits, inv, out step) &&
+            (parts.Length == 2 || int.TryParse(parts[2], digits, inv, out actions)) && level is >= 1 and <= StoryLevels.Last)
+            return true;
+        level = step = -1;
+        actions = 0;
+        error = "--tutorial-player takes LEVEL:STEP or LEVEL:STEP:ACTIONS (story level 1 to 16), for example 3:12";
+        return false;
     }
 
     public override void Start() => StartCoroutine(Play());

@@ -195,8 +195,9 @@ public static class MapScreenBuilder
 
     private static void BuildTutorialMarkers(MapManager map, Transform frame)
     {
-        // The lessons' marks stand still over the window while the map moves beneath them.
-        SceneObject hints = Ui.Child(frame, "Tutorial Hints");
+        // The lessons' marks and text stand still over the window while the map moves beneath them, drawn above it.
+        UiPanel over = Ui.Panel(frame, "Tutorial Layer", 24);
+        SceneObject hints = Ui.Child(over.Transform, "Tutorial Hints");
         hints.Transform.LocalScale = Vector3.One * TutorialHintScale;
         SceneObject tap = Ui.Child(hints.Transform, "Tutorial Tap");
         map.tutorialTapHolder = tap.Transform;
@@ -212,8 +213,9 @@ public static class MapScreenBuilder
         Pulse(map.tutorialSwipeHolderGO, AnimationType.Position, travel: new Vector3(120f / TutorialHintScale, 0f, 0f));
         map.tutorialSwipeHolderGO.SetActive(false);
 
-        map.tutorialTextGO = Ui.Child(frame, "Tutorial Text", new Vector2(0f, 250f));
-        map.tutorialText = Ui.Label(map.tutorialTextGO.Transform, "Text", "", 20, color: Pale, depth: 9);
+        map.tutorialTextGO = Ui.Child(over.Transform, "Tutorial Text", new Vector2(0f, 250f));
+        map.tutorialText = Ui.Label(map.tutorialTextGO.Transform, "Text", "", 20, color: Pale, depth: 9, bold: true);
+        map.tutorialText.Effect = UiTextEffect.Shadow;
         map.tutorialTextGO.SetActive(false);
     }
 
