@@ -119,13 +119,14 @@ public static class StoryLevels
     /// <summary>The checks across the scenes and the terms.</summary>
     public static IEnumerable<ContentCheck> Checks()
     {
-        yield return new ContentCheck("every story level is laid out once", EveryStoryLevelOnce);
-        yield return new ContentCheck("every story message has a text", EveryMessageHasText);
+        yield return new ContentCheck("every story level is laid out once", () => EveryStoryLevelOnce(LevelCatalog.All.Values));
+        yield return new ContentCheck("every story message has a text", () => EveryMessageHasText(LevelCatalog.All.Values, Terms.All.Keys.ToHashSet()));
     }
 
-    private static IEnumerable<string> EveryStoryLevelOnce()
+    /// <summary>Each story level 1 to 16 has exactly one layout among the level files.</summary>
+    public static IEnumerable<string> EveryStoryLevelOnce(IEnumerable<LevelFile> levels)
     {
-        var ids = LevelCatalog.All.Values.SelectMany(l => l.layouts.Where(x => x.levelType == LevelType.StoryMission).Select(x => (l.sceneName, x.storyId))).ToList();
+        var ids = levels.SelectMany(l => l.layouts.Where(x => x.levelType == LevelType.StoryMission).Select(x => (l.sceneName, x.storyId))).ToList();
         for (int id = 1; id <= Last; id++)
         {
             int n = ids.Count(x => x.storyId == id);
@@ -133,14 +134,15 @@ public static class StoryLevels
         }
     }
 
-    private static IEnumerable<string> EveryMessageHasText()
+    /// <summary>Every message term a layout names, and the map lessons' four, is one of the terms.</summary>
+    public static IEnumerable<string> EveryMessageHasText(IEnumerable<LevelFile> levels, IReadOnlySet<string> terms)
     {
-        foreach (LevelFile level in LevelCatalog.All.Values)
+        foreach (LevelFile level in levels)
             foreach (LayoutInfo layout in level.layouts)
                 foreach (CheckPointInfo c in layout.checkPoints.Append(layout.failureCheckPoint).OfType<CheckPointInfo>())
-                    if (c.messageId.Length > 0 && !Terms.All.ContainsKey(c.messageId))
+                    if (c.messageId.Length > 0 && !terms.Contains(c.messageId))
                         yield return $"{level.sceneName} {layout.levelType} {layout.storyId}: '{c.messageId}' has no text in {Terms.Path}";
         foreach (string term in new[] { MapTerm1, MapTerm2, MapTerm3, MapTerm4 })
-            if (!Terms.All.ContainsKey(term)) yield return $"the map lesson's '{term}' has no text";
+            if (!terms.Contains(term)) yield return $"the map lesson's '{term}' has no text";
     }
 }
