@@ -21,7 +21,7 @@ public abstract class StoryTest : BattleTest
     protected static readonly VesselClass[] SavedFleet = { VesselClass.TenchClass, VesselClass.FlowerClass };
 
     /// <summary>A save at the level's own progress (the menu offers story level n at progress n), and its scene loaded.</summary>
-    protected void PlayStory(int level, int? progress = null, bool withPlayer = true, bool withFight = true)
+    protected void PlayStory(int level, int? progress = null, bool withPlayer = true, bool withFight = true, Action<GamePlayManager>? beforeFirstFrame = null)
     {
         GameScenes.RegisterAll();
         var data = new PlayerData
@@ -37,7 +37,10 @@ public abstract class StoryTest : BattleTest
             Player = TutorialPlayer.Create(Host.Keys, null, out string error);
             Assert.True(Player != null, error);
         }
-        Load(LevelScenes.SceneFor(data.currentlyPlayingLevel));
+        Assert.True(SceneManager.LoadScene(LevelScenes.SceneFor(data.currentlyPlayingLevel)));
+        Assert.True(Host.RunUntil(() => GamePlayManager.manager != null, 30), "the level did not load");
+        beforeFirstFrame?.Invoke(GamePlayManager.manager!);
+        Host.Step();
         if (withFight) StoryFight.Attach();
     }
 
