@@ -199,8 +199,8 @@ public static class BattleHud
             gm.LaunchDepthChargeButtonClicked, out gm.depthChargeButtonSprite, out gm.depthChargeButtonSpriteBG);
         BuildCommandButtons(gm);
 
-        Button(right, "Map", T("Battle_Map"), 100, 40, new Vector2(-80f, 75f), gm.MapButtonClicked);
-        UiButton scope = Button(right, "Scope", T("Battle_Scope"), 110, 44, new Vector2(-85f, 140f), gm.ScopeButtonClicked);
+        Button(right, "Map", T("Battle_Map"), 100, 40, new Vector2(-80f, 82f), gm.MapButtonClicked);
+        UiButton scope = Button(right, "Scope", T("Battle_Scope"), 110, 44, new Vector2(-80f, 34f), gm.ScopeButtonClicked);
         gm.periscopeButton = scope;
         gm.periscopeEnabledIcon = Ui.Sprite(scope.Transform, "Enabled", StandardSprites.Ring, 20, 20, new Vector2(-40f, 0f), depth: 3, color: GameGlobalsColour(true));
         gm.periscopeDisabledIcon = Ui.Sprite(scope.Transform, "Disabled", StandardSprites.Ring, 20, 20, new Vector2(-40f, 0f), depth: 3, color: GameGlobalsColour(false));
