@@ -49,6 +49,7 @@ public static class LevelCatalog
         yield return new ContentRule<LevelFile>("failure checkpoint", FailureCheckPoints);
         yield return new ContentRule<LevelFile>("mission roles", MissionRoles);
         yield return new ContentRule<LevelFile>("story ids", StoryIds);
+        yield return new ContentRule<LevelFile>("story lessons", StoryLevels.LayoutProblems);
     }
 
     /// <summary>The checks across kinds: every enemy class is a class of the game with a vessel-class record.</summary>
