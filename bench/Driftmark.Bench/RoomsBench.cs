@@ -51,12 +51,17 @@ internal static partial class RoomsBench
                           $"server on one thread polling every {s.PollMs} ms{(s.UpdateMs > 0 ? $" (transport upkeep every {s.UpdateMs} ms)" : "")}{(s.NativeSockets ? " on native sockets" : "")}, players on {s.Threads} threads, {s.Seconds:0.#} s measured per step, {Environment.ProcessorCount} cores");
         Console.WriteLine($"{"",-10} {"rooms",6} {"in/s",9} {"out/s",9} {"p50 ms",7} {"p99 ms",7} {"server CPU",10} {"µs/msg",9} {"GCs",4} {"max poll",8} {"max gap",7}");
         Result? best = null, first = null;
+        bool failed = false; // the figure is the highest count below which every step passed, not the last one to pass
         foreach (int rooms in s.RoomCounts)
         {
             Result r = Measure(rooms, s, relay: true);
             first ??= r;
             Print("relay", r);
-            if (r.Ready && r.P99Ms < 10) best = r;
+            if (r.Ready && r.P99Ms < 10)
+            {
+                if (!failed) best = r;
+            }
+            else failed = true;
             if (!r.Ready || r.P99Ms >= 50) break; // far past the mark: larger steps only take longer
         }
         // The cost comparison runs where bare LiteNetLib still keeps up: the first step.

@@ -181,6 +181,14 @@ namespace Driftmark
             // Built before the loop, so the very first frame shows it.
             SceneManager.LoadSceneNow(firstScene);
             Log.Info($"Start-up: scene '{firstScene}' built {SinceLaunch():0} ms after launch");
+            if (options.TutorialPlayer != null)
+            {
+                // The tutorial player's own input stands in for the window's mouse and keys.
+                var scripted = new ScriptedInput();
+                Input.Backend = scripted;
+                Game.Battle.TutorialPlayer.Create(scripted, options.TutorialPlayer, out _);
+                Log.Info("The tutorial player answers the story levels" + (options.TutorialPlayer.Length > 0 ? $", holding at {options.TutorialPlayer}" : ""));
+            }
 
             var clock = Stopwatch.StartNew();
             double last = 0;

@@ -51,6 +51,7 @@ public static class LevelCatalog
         yield return new ContentRule<LevelFile>("mission roles", MissionRoles);
         yield return new ContentRule<LevelFile>("story ids", StoryIds);
         yield return new ContentRule<LevelFile>("multiplayer checkpoints", MultiplayerCheckPoints);
+        yield return new ContentRule<LevelFile>("story lessons", StoryLevels.LayoutProblems);
     }
 
     /// <summary>
