@@ -268,6 +268,7 @@ public sealed partial class GameManager : IMultiplayerHudManager
             if (weapon != null) killWayIndicator.SpriteName = weapon;
         }
         killInfoAnimator?.SetTrigger(KillHolderTrigger);
+        Log.Info($"Kill feed: {killer.NickName} sank {killed.NickName}'s vessel ({weapon ?? "weapon " + killRecord[2]})");
         TeamSide local = MultiplayerManager.ReadTeam(LocalRoomPlayer()?.Properties);
         if (killerLabel != null) killerLabel.Color = MultiplayerManager.ReadTeam(killer.Properties) == local ? friendlyTextColor : enemyTextColor;
         if (killedLabel != null) killedLabel.Color = MultiplayerManager.ReadTeam(killed.Properties) == local ? friendlyTextColor : enemyTextColor;
@@ -297,8 +298,14 @@ public sealed partial class GameManager : IMultiplayerHudManager
     /// <summary>Every live vessel of a player (one who left) is sunk as though its owner had reported it lost.</summary>
     public void SinkAllVesselsOfThisPlayer(RoomPlayer player)
     {
+        int sunk = 0;
         foreach (NavalVesselControl v in allNavalVessels.ToArray())
-            if (v != null && !v.destroyed && v.mpNavalVesselControl?.ownerActorNumber == player.ActorNumber) v.UpdateHealthFromMultiplayerVessel(-1f);
+        {
+            if (v == null || v.destroyed || v.mpNavalVesselControl?.ownerActorNumber != player.ActorNumber) continue;
+            v.UpdateHealthFromMultiplayerVessel(-1f);
+            sunk++;
+        }
+        if (sunk > 0) Log.Info($"Multiplayer: {sunk} vessel(s) of {player.NickName}, who left, sunk");
     }
 
     // ---------------- spectating ----------------

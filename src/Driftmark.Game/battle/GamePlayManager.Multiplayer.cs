@@ -51,6 +51,7 @@ public sealed partial class GamePlayManager : IMultiplayerLevelManager
     private void UpdateMultiplayer()
     {
         if (multiplayerManager is not { IsConnected: true } mm) return;
+        NoteHostChange(mm.IsMasterClient);
         switch (mpGameState)
         {
             case MultiplayerGameState.WaitingForMorePlayers:
@@ -66,9 +67,21 @@ public sealed partial class GamePlayManager : IMultiplayerLevelManager
                 ShowLevelStartNoticeOnce();
                 break;
         }
+        KeepOwnTeamWritten(mm);
         KeepCopiesOnTheirOwnersSide();
         KeepOilWellRingAtTheSurface();
         ValidateResultCheckPoints();
+    }
+
+    private bool _hosting;
+
+    /// <summary>A player who comes to host a battle already under way says so: its rules go on from its own view.</summary>
+    private void NoteHostChange(bool hosting)
+    {
+        if (hosting == _hosting) return;
+        _hosting = hosting;
+        if (hosting && mpGameState is MultiplayerGameState.FirstVesselSelection or MultiplayerGameState.GameBegan)
+            Log.Info($"Multiplayer: this player now hosts the battle; its rules go on from a control value of {oilWellControlValue:0.000}");
     }
 
     /// <summary>
@@ -113,8 +126,10 @@ public sealed partial class GamePlayManager : IMultiplayerLevelManager
             n = players.Count;
         }
         byte[] array = ShuffledSpawnSlots(players, n);
-        UpdatePlayerPositionArray(array);
+        // Sent before it is applied here: the room server takes each player's team from this assignment, and would
+        // refuse the host's own team if it came first.
         mm.BroadcastEvent(MultiplayerManager.spawnAssignmentEvent, array);
+        UpdatePlayerPositionArray(array);
     }
 
     /// <summary>Actor bytes of the first n players, then the slots 0..n−1 after 2n swaps of two random slots.</summary>
@@ -171,6 +186,7 @@ public sealed partial class GamePlayManager : IMultiplayerLevelManager
             localTeam = blue ? TeamSide.Blue : TeamSide.Red;
             enemyTeam = blue ? TeamSide.Red : TeamSide.Blue;
             multiplayerManager?.UpdatePlayerTeam(localTeam);
+            Log.Info($"Multiplayer: this player sets out from {spawnLocations[slot].Name} with the {localTeam} team");
             return spawnLocations[slot];
         }
         return null;
@@ -306,6 +322,7 @@ public sealed partial class GamePlayManager : IMultiplayerLevelManager
         NavalVesselControl? current = NavalVesselControl.currentNavalVessel;
         if (spectatorModeStarted || current == null || !current.destroyed || !AllVesselDeployedByMPPlayer()) return;
         spectatorModeStarted = true;
+        Log.Info("Multiplayer: both vessels lost; the player watches the others");
         gameManager?.ToggleTutorialObjects(TutorialObjects.HiddenForSpectators, false);
         gameManager?.ShowSpectatorModeInfo();
     }
@@ -316,14 +333,29 @@ public sealed partial class GamePlayManager : IMultiplayerLevelManager
 
     public void PlayerLeftBattleField(string nickName, bool sameTeam)
     {
+        string text = (sameTeam ? AlliedFledPrefix : EnemyFledPrefix) + nickName + FledSuffix;
+        Log.Info("Multiplayer: " + text);
         if (playerFledBattleFieldCP == null) return;
-        playerFledBattleFieldCP.checkPointStartMessage = (sameTeam ? AlliedFledPrefix : EnemyFledPrefix) + nickName + FledSuffix;
+        playerFledBattleFieldCP.checkPointStartMessage = text;
         gameManager?.ShowNotification(playerFledBattleFieldCP);
     }
 
     /// <summary>Before the first deployment (and after a lost connection) the camera ignores the player's touches.</summary>
     public bool CanCameraIgnorePlayerInput() => mpGameState is MultiplayerGameState.WaitingForMorePlayers or MultiplayerGameState.FirstVesselSelection
         or MultiplayerGameState.ConnectionLostToGame;
+
+    private float _teamWrittenAt = -1f;
+
+    /// <summary>
+    /// The player's team is written again while the room does not hold it: the room server takes a team only once it
+    /// has the assignment, which travels apart from the properties and may come after them on a lossy network.
+    /// </summary>
+    private void KeepOwnTeamWritten(MultiplayerManager mm)
+    {
+        if (localTeam == TeamSide.None || mm.LocalTeamProperty == localTeam || Time.UnscaledTime < _teamWrittenAt + 0.5f) return;
+        _teamWrittenAt = Time.UnscaledTime;
+        mm.UpdatePlayerTeam(localTeam);
+    }
 
     /// <summary>
     /// Another player's vessel takes its side from its owner's team. Teams travel as player properties, apart from the

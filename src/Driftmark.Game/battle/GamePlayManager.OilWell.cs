@@ -179,13 +179,20 @@ public sealed partial class GamePlayManager
     public void DeclareDefeatByFleetSunk() => DeclareResult(mpDefeatByFleetSunkCP);
     public void DeclareVictoryByOilWellControl() => DeclareResult(mpOilWellControlVictoryCP);
     public void DeclareDefeatByOilWellControl() => DeclareResult(mpOilWellControlDefeatCP);
-    public void DeclareMpOilWellControlTakenCP() => gameManager?.ShowNotification(mpOilWellControlTakenCP);
-    public void DeclareMpOilWellControlEnemyTakenCP() => gameManager?.ShowNotification(mpOilWellControlEnemyTakenCP);
-    public void DeclareMpOilWellControlLostCP() => gameManager?.ShowNotification(mpOilWellControlLostCP);
-    public void DeclareMpOilWellControlEnemyLostCP() => gameManager?.ShowNotification(mpOilWellControlEnemyLostCP);
+    public void DeclareMpOilWellControlTakenCP() => DeclareNotice(mpOilWellControlTakenCP);
+    public void DeclareMpOilWellControlEnemyTakenCP() => DeclareNotice(mpOilWellControlEnemyTakenCP);
+    public void DeclareMpOilWellControlLostCP() => DeclareNotice(mpOilWellControlLostCP);
+    public void DeclareMpOilWellControlEnemyLostCP() => DeclareNotice(mpOilWellControlEnemyLostCP);
+
+    private void DeclareNotice(CheckPoint? notice)
+    {
+        Log.Info($"Multiplayer: notice {notice?.Name ?? "(none)"}");
+        gameManager?.ShowNotification(notice);
+    }
 
     private void DeclareResult(CheckPoint? result)
     {
+        Log.Info($"Multiplayer: result {result?.Name ?? "(none)"}");
         mpGameState = MultiplayerGameState.GameOver;
         gameManager?.ShowNotification(result);
     }

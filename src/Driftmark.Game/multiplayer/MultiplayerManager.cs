@@ -201,6 +201,9 @@ public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, 
     /// <summary>The room's players in the service's order; empty while in no room.</summary>
     public IReadOnlyList<RoomPlayer> RoomPlayers => Service?.CurrentRoom?.Players ?? [];
 
+    /// <summary>The local player's own "team" as the room service holds it (what it has taken and what is on its way).</summary>
+    public TeamSide LocalTeamProperty => ReadTeam(Service?.LocalProperties);
+
     /// <summary>The local player's actor number in the room; 0 while in none.</summary>
     public int LocalActorNumber => Service?.LocalPlayer?.ActorNumber ?? 0;
 
