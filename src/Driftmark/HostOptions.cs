@@ -33,13 +33,16 @@ internal sealed class HostOptions
     /// <summary>Where the battle player saves its pictures of the battle's screens; null for none.</summary>
     public string? BattleShots { get; private set; }
 
+    /// <summary>Where the battle player writes where every networked vessel is; null for nowhere.</summary>
+    public string? BattleRecord { get; private set; }
+
     /// <summary>How many times as fast as real time a headless run goes (a test's battle of scripted players).</summary>
     public double Pace { get; private set; } = 1.0;
 
     public const string Usage =
         "Usage: Driftmark [--headless] [--scene NAME] [--level ISLAND:TYPE:VARIANT] [--area AREA[:N]] [--frames N] [--screenshot FILE]\n" +
         "                 [--data-dir DIR] [--skip-splash] [--vessel CLASS] [--tutorial-player [LEVEL:STEP[:ACTIONS]]]\n" +
-        "                 [--battle AREA:N[:NICK]] [--battle-player PLAN] [--battle-shots DIR] [--pace X]\n" +
+        "                 [--battle AREA:N[:NICK]] [--battle-player PLAN] [--battle-shots DIR] [--battle-record FILE] [--pace X]\n" +
         "  --headless         run without a window\n" +
         "  --scene NAME       start at the named scene instead of the first one\n" +
         "  --level I:TYPE:V   play a mission at once, e.g. 1:ConquerStrategicLocation:1 (written into the save)\n" +
@@ -54,6 +57,7 @@ internal sealed class HostOptions
         "  --battle AREA:N[:NICK]  join (or create) an online room of N for a battle area and play it, e.g. MP_1_PortRoland:2:Nelson\n" +
         "  --battle-player PLAN    the battle plays itself by a plan (a developer's aid), e.g. sub,blue:well,red:hunt,leave@60\n" +
         "  --battle-shots DIR      the battle player saves pictures of the battle's screens in DIR (with a window)\n" +
+        "  --battle-record FILE    the battle player writes where every vessel of the battle is, ten times a second\n" +
         "  --pace X           a headless run goes X times as fast as real time (0: as fast as it can)";
 
     /// <summary>Parses the arguments; null with an error message when they are not understood.</summary>
@@ -119,6 +123,10 @@ internal sealed class HostOptions
                 case "--battle-shots":
                     o.BattleShots = Value();
                     if (string.IsNullOrWhiteSpace(o.BattleShots)) { error = "--battle-shots needs a folder"; return null; }
+                    break;
+                case "--battle-record":
+                    o.BattleRecord = Value();
+                    if (string.IsNullOrWhiteSpace(o.BattleRecord)) { error = "--battle-record needs a file name"; return null; }
                     break;
                 case "--pace":
                     if (!double.TryParse(Value(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double pace) ||

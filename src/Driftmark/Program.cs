@@ -195,7 +195,7 @@ namespace Driftmark
                 // The battle player's own input stands in for the window's mouse and keys.
                 var scripted = new ScriptedInput();
                 Input.Backend = scripted;
-                Game.Battle.BattlePlayer.Create(scripted, options.BattlePlayer, options.BattleShots);
+                Game.Battle.BattlePlayer.Create(scripted, options.BattlePlayer, options.BattleShots, options.BattleRecord);
                 Log.Info($"The battle player plays the battle by the plan '{options.BattlePlayer}'");
             }
 

@@ -20,10 +20,13 @@ public enum BattleRole
 
     /// <summary>Sails for the nearest enemy vessel, stops within reach and fires at it, aiming the camera as a player would.</summary>
     Hunt,
+
+    /// <summary>Sails round and round a circle on its own side of the well, at full speed, and never reaches it.</summary>
+    Patrol,
 }
 
 /// <summary>
-/// A battle player's plan, written "ship|sub, [blue:|red:]hold|well|hunt, leave@SECONDS, wait": which vessel goes
+/// A battle player's plan, written "ship|sub, [blue:|red:]hold|well|hunt|patrol, leave@SECONDS, wait": which vessel goes
 /// first, what to do on either team (or both), when to leave the battle (game seconds after the first deployment),
 /// and "wait" to stay on the deploy screen.
 /// </summary>
@@ -50,7 +53,7 @@ public sealed record BattlePlan(bool ShipFirst, BattleRole Blue, BattleRole Red,
                 };
             else
             {
-                error = $"--battle-player: '{raw}' is not part of a plan (ship, sub, hold, well, hunt, blue:ROLE, red:ROLE, leave@SECONDS, wait)";
+                error = $"--battle-player: '{raw}' is not part of a plan (ship, sub, hold, well, hunt, patrol, blue:ROLE, red:ROLE, leave@SECONDS, wait)";
                 return false;
             }
         }
@@ -71,7 +74,7 @@ public sealed record BattlePlan(bool ShipFirst, BattleRole Blue, BattleRole Red,
                 return false;
             }
         }
-        role = token switch { "hold" => BattleRole.Hold, "well" => BattleRole.Well, "hunt" => BattleRole.Hunt, _ => (BattleRole)(-1) };
+        role = token switch { "hold" => BattleRole.Hold, "well" => BattleRole.Well, "hunt" => BattleRole.Hunt, "patrol" => BattleRole.Patrol, _ => (BattleRole)(-1) };
         return Enum.IsDefined(role);
     }
 }
@@ -92,8 +95,11 @@ public sealed class BattlePlayer : Component
 
     public const string Prefix = "Battle player: ";
 
-    /// <summary>Within this of the well's centre a well player stops; beyond this of its target a hunter closes in.</summary>
-    public const float WellArrival = 120f, HuntRange = 360f;
+    /// <summary>
+    /// A well player makes for a berth this far from the well's centre and stops once within the arrival distance of
+    /// the centre; beyond the hunt range of its target a hunter closes in.
+    /// </summary>
+    public const float WellBerth = 170f, WellArrival = 210f, HuntRange = 360f;
 
     /// <summary>A hunter fires once its camera points within this of the target (degrees).</summary>
     public const float AimTolerance = 0.35f;
@@ -102,7 +108,10 @@ public sealed class BattlePlayer : Component
     private float _deployedAt = -1f;
     private bool _left, _reported;
 
-    public static BattlePlayer Create(ScriptedInput keys, string plan, string? shotsFolder)
+    /// <summary>Where every networked vessel's place is written ten times a second of network time; none when null.</summary>
+    public string? recordPath;
+
+    public static BattlePlayer Create(ScriptedInput keys, string plan, string? shotsFolder, string? recordPath = null)
     {
         var o = new SceneObject("Battle Player");
         SceneObject.DontDestroyOnLoad(o);
@@ -111,6 +120,7 @@ public sealed class BattlePlayer : Component
         if (BattlePlan.TryParse(plan, out BattlePlan parsed, out string error)) p.plan = parsed;
         else Log.Error(error);
         p.shotsFolder = shotsFolder;
+        p.recordPath = recordPath;
         return p;
     }
 
@@ -322,17 +332,38 @@ public sealed class BattlePlayer : Component
         switch (RoleOf(gpm))
         {
             case BattleRole.Well:
+                // Inside the ring, short of the well's own platform, on the side the player came from.
+                Vector3 from = gpm.localSpawnLocation?.Position ?? v.thisTransform.Position;
+                Vector3 berth = well + Vector3.Normalize(Flat(from - well) + new Vector3(1e-3f, 0f, 0f)) * WellBerth;
                 float toWell = Flat(well - v.thisTransform.Position).Length();
-                Helm(v, gm, well, toWell > WellArrival ? 1f : 0.2f);
+                Helm(v, gm, berth, toWell > WellArrival ? 1f : 0.2f);
                 if (toWell < NavalVesselMPDistIndicator.oilWellClosestDit && MathF.Abs(gpm.GetOilWellControlValue()) >= 0.25f) Shot("bars");
                 break;
             case BattleRole.Hunt:
                 Hunt(v, gm);
                 break;
+            case BattleRole.Patrol:
+                Patrol(v, gm, gpm, well);
+                break;
             default:
                 Helm(v, gm, null, 0.2f);
                 break;
         }
+    }
+
+    /// <summary>The patrol's circle: its centre 40 % of the way from the spawn point to the well, its radius and its points.</summary>
+    public const float PatrolShare = 0.4f, PatrolRadius = 150f;
+    private const int PatrolPoints = 8;
+    private int _patrolPoint = -1;
+
+    private void Patrol(NavalVesselControl v, GameManager gm, GamePlayManager gpm, Vector3 well)
+    {
+        Vector3 spawn = gpm.localSpawnLocation?.Position ?? v.thisTransform.Position;
+        Vector3 centre = spawn + (well - spawn) * PatrolShare;
+        Vector3 Point(int i) => centre + new Vector3(MathF.Sin(i * MathF.Tau / PatrolPoints), 0f, MathF.Cos(i * MathF.Tau / PatrolPoints)) * PatrolRadius;
+        if (_patrolPoint < 0) _patrolPoint = 0;
+        if (Flat(Point(_patrolPoint) - v.thisTransform.Position).Length() < 45f) _patrolPoint = (_patrolPoint + 1) % PatrolPoints;
+        Helm(v, gm, Point(_patrolPoint), 1f);
     }
 
     private bool _aiming;
@@ -421,6 +452,40 @@ public sealed class BattlePlayer : Component
         while (d < -180f) d += 360f;
         return d;
     }
+
+    // ---------------- the record of where the vessels are ----------------
+
+    private StreamWriter? _record;
+    private double _lastRecord = double.NegativeInfinity;
+
+    /// <summary>Ten times a second of network time: each networked vessel's view, whether it is this player's, and where it is.</summary>
+    public override void LateUpdate()
+    {
+        if (recordPath == null || Multiplayer.MultiplayerManager.manager is not { Objects: { } objects, Service: { InRoom: true } room }) return;
+        double t = room.NetworkTime;
+        if (t < _lastRecord + 0.1) return;
+        _lastRecord = t;
+        try
+        {
+            _record ??= new StreamWriter(recordPath, append: false) { AutoFlush = false };
+            foreach (var (id, twin) in objects.Vessels)
+            {
+                if (twin.linkedNavalVessel is not { } vessel) continue;
+                Vector3 p = vessel.thisTransform.Position;
+                _record.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{t:F3} {id} {(twin.isMine ? 1 : 0)} {(vessel.destroyed ? 1 : 0)} {p.X:F3} {p.Y:F3} {p.Z:F3}"));
+            }
+            if (Time.FrameCount % 60 == 0) _record.Flush();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{Prefix}the record of the vessels cannot be written to {recordPath}: {ex.Message}");
+            recordPath = null;
+        }
+    }
+
+    public override void OnDestroy() => _record?.Dispose();
+
+    public override void OnApplicationQuit() => _record?.Flush();
 
     // ---------------- input ----------------
 

@@ -6,7 +6,7 @@ using Driftmark.Engine.UI;
 namespace Driftmark.Game.Battle;
 
 /// <summary>
-/// The kill feed's line: its trigger slides the line in from the right, holds it and fades it out again, on real time
+/// The kill feed's line: its trigger slides the line in from above, holds it and fades it out again, on real time
 /// so a stopped game still shows it. A trigger while the line shows starts it over with the new names.
 /// </summary>
 public sealed class KillInfoAnimator : Component
@@ -17,8 +17,8 @@ public sealed class KillInfoAnimator : Component
 
     public float slideSeconds = 0.25f, holdSeconds = 3f, fadeSeconds = 0.5f;
 
-    /// <summary>How far right of its place the line starts.</summary>
-    public float slideDistance = 260f;
+    /// <summary>Where the line starts from, off its place.</summary>
+    public Vector3 slideOffset = new(0f, 30f, 0f);
 
     public Vector3 shownPosition;
 
@@ -55,7 +55,7 @@ public sealed class KillInfoAnimator : Component
     private void Apply(float t)
     {
         float slide = slideSeconds > 0f ? Mathf.Clamp01(t / slideSeconds) : 1f;
-        if (holder != null) holder.LocalPosition = shownPosition + new Vector3((1f - slide) * slideDistance, 0f, 0f);
+        if (holder != null) holder.LocalPosition = shownPosition + slideOffset * (1f - slide);
         float fade = Mathf.Clamp01((t - slideSeconds - holdSeconds) / Math.Max(fadeSeconds, 1e-3f));
         if (panel != null) panel.Alpha = 1f - fade;
     }

@@ -62,14 +62,15 @@ public static class MultiplayerHud
         gm.waitingScreenWaitingTime = Ui.Label(p, "Countdown", "", 22, new Vector2(0f, 186f), Gold);
         Ui.Label(p, "Hint", T("Battle_WaitingHint"), 15, new Vector2(0f, 156f), Pale);
 
-        SceneObject names = Ui.Child(p, "Names");
+        // The holder moves by the room's size so that its column of names stays about this high on the page.
+        SceneObject column = Ui.Child(p, "Name Column", new Vector2(0f, 80f));
+        Ui.Sprite(column.Transform, "Column", StandardSprites.Panel, 440, 360, new Vector2(0f, -106f), depth: 0, type: UiSpriteType.Sliced, color: Dark.WithAlpha(0.6f));
+        SceneObject names = Ui.Child(column.Transform, "Names");
         gm.waitingScreenPlayerNameHolder = names.Transform;
         gm.waitingScreenPlayerNames = new UiLabel?[8];
         for (int i = 0; i < 8; i++)
         {
-            SceneObject row = Ui.Child(names.Transform, "Name " + (i + 1), new Vector2(0f, -i * NameSpacing));
-            Ui.Sprite(row.Transform, "Plate", StandardSprites.Panel, 420, 34, depth: 0, type: UiSpriteType.Sliced, color: Dark.WithAlpha(0.8f));
-            UiLabel label = Ui.Label(row.Transform, "Label", "-", 20, Vector2.Zero, Pale, depth: 1);
+            UiLabel label = Ui.Label(names.Transform, "Name " + (i + 1), "-", 21, new Vector2(0f, -i * NameSpacing), Pale, depth: 1);
             label.Overflow = UiOverflow.ShrinkContent;
             label.SetDimensions(400, 30);
             gm.waitingScreenPlayerNames[i] = label;
@@ -135,7 +136,6 @@ public static class MultiplayerHud
         SceneObject alert = Ui.Child(h, "Enemy Taking Alert", new Vector2(250f, 0f));
         gm.enemyTakingOilWellAlertTransform = alert.Transform;
         gm.enemyTakingOilWellAlertIndicator = Ui.Sprite(alert.Transform, "Alert", StandardSprites.Triangle, 30, 26, depth: 4, color: Red);
-        Ui.Label(gm.enemyTakingOilWellAlertIndicator.Transform, "Mark", "!", 18, new Vector2(0f, -3f), Pale, depth: 5, bold: true);
         gm.enemyTakingOilWellAlertIndicator.Enabled = false;
         bar.SetActive(false);
     }
@@ -157,7 +157,8 @@ public static class MultiplayerHud
 
     private static void BuildKillFeed(GameManager gm)
     {
-        UiPanel panel = Ui.Panel(gm.rightSide2UI!, "Kill Feed", 12, new Vector2(-225f, 250f));
+        // Under the oil well's bar, clear of the notices that slide in at the side.
+        UiPanel panel = Ui.Panel(gm.topUI!, "Kill Feed", 12, new Vector2(0f, -172f));
         panel.Alpha = 0f;
         SceneObject line = Ui.Child(panel.Transform, "Line");
         Transform l = line.Transform;

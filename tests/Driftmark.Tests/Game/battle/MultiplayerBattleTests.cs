@@ -228,6 +228,25 @@ public class MultiplayerBattleTests : MultiplayerBattleTest
     }
 
     [Fact]
+    public void A_team_the_room_refused_is_written_again_until_the_room_holds_it()
+    {
+        Enter(LevelScenes.PortRoland, 2, 200, Player(200, loaded: false), Player(7, local: true, loaded: false));
+        Rooms.refuseTeam = 2;
+        AssignLocalTo(1, 2);
+        int Writes() => Rooms.writes.Count(w => w.Key == MultiplayerManager.teamProperty);
+        Assert.Equal(1, Writes());
+        Assert.Equal(TeamSide.None, Bridge.LocalTeamProperty);
+        Host.Step(20);
+        Assert.Equal(2, Writes());
+        Host.Step(20);
+        Assert.Equal(3, Writes());
+        Assert.Equal(TeamSide.Red, Bridge.LocalTeamProperty);
+        Assert.Equal(TeamSide.Red, MultiplayerManager.ReadTeam(Rooms.CurrentRoom!.Players.Single(p => p.IsLocal).Properties));
+        Host.Step(120);
+        Assert.Equal(3, Writes());
+    }
+
+    [Fact]
     public void A_set_of_the_wrong_size_or_an_absent_actor_gives_no_spawn_point_and_no_team()
     {
         Enter(LevelScenes.PortRoland, 4, 200, Player(200, loaded: false), Player(7, local: true, loaded: false));

@@ -64,12 +64,21 @@ internal sealed class FakeRoomService : IRoomService
     /// <summary>Called at each write of a local property, before the room's record of the player changes.</summary>
     public Action<string, RoomValue>? onWrite;
 
+    /// <summary>How many more writes of "team" the server refuses (it has not seen the host's assignment yet).</summary>
+    public int refuseTeam;
+
     public bool SetLocalPlayerProperties(IReadOnlyDictionary<string, RoomValue> changes)
     {
         foreach (var (k, v) in changes)
         {
             writes.Add((k, v));
             onWrite?.Invoke(k, v);
+        }
+        if (changes.ContainsKey(MultiplayerManager.teamProperty) && refuseTeam > 0)
+        {
+            // Refused: nothing changes, as the client's view falls back to what the server holds.
+            refuseTeam--;
+            return true;
         }
         LocalProperties = LocalProperties.With(changes);
         // The room's record of the local player changes with it, as the server's answer would make it.
