@@ -106,7 +106,16 @@ internal static class CopyDriftBench
             serverThread.Join(2000);
         }
         var records = new[] { Read(Path.Combine(dir, "Anson") + ".rec"), Read(Path.Combine(dir, "Benbow") + ".rec") };
-        Console.WriteLine($"  relay dropped {relay.Dropped:N0} of {relay.Dropped + relay.Passed:N0} datagrams");
+        // How far the owners sailed meanwhile, so that a small distance is seen to be of vessels under way.
+        double sailed = 0, span = 0;
+        foreach (List<Sample> rec in records)
+            foreach (var track in rec.Where(x => x.Mine).GroupBy(x => x.View))
+            {
+                List<Sample> t = track.OrderBy(x => x.T).ToList();
+                for (int k = 1; k < t.Count; k++) sailed += Vector3.Distance(t[k].P, t[k - 1].P);
+                span += t.Count > 1 ? t[^1].T - t[0].T : 0;
+            }
+        Console.WriteLine($"  relay dropped {relay.Dropped:N0} of {relay.Dropped + relay.Passed:N0} datagrams; the owners sailed at {(span > 0 ? sailed / span : 0):0.0} units a second on average");
         var errors = new List<double>();
         for (int i = 0; i < 2; i++)
         {

@@ -39,11 +39,12 @@ public static class MultiplayerHud
         return b;
     }
 
-    /// <summary>A screen of its own over the battle: a shade, a board and a title; hidden.</summary>
+    /// <summary>A screen of its own over the battle: a shade that holds back the clicks, a board and a title; hidden.</summary>
     private static UiPanel Screen(Transform root, string name, int depth, string title, Color titleColour, int width, int height, float y = 0f)
     {
         UiPanel p = Ui.Panel(root, name, depth);
-        Ui.Sprite(p.Transform, "Shade", StandardSprites.White, 4000, 2000, depth: -2, color: Shade);
+        // The shade takes every click that misses the screen's own buttons: nothing behind it answers meanwhile.
+        Ui.Sprite(p.Transform, "Shade", StandardSprites.White, 4000, 2000, depth: -2, color: Shade).AddComponent<UiCollider>();
         Ui.Sprite(p.Transform, "Board", StandardSprites.Panel, width, height, new Vector2(0f, y), depth: -1, type: UiSpriteType.Sliced, color: Navy);
         UiLabel t = Ui.Label(p.Transform, "Title", title, 34, new Vector2(0f, y + height / 2f - 42f), titleColour, bold: true);
         t.Effect = UiTextEffect.Shadow;
