@@ -82,7 +82,7 @@ public static partial class MenuSceneBuilder
     {
         UiLabel l = Ui.Label(parent, name, text, 22, default, Gold, UiPivot.Left, depth: 1, bold: true);
         l.Effect = UiTextEffect.Shadow;
-        UiAnchor.Attach(l.SceneObject, UiPivot.Left, new Vector2(44f, y));
+        UiAnchor.Attach(l.SceneObject, UiPivot.Left, new Vector2(130f, y));
     }
 
     /// <summary>
