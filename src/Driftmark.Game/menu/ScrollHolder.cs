@@ -135,7 +135,7 @@ public sealed class ScrollHolder : Component
         DeactivateAllDividers();
         FindStrip();
         // The anchor may not have taken its place yet when the strip is laid out on the frame its screen opens.
-        defaultAnchorTan?.SceneObject.GetComponent<UiAnchor>()?.Reposition();
+        if (defaultAnchorTan?.SceneObject.GetComponent<UiAnchor>() is { Enabled: true } anchor) anchor.Reposition();
         widgexScreenWidth = MathF.Abs(defaultAnchorTan?.LocalPosition.X ?? 0f) * 2f * 1.025f;
         itemCount = ScrollHolderContainer.Count;
         RadioButtonContainer?.SceneObject.SetActive(false);
