@@ -91,6 +91,7 @@ public static class GameScenes
         SceneManager.Register(VesselModelTestScene.Name, VesselModelTestScene.Build);
         SceneManager.Register(HudPreviewScene.Name, HudPreviewScene.Build);
         SceneManager.Register(DummyLevel.SceneName, DummyLevel.Build);
+        MenuPreviewScene.RegisterAll();
         LevelScenes.RegisterAll();
     }
 }
