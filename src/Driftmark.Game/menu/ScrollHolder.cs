@@ -238,6 +238,13 @@ public sealed class ScrollHolder : Component
 
     // ---------------- each frame ----------------
 
+    /// <summary>
+    /// Read touches, finger by finger, as a phone does, instead of the mouse. The desktop reads the mouse, as the
+    /// menu's frame does; the difference shows under a popup, where a held touch keeps the strip still while the
+    /// mouse lets its inertia run on.
+    /// </summary>
+    public bool TouchInput { get; set; }
+
     public override void Update()
     {
         if (scroll == null) return;
@@ -246,38 +253,59 @@ public sealed class ScrollHolder : Component
             scroll.LocalPosition = Vector3.Lerp(scroll.LocalPosition, Vector3.Zero, SpringFactor);
             return;
         }
-        if (Input.GetMouseButtonDown(0)) Grab();
+        if (TouchInput) TouchFrame(Input.Touches);
+        else MouseFrame();
+        PageMarker();
+    }
+
+    private void MouseFrame()
+    {
+        if (Input.GetMouseButtonDown(0)) nowTouchBegain = Grab(Input.MousePosition);
         if (Input.GetMouseButtonUp(0))
         {
             nowTouchBegain = false;
             ReleaseStep();
         }
-        else if (nowTouchBegain && !(mmc?.PopupOpen ?? false))
-        {
-            DragStep(PointerInStrip().X);
-        }
-        else
-        {
-            // The mouse lets the inertia run on under a popup; only the drag waits for it to close.
-            ReleaseStep();
-        }
-        PageMarker();
+        else if (nowTouchBegain && !PopupOpen) DragStep(PointerInStrip(Input.MousePosition).X);
+        // The mouse lets the inertia run on under a popup; only the drag waits for it to close.
+        else ReleaseStep();
     }
 
-    /// <summary>A press starts a drag only on the strip's own drag area.</summary>
-    private void Grab()
+    /// <summary>
+    /// A finger that goes down on the strip takes the drag over, one that goes down elsewhere ends it; the finger
+    /// that holds the drag moves the strip until it lifts. While one holds it, nothing else moves the strip.
+    /// </summary>
+    public void TouchFrame(IReadOnlyList<Touch> touches)
     {
-        nowTouchBegain = false;
-        if (UICam == null || scroll == null) return;
-        if (!UICam.Raycast(Input.MousePosition, out UiHit hit, GrabDistance, uiLayer) || hit.SceneObject != scroll.SceneObject) return;
-        dragOffset = PointerInStrip() - scroll.LocalPosition;
-        nowTouchBegain = true;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            Touch t = touches[i];
+            if (t.Phase == TouchPhase.Began)
+            {
+                nowTouchBegain = Grab(t.Position);
+                if (nowTouchBegain) dragTouch = t;
+            }
+            if (t.FingerId != dragTouch.FingerId) continue;
+            if (t.Phase == TouchPhase.Ended) nowTouchBegain = false;
+            else if (nowTouchBegain && !PopupOpen) DragStep(PointerInStrip(t.Position).X);
+        }
+        if (!nowTouchBegain) ReleaseStep();
     }
 
-    /// <summary>The pointer in the units of the strip's parent, where the strip's own position is measured.</summary>
-    public Vector3 PointerInStrip()
+    private bool PopupOpen => mmc?.PopupOpen ?? false;
+
+    /// <summary>A press starts a drag only on the strip's own drag area; the grab's offset is kept in strip units.</summary>
+    private bool Grab(Vector2 pixels)
     {
-        Vector2 pixels = Input.MousePosition;
+        if (UICam == null || scroll == null) return false;
+        if (!UICam.Raycast(pixels, out UiHit hit, GrabDistance, uiLayer) || hit.SceneObject != scroll.SceneObject) return false;
+        dragOffset = PointerInStrip(pixels) - scroll.LocalPosition;
+        return true;
+    }
+
+    /// <summary>A pointer (window pixels from the bottom-left) in the units of the strip's parent, where the strip's own place is measured.</summary>
+    public Vector3 PointerInStrip(Vector2 pixels)
+    {
         Vector3 world = UICam?.ScreenToWorldPoint(new Vector3(pixels, 0f)) ?? new Vector3(UiRoot.ScreenToUi(pixels), 0f);
         Transform? parent = scroll?.Parent;
         Vector3 local = parent != null ? parent.InverseTransformPoint(world) : world;

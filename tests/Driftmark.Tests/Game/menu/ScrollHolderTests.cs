@@ -208,6 +208,45 @@ public class ScrollHolderTests : EconomyTest
         Assert.Equal(0f, DragBuyStrip(1280, 720, popup: true), 3);
     }
 
+    [Fact]
+    public void On_touch_a_second_finger_down_on_the_strip_takes_the_drag_over_one_down_elsewhere_ends_it_and_a_held_touch_under_a_popup_keeps_still()
+    {
+        MainMenuControl m = Menu(p => p.playerOilFields = OilFields(6));
+        OpenShop(m);
+        ScrollHolder strip = m.VesselsCanbuyScrollHolder!;
+        strip.TouchInput = true;
+        strip.scroll!.LocalPosition = new Vector3(-300f, 0f, 0f);
+        // Pixels from the bottom-left, as touches report them: the strip lies 114 units under the middle.
+        var on = new Vector2(800f, 360f - 114f);
+        var off = new Vector2(800f, 650f);
+        static Touch T(int finger, Vector2 at, TouchPhase phase) => new(finger, at, Vector2.Zero, phase);
+
+        strip.TouchFrame([T(0, on, TouchPhase.Began)]);
+        strip.TouchFrame([T(0, on - new Vector2(50f, 0f), TouchPhase.Moved)]);
+        Assert.Equal(-350f, strip.scroll.LocalPosition.X, 2);
+        // A second finger down elsewhere ends the drag: the first no longer moves the strip.
+        strip.TouchFrame([T(0, on - new Vector2(50f, 0f), TouchPhase.Stationary), T(1, off, TouchPhase.Began)]);
+        Assert.False(strip.nowTouchBegain);
+        strip.speedOfBar = 0f;
+        strip.TouchFrame([T(0, on - new Vector2(150f, 0f), TouchPhase.Moved), T(1, off, TouchPhase.Stationary)]);
+        Assert.Equal(-350f, strip.scroll.LocalPosition.X, 2);
+        // One down on the strip takes it over and moves it.
+        strip.TouchFrame([T(1, on, TouchPhase.Began)]);
+        strip.TouchFrame([T(1, on + new Vector2(30f, 0f), TouchPhase.Moved)]);
+        Assert.Equal(-320f, strip.scroll.LocalPosition.X, 2);
+
+        // Under a popup the held finger neither drags nor lets the strip coast.
+        strip.speedOfBar = -600f;
+        m.PopupOpen = true;
+        strip.TouchFrame([T(1, on + new Vector2(200f, 0f), TouchPhase.Moved)]);
+        Assert.Equal(-320f, strip.scroll.LocalPosition.X, 2);
+        // The mouse lets the same strip coast on under the popup.
+        strip.TouchInput = false;
+        strip.nowTouchBegain = false;
+        Host.Step();
+        Assert.True(strip.scroll.LocalPosition.X < -320f);
+    }
+
     private sealed class FloatComparer(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
