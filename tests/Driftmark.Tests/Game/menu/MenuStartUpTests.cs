@@ -174,8 +174,8 @@ public class MenuStartUpTests : MenuTest
         Assert.Equal(offered, Shown(m.rateUsPopup));
         Assert.Equal(offered, m.PopupOpen);
         Assert.Equal(offered ? 0 : playCount, m.playerData!.playCount);
-        // Offering it does not save the count itself; a later step of the start (the shop's classes for sale) saves the record.
-        Assert.Equal(offered ? 0 : playCount, Saved().playCount);
+        // Offering it does not save the count itself; the start's later saves (the mission fleet's return) keep it as left.
+        Assert.Equal(m.playerData.playCount, Saved().playCount);
     }
 
     [Fact]
