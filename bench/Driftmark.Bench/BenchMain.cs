@@ -14,6 +14,10 @@ internal static class BenchMain
         ["rooms"] = ("six-player rooms on one room server core: rooms at p99 under 10 ms, cost against bare LiteNetLib", RoomsBench.Run),
         ["weapons"] = ("200 torpedoes and 400 shells in flight among 20 vessels, per frame, headless", WeaponsBench.Run),
         ["mappicture"] = ("painting a level's tactical map picture from its terrain: [scene]", MapPictureBench.Run),
+        ["scaling"] = ("two computer fleets on crossing patrols at 10 to 160 vessels, per frame, headless: [--rounds R] [--frames N] [--counts LIST]", ScalingBench.Run),
+        ["physics-twin"] = ("our physics layer against a bare Jitter2 world with the same hulls, in alternating blocks: [--blocks N] [--steps N] [--hulls LIST]", PhysicsTwinBench.Run),
+        ["mission"] = ("a mission played headless, allocations and cost per frame with and without the picture planned: [--level I:TYPE:V] [--frames N]", MissionBench.Run),
+        ["render-twin"] = ("the battle frame against a bare Raylib-cs twin of its picture, with Raylib's shader and ours, in turns (run under xvfb-run): [--tiers LIST] [--frames N] [--shots DIR]", RenderTwinBench.Run),
         ["startup"] = ("the game's first frame against a bare window's, each in a new process (run under xvfb-run)", StartupBench.Run),
     };
 
