@@ -45,7 +45,8 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
 
     private readonly RaylibGpuCache _gpu = new();
     private readonly CameraView _view = new();
-    private RaylibShaderProgram _lit = null!, _litInstanced = null!, _billboard = null!, _grading = null!;
+    private RaylibShaderVariants _surface = null!, _surfaceInstanced = null!, _billboard = null!;
+    private RaylibShaderProgram? _grading;
     private Raylib_cs.Material _surfaceMaterial, _instancedMaterial;
     private string? _screenshot;
     private bool _disposed;
@@ -67,7 +68,7 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
     /// <summary>For the benchmark's bare twin of a frame: the GPU copies, and our scene materials as the last frame left them.</summary>
     internal RaylibGpuCache Gpu => _gpu;
 
-    internal (Raylib_cs.Material Surface, Shader Billboard) SceneMaterials => (_surfaceMaterial, _billboard.Shader);
+    internal (Raylib_cs.Material Surface, Shader Billboard) SceneMaterials => (_surfaceMaterial, _billboardMaterial.Shader);
 
     /// <summary>For the benchmark's bare twin: the material a registered shader last drew through, or null before it has drawn.</summary>
     internal Raylib_cs.Material? CustomMaterial(CustomShader shader) => CustomFor(shader)?.Material;
@@ -100,29 +101,43 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
         return b;
     }
 
+    /// <summary>The surface shader's own switches, in the order of their bits in a variant key.</summary>
+    private static readonly string[] SurfaceSwitches = { "LIT", "SPECULAR", "NO_FOG" };
+
+    private const ulong SurfaceLit = 1UL << RaylibShaderVariants.FirstSwitchBit, SurfaceSpecular = SurfaceLit << 1, SurfaceNoFog = SurfaceLit << 2;
+    private const ulong BillboardAdditive = 1UL << RaylibShaderVariants.FirstSwitchBit;
+
+    /// <summary>
+    /// The engine's shaders, each compiled for a set of features only when a picture first draws with it, so the window
+    /// opens without waiting for any compiler.
+    /// </summary>
     private void LoadShaders()
     {
-        _lit = new RaylibShaderProgram("surface", ShaderChunks.SurfaceVertex, RaylibShaders.SurfaceFragment);
-        _litInstanced = new RaylibShaderProgram("surface (instanced)", RaylibShaders.SurfaceVertexInstanced, RaylibShaders.SurfaceFragment);
-        // The library feeds each copy's matrix through the attribute it finds at the model-matrix slot.
-        Shader inst = _litInstanced.Shader;
-        inst.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(inst, "instanceTransform");
-        _billboard = new RaylibShaderProgram("billboard", RaylibShaders.BillboardVertex, RaylibShaders.BillboardFragment);
-        _grading = new RaylibShaderProgram("grading", null, RaylibShaders.GradingFragment);
-        // Mesh draws bind a material's extra textures through the library's map slots: each sampler gets a slot.
-        foreach (RaylibShaderProgram p in new[] { _lit, _litInstanced })
+        _surface = new RaylibShaderVariants("surface", ShaderChunks.SurfaceVertex, RaylibShaders.SurfaceFragment, SurfaceSwitches, BindSurfaceSamplers);
+        _surfaceInstanced = new RaylibShaderVariants("surface (instanced)", RaylibShaders.SurfaceVertexInstanced, RaylibShaders.SurfaceFragment, SurfaceSwitches, p =>
         {
-            p.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
-            p.BindSampler(ShaderLocationIndex.MapNormal, "projTex");
-        }
-        _billboard.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
+            BindSurfaceSamplers(p);
+            // The library feeds each copy's matrix through the attribute it finds at the model-matrix slot.
+            Shader inst = p.Shader;
+            inst.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(inst, "instanceTransform");
+        });
+        _billboard = new RaylibShaderVariants("billboard", RaylibShaders.BillboardVertex, RaylibShaders.BillboardFragment, ["ADDITIVE"],
+            p => p.BindSampler(ShaderLocationIndex.MapMetalness, "lut"));
         _surfaceMaterial = Raylib.LoadMaterialDefault();
-        _surfaceMaterial.Shader = _lit.Shader;
         _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = _litInstanced.Shader;
-        CompileCustomShaders();
+        PrepareCustomShaders();
         Camera.ImmediateRenderer = RenderNow;
     }
+
+    /// <summary>Mesh draws bind a material's extra textures through the library's map slots: each sampler gets a slot.</summary>
+    private static void BindSurfaceSamplers(RaylibShaderProgram p)
+    {
+        p.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
+        p.BindSampler(ShaderLocationIndex.MapNormal, "projTex");
+    }
+
+    /// <summary>The grading pass, compiled the first time a picture is graded as a copy or blurred.</summary>
+    private RaylibShaderProgram Grading => _grading ??= new RaylibShaderProgram("grading", null, RaylibShaders.GradingFragment);
 
     private void UpdateScreen()
     {
@@ -190,8 +205,8 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
         _gpu.Dispose();
         FreeQuadMeshes();
         if (_gradeTargetLoaded) Raylib.UnloadRenderTexture(_gradeTarget);
-        _lit?.Dispose();
-        _litInstanced?.Dispose();
+        _surface?.Dispose();
+        _surfaceInstanced?.Dispose();
         DisposeCustomShaders();
         _billboard?.Dispose();
         if (Camera.ImmediateRenderer == RenderNow) Camera.ImmediateRenderer = null;
