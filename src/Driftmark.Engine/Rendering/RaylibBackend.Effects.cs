@@ -123,6 +123,42 @@ internal sealed unsafe partial class RaylibBackend
         _quadMeshes.Clear();
     }
 
+    /// <summary>
+    /// Inside a medium, fills what no solid surface covers with the medium as a surface far out would show it, so what
+    /// the plan left out beyond the medium's opaque distance is not missed. Drawn at the far plane after the solid
+    /// surfaces, so covered pixels fail the depth test and cost nothing.
+    /// </summary>
+    private void DrawBackdrop(CameraView view)
+    {
+        if (view.FogVolume == null || view.Camera.ClearFlags != CameraClearFlags.SolidColor) return;
+        Camera cam = view.Camera;
+        Vector3 eye = cam.Transform.Position;
+        // Sight lines in the window library's mirrored frame, where the shader's positions are.
+        Vector3 Sight(float x, float y) => MirrorPoint(cam.ViewportToWorldPoint(new Vector3(x, y, 1f)) - eye);
+        Vector3 s00 = Sight(0f, 0f);
+        var (x, y, w, h) = view.PixelRect;
+        Rlgl.DrawRenderBatchActive();
+        RaylibShaderProgram p = Use(_backdrop.Get(_viewFeatures));
+        p.Set("sight00", s00);
+        p.Set("sightX", Sight(1f, 0f) - s00);
+        p.Set("sightY", Sight(0f, 1f) - s00);
+        p.Set("rect", new Vector4(x, y, w, h));
+        SetCulling(false);
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(p.Shader);
+        // Bound after the shader is: switching shaders sends the batch, which forgets the textures bound for it.
+        p.SetTexture("lut", _frameLut);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(3f, -1f, 0f);
+        Rlgl.Vertex3f(-1f, 3f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        DrawCalls++;
+    }
+
     private RenderTexture2D GradeTarget(int width, int height)
     {
         if (_gradeTargetLoaded && (_gradeTarget.Texture.Width != width || _gradeTarget.Texture.Height != height))

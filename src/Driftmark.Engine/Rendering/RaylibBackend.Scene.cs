@@ -69,6 +69,7 @@ internal sealed unsafe partial class RaylibBackend
         SetFrameUniforms(view, gradeHere);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawMeshes(view, view.Opaque, transparent: false);
+        DrawBackdrop(view);
         RaylibGl.Flush(); // the solid scene starts shading while the rest of the frame is queued
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawMeshes(view, view.Transparent, transparent: true);

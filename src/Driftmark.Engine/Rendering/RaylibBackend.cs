@@ -45,7 +45,7 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
 
     private readonly RaylibGpuCache _gpu = new();
     private readonly CameraView _view = new();
-    private RaylibShaderVariants _surface = null!, _surfaceInstanced = null!, _billboard = null!;
+    private RaylibShaderVariants _surface = null!, _surfaceInstanced = null!, _billboard = null!, _backdrop = null!;
     private RaylibShaderProgram? _grading;
     private Raylib_cs.Material _surfaceMaterial, _instancedMaterial;
     private string? _screenshot;
@@ -76,8 +76,9 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
     public static RaylibBackend? Open(int width, int height, string title, int targetFrameRate, bool multisample, out string error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The fonts need no window: they are rasterised while it opens.
+        // The fonts need no window, nor does finding the mouse's event hook in the loaded library: both are done while it opens.
         RaylibUi.BeginFontLoading();
+        RaylibMouseEvents.BeginLookup();
         Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
@@ -122,6 +123,8 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
             inst.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(inst, "instanceTransform");
         });
         _billboard = new RaylibShaderVariants("billboard", RaylibShaders.BillboardVertex, RaylibShaders.BillboardFragment, ["ADDITIVE"],
+            p => p.BindSampler(ShaderLocationIndex.MapMetalness, "lut"));
+        _backdrop = new RaylibShaderVariants("medium backdrop", RaylibShaders.BackdropVertex, RaylibShaders.BackdropFragment, [],
             p => p.BindSampler(ShaderLocationIndex.MapMetalness, "lut"));
         _surfaceMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial = Raylib.LoadMaterialDefault();
@@ -209,6 +212,7 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
         _surfaceInstanced?.Dispose();
         DisposeCustomShaders();
         _billboard?.Dispose();
+        _backdrop?.Dispose();
         if (Camera.ImmediateRenderer == RenderNow) Camera.ImmediateRenderer = null;
         _grading?.Dispose();
         Screen.ResolutionRequested = null;

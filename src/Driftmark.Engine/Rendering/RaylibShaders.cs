@@ -160,6 +160,36 @@ void main()
 }
 ";
 
+    /// <summary>A triangle over the whole view at the far plane, so only what no surface covers is shaded.</summary>
+    public const string BackdropVertex = @"#version 330
+in vec3 vertexPosition;
+void main()
+{
+    gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+}
+";
+
+    /// <summary>
+    /// What no surface covers inside a medium: the medium along each sight line, as a surface beyond the medium's
+    /// opaque distance shows it. "sight00" is the sight line through the view's bottom-left corner, "sightX" and
+    /// "sightY" what it gains across the view and up it; "rect" the view's pixels (x, y, width, height).
+    /// </summary>
+    public const string BackdropFragment = @"#version 330
+uniform vec3 viewPos;
+uniform vec3 sight00;
+uniform vec3 sightX;
+uniform vec3 sightY;
+uniform vec4 rect;
+out vec4 finalColor;
+" + ShaderChunks.Finish + @"
+void main()
+{
+    vec2 uv = (gl_FragCoord.xy - rect.xy) / rect.zw;
+    vec3 d = sight00 + sightX * uv.x + sightY * uv.y;
+    finalColor = vec4(grade(volColorTo(viewPos + d, viewPos)), 1.0);
+}
+";
+
     /// <summary>
     /// The last pass of a picture drawn off screen (only while it is blurred): a blur over a disc of taps, then the
     /// colour grade (the picture looked up in a strip table, blended with the original).
