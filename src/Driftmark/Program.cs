@@ -31,6 +31,8 @@ namespace Driftmark
 
         public static int Run(string[] args)
         {
+            // The console's writer takes a while to set up (its encoding is looked up): it is set up while the rest starts.
+            _ = Task.Run(() => Console.Error.Flush());
             HostOptions? options = HostOptions.Parse(args, out string error);
             if (options == null)
             {
@@ -122,7 +124,9 @@ namespace Driftmark
                 DesktopDeviceInfo.ReadGraphicsDevice();
             }
 
-            // The art and content were prepared while the window opened; the first frame needs them.
+            // The art and content were prepared while the window opened; the first frame needs them. Meanwhile the
+            // widgets' fonts go to the window.
+            if (!options.Headless) WindowBackend.PrepareWidgets();
             GameScenes.FinishRegistration(content);
             Log.Info($"Start-up: window and content ready {SinceLaunch():0} ms after launch");
             // Sound needs no window, but a headless run stays silent so it repeats the same everywhere.

@@ -7,6 +7,15 @@ namespace Driftmark.Engine.Rendering;
 /// <summary>Opens the game's window; the only way the rest of the game reaches the window library.</summary>
 public static class WindowBackend
 {
+    /// <summary>
+    /// Uploads the widgets' fonts and makes their shader now, for a host that has the window open and is waiting for
+    /// something else anyway, so the first frame does not do it. Nothing without a window.
+    /// </summary>
+    public static void PrepareWidgets()
+    {
+        if (Raylib.IsWindowReady()) RaylibUi.InitialiseOnce();
+    }
+
     /// <summary>Opens a resizable window; null with a reason when no window can be had.</summary>
     public static IRenderBackend? TryOpen(int width, int height, string title, out string error) =>
         TryOpen(width, height, title, Time.TargetFrameRate, false, out error);
