@@ -111,7 +111,7 @@ public static class RenderPlan
         {
             Renderer r = renderers[i];
             if (!r.IsActiveAndEnabled || !cam.SeesLayer(r.SceneObject.Layer)) continue;
-            if (r.LodGroup is { } group && group.IsActiveAndEnabled && group.LevelFor(cam, isMain) != r.LodLevel) continue;
+            if (r.LodGroup is { } group && group.IsActiveAndEnabled && group.LevelFor(cam, isMain, view.FogVolume) != r.LodLevel) continue;
             if (!r.TryGetWorldBounds(out Vector3 center, out float radius)) continue;
             if (!cam.IsSphereVisible(center, radius)) continue;
             if (r is not FogVolume and not ScreenWarp && Vector3.Distance(center, eye) - radius > hiddenBeyond) continue;
