@@ -61,10 +61,11 @@ internal static class HitchesBench
         return fallback;
     }
 
-    private sealed record Result(double FirstMs, long FirstCompiled, double Median, int Over, int OverCompiling, double WorstMs, long WorstCompiled, double WorstCompilingMs)
+    private sealed record Result(double FirstMs, long FirstCompiled, double Median, int Over, int OverCompiling, double WorstMs, long WorstCompiled, double WorstCompilingMs,
+        string Shaders)
     {
         public override string ToString() =>
-            $"first battle frame {FirstMs,6:0.0} ms ({FirstCompiled} methods compiled, {FirstMs / Median:0.0}x the median); median {Median:0.00} ms; " +
+            $"first battle frame {FirstMs,6:0.0} ms ({FirstCompiled} methods compiled, {FirstMs / Median:0.0}x the median; {Shaders}); median {Median:0.00} ms; " +
             $"later frames over 3x the median: {Over} ({OverCompiling} of them compiling); worst {WorstMs:0.0} ms ({WorstMs / Median:0.0}x, {WorstCompiled} methods), " +
             $"worst that compiled {WorstCompilingMs:0.0} ms ({WorstCompilingMs / Median:0.0}x)";
     }
@@ -88,7 +89,9 @@ internal static class HitchesBench
             if (!p.WaitForExit(600_000)) p.Kill(entireProcessTree: true);
             p.WaitForExit();
             if (!File.Exists(log)) return null;
-            var rows = File.ReadAllLines(log).Select(l => l.Split(' ')).Select(f => (Ms: double.Parse(f[0], CultureInfo.InvariantCulture), Compiled: long.Parse(f[1], CultureInfo.InvariantCulture))).ToList();
+            string[] lines = File.ReadAllLines(log);
+            string shaders = lines.Length > 0 && lines[0].StartsWith("shaders", StringComparison.Ordinal) ? lines[0][8..] : "shader programs not counted";
+            var rows = lines.Where(l => !l.StartsWith("shaders", StringComparison.Ordinal)).Select(l => l.Split(' ')).Select(f => (Ms: double.Parse(f[0], CultureInfo.InvariantCulture), Compiled: long.Parse(f[1], CultureInfo.InvariantCulture))).ToList();
             if (rows.Count < 10) return null;
             // From the built scene to its second frame: the first frame whole, as the player waits for it.
             var first = (Ms: rows[0].Ms + rows[1].Ms, Compiled: rows[0].Compiled + rows[1].Compiled);
@@ -97,7 +100,7 @@ internal static class HitchesBench
             var over = later.Where(r => r.Ms > 3 * median).ToList();
             var worst = later.MaxBy(r => r.Ms);
             double worstCompiling = later.Where(r => r.Compiled > 0).Select(r => r.Ms).DefaultIfEmpty(0).Max();
-            return new Result(first.Ms, first.Compiled, median, over.Count, over.Count(r => r.Compiled > 0), worst.Ms, worst.Compiled, worstCompiling);
+            return new Result(first.Ms, first.Compiled, median, over.Count, over.Count(r => r.Compiled > 0), worst.Ms, worst.Compiled, worstCompiling, shaders);
         }
         finally
         {
@@ -125,10 +128,15 @@ internal static class HitchesBench
     {
         private readonly List<(double Ms, long Compiled)> _rows = new();
         private long _last, _lastCompiled;
+        private int _shadersAtStart, _shadersAfterFirst = -1;
+        private long _shaderTicksAtStart, _shaderTicksAfterFirst;
 
         public void Restart()
         {
             _rows.Clear();
+            _shadersAtStart = Driftmark.Engine.Rendering.RaylibShaderVariants.Compiles;
+            _shaderTicksAtStart = Driftmark.Engine.Rendering.RaylibShaderVariants.CompileTicks;
+            _shadersAfterFirst = -1;
             _last = Stopwatch.GetTimestamp();
             _lastCompiled = JitInfo.GetCompiledMethodCount(currentThread: false);
         }
@@ -139,9 +147,19 @@ internal static class HitchesBench
             _rows.Add((Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds, compiled - _lastCompiled));
             _last = now;
             _lastCompiled = compiled;
+            if (_rows.Count != 2) return;
+            _shadersAfterFirst = Driftmark.Engine.Rendering.RaylibShaderVariants.Compiles;
+            _shaderTicksAfterFirst = Driftmark.Engine.Rendering.RaylibShaderVariants.CompileTicks;
         }
 
-        public void Write() => File.WriteAllLines(path, _rows.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Ms:0.###} {r.Compiled}")));
+        /// <summary>The shader programs the first battle frame compiled and their time, then each frame's time and compiled methods.</summary>
+        public void Write()
+        {
+            int later = Driftmark.Engine.Rendering.RaylibShaderVariants.Compiles - Math.Max(_shadersAfterFirst, _shadersAtStart);
+            string shaders = string.Create(CultureInfo.InvariantCulture,
+                $"shaders {_shadersAfterFirst - _shadersAtStart} shader programs compiled in {(_shaderTicksAfterFirst - _shaderTicksAtStart) * 1000.0 / Stopwatch.Frequency:0} ms, {later} later");
+            File.WriteAllLines(path, _rows.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Ms:0.###} {r.Compiled}")).Prepend(shaders));
+        }
     }
 
     /// <summary>Ticks the meter, started when its scene was built, each frame.</summary>

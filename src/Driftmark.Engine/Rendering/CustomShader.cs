@@ -48,7 +48,9 @@ public interface IShaderInputs
 /// <remarks>
 /// The window backend hands every custom shader what it hands its own scene shaders: raylib's per-draw matrices
 /// (mvp, matModel, matView, matProjection, matNormal), the material's texture as "texture0" and its colour as
-/// "colDiffuse", the colour table of the grade as "lut", and the frame uniforms of <see cref="ShaderChunks"/>.
+/// "colDiffuse", the colour table of the grade as "lut", and the frame uniforms of <see cref="ShaderChunks"/>. Each
+/// variant is compiled, when a surface first draws with it, once for each set of the picture's features (the defines
+/// of <see cref="ShaderChunks"/>) and of the shader's own <see cref="Switches"/> in use.
 /// </remarks>
 public sealed class CustomShader
 {
