@@ -16,17 +16,16 @@ namespace Driftmark.Bench;
 
 /// <summary>
 /// The physics layer against the bare solver: the same hulls (convex hulls of a 200-vertex mesh) in open water, once
-/// through our bodies and colliders and once in a bare Jitter2 world, each step given the same forces (weight,
-/// buoyancy at a point, thrust, drag, a turning torque) and one obstacle ray ahead per hull; the bare world gets them
-/// as velocity changes before its step, as our layer hands them over. Each block pair starts the bare hulls where ours
-/// stand, so both sides sail the same stretch and meet the same neighbours. Each of our hulls also
-/// turns a child that holds no collider before its ray, as a vessel turns its obstacle-ray holder, so every query
-/// comes after some transform moved. The two are stepped in
-/// alternating blocks (A B B A), so the machine's ups and downs fall on both alike, and each block pair gives a ratio.
-/// At 10, 40 and 160 hulls; --no-rays leaves the rays out on both sides; --alone-ours N or --alone-bare N steps one
-/// side alone, untimed, for a profiler. A block is as many steps as the bare world takes about 15 ms for, so the timer's grain
-/// and a stray pause weigh little. Options: --blocks N (block pairs, 40), --steps N (steps per block, instead of the
-/// 15 ms), --hulls LIST.
+/// through our bodies and colliders and once in a bare Jitter2 world with the mass and inertia ours worked out. Each
+/// step gives every hull the same forces (weight, buoyancy at a point, thrust, drag, a turning torque) and one
+/// obstacle ray ahead; the bare world takes the forces as velocity changes before its step, as our layer hands them
+/// over. Each of our hulls also turns a child that holds no collider before its ray, as a vessel turns its
+/// obstacle-ray holder, so every query comes after some transform moved. The two sides are stepped in alternating
+/// blocks (A B B A) timed in the thread's processor time, each pair starting the bare hulls where ours stand, so both
+/// sail the same stretch; each block pair gives a ratio, reported as min and median. A block is as many steps as the
+/// bare world takes about 15 ms for. At 10, 40 and 160 hulls. Options: --blocks N (block pairs, 40), --steps N (steps
+/// per block), --hulls LIST, --no-rays (no rays on either side), --alone-ours N or --alone-bare N (one side alone,
+/// untimed, for a profiler).
 /// </summary>
 internal static class PhysicsTwinBench
 {
@@ -89,10 +88,10 @@ internal static class PhysicsTwinBench
             steps = Math.Clamp((int)(15.0 / Math.Max(probe, 1e-4)), 10, 2000);
         }
 
-        bare.DriveTicks = bare.SolverTicks = 0;
+        // The ratios come from blocks that time nothing inside a step; the split comes from a few more blocks after.
+        Split = PhysicsWorld.TimeStages = false;
         var ratios = new List<double>();
         double oursSum = 0, bareSum = 0;
-        long before = 0, solver = 0, after = 0, drive = 0;
         long alloc = 0;
         for (int b = 0; b < blocks; b++)
         {
@@ -101,16 +100,16 @@ internal static class PhysicsTwinBench
             double o1, r1, r2, o2;
             if (b % 2 == 0)
             {
-                o1 = TimeBlock(ours, steps, ref before, ref solver, ref after, ref drive, ref alloc);
+                o1 = TimeBlock(ours, steps, ref alloc);
                 r1 = TimeBlock(bare, steps);
                 r2 = TimeBlock(bare, steps);
-                o2 = TimeBlock(ours, steps, ref before, ref solver, ref after, ref drive, ref alloc);
+                o2 = TimeBlock(ours, steps, ref alloc);
             }
             else
             {
                 r1 = TimeBlock(bare, steps);
-                o1 = TimeBlock(ours, steps, ref before, ref solver, ref after, ref drive, ref alloc);
-                o2 = TimeBlock(ours, steps, ref before, ref solver, ref after, ref drive, ref alloc);
+                o1 = TimeBlock(ours, steps, ref alloc);
+                o2 = TimeBlock(ours, steps, ref alloc);
                 r2 = TimeBlock(bare, steps);
             }
             ratios.Add((o1 + o2) / (r1 + r2));
@@ -119,17 +118,40 @@ internal static class PhysicsTwinBench
         }
         int total = blocks * 2 * steps;
         double oursMs = oursSum / total, bareMs = bareSum / total;
-        double Ms(long ticks) => Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / total;
+
+        Split = PhysicsWorld.TimeStages = true;
+        long before = 0, solver = 0, after = 0, drive = 0;
+        bare.DriveTicks = bare.SolverTicks = 0;
+        int splitBlocks = Math.Max(4, blocks / 4);
+        for (int b = 0; b < splitBlocks; b++)
+        {
+            bare.CopyFrom(ours);
+            for (int i = 0; i < steps; i++)
+            {
+                drive += ours.Step();
+                var stage = PhysicsWorld.Current!.LastStepTicks;
+                before += stage.Before;
+                solver += stage.Solver;
+                after += stage.After;
+            }
+            for (int i = 0; i < steps; i++) bare.Step();
+        }
+        Split = PhysicsWorld.TimeStages = false;
+        double Ms(long ticks) => Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / (splitBlocks * steps);
         Console.WriteLine($"-- {hulls} hulls: ours {oursMs:F4} ms a step, bare {bareMs:F4} ms; ours / bare {ScalingBench.Min(ratios):F3} (min), " +
                           $"{ScalingBench.Median(ratios):F3} (median) over {ratios.Count} block pairs of {steps} steps; goal ≤ 1.1");
-        Console.WriteLine($"   ours inside a step: forces and rays {Ms(drive):F4} ms, before the solver {Ms(before):F4}, solver {Ms(solver):F4}, " +
-                          $"after it {Ms(after):F4}; the layer's own cost {(oursMs - bareMs) * 1000.0:F1} µs a step; allocated {alloc / (double)total:F0} bytes a step");
+        Console.WriteLine($"   the layer's own cost {(oursMs - bareMs) * 1000.0:F1} µs a step; allocated {alloc / (double)(blocks * 2 * steps):F0} bytes a step");
+        Console.WriteLine($"   ours inside a step (wall time, {splitBlocks} more blocks): forces and rays {Ms(drive):F4} ms, before the solver {Ms(before):F4}, " +
+                          $"solver {Ms(solver):F4}, after it {Ms(after):F4}");
         Console.WriteLine($"   bare inside a step: forces and rays {Ms(bare.DriveTicks):F4} ms, solver {Ms(bare.SolverTicks):F4}; " +
                           $"ours / bare, the solver's step alone: {(double)solver / Math.Max(1, bare.SolverTicks):F3}");
         Console.WriteLine($"   contacts at the end: ours {ours.Contacts}, bare {bare.Contacts}; rays that hit: ours {ours.Hits}, bare {bare.Hits}");
         ours.Dispose();
         bare.Dispose();
     }
+
+    /// <summary>Whether the steps time their parts (off while the ratios are measured).</summary>
+    private static bool Split;
 
     private static double TimeBlock(Bare bare, int steps)
     {
@@ -138,18 +160,11 @@ internal static class PhysicsTwinBench
         return ThreadClock.NowMs() - t0;
     }
 
-    private static double TimeBlock(Wrapped ours, int steps, ref long before, ref long solver, ref long after, ref long drive, ref long alloc)
+    private static double TimeBlock(Wrapped ours, int steps, ref long alloc)
     {
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         double t0 = ThreadClock.NowMs();
-        for (int i = 0; i < steps; i++)
-        {
-            drive += ours.Step();
-            var stage = PhysicsWorld.Current!.LastStepTicks;
-            before += stage.Before;
-            solver += stage.Solver;
-            after += stage.After;
-        }
+        for (int i = 0; i < steps; i++) ours.Step();
         double ms = ThreadClock.NowMs() - t0;
         alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
         return ms;
@@ -201,7 +216,7 @@ internal static class PhysicsTwinBench
         /// <summary>One step: the forces and rays through the public surface, then the world's step. Returns the ticks of the first part.</summary>
         public long Step()
         {
-            long t0 = Stopwatch.GetTimestamp();
+            long t0 = Split ? Stopwatch.GetTimestamp() : 0;
             for (int i = 0; i < _bodies.Count; i++)
             {
                 Rigidbody rb = _bodies[i];
@@ -216,7 +231,7 @@ internal static class PhysicsTwinBench
                 Vector3 fwd = t.Forward;
                 if (_rays && Physics.Raycast(t.Position + fwd * 31f, fwd, out _, RayReach, Layers.VesselsAndTerrainMask)) Hits++;
             }
-            long drive = Stopwatch.GetTimestamp() - t0;
+            long drive = Split ? Stopwatch.GetTimestamp() - t0 : 0;
             PhysicsWorld.Current!.Step(Dt);
             StepCount++;
             return drive;
@@ -286,7 +301,7 @@ internal static class PhysicsTwinBench
         /// </summary>
         public void Step()
         {
-            long t0 = Stopwatch.GetTimestamp();
+            long t0 = Split ? Stopwatch.GetTimestamp() : 0;
             float dt = Dt;
             if (_holders.Length != _bodies.Count) _holders = new Quaternion[_bodies.Count];
             for (int i = 0; i < _bodies.Count; i++)
@@ -309,10 +324,13 @@ internal static class PhysicsTwinBench
                 data.AngularVelocity = w + JVector.Transform(torque * dt, data.InverseInertiaWorld);
                 if (_rays && _world.DynamicTree.RayCast(p + fwd * 31f, fwd, RayReach, null, null, out _, out _, out _)) Hits++;
             }
-            long t1 = Stopwatch.GetTimestamp();
+            long t1 = Split ? Stopwatch.GetTimestamp() : 0;
             _world.Step(Dt, false);
-            SolverTicks += Stopwatch.GetTimestamp() - t1;
-            DriveTicks += t1 - t0;
+            if (Split)
+            {
+                SolverTicks += Stopwatch.GetTimestamp() - t1;
+                DriveTicks += t1 - t0;
+            }
             _step++;
         }
 

@@ -250,9 +250,15 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     /// moved is looked at, unless something changed that touches the whole world (a body or collider came or went,
     /// a mass, a mesh a collider is built from).
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Sync()
     {
-        if (_stepping) return;
+        // Asked before every force at a point and every query: the common answer, nothing to do, stays cheap.
+        if (!_stepping && (_dirty || Transform.PhysicsMoved.Count != 0 || _meshChangeSeen != Rendering.Mesh.AnyChange)) SyncNow();
+    }
+
+    private void SyncNow()
+    {
         if (!_dirty && _meshChangeSeen != Rendering.Mesh.AnyChange)
         {
             _meshChangeSeen = Rendering.Mesh.AnyChange;
@@ -626,18 +632,22 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     /// <summary>Time spent in the parts of the last step, in stopwatch ticks: before the solver, solver, after it.</summary>
     internal (long Before, long Solver, long After) LastStepTicks;
 
+    /// <summary>Whether steps time their parts into <see cref="LastStepTicks"/> (the benchmarks ask; the clock costs a little).</summary>
+    internal static bool TimeStages;
+
     private float _stepDt;
 
     public void Step(float dt)
     {
         if (!(dt > 0f) || !IsCurrent) return;
         _stepDt = dt;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool timed = TimeStages;
+        long t0 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Sync();
         DropFilteredContacts();
         foreach (Rigidbody rb in _bodies)
             if (rb.Body != null) rb.BeforeStep(dt);
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t1 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         _stepping = true;
         try
         {
@@ -647,7 +657,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             _stepping = false;
         }
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t2 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         float alpha = InterpolationFactor();
         // The poses written back are the solver's own: nothing to sync from them.
         Transform.PhysicsWriting = true;
@@ -666,8 +676,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
         GatherContacts();
         GatherTriggers();
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        LastStepTicks = (t1 - t0, t2 - t1, t3 - t2);
+        if (timed) LastStepTicks = (t1 - t0, t2 - t1, System.Diagnostics.Stopwatch.GetTimestamp() - t2);
         DispatchEvents();
     }
 
