@@ -334,9 +334,12 @@ internal sealed unsafe partial class RaylibBackend
         return ref _surfaceMaterial;
     }
 
+    private readonly Dictionary<(Mesh, Material), int> _copyCounts = new();
+
     private void GroupCopies(List<MeshDraw> draws)
     {
-        var counts = new Dictionary<(Mesh, Material), int>();
+        Dictionary<(Mesh, Material), int> counts = _copyCounts;
+        counts.Clear();
         foreach (MeshDraw d in draws)
             // The copies draw with the engine's instanced surface shader, which a custom shader's surface cannot take.
             if (d.Material.Shader != ShaderKind.Custom && d.Mesh.VertexCount <= 65535)
