@@ -31,7 +31,9 @@ namespace Driftmark
 
         public static int Run(string[] args)
         {
-            // The console's writer takes a while to set up (its encoding is looked up): it is set up while the rest starts.
+            // The vessel classes take longest of the content to read, and the console's writer a while to set up (its
+            // encoding is looked up): both start before anything else.
+            GameScenes.BeginContentLoading();
             _ = Task.Run(() => Console.Error.Flush());
             HostOptions? options = HostOptions.Parse(args, out string error);
             if (options == null)
