@@ -31,6 +31,10 @@ namespace Driftmark
 
         public static int Run(string[] args)
         {
+            // The vessel classes take longest of the content to read, and the console's writer a while to set up (its
+            // encoding is looked up): both start before anything else.
+            GameScenes.BeginContentLoading();
+            _ = Task.Run(() => Console.Error.Flush());
             HostOptions? options = HostOptions.Parse(args, out string error);
             if (options == null)
             {
@@ -124,7 +128,9 @@ namespace Driftmark
                 DesktopDeviceInfo.ReadGraphicsDevice();
             }
 
-            // The art and content were prepared while the window opened; the first frame needs them.
+            // The art and content were prepared while the window opened; the first frame needs them. Meanwhile the
+            // widgets' fonts go to the window.
+            if (!options.Headless) WindowBackend.PrepareWidgets();
             GameScenes.FinishRegistration(content);
             Log.Info($"Start-up: window and content ready {SinceLaunch():0} ms after launch");
             // Sound needs no window, but a headless run stays silent so it repeats the same everywhere.
