@@ -12,12 +12,15 @@ internal static class BenchMain
         ["combat"] = ("40 vessels for 60 simulated seconds, headless", CombatBench.Run),
         ["soak"] = ("two AI fleets of 30 vessels for 10 simulated minutes, headless: [vessels] [minutes]", SoakBench.Run),
         ["rooms"] = ("six-player rooms on one room server core: rooms at p99 under 10 ms, cost against bare LiteNetLib", RoomsBench.Run),
+        ["rooms-loss"] = ("two players through a lossy, delaying relay: delivery times of events and of each vessel's calls", RoomsLossBench.Run),
+        ["rooms-bomb"] = ("the room server program's memory under a fragment bomb from many connections: [--server-dll PATH]", RoomsBombBench.Run),
         ["weapons"] = ("200 torpedoes and 400 shells in flight among 20 vessels, per frame, headless", WeaponsBench.Run),
         ["mappicture"] = ("painting a level's tactical map picture from its terrain: [scene]", MapPictureBench.Run),
         ["scaling"] = ("two computer fleets on crossing patrols at 10 to 160 vessels, per frame, headless: [--rounds R] [--frames N] [--counts LIST]", ScalingBench.Run),
         ["physics-twin"] = ("our physics layer against a bare Jitter2 world with the same hulls, in alternating blocks: [--blocks N] [--steps N] [--hulls LIST]", PhysicsTwinBench.Run),
         ["mission"] = ("a mission played headless, allocations and cost per frame with and without the picture planned: [--level I:TYPE:V] [--frames N]", MissionBench.Run),
         ["render-twin"] = ("the battle frame against a bare Raylib-cs twin of its picture, with Raylib's shader and ours, in turns (run under xvfb-run): [--tiers LIST] [--frames N] [--shots DIR]", RenderTwinBench.Run),
+        ["hitches"] = ("a --level mission in a window, a new process per run: the first battle frame and later frames over 3x the median, with the methods compiled in each: [--against DLL] [--runs N] [--frames N] [--level I:TYPE:V] (run under xvfb-run)", HitchesBench.Run),
         ["startup"] = ("the game's first frame against a bare window's, each in a new process (run under xvfb-run)", StartupBench.Run),
     };
 

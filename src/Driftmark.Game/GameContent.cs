@@ -25,14 +25,14 @@ public static class GameContent
         VesselClassCatalog.Catalog, GameSprites.Table, WeaponContent.Weapons, WeaponContent.Effects, WeaponContent.CameraSystems,
         WeaponContent.HudMarkers, CameraRigCatalog.Catalog, MapScreenCatalog.Catalog, LevelCatalog.Catalog, StartupTerms.Catalog,
         ServiceSettings.StorePrices, ServiceSettings.Links, BattleTerms.Catalog, BattleSettings.Links, BattleSettings.GameServiceIds,
-        WaterContent.Catalog, Menu.MenuTerms.Catalog,
+        WaterContent.Catalog, Menu.MenuTerms.Catalog, StoryLevels.Terms,
     ];
 
     public static IReadOnlyList<ContentCheck> Checks { get; } =
     [
         Menu.ShopScales.EveryOwnableClassHasARow, Menu.ShopTerms.EveryNamedTermIsThere,
         EveryClassHasARecord, GameSprites.SilhouettesNameClasses, .. WeaponContent.Checks(), .. LevelCatalog.Checks(), BattleSettings.EverySettingIsThere,
-        WaterContent.ExplosionSoundsOnBothSides,
+        WaterContent.ExplosionSoundsOnBothSides, .. StoryLevels.Checks(),
     ];
 
     /// <summary>The problems each kind found in its files, then what every check reports; empty when all content is sound.</summary>

@@ -31,6 +31,10 @@ namespace Driftmark
 
         public static int Run(string[] args)
         {
+            // The vessel classes take longest of the content to read, and the console's writer a while to set up (its
+            // encoding is looked up): both start before anything else.
+            GameScenes.BeginContentLoading();
+            _ = Task.Run(() => Console.Error.Flush());
             HostOptions? options = HostOptions.Parse(args, out string error);
             if (options == null)
             {
@@ -76,6 +80,8 @@ namespace Driftmark
 
         private static int RunGame(HostOptions options, string? screenshot)
         {
+            // The game proper opens the browser and asks servers on the internet; a headless host records instead.
+            PlatformServices.UseDesktop();
             if (options.Vessel != null)
             {
                 if (!Enum.TryParse(options.Vessel, out Driftmark.Game.State.VesselClass vesselClass) || vesselClass == Driftmark.Game.State.VesselClass.None ||
@@ -123,7 +129,9 @@ namespace Driftmark
                 DesktopDeviceInfo.ReadGraphicsDevice();
             }
 
-            // The art and content were prepared while the window opened; the first frame needs them.
+            // The art and content were prepared while the window opened; the first frame needs them. Meanwhile the
+            // widgets' fonts go to the window.
+            if (!options.Headless) WindowBackend.PrepareWidgets();
             GameScenes.FinishRegistration(content);
             Log.Info($"Start-up: window and content ready {SinceLaunch():0} ms after launch");
             // Sound needs no window, but a headless run stays silent so it repeats the same everywhere.
@@ -178,6 +186,14 @@ namespace Driftmark
             // Built before the loop, so the very first frame shows it.
             SceneManager.LoadSceneNow(firstScene);
             Log.Info($"Start-up: scene '{firstScene}' built {SinceLaunch():0} ms after launch");
+            if (options.TutorialPlayer != null)
+            {
+                // The tutorial player's own input stands in for the window's mouse and keys.
+                var scripted = new ScriptedInput();
+                Input.Backend = scripted;
+                Game.Battle.TutorialPlayer.Create(scripted, options.TutorialPlayer, out _);
+                Log.Info("The tutorial player answers the story levels" + (options.TutorialPlayer.Length > 0 ? $", holding at {options.TutorialPlayer}" : ""));
+            }
 
             var clock = Stopwatch.StartNew();
             double last = 0;
