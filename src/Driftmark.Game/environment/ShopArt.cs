@@ -33,6 +33,7 @@ public static class ShopArt
     private static readonly Color Navy = Color.FromHex("#1b2a44")!.Value;
     private static readonly Color Pale = Color.FromHex("#dbe6f0")!.Value;
 
+    // The engine's sprite registry keeps what was registered for the whole run, so this is never reset.
     public static bool Registered { get; private set; }
 
     /// <summary>The national flags each operator value is made of, in order.</summary>
