@@ -107,6 +107,8 @@ public static class GameScenes
         SceneManager.Register(VesselModelTestScene.Name, VesselModelTestScene.Build);
         SceneManager.Register(HudPreviewScene.Name, HudPreviewScene.Build);
         SceneManager.Register(AreaTestSceneScript.SceneName, AreaTestSceneScript.Build);
+        SceneManager.Register(DummyLevel.SceneName, DummyLevel.Build);
+        MenuPreviewScene.RegisterAll();
         LevelScenes.RegisterAll();
     }
 }

@@ -99,6 +99,7 @@ namespace Driftmark
             bool ownRooms = PlatformServices.Rooms == null;
             Task<RoomClient>? roomClient = ownRooms ? Task.Run(() => RoomClient.CreateDefault(Game.Multiplayer.MultiplayerManager.WriteRoomServiceLog)) : null;
             SplashScreenManager.skipTiming = options.SkipSplash;
+            DeveloperMode.Enabled = options.Developer || DeveloperMode.Enabled;
             if (!SceneManager.IsRegistered(first))
             {
                 Console.Error.WriteLine($"Driftmark: there is no scene called '{first}'. Scenes: {string.Join(", ", SceneManager.RegisteredScenes.Order())}");

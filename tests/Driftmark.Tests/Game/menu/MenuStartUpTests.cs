@@ -131,9 +131,9 @@ public class MenuStartUpTests : MenuTest
         Assert.False(Shown(m.mapGO) || Shown(m.mapAndCloud));
         Assert.Equal(MenuScreen.MapScreen, m.iapReturnScreen);
         Assert.True(Log.Contains("Inside IapoilLabel function"));
-        // Its back key, with no purchase screen of its own yet, goes back to the title.
+        // Its back key goes back to the map it was opened over.
         PressBack();
-        Assert.True(Shown(m.mainMenuScreen) && Shown(m.mapAndCloud));
+        Assert.True(Shown(m.mapGO) && Shown(m.mapGoUI) && Shown(m.mapAndCloud));
         Assert.False(Shown(m.iapScreen) || Shown(m.BlurrBg));
     }
 
@@ -174,8 +174,8 @@ public class MenuStartUpTests : MenuTest
         Assert.Equal(offered, Shown(m.rateUsPopup));
         Assert.Equal(offered, m.PopupOpen);
         Assert.Equal(offered ? 0 : playCount, m.playerData!.playCount);
-        // Offering it does not save the count.
-        Assert.Equal(playCount, Saved().playCount);
+        // Offering it does not save the count itself; the start's later saves (the mission fleet's return) keep it as left.
+        Assert.Equal(m.playerData.playCount, Saved().playCount);
     }
 
     [Fact]
