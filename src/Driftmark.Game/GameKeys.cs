@@ -67,10 +67,11 @@ public static class GameKeys
     public const string TacticalMap = "Tactical map";
     public const string VesselModelScene = "Vessel model scene";
     public const string CombatTestScene = "Combat test scene";
+    public const string MainMenu = "Main menu";
 
     public static IReadOnlyList<KeyBinding> Table { get; } = new KeyBinding[]
     {
-        new(GameAction.Back, EveryScreen, "Back: leave the scope, the map, a popup or pause the battle", KeyCode.Escape),
+        new(GameAction.Back, EveryScreen, "Back: leave the scope, the map, a popup or a menu screen, or pause the battle; on the title screen the quit popup, and a second Esc quits", KeyCode.Escape),
         new(GameAction.RudderLeft, Battle, "Rudder to port (the left direction button)", KeyCode.A, KeyCode.LeftArrow),
         new(GameAction.RudderRight, Battle, "Rudder to starboard (the right direction button)", KeyCode.D, KeyCode.RightArrow),
         new(GameAction.BowUp, Battle, "Bow up: rise (the up direction button)", KeyCode.W, KeyCode.UpArrow),
@@ -110,6 +111,7 @@ public static class GameKeys
         new("Left click on the map", TacticalMap, "Select one of your vessels at its mark"),
         new("Left-button drag on the map", TacticalMap, "Pan the map; with a vessel selected, draw its course"),
         new("Mouse wheel", TacticalMap, "Zoom the map in and out"),
+        new("Left click or drag on a slider", MainMenu, "Set the water, terrain, effects and smoothing sliders of the settings"),
     };
 
     /// <summary>
@@ -144,7 +146,9 @@ public static class GameKeys
 
     private static bool AnyKey(GameAction action, Func<KeyCode, bool> test)
     {
-        foreach (KeyCode k in KeysOf(action)) if (test(k)) return true;
+        // Asked many times a frame: the table's own array, walked without an enumerator.
+        if ((uint)action >= (uint)KeysByAction.Length) return false;
+        foreach (KeyCode k in KeysByAction[(int)action]) if (test(k)) return true;
         return false;
     }
 

@@ -31,6 +31,8 @@ public static class GameScenes
         // Reading the vessel classes is most of what registering costs; the templates that need them come after.
         Task vessels = Task.Run(() => _ = VesselClassCatalog.All);
         RegisterSceneNames();
+        // The menu's chart is not needed for the first frame, so nothing waits for it.
+        MenuArt.PrepareChartInBackground();
         // Each part stands alone (the sprite registry takes registrations from any thread), so they run side by side.
         Task art = Task.WhenAll(
             Task.Run(GameSprites.RegisterAll),
@@ -80,6 +82,7 @@ public static class GameScenes
     {
         SceneManager.Register(MPRoomCheck.SceneName, MPRoomCheck.Build);
         StartupScenes.RegisterAll();
+        SceneManager.Register(StartupScenes.Menu, Menu.MenuSceneBuilder.Build);
         // The old stand-in title, kept as a plain scene that is no battle (tests leave a battle for it).
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
         SceneManager.Register(DemoWidgets.SceneName, DemoWidgets.BuildScene);
@@ -87,6 +90,7 @@ public static class GameScenes
         SceneManager.Register(CombatTestScene.Name, CombatTestScene.Build);
         SceneManager.Register(VesselModelTestScene.Name, VesselModelTestScene.Build);
         SceneManager.Register(HudPreviewScene.Name, HudPreviewScene.Build);
+        SceneManager.Register(AreaTestSceneScript.SceneName, AreaTestSceneScript.Build);
         LevelScenes.RegisterAll();
     }
 }

@@ -76,6 +76,8 @@ namespace Driftmark
 
         private static int RunGame(HostOptions options, string? screenshot)
         {
+            // The game proper opens the browser and asks servers on the internet; a headless host records instead.
+            PlatformServices.UseDesktop();
             if (options.Vessel != null)
             {
                 if (!Enum.TryParse(options.Vessel, out Driftmark.Game.State.VesselClass vesselClass) || vesselClass == Driftmark.Game.State.VesselClass.None ||
@@ -145,6 +147,7 @@ namespace Driftmark
             }
             finally
             {
+                SaveWriter.Flush(); // an orderly quit has flushed it already; a loop that failed has not
                 if (ownRooms) CloseRooms();
                 AudioSystem.Backend = new HeadlessAudio();
                 audio.Dispose();
@@ -178,6 +181,14 @@ namespace Driftmark
             // Built before the loop, so the very first frame shows it.
             SceneManager.LoadSceneNow(firstScene);
             Log.Info($"Start-up: scene '{firstScene}' built {SinceLaunch():0} ms after launch");
+            if (options.TutorialPlayer != null)
+            {
+                // The tutorial player's own input stands in for the window's mouse and keys.
+                var scripted = new ScriptedInput();
+                Input.Backend = scripted;
+                Game.Battle.TutorialPlayer.Create(scripted, options.TutorialPlayer, out _);
+                Log.Info("The tutorial player answers the story levels" + (options.TutorialPlayer.Length > 0 ? $", holding at {options.TutorialPlayer}" : ""));
+            }
 
             var clock = Stopwatch.StartNew();
             double last = 0;
@@ -218,9 +229,13 @@ namespace Driftmark
                 if (headless && options.Frames == null) Thread.Sleep(16);
             }
             Log.Info($"Driftmark stopping: {reason}");
-            // Quitting in order: every component hears of it (the services object saves the campaign), then preferences.
+            // Quitting in order: every component hears of it (the services object saves the campaign; a mission
+            // started with --level has none, so it is saved here), then preferences, then the background writer.
             Runtime.NotifyQuit();
+            if (options.Level != null) Game.Battle.LevelLaunch.SaveAtQuit();
             Prefs.SaveIfChanged();
+            // What the battle left to the background writer is on the disk before the game goes.
+            SaveWriter.Flush();
             Log.Info("Driftmark stopped");
             if (!screenshotOk)
             {

@@ -59,6 +59,8 @@ internal sealed unsafe partial class RaylibBackend
         if (toTexture) Raylib.BeginTextureMode(_gpu.Target(view.Target!));
         else if (offscreen) Raylib.BeginTextureMode(GradeTarget(tw, th));
 
+        // A shader registered since the last picture is compiled before the frame's uniforms reach every program.
+        CompileCustomShaders();
         var (x, y, w, h) = view.PixelRect;
         ClearView(cam, x, y, w, h, offscreen, gradeHere, view.FogVolume);
         BeginCamera(cam, x, y, w, h);
@@ -175,9 +177,10 @@ internal sealed unsafe partial class RaylibBackend
     {
         yield return _lit;
         yield return _litInstanced;
-        foreach (RaylibShaderProgram w in _water) yield return w;
+        foreach (CustomPrograms c in _custom)
+            foreach (RaylibShaderProgram v in c.Variants)
+                yield return v;
         yield return _billboard;
-        yield return _lens;
     }
 
     private void SetFrameUniforms(CameraView view, ColorGrading? grade)
@@ -234,7 +237,6 @@ internal sealed unsafe partial class RaylibBackend
             p.Set("time", Time.FrameTime);
             p.Set("perPixel", perPixel ? 1 : 0);
             p.Set("invertCull", RenderSettings.InvertCulling ? 1 : 0);
-            p.Set("depthOn", 0);
             p.Set("pixelAngle", pixelAngle);
         }
         SetProjectorUniforms();
@@ -259,17 +261,6 @@ internal sealed unsafe partial class RaylibBackend
 
     // Properties our shaders read, with what they are when a material does not set them.
     private static readonly (string Name, float Default)[] SurfaceFloats = { ("_Specular", 0f), ("_Shininess", 24f), ("_NoFog", 0f), ("_Emission", 0f), ("_DepthPull", 0f) };
-    private static readonly (string Name, float Default)[] WaterFloats =
-    {
-        ("_Specular", 1f), ("_UnderwaterMode", 0f), ("_Refraction", 0f), ("_WaveHeight", 1f), ("_WaveLength", 1f), ("_GridSize", 0f),
-        ("_GridCells", 1f), ("_GridShare", 1f), ("_FogCeiling", 1f), ("_DepthMapRange", 1f), ("_BumpScale", 20f), ("_BumpStrength", 0.15f),
-    };
-    private static readonly (string Name, Color Default)[] WaterColors =
-        { ("_SkyColor", new Color(0.62f, 0.74f, 0.86f)), ("_ShallowColor", new Color(0.1f, 0.42f, 0.48f)) };
-
-    /// <summary>Water's level of detail from its material (0 to 2; 2 when not set).</summary>
-    internal static int WaterDetail(Material m) => Math.Clamp((int)MathF.Round(m.GetFloat("_Detail", 2f)), 0, 2);
-
     private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _copies = new();
     private readonly Stack<List<Matrix4x4>> _spareLists = new();
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[64];
@@ -286,7 +277,7 @@ internal sealed unsafe partial class RaylibBackend
         foreach (MeshDraw d in draws)
         {
             Material m = d.Material;
-            if (!transparent && m.Shader != ShaderKind.Water && _copies.TryGetValue((d.Mesh, m), out var copies))
+            if (!transparent && m.Shader != ShaderKind.Custom && _copies.TryGetValue((d.Mesh, m), out var copies))
             {
                 if (copies.Count == 0) continue; // drawn with the first of them
                 DrawCopies(d.Mesh, m, copies);
@@ -311,29 +302,23 @@ internal sealed unsafe partial class RaylibBackend
     /// <summary>The library's material for one of ours, with its shader's properties set.</summary>
     private ref Raylib_cs.Material MaterialFor(CameraView view, Material m)
     {
-        switch (m.Shader)
+        if (m.CustomShader is { IsRegistered: true } custom && CustomFor(custom) is { } programs)
         {
-            case ShaderKind.Water:
-            {
-                RaylibShaderProgram prog = _water[WaterDetail(m)];
-                _waterMaterial.Shader = prog.Shader;
-                ApplyWater(view, prog, ref _waterMaterial, m);
-                return ref _waterMaterial;
-            }
-            case ShaderKind.LensOverlay:
-                ApplyLens(ref _lensMaterial, m);
-                return ref _lensMaterial;
-            default:
-                ApplyMaterial(_lit, ref _surfaceMaterial, m);
-                return ref _surfaceMaterial;
+            RaylibShaderProgram prog = programs.Variants[custom.VariantFor(m)];
+            programs.Material.Shader = prog.Shader;
+            ApplyCustom(view, prog, programs, m);
+            return ref programs.Material;
         }
+        ApplyMaterial(_lit, ref _surfaceMaterial, m);
+        return ref _surfaceMaterial;
     }
 
     private void GroupCopies(List<MeshDraw> draws)
     {
         var counts = new Dictionary<(Mesh, Material), int>();
         foreach (MeshDraw d in draws)
-            if (d.Material.Shader != ShaderKind.Water && d.Mesh.VertexCount <= 65535)
+            // The copies draw with the engine's instanced surface shader, which a custom shader's surface cannot take.
+            if (d.Material.Shader != ShaderKind.Custom && d.Mesh.VertexCount <= 65535)
                 counts[(d.Mesh, d.Material)] = counts.GetValueOrDefault((d.Mesh, d.Material)) + 1;
         foreach (MeshDraw d in draws)
         {
@@ -372,37 +357,6 @@ internal sealed unsafe partial class RaylibBackend
         // A render texture's rows run bottom-up; turning v over shows it the same way up as a texture made in code.
         prog.Set("uvScale", m.MainTexture is RenderTexture ? m.TextureScale with { Y = -m.TextureScale.Y } : m.TextureScale);
         foreach (var (name, def) in SurfaceFloats) prog.Set(name, m.Floats.TryGetValue(name, out float v) ? v : def);
-    }
-
-    private void ApplyWater(CameraView view, RaylibShaderProgram prog, ref Raylib_cs.Material rm, Material m)
-    {
-        // The water's main texture is its slope map of small waves.
-        rm.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(m.MainTexture ?? Texture2D.White);
-        rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        rm.Maps[(int)MaterialMapIndex.Metalness].Texture = _frameLut;
-        prog.Set("bumpOn", m.MainTexture != null ? 1 : 0);
-        foreach (var (name, def) in WaterFloats) prog.Set(name, m.Floats.TryGetValue(name, out float v) ? v : def);
-        foreach (var (name, def) in WaterColors) prog.Set(name, m.Colors.TryGetValue(name, out Color c) ? c : def);
-        // A mirror image is used only while its camera keeps drawing it; an old or never-drawn one is left alone.
-        bool reflect = m.GetTexture("_ReflectionTex") is RenderTexture rt && rt.LastRenderedFrame >= Time.FrameCount - 1;
-        prog.Set("reflOn", reflect ? 1 : 0);
-        rm.Maps[(int)MaterialMapIndex.Normal].Texture = reflect ? _gpu.Texture(m.GetTexture("_ReflectionTex")!) : _gpu.Texture(Texture2D.White);
-        prog.Set("_ProjMatrix", m.GetMatrix("_ProjMatrix"));
-        Texture? depth = m.GetTexture("_DepthMap");
-        bool depthOn = depth != null && view.Camera.DepthTextureMode == DepthTextureMode.Depth;
-        prog.Set("depthOn", depthOn ? 1 : 0);
-        rm.Maps[(int)MaterialMapIndex.Roughness].Texture = _gpu.Texture(depthOn ? depth! : Texture2D.White);
-        if (depthOn) prog.Set("_DepthMapRect", m.GetVector("_DepthMapRect"));
-    }
-
-    private void ApplyLens(ref Raylib_cs.Material rm, Material m)
-    {
-        rm.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(Texture2D.White);
-        rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        rm.Maps[(int)MaterialMapIndex.Metalness].Texture = _frameLut;
-        rm.Maps[(int)MaterialMapIndex.Normal].Texture = _gpu.Texture(m.GetTexture("_CutoutReferenceTexture") ?? Texture2D.White);
-        rm.Maps[(int)MaterialMapIndex.Roughness].Texture = _gpu.Texture(m.GetTexture("_Normal") ?? Texture2D.White);
-        _lens.Set("uvScale", m.TextureScale);
     }
 
     private void SetCulling(bool on)

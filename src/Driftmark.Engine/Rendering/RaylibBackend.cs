@@ -45,9 +45,8 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
 
     private readonly RaylibGpuCache _gpu = new();
     private readonly CameraView _view = new();
-    private RaylibShaderProgram _lit = null!, _litInstanced = null!, _billboard = null!, _grading = null!, _lens = null!;
-    private RaylibShaderProgram[] _water = Array.Empty<RaylibShaderProgram>();
-    private Raylib_cs.Material _surfaceMaterial, _instancedMaterial, _waterMaterial, _lensMaterial;
+    private RaylibShaderProgram _lit = null!, _litInstanced = null!, _billboard = null!, _grading = null!;
+    private Raylib_cs.Material _surfaceMaterial, _instancedMaterial;
     private string? _screenshot;
     private bool _disposed;
 
@@ -64,6 +63,14 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
 
     /// <summary>Milliseconds the last frame spent handing the picture to the window (waiting for the drawing to finish).</summary>
     public double PresentMilliseconds { get; private set; }
+
+    /// <summary>For the benchmark's bare twin of a frame: the GPU copies, and our scene materials as the last frame left them.</summary>
+    internal RaylibGpuCache Gpu => _gpu;
+
+    internal (Raylib_cs.Material Surface, Shader Billboard) SceneMaterials => (_surfaceMaterial, _billboard.Shader);
+
+    /// <summary>For the same twin: the material a registered shader draws through, once compiled.</summary>
+    internal Raylib_cs.Material? CustomMaterial(CustomShader shader) => CustomFor(shader)?.Material;
 
     public static RaylibBackend? Open(int width, int height, string title, int targetFrameRate, bool multisample, out string error)
     {
@@ -95,40 +102,25 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
 
     private void LoadShaders()
     {
-        _lit = new RaylibShaderProgram("surface", RaylibShaders.SurfaceVertex, RaylibShaders.SurfaceFragment);
+        _lit = new RaylibShaderProgram("surface", ShaderChunks.SurfaceVertex, RaylibShaders.SurfaceFragment);
         _litInstanced = new RaylibShaderProgram("surface (instanced)", RaylibShaders.SurfaceVertexInstanced, RaylibShaders.SurfaceFragment);
         // The library feeds each copy's matrix through the attribute it finds at the model-matrix slot.
         Shader inst = _litInstanced.Shader;
         inst.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(inst, "instanceTransform");
-        _water = Enumerable.Range(0, 3)
-            .Select(d => new RaylibShaderProgram($"water (detail {d})", RaylibShaders.WaterVertex(d), RaylibShaders.WaterFragment(d))).ToArray();
         _billboard = new RaylibShaderProgram("billboard", RaylibShaders.BillboardVertex, RaylibShaders.BillboardFragment);
         _grading = new RaylibShaderProgram("grading", null, RaylibShaders.GradingFragment);
-        _lens = new RaylibShaderProgram("lens overlay", RaylibShaders.SurfaceVertex, RaylibShaders.LensFragment);
         // Mesh draws bind a material's extra textures through the library's map slots: each sampler gets a slot.
         foreach (RaylibShaderProgram p in new[] { _lit, _litInstanced })
         {
             p.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
             p.BindSampler(ShaderLocationIndex.MapNormal, "projTex");
         }
-        foreach (RaylibShaderProgram p in _water)
-        {
-            p.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
-            p.BindSampler(ShaderLocationIndex.MapNormal, "_ReflectionTex");
-            p.BindSampler(ShaderLocationIndex.MapRoughness, "_DepthMap");
-        }
         _billboard.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
-        _lens.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
-        _lens.BindSampler(ShaderLocationIndex.MapNormal, "_CutoutReferenceTexture");
-        _lens.BindSampler(ShaderLocationIndex.MapRoughness, "_Normal");
         _surfaceMaterial = Raylib.LoadMaterialDefault();
         _surfaceMaterial.Shader = _lit.Shader;
         _instancedMaterial = Raylib.LoadMaterialDefault();
         _instancedMaterial.Shader = _litInstanced.Shader;
-        _waterMaterial = Raylib.LoadMaterialDefault();
-        _waterMaterial.Shader = _water[2].Shader;
-        _lensMaterial = Raylib.LoadMaterialDefault();
-        _lensMaterial.Shader = _lens.Shader;
+        CompileCustomShaders();
         Camera.ImmediateRenderer = RenderNow;
     }
 
@@ -200,9 +192,8 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
         if (_gradeTargetLoaded) Raylib.UnloadRenderTexture(_gradeTarget);
         _lit?.Dispose();
         _litInstanced?.Dispose();
-        foreach (RaylibShaderProgram w in _water) w.Dispose();
+        DisposeCustomShaders();
         _billboard?.Dispose();
-        _lens?.Dispose();
         if (Camera.ImmediateRenderer == RenderNow) Camera.ImmediateRenderer = null;
         _grading?.Dispose();
         Screen.ResolutionRequested = null;

@@ -31,7 +31,7 @@ public static class LevelCatalog
 
     public static LevelFile? Get(string sceneName) => Catalog.Get(sceneName);
 
-    // The terrain of each record is made once for the water-depth rules.
+    // The terrain of each record is made once for the water-depth rules, and kept with its record for the whole run.
     private static readonly ConditionalWeakTable<LevelTerrainInfo, HeightGrid> Grids = new();
 
     /// <summary>The height grid of a level's terrain, made once per record.</summary>
@@ -50,6 +50,7 @@ public static class LevelCatalog
         yield return new ContentRule<LevelFile>("failure checkpoint", FailureCheckPoints);
         yield return new ContentRule<LevelFile>("mission roles", MissionRoles);
         yield return new ContentRule<LevelFile>("story ids", StoryIds);
+        yield return new ContentRule<LevelFile>("story lessons", StoryLevels.LayoutProblems);
         yield return new ContentRule<LevelFile>("multiplayer checkpoints", MultiplayerCheckPoints);
     }
 

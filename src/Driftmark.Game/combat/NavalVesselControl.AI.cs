@@ -5,8 +5,8 @@ using Driftmark.Game.State;
 
 namespace Driftmark.Game.Combat;
 
-// The computer's side of a battle: picking a sonar and a surface target among the live vessels, and the stances'
-// behaviours for ships and submarines (where to steer, what depth to hold, when to fire).
+// The computer's side of a battle: its share of each frame, picking a sonar and a surface target among the live
+// vessels, and the stances' behaviours for ships and submarines (where to steer, what depth to hold, when to fire).
 public sealed partial class NavalVesselControl
 {
     /// <summary>Depth-charge checks a ship makes over the spot where it last held a submarine on sonar.</summary>
@@ -14,6 +14,60 @@ public sealed partial class NavalVesselControl
 
     /// <summary>Reload factor at which the AI tries its weapons.</summary>
     internal const float AiReadyFactor = 0.99f;
+
+    // ---------------- the AI's frame ----------------
+
+    /// <summary>The AI's share of the frame for a single-player vessel that is not the player's.</summary>
+    private void RunAiStep()
+    {
+        if (aiFrameCounter >= aiUpdateInterval)
+        {
+            sonarAttackingVessel = null;
+            surfaceAttackingVessel = null;
+            if (vesselType == VesselType.Ship) AcquireTargetsAsShip();
+            else AcquireTargetsAsSubmarine();
+            switch (vesselStance)
+            {
+                case VesselStance.Aggressive:
+                case VesselStance.AggressiveLimitedArea:
+                    UpdateAggressiveStance();
+                    break;
+                case VesselStance.Defensive:
+                case VesselStance.DefensiveStandGround:
+                    UpdateDefensiveStance();
+                    break;
+                case VesselStance.Cowardly:
+                case VesselStance.CowardlyDumb:
+                    UpdateCowardlyStance();
+                    break;
+                case VesselStance.IgnoreAll:
+                    sonarAttackingVessel = null;
+                    surfaceAttackingVessel = null;
+                    UpdateIgnoreAllStance();
+                    break;
+            }
+        }
+        if (vesselStance != VesselStance.IgnoreAll)
+        {
+            if (vesselStance == VesselStance.CowardlyDumb)
+            {
+                // Only the throttle side effect is wanted; the yaw keeps its value.
+                if (aiSteerTarget != Vector3.Zero) GetYawInputToward(aiSteerTarget);
+            }
+            else
+            {
+                AvoidThreats();
+            }
+        }
+        // Every stance keeps to the map and clear of terrain and hulls, including one that ignores the battle.
+        KeepOnMap();
+        KeepOffShoals();
+        AvoidObstacles();
+        aiFrameCounter++;
+        if (aiFrameCounter > aiUpdateInterval) aiFrameCounter = 0;
+        if (vesselStance == VesselStance.DefensiveStandGround) engineInput = 0f;
+        engineInput = Mathf.Clamp(engineInput, -0.25f, silentRunOn ? 0.5f : 1f);
+    }
 
     // ---------------- target acquisition ----------------
 

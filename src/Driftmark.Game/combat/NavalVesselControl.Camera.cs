@@ -16,4 +16,22 @@ public sealed partial class NavalVesselControl
 
     /// <summary>Scope lens settings, three per vessel.</summary>
     public Vector3[] scopeZoomLevels = Array.Empty<Vector3>();
+
+    // ---------------- camera link ----------------
+
+    /// <summary>Binds the camera and the HUD to this vessel.</summary>
+    public void LinkWithCamera()
+    {
+        ICameraControl? cam = CombatServices.cameraControl;
+        if (allegiance == Allegiance.PlayerAllegiance && vesselType == VesselType.Submarine)
+        {
+            SetIndicatorMaterial(cam?.submarineEnemyOutline);
+            linkedToCamera = true;
+        }
+        cam?.UpdateCameraParameters(orbitCameraZOffset, orbitCameraYOffset, orbitBaseOffSet, maxHeightOffset, thisTransform, scopePoint);
+        CombatServices.gameManager?.UpdateUIElementsAsPerVessel(this);
+        SyncControlsToVessel();
+        cam?.ResetCameraPostVesselChange();
+        BuildHullSamplePoints();
+    }
 }

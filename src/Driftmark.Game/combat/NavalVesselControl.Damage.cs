@@ -4,6 +4,7 @@ using Driftmark.Engine.Physics;
 using Driftmark.Engine;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.State;
+using Driftmark.Platform.Rooms;
 
 namespace Driftmark.Game.Combat;
 
@@ -12,7 +13,7 @@ namespace Driftmark.Game.Combat;
 public sealed partial class NavalVesselControl
 {
     /// <summary>Event code of the kill record sent to the other players.</summary>
-    public const byte KillEventCode = 4;
+    public const byte KillEventCode = RoomVocabulary.EventKill;
 
     // ---------------- damage and break-up (configuration) ----------------
 
@@ -249,7 +250,7 @@ public sealed partial class NavalVesselControl
                 weapon = (byte)w.weaponKind;
             }
         }
-        byte killerByte = killerActor >= 0 ? (byte)killerActor : (byte)255;
+        byte killerByte = killerActor >= 0 ? (byte)killerActor : RoomVocabulary.NoKiller;
         if (killerActor < 0) weapon = 2;
         return new[] { killerByte, (byte)victimActor, weapon };
     }

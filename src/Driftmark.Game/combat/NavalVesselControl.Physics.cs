@@ -78,107 +78,175 @@ public sealed partial class NavalVesselControl
         ballastTanksOccupancyPercentage = Mathf.Lerp(100f, 0f, bouyantInput);
     }
 
+    /// <summary>
+    /// One physics step of the force model, in a fixed order: the ground probes and the throttle they allow, thrust,
+    /// weight, buoyancy, drag along and across the hull, the rudder, then the pitch and the dive planes.
+    /// </summary>
     internal void ApplyVesselForces(float dt)
     {
         Rigidbody? rb = thisRigidbody;
         if (dt <= 0f || rb == null || rb.IsKinematic) return;
 
-        // The solver's pose, not the transform: an interpolated hull is drawn up to a step behind its body, and the
-        // forces must not depend on how frames and steps happen to fall.
-        Transform t = thisTransform;
-        Quaternion pose = rb.Rotation;
-        Vector3 P = rb.Position;
-        Vector3 F = Vector3.Transform(Vector3.UnitZ, pose), R = Vector3.Transform(Vector3.UnitX, pose), U = Vector3.Transform(Vector3.UnitY, pose);
-        float y = P.Y, L = vesselLength;
-        var flatF = new Vector3(F.X, 0f, F.Z);
-        Vector3 bow = P + F * 0.5f * L, stern = P - F * 0.5f * L;
-        Vector3 up = Vector3.UnitY;
-        float gy = Physics.Gravity.Y;
+        var hull = new HullPose(rb, vesselLength, vesselType == VesselType.Submarine);
+
+        // Unsigned pitch; the sign comes once the forces are in (SignPitch).
+        currentPitchAngle = Vec3.Angle(hull.F, hull.FlatF);
+
+        FinishOffGroundedWreck(hull);
+        GroundProbes ground = ProbeGround(hull);
+        LimitThrottleByGround(ground);
+        ApplyThrust(hull, ground.Hits);
+        ApplyWeight(hull, dt);
+        float dragSpeedLimit = ApplyBuoyancy(hull);
+        MeasureRoll(hull);
+        float speedFraction = ApplyHullDrag(hull, dragSpeedLimit, out Vector3 velocity);
+        ApplyRudder(hull, velocity, ref speedFraction);
+        SignPitch(hull);
+        ApplyPitchControl(hull, speedFraction, dt);
+    }
+
+    /// <summary>
+    /// The hull as the solver holds it this step, not as the transform shows it: an interpolated hull is drawn up to a
+    /// step behind its body, and the forces must not depend on how frames and steps happen to fall.
+    /// </summary>
+    private readonly struct HullPose
+    {
+        public readonly Rigidbody Body;
+        public readonly Quaternion Pose;
+
+        /// <summary>Position; forward, right and up of the hull; the heading flattened onto the water (not normalised).</summary>
+        public readonly Vector3 P, F, R, U, FlatF;
+
+        /// <summary>Ends of the hull along its heading, half its length either side of the position.</summary>
+        public readonly Vector3 Bow, Stern;
+
+        /// <summary>Height of the position, the hull's length, and gravity.</summary>
+        public readonly float Y, L, Gravity;
+
+        public readonly bool IsSub;
+
+        public HullPose(Rigidbody body, float length, bool submarine)
+        {
+            Body = body;
+            Pose = body.Rotation;
+            P = body.Position;
+            F = Vector3.Transform(Vector3.UnitZ, Pose);
+            R = Vector3.Transform(Vector3.UnitX, Pose);
+            U = Vector3.Transform(Vector3.UnitY, Pose);
+            Y = P.Y;
+            L = length;
+            FlatF = new Vector3(F.X, 0f, F.Z);
+            Bow = P + F * 0.5f * L;
+            Stern = P - F * 0.5f * L;
+            Gravity = Physics.Gravity.Y;
+            IsSub = submarine;
+        }
+    }
+
+    /// <summary>Which of the five downward probes (centre, quarters, bow, stern) found ground, and how many did.</summary>
+    private readonly record struct GroundProbes(int Hits, bool Centre, bool FwdQuarter, bool AftQuarter, bool Bow, bool Stern);
+
+    /// <summary>A sinking hull with almost no health that settles on the bottom is finished off.</summary>
+    private void FinishOffGroundedWreck(in HullPose h)
+    {
+        if (isSinking && !destroyed && currentHealth < 1f && Physics.CheckCapsule(h.Bow, h.Stern, vesselDraught + 2f, GameGlobals.terrainLayerMask))
+            NavalVesselMajorCrash(10f, CombatServices.terrainManager?.thisTransform, h.P, Vector3.Zero);
+    }
+
+    /// <summary>Rays down the hull's own up axis, only for a pitched hull above its submerged depth that is near the ground.</summary>
+    private GroundProbes ProbeGround(in HullPose h)
+    {
         int terrainMask = GameGlobals.terrainLayerMask;
-        bool isSub = vesselType == VesselType.Submarine;
+        if (!(h.Y > submergedDepth && MathF.Abs(currentPitchAngle) > 1.5f &&
+              Physics.CheckCapsule(h.Bow, h.Stern, vesselDraught + 1f, terrainMask)))
+            return default;
+        float len = vesselDraught + 1f, L = h.L;
+        Vector3 down = -h.U, P = h.P, F = h.F;
+        bool centre = Physics.Raycast(P, down, out _, len, terrainMask);
+        bool fwdQuarter = Physics.Raycast(P + F * 0.25f * L, down, out _, len, terrainMask);
+        bool aftQuarter = Physics.Raycast(P - F * 0.25f * L, down, out _, len, terrainMask);
+        bool bow = Physics.Raycast(h.Bow, down, out _, len, terrainMask);
+        bool stern = Physics.Raycast(h.Stern, down, out _, len, terrainMask);
+        int n = (centre ? 1 : 0) + (fwdQuarter ? 1 : 0) + (aftQuarter ? 1 : 0) + (bow ? 1 : 0) + (stern ? 1 : 0);
+        return new GroundProbes(n, centre, fwdQuarter, aftQuarter, bow, stern);
+    }
 
-        // Unsigned pitch; the sign comes in step 13.
-        currentPitchAngle = Vec3.Angle(F, flatF);
-
-        // A sinking hull with almost no health that settles on the bottom is finished off.
-        if (isSinking && !destroyed && currentHealth < 1f && Physics.CheckCapsule(bow, stern, vesselDraught + 2f, terrainMask))
-            NavalVesselMajorCrash(10f, CombatServices.terrainManager?.thisTransform, P, Vector3.Zero);
-
-        // Ground probes.
-        int n = 0;
-        bool hitCentre = false, hitFwdQuarter = false, hitAftQuarter = false, hitBow = false, hitStern = false;
-        if (y > submergedDepth && MathF.Abs(currentPitchAngle) > 1.5f &&
-            Physics.CheckCapsule(bow, stern, vesselDraught + 1f, terrainMask))
-        {
-            float len = vesselDraught + 1f;
-            Vector3 down = -U;
-            hitCentre = Physics.Raycast(P, down, out _, len, terrainMask);
-            hitFwdQuarter = Physics.Raycast(P + F * 0.25f * L, down, out _, len, terrainMask);
-            hitAftQuarter = Physics.Raycast(P - F * 0.25f * L, down, out _, len, terrainMask);
-            hitBow = Physics.Raycast(bow, down, out _, len, terrainMask);
-            hitStern = Physics.Raycast(stern, down, out _, len, terrainMask);
-            n = (hitCentre ? 1 : 0) + (hitFwdQuarter ? 1 : 0) + (hitAftQuarter ? 1 : 0) + (hitBow ? 1 : 0) + (hitStern ? 1 : 0);
-        }
-
-        // Ground limits on the throttle: clamped for the player, set for the AI.
+    /// <summary>Ground limits on the throttle: clamped for the player, set for the AI.</summary>
+    private void LimitThrottleByGround(in GroundProbes g)
+    {
         if (!destroyed)
-            engineInput = GroundLimitedThrottle(engineInput, currentNavalVessel == this, n, hitCentre, hitFwdQuarter, hitAftQuarter, hitBow, hitStern);
+            engineInput = GroundLimitedThrottle(engineInput, currentNavalVessel == this, g.Hits, g.Centre, g.FwdQuarter, g.AftQuarter, g.Bow, g.Stern);
+    }
 
-        // Thrust along the flattened heading (not normalised, so it falls off as the hull pitches).
-        if (!destroyed)
+    /// <summary>Thrust along the flattened heading (not normalised, so it falls off as the hull pitches).</summary>
+    private void ApplyThrust(in HullPose h, int groundHits)
+    {
+        if (destroyed) return;
+        float throttle = engineInput;
+        if (throttle >= 0f)
         {
-            float throttle = engineInput;
-            if (throttle >= 0f)
-            {
-                if (speedInKnots < ThrustSpeedLimit(throttle, y)) rb.AddForce(flatF * maxEngineThrust * throttle);
-            }
-            else
-            {
-                // Backing off a bank with the bow up and visible at the surface pushes five times as hard.
-                float k = n > 0 && throttle < -0.125f && surfaceVisibility > 0.1f && Vec3.Angle(F, up) < 85f ? 5f : 1f;
-                rb.AddForce(flatF * maxEngineThrust * throttle * k);
-            }
-        }
-
-        // Weight, with the water in the ballast tanks for a submarine.
-        if (!isSub)
-        {
-            rb.AddForce(up * gy * vesselMass);
+            if (speedInKnots < ThrustSpeedLimit(throttle, h.Y)) h.Body.AddForce(h.FlatF * maxEngineThrust * throttle);
         }
         else
         {
-            ballastTanksOccupancyPercentage = Mathf.MoveTowards(ballastTanksOccupancyPercentage, (1f - bouyantInput) * 100f, ballastTankSpeed * dt);
-            float water = ballastTanksOccupancyPercentage * 0.01f * ballastTanksVolume * GameGlobals.kilogramsPerLongTon;
-            rb.AddForce(up * gy * (vesselMass + water));
+            // Backing off a bank with the bow up and visible at the surface pushes five times as hard.
+            float k = groundHits > 0 && throttle < -0.125f && surfaceVisibility > 0.1f && Vec3.Angle(h.F, Vector3.UnitY) < 85f ? 5f : 1f;
+            h.Body.AddForce(h.FlatF * maxEngineThrust * throttle * k);
         }
+    }
 
-        // Displacement by height, and the speed limit the drag is balanced for.
-        float D = DisplacementAt(y, out float sMax);
+    /// <summary>Weight, with the water in the ballast tanks for a submarine; the tanks move toward the buoyancy input.</summary>
+    private void ApplyWeight(in HullPose h, float dt)
+    {
+        if (!h.IsSub)
+        {
+            h.Body.AddForce(Vector3.UnitY * h.Gravity * vesselMass);
+            return;
+        }
+        ballastTanksOccupancyPercentage = Mathf.MoveTowards(ballastTanksOccupancyPercentage, (1f - bouyantInput) * 100f, ballastTankSpeed * dt);
+        float water = ballastTanksOccupancyPercentage * 0.01f * ballastTanksVolume * GameGlobals.kilogramsPerLongTon;
+        h.Body.AddForce(Vector3.UnitY * h.Gravity * (vesselMass + water));
+    }
 
-        // Buoyancy at the centre of buoyancy; a submarine lifting out of the water loses it as its bow rises.
+    /// <summary>
+    /// Buoyancy of the displacement at the hull's height, at the centre of buoyancy; a submarine lifting out of the water
+    /// loses it as its bow rises. Returns the speed limit the drag is balanced for at that height.
+    /// </summary>
+    private float ApplyBuoyancy(in HullPose h)
+    {
+        float D = DisplacementAt(h.Y, out float dragSpeedLimit);
         float c = 1f;
-        float h = y - surfacedDepth;
-        if (isSub && h > 0f)
-            c = Mathf.InverseLerp(0.5f * L, 0f, 0.5f * L * MathF.Sin(currentPitchAngle * Mathf.Deg2Rad) - h);
-        Vector3 buoyancyPoint = P + Vector3.Transform(rb.CenterOfMass + centerOfBouyancyOffset, pose);
-        rb.AddForceAtPosition(up * MathF.Abs(gy * D * GameGlobals.kilogramsPerLongTon) * c, buoyancyPoint);
+        float above = h.Y - surfacedDepth;
+        if (h.IsSub && above > 0f)
+            c = Mathf.InverseLerp(0.5f * h.L, 0f, 0.5f * h.L * MathF.Sin(currentPitchAngle * Mathf.Deg2Rad) - above);
+        Vector3 buoyancyPoint = h.P + Vector3.Transform(h.Body.CenterOfMass + centerOfBouyancyOffset, h.Pose);
+        h.Body.AddForceAtPosition(Vector3.UnitY * MathF.Abs(h.Gravity * D * GameGlobals.kilogramsPerLongTon) * c, buoyancyPoint);
+        return dragSpeedLimit;
+    }
 
-        // Roll, for display.
-        currentRollAngle = Vec3.Angle(R, new Vector3(R.X, 0f, R.Z));
+    /// <summary>Roll, for display.</summary>
+    private void MeasureRoll(in HullPose h) => currentRollAngle = Vec3.Angle(h.R, new Vector3(h.R.X, 0f, h.R.Z));
 
-        // Drag.
+    /// <summary>
+    /// Drag along the hull, balanced so full thrust meets it at the speed limit, and across it by the angle of the
+    /// velocity to the heading. Returns the speed fraction the rudder and planes work by, and the body's velocity.
+    /// </summary>
+    private float ApplyHullDrag(in HullPose h, float dragSpeedLimit, out Vector3 velocity)
+    {
+        float sMax = dragSpeedLimit;
         if (sMax != 0f && sMax != dragFactorSpeed && !float.IsNaN(sMax))
         {
             dragFactorSpeed = sMax;
             float sm = sMax * GameGlobals.metresPerSecondPerKnot;
             speedDragFactor = maxEngineThrust / (sm * sm);
         }
-        Vector3 velocity = rb.Velocity;
+        Vector3 F = h.F;
+        velocity = h.Body.Velocity;
         currentSpeed = velocity.Length();
         Vector3 along = Vec3.Project(velocity, F);
         float fs = along.Length();
         float f;
-        if (!isSub) f = maxSpeedSurfaced > 0f ? Mathf.Clamp01(speedInKnots / maxSpeedSurfaced) : 0f;
+        if (!h.IsSub) f = maxSpeedSurfaced > 0f ? Mathf.Clamp01(speedInKnots / maxSpeedSurfaced) : 0f;
         else
         {
             float sub = maxSpeedSubmerged * GameGlobals.metresPerSecondPerKnot;
@@ -187,41 +255,54 @@ public sealed partial class NavalVesselControl
         float a = Vec3.Angle(velocity, F);
         if (a > 90f) a = 180f - a;
         if (Vec3.Angle(along, F) > 90f) fs = -fs;
-        rb.AddForce(-F * speedDragFactor * fs * fs * Mathf.Sign(fs));
+        h.Body.AddForce(-F * speedDragFactor * fs * fs * Mathf.Sign(fs));
         Vector3 fd = -velocity * currentSpeed * dragCoefficient * dragCurve.Evaluate(a / 90f);
         fd -= Vec3.Project(fd, F);
-        if (y > 0f) fd.Y *= Mathf.InverseLerp(0.5f * vesselHeight, 0f, y);
-        rb.AddForce(fd);
+        if (h.Y > 0f) fd.Y *= Mathf.InverseLerp(0.5f * vesselHeight, 0f, h.Y);
+        h.Body.AddForce(fd);
+        return f;
+    }
 
-        localAngularVelocity = Vector3.Transform(rb.AngularVelocity, Quaternion.Inverse(pose));
-
-        // Rudder: authority grows with the square of the speed fraction and reverses astern.
-        float dir = Vec3.Angle(velocity, F) > 90f ? -1f : 1f;
-        if (dir < 0f && avoidingObstacle) f = Mathf.Clamp(f, 0.5f, 1f);
+    /// <summary>
+    /// The rudder: authority grows with the square of the speed fraction and reverses astern. Backing away from an
+    /// obstacle it keeps at least half its authority, and so do the planes after it.
+    /// </summary>
+    private void ApplyRudder(in HullPose h, Vector3 velocity, ref float speedFraction)
+    {
+        localAngularVelocity = Vector3.Transform(h.Body.AngularVelocity, Quaternion.Inverse(h.Pose));
+        float dir = Vec3.Angle(velocity, h.F) > 90f ? -1f : 1f;
+        if (dir < 0f && avoidingObstacle) speedFraction = Mathf.Clamp(speedFraction, 0.5f, 1f);
+        float f = speedFraction;
         if (MathF.Abs(localAngularVelocity.Y) < f * maxYawAngularVelocity)
-            rb.AddTorque(U * yawInput * maxYawTorque * f * f * dir);
+            h.Body.AddTorque(h.U * yawInput * maxYawTorque * f * f * dir);
+    }
 
-        // Bow up is a negative pitch.
-        if (!float.IsNaN(currentPitchAngle))
-        {
-            Vector3 cross = Vector3.Cross(F, flatF);
-            if (Vec3.Angle(R, cross) < 90f) currentPitchAngle = -currentPitchAngle;
-        }
+    /// <summary>Bow up is a negative pitch.</summary>
+    private void SignPitch(in HullPose h)
+    {
+        if (float.IsNaN(currentPitchAngle)) return;
+        Vector3 cross = Vector3.Cross(h.F, h.FlatF);
+        if (Vec3.Angle(h.R, cross) < 90f) currentPitchAngle = -currentPitchAngle;
+    }
 
-        // Pitch command; ships hold level.
+    /// <summary>The planes' pitch command and its controller; ships hold level, and a plane out of the water cancels the command.</summary>
+    private void ApplyPitchControl(in HullPose h, float speedFraction, float dt)
+    {
+        float y = h.Y;
         float target = 0f;
-        if (isSub)
+        if (h.IsSub)
         {
-            target = maxPitchAngle * pitchInput * Mathf.Clamp01(1.25f * f) * (silentRunOn ? 1.5f : 1f);
+            target = maxPitchAngle * pitchInput * Mathf.Clamp01(1.25f * speedFraction) * (silentRunOn ? 1.5f : 1f);
             if (y > submergedDepth) target *= Mathf.Clamp(1f - Mathf.InverseLerp(submergedDepth, surfacedDepth, y), 0.25f, 1f);
         }
+        Transform t = thisTransform;
         foreach (Transform? p in elevatorCheckPoints)
-            if (p != null && (P + Vector3.Transform(t.InverseTransformPoint(p.Position), pose)).Y > 0f) { target = 0f; break; }
+            if (p != null && (h.P + Vector3.Transform(t.InverseTransformPoint(p.Position), h.Pose)).Y > 0f) { target = 0f; break; }
 
         if (pitchPID != null)
         {
             float output = pitchPID.GetOutput(target - currentPitchAngle, dt);
-            if (output != 0f && !float.IsNaN(output)) rb.AddTorque(R * output * maxPitchTorque);
+            if (output != 0f && !float.IsNaN(output)) h.Body.AddTorque(h.R * output * maxPitchTorque);
         }
     }
 

@@ -3,6 +3,7 @@ using Driftmark.Engine;
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
+using Driftmark.Game.State;
 
 namespace Driftmark.Game.Combat;
 
@@ -102,6 +103,55 @@ public sealed partial class NavalVesselControl
         if (!(frameTime > 0f)) return 0;
         float n = factor * amountMoved / frameTime;
         return float.IsFinite(n) && n > 0f ? Mathf.RoundToInt(MathF.Min(n, 1e6f)) : 0;
+    }
+
+    // ---------------- level of detail, shadow and the surface marker's look ----------------
+
+    private void UpdateLevelOfDetail(ICameraControl? cam, bool isCurrent)
+    {
+        float d2 = cam != null ? Vector3.DistanceSquared(cam.cameraTransform.Position, thisTransform.Position) : 0f;
+        int index = 0;
+        for (int i = 0; i < lodGroupDistances.Length; i++)
+        {
+            float r = lodGroupDistances[i];
+            if (d2 < r * r) { index = i; break; }
+        }
+        movingPartsHolder?.SetActive(d2 < 90000f);
+        if (!isCurrent)
+        {
+            index = Math.Max(index, 1);
+            if (cam != null) index = cam.GetVesselLODValueIfScoping(this, index);
+        }
+        // A vessel with fewer groups than the rule asks for shows its last one.
+        if (lodGroups.Length > 0) index = Math.Clamp(index, 0, lodGroups.Length - 1);
+        else index = 0;
+        if (index != currentLodIndex)
+        {
+            SetLodGroupActive(currentLodIndex, false);
+            SetLodGroupActive(index, true);
+            currentLodIndex = index;
+        }
+    }
+
+    private void SetLodGroupActive(int index, bool active)
+    {
+        if (index >= 0 && index < lodGroups.Length) lodGroups[index]?.SetActive(active);
+    }
+
+    private void UpdateShadow(ICameraControl? cam, bool isCurrent)
+    {
+        if (shadowHolder == null) return;
+        bool on = isCurrent && !brokenApart && cam != null && !cam.isAboveWater && GameGlobals.graphicsSettings is { shadowsOn: true };
+        if (shadowProjector != null) shadowProjector.enabled = on;
+        float yaw = thisTransform.EulerAngles.Y;
+        shadowHolder.SetPositionAndRotation(thisTransform.Position, Quat.Euler(0f, yaw, 0f));
+        if (on && shadowProjector != null && CombatServices.terrainManager != null)
+            shadowProjector.farClipPlane = CombatServices.terrainManager.GetShadowFarClipPlane(thisTransform.Position.Y);
+    }
+
+    private void SetIndicatorMaterial(Material? material)
+    {
+        if (underWaterSubmarineIndicator != null && material != null) underWaterSubmarineIndicator.Material = material;
     }
 
     // ---------------- seams of the visuals ----------------

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.UI;
+using Driftmark.Game.Combat;
 
 namespace Driftmark.Game.Environment;
 
@@ -11,7 +12,7 @@ public static class SpritePainters
     private static readonly Color Ink = Color.FromHex("#14181e")!.Value;
     private static readonly Color Skin = Color.FromHex("#e9b98f")!.Value;
 
-    public static void Paint(SpriteCanvas c, SpriteSpec s, IReadOnlyDictionary<string, VesselArtSpec> vessels)
+    public static void Paint(SpriteCanvas c, SpriteSpec s, IReadOnlyDictionary<string, VesselClassInfo> vessels)
     {
         Color color = (s.Color != null ? Color.FromHex(s.Color) : null) ?? Color.White;
         float w = c.Width, h = c.Height;
@@ -92,7 +93,7 @@ public static class SpritePainters
                 break;
             case "lock": Lock(c, s.Text != "open", color); break;
             case "silhouette":
-                if (s.Text != null && vessels.TryGetValue(s.Text, out VesselArtSpec? v)) VesselArt.PaintFlat(c, v, color, 3);
+                if (s.Text != null && vessels.TryGetValue(s.Text, out VesselClassInfo? v)) VesselArt.PaintFlat(c, v, color, 3);
                 break;
             case "emblem": Emblem(c, color); break;
             case "scene": Scene(c, s.Text ?? "", color); break;

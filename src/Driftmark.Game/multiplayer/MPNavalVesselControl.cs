@@ -16,10 +16,10 @@ namespace Driftmark.Game.Multiplayer;
 [ExecutionOrder(1000)]
 public sealed partial class MPNavalVesselControl : Component, IMPNavalVesselControl
 {
-    public const string updateHealthCall = "Rpc_UpdatePlayerVesselHealth";
-    public const string fireDeckGunCall = "Rpc_FireDeckGunAtTargetPosition";
-    public const string launchDepthChargeCall = "Rpc_LaunchDepthChargeAtPoint";
-    public const string launchTorpedoCall = "Rpc_LaunchTorpedoAtPosition";
+    public const string updateHealthCall = RoomVocabulary.UpdateHealthCall;
+    public const string fireDeckGunCall = RoomVocabulary.FireDeckGunCall;
+    public const string launchDepthChargeCall = RoomVocabulary.LaunchDepthChargeCall;
+    public const string launchTorpedoCall = RoomVocabulary.LaunchTorpedoCall;
 
     /// <summary>The vessel served; the controller on the same object when the template leaves it empty.</summary>
     public NavalVesselControl? linkedNavalVessel;
@@ -92,7 +92,10 @@ public sealed partial class MPNavalVesselControl : Component, IMPNavalVesselCont
         (_objects?.drops ?? SendFailures).Write($"{Name}: {method} could not be sent (room service {room?.State.ToString() ?? "missing"}, view {_viewId})");
     }
 
-    private static readonly DropLog SendFailures = new("Networked vessels");
+    // Its one-line-a-second limit runs on real time, so a fresh run starts a new one.
+    static MPNavalVesselControl() => EngineResets.Register(_ => SendFailures = new("Networked vessels"));
+
+    private static DropLog SendFailures = new("Networked vessels");
 
     // ---------------- the copies' replays ----------------
 

@@ -31,8 +31,12 @@ public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, 
     // runtime drops every object, the bridge among them, and these go with it.
     static MultiplayerManager() => EngineResets.Register(_ => ResetStatics());
 
-    /// <summary>The live bridge; set at its creation.</summary>
-    public static MultiplayerManager? manager;
+    /// <summary>The live bridge; set at its creation. Held in <see cref="CombatServices.multiplayer"/>, which a reset of the run clears.</summary>
+    public static MultiplayerManager? manager
+    {
+        get => CombatServices.multiplayer as MultiplayerManager;
+        set => CombatServices.multiplayer = value;
+    }
 
     /// <summary>The most rooms ever seen in one room-list update of this run; the menu picks its default game type from it.</summary>
     public static int maxRoomCount;
@@ -43,19 +47,22 @@ public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, 
     /// <summary>How much of the room-service client's log the game writes.</summary>
     public RoomServiceLogLevel loglevel = RoomServiceLogLevel.Informational;
 
-    public const string gameVersion = "1050";
-    public const string levelLoadedProperty = "isLevelLoaded";
-    public const string gameVersionProperty = "gameVersion";
-    public const string tierNoProperty = "t";
-    public const string gameAreaProperty = "a";
-    public const string teamProperty = "team";
-    public const string scoreProperty = "score";
+    // The room service's words under the game's names.
+    public const string gameVersion = RoomVocabulary.GameVersion;
+    public const string levelLoadedProperty = RoomVocabulary.LevelLoadedProperty;
+    public const string gameVersionProperty = RoomVocabulary.GameVersionProperty;
+    public const string tierNoProperty = RoomVocabulary.TierProperty;
+    public const string gameAreaProperty = RoomVocabulary.AreaProperty;
+    public const string teamProperty = RoomVocabulary.TeamProperty;
+    public const string scoreProperty = RoomVocabulary.ScoreProperty;
 
     /// <summary>Event codes: spawn and team assignment, match result, oil-well control value, oil-well notice, kill record.</summary>
-    public const byte spawnAssignmentEvent = 0, matchResultEvent = 1, oilWellControlEvent = 2, oilWellNoticeEvent = 3, killEvent = 4;
+    public const byte spawnAssignmentEvent = RoomVocabulary.EventSpawnAssignment, matchResultEvent = RoomVocabulary.EventMatchResult,
+        oilWellControlEvent = RoomVocabulary.EventOilWellControl, oilWellNoticeEvent = RoomVocabulary.EventOilWellNotice,
+        killEvent = RoomVocabulary.EventKill;
 
     /// <summary>The kill record's killer byte when no killer can be named.</summary>
-    public const byte noKiller = 255;
+    public const byte noKiller = RoomVocabulary.NoKiller;
 
     private IRoomService? _room;
     private NetworkedObjects? _objects;
@@ -84,8 +91,6 @@ public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, 
         manager = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
         RoomServiceLink.manager = this;
-        CombatServices.multiplayer = this;
-        BattleServices.multiplayer = this;
         Attach(PlatformServices.Rooms);
     }
 
@@ -132,17 +137,13 @@ public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, 
         Detach();
         manager = null;
         if (RoomServiceLink.manager == this) RoomServiceLink.manager = null;
-        if (CombatServices.multiplayer == this) CombatServices.multiplayer = null;
-        if (BattleServices.multiplayer == this) BattleServices.multiplayer = null;
     }
 
     /// <summary>Forgets the run's bridge and where it was registered; for tests and a fresh run.</summary>
     public static void ResetStatics()
     {
         if (RoomServiceLink.manager is MultiplayerManager) RoomServiceLink.manager = null;
-        if (CombatServices.multiplayer is MultiplayerManager) CombatServices.multiplayer = null;
-        if (BattleServices.multiplayer is MultiplayerManager) BattleServices.multiplayer = null;
-        manager = null;
+        if (manager != null) manager = null;
         maxRoomCount = 0;
         connectionInitiated = false;
     }

@@ -2,36 +2,36 @@ using Driftmark.Platform.Rooms;
 
 namespace Driftmark.RoomService.Protocol;
 
-/// <summary>The game's vocabulary on the service and the rules the server and the client hold it to.</summary>
+/// <summary>
+/// The rules the server and the client hold the game's words to: which values each property, event and call may
+/// carry, and who may send them. The words themselves live in <see cref="RoomVocabulary"/>; the names here are aliases.
+/// </summary>
 public static class GameRules
 {
-    public const string GameVersion = "1050";
+    public const string GameVersion = RoomVocabulary.GameVersion;
 
-    public const string LevelLoadedProperty = "isLevelLoaded";
-    public const string GameVersionProperty = "gameVersion";
-    public const string TeamProperty = "team";
-    public const string ScoreProperty = "score";
-    public const string TierProperty = "t";
-    public const string AreaProperty = "a";
+    public const string LevelLoadedProperty = RoomVocabulary.LevelLoadedProperty;
+    public const string GameVersionProperty = RoomVocabulary.GameVersionProperty;
+    public const string TeamProperty = RoomVocabulary.TeamProperty;
+    public const string ScoreProperty = RoomVocabulary.ScoreProperty;
+    public const string TierProperty = RoomVocabulary.TierProperty;
+    public const string AreaProperty = RoomVocabulary.AreaProperty;
 
-    public const byte EventSpawnAssignment = 0;
-    public const byte EventMatchResult = 1;
-    public const byte EventOilWellControl = 2;
-    public const byte EventOilWellNotice = 3;
-    public const byte EventKill = 4;
+    public const byte EventSpawnAssignment = RoomVocabulary.EventSpawnAssignment;
+    public const byte EventMatchResult = RoomVocabulary.EventMatchResult;
+    public const byte EventOilWellControl = RoomVocabulary.EventOilWellControl;
+    public const byte EventOilWellNotice = RoomVocabulary.EventOilWellNotice;
+    public const byte EventKill = RoomVocabulary.EventKill;
 
     /// <summary>The kill record's killer byte when nobody can be named.</summary>
-    public const byte NoKiller = 255;
-
-    /// <summary>Actor numbers travel as one byte and 255 means "no killer": rooms hand out 1 to 254 and never reuse one.</summary>
-    public const int MaxActorNumber = 254;
+    public const byte NoKiller = RoomVocabulary.NoKiller;
 
     /// <summary>A victim's kill records that raise a score, per battle (a player has a ship and a submarine).</summary>
     public const int ScoredKillsPerVictim = 2;
 
-    public const byte TeamNone = 0;
-    public const byte TeamRed = 1;
-    public const byte TeamBlue = 2;
+    public const byte TeamNone = RoomVocabulary.TeamNone;
+    public const byte TeamRed = RoomVocabulary.TeamRed;
+    public const byte TeamBlue = RoomVocabulary.TeamBlue;
 
     public static bool IsValidMaxPlayers(int n) => n is 2 or 4 or 6 or 8;
 
@@ -61,8 +61,9 @@ public static class GameRules
     };
 
     /// <summary>
-    /// A spawn assignment is 2n bytes for the n players of the room: each actor once, then a permutation of the slots
-    /// 0..n-1. False for any other length, an unknown or repeated actor, or a slot outside the spawn set.
+    /// A spawn assignment is 2n bytes for the n players of the room: each actor once (by the low byte of its number),
+    /// then a permutation of the slots 0..n-1. False for any other length, an unknown or repeated actor, or a slot
+    /// outside the spawn set.
     /// </summary>
     public static bool IsValidSpawnAssignment(ReadOnlySpan<byte> array, IReadOnlyCollection<int> actors)
     {
@@ -72,7 +73,7 @@ public static class GameRules
         Span<bool> seenSlot = stackalloc bool[n];
         for (int i = 0; i < n; i++)
         {
-            if (!actors.Contains(array[i])) return false;
+            if (ActorNumbers.FindByLow(array[i], actors) == 0) return false;
             for (int j = 0; j < i; j++) if (array[j] == array[i]) return false;
             int slot = array[n + i];
             if (slot >= n || seenSlot[slot]) return false;
@@ -87,32 +88,24 @@ public static class GameRules
     /// <summary>The argument kinds of the vessel's remote calls; other names are not checked.</summary>
     public static ReadOnlySpan<RoomValueKind> RpcSignature(ReadOnlySpan<byte> utf8Name)
     {
-        if (utf8Name.SequenceEqual("Rpc_UpdatePlayerVesselHealth"u8)) return HealthArgs;
-        if (utf8Name.SequenceEqual("Rpc_FireDeckGunAtTargetPosition"u8)) return DeckGunArgs;
-        if (utf8Name.SequenceEqual("Rpc_LaunchDepthChargeAtPoint"u8)) return DepthChargeArgs;
-        if (utf8Name.SequenceEqual("Rpc_LaunchTorpedoAtPosition"u8)) return TorpedoArgs;
+        foreach (RoomCallWord call in RoomVocabulary.Calls)
+            if (IsName(utf8Name, call.Name)) return call.Arguments.AsSpan();
         return default;
     }
 
     /// <summary>The vessel's call names as strings, so receiving one makes no new string.</summary>
     public static string? KnownRpcName(ReadOnlySpan<byte> utf8Name)
     {
-        foreach (string name in RpcNames)
-            if (utf8Name.Length == name.Length && Ascii(utf8Name, name)) return name;
+        foreach (RoomCallWord call in RoomVocabulary.Calls)
+            if (IsName(utf8Name, call.Name)) return call.Name;
         return null;
     }
 
     // The names are ASCII, so one byte is one character.
-    private static bool Ascii(ReadOnlySpan<byte> a, string b)
+    private static bool IsName(ReadOnlySpan<byte> a, string b)
     {
+        if (a.Length != b.Length) return false;
         for (int i = 0; i < a.Length; i++) if (a[i] != b[i]) return false;
         return true;
     }
-
-    private static readonly string[] RpcNames = ["Rpc_UpdatePlayerVesselHealth", "Rpc_FireDeckGunAtTargetPosition", "Rpc_LaunchDepthChargeAtPoint", "Rpc_LaunchTorpedoAtPosition"];
-
-    private static readonly RoomValueKind[] HealthArgs = [RoomValueKind.Float];
-    private static readonly RoomValueKind[] DeckGunArgs = [RoomValueKind.Vector3, RoomValueKind.Vector3, RoomValueKind.Vector3, RoomValueKind.Double];
-    private static readonly RoomValueKind[] DepthChargeArgs = [RoomValueKind.Vector3, RoomValueKind.Quaternion, RoomValueKind.Vector3, RoomValueKind.Double];
-    private static readonly RoomValueKind[] TorpedoArgs = [RoomValueKind.Bool, RoomValueKind.Vector3, RoomValueKind.Quaternion, RoomValueKind.Vector3, RoomValueKind.Float, RoomValueKind.Double];
 }

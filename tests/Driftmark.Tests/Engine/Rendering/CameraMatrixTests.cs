@@ -178,7 +178,7 @@ public class CameraMatrixTests : EngineTest
         var drops = new Texture2D(4, 4);
         drops.SetPixel(1, 1, Color.White);
         drops.Apply();
-        var lens = new Material(ShaderKind.LensOverlay, Color.White);
+        var lens = new Material(TestShaders.Overlay, Color.White);
         lens.SetTexture("_CutoutReferenceTexture", blank);
         Quad("Lens", lens);
         Quad("Clear", new Material(ShaderKind.Transparent, Color.White.WithAlpha(0f)));

@@ -8,7 +8,7 @@ using Driftmark.Game.Environment;
 namespace Driftmark.Tests.Game.Environment;
 
 /// <summary>The water's mirror: its matrices by hand, the bent near plane, and its cameras and texture as cameras draw the surface.</summary>
-public class WaterReflectionTests : EngineTest
+public class WaterReflectionTests : GameTest
 {
     public WaterReflectionTests()
     {
@@ -102,7 +102,7 @@ public class WaterReflectionTests : EngineTest
         var o = new SceneObject("Water") { Layer = Layers.Water };
         renderer = o.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Plane(400f, 400f, 2, 2, Color.White);
-        renderer.Material = new Material(ShaderKind.Water, Color.White);
+        renderer.Material = new Material(WaterShaders.Water, Color.White);
         renderer.Material.SetTexture("_ReflectionTex", null);
         var mirror = o.AddComponent<NEREO_Reflection>();
         mirror.thisRenderer = renderer;
