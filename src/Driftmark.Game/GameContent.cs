@@ -25,13 +25,13 @@ public static class GameContent
         VesselClassCatalog.Catalog, GameSprites.Table, WeaponContent.Weapons, WeaponContent.Effects, WeaponContent.CameraSystems,
         WeaponContent.HudMarkers, CameraRigCatalog.Catalog, MapScreenCatalog.Catalog, LevelCatalog.Catalog, StartupTerms.Catalog,
         ServiceSettings.StorePrices, ServiceSettings.Links, BattleTerms.Catalog, BattleSettings.Links, BattleSettings.GameServiceIds,
-        WaterContent.Catalog, Menu.MenuTerms.Catalog, StoryLevels.Terms,
+        WaterContent.Catalog, Menu.MenuTerms.Catalog, StoryLevels.Terms, IslandMissionTable.Catalog,
     ];
 
     public static IReadOnlyList<ContentCheck> Checks { get; } =
     [
         Menu.ShopScales.EveryOwnableClassHasARow, Menu.ShopTerms.EveryNamedTermIsThere,
-        EveryClassHasARecord, GameSprites.SilhouettesNameClasses, .. WeaponContent.Checks(), .. LevelCatalog.Checks(), BattleSettings.EverySettingIsThere,
+        EveryClassHasARecord, GameSprites.SilhouettesNameClasses, GameSprites.AreaPicturesNameAreas, .. WeaponContent.Checks(), .. LevelCatalog.Checks(), BattleSettings.EverySettingIsThere,
         WaterContent.ExplosionSoundsOnBothSides, .. StoryLevels.Checks(),
     ];
 

@@ -93,7 +93,9 @@ namespace Driftmark
                 Driftmark.Game.Demo.VesselModelTestScene.firstClass = vesselClass;
             }
             // A mission asked for on the command line goes into the campaign save, and its island is the first scene.
-            string first = options.Level != null ? Game.Battle.LevelLaunch.PrepareSave(options.Level) : options.Scene ?? GameScenes.FirstScene;
+            string first = options.Level != null ? Game.Battle.LevelLaunch.PrepareSave(options.Level)
+                : options.Area != null ? Game.Battle.LevelLaunch.PrepareAreaPreview(options.Area, options.AreaSpawnSet)
+                : options.Scene ?? GameScenes.FirstScene;
             Task content = GameScenes.RegisterAllInBackground(first);
             // The room-service client is only made here (nothing connects yet), so it is made while the window opens.
             bool ownRooms = PlatformServices.Rooms == null;

@@ -20,7 +20,7 @@ public sealed partial class GamePlayManager
 
         if (!ReadTestLevel() && GameGlobals.playerData != null) ReadPlayedLevel(GameGlobals.playerData);
         stepFlag1 = stepFlag2 = stepFlag3 = stepFlag4 = stepFlag5 = true;
-        _convoyClosedOn = false;
+        _convoyClosedOnBy.Clear();
         levelEnded = false;
 
         ChooseStoryFleet();

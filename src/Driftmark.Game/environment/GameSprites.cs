@@ -37,7 +37,7 @@ public static class GameSprites
     /// <summary>The painters a sprite of the table may name.</summary>
     public static readonly IReadOnlyCollection<string> PainterNames = new[]
     {
-        "portrait", "weapon", "speed", "oilwell", "indicator", "sound", "switch", "tab", "slot", "healthbar", "panel", "lock", "silhouette", "emblem", "scene", "lensmask",
+        "portrait", "weapon", "speed", "oilwell", "indicator", "sound", "switch", "tab", "slot", "healthbar", "panel", "lock", "silhouette", "emblem", "scene", "lensmask", "area",
     };
 
     public static readonly ContentCatalog<string, SpriteSpec> Table = new("sprite", ContentFile, ContentLayout.Table, s => s.Name,
@@ -54,6 +54,11 @@ public static class GameSprites
     public static readonly ContentCheck SilhouettesNameClasses = new("every silhouette names a vessel class with a record", () =>
         Table.All.Values.Where(s => s.Painter == "silhouette" && !ClassOf(s.Text, out _))
             .Select(s => $"sprite {s.Name}: vessel '{s.Text}' has no class record"));
+
+    /// <summary>An area picture names the battle area it shows; that area must have a level file to paint from.</summary>
+    public static readonly ContentCheck AreaPicturesNameAreas = new("every area picture names a battle area with a level file", () =>
+        Table.All.Values.Where(s => s.Painter == "area" && !(Battle.LevelScenes.IsArea(s.Text ?? "") && Battle.LevelCatalog.Catalog.TryGet(s.Text!, out _)))
+            .Select(s => $"sprite {s.Name}: '{s.Text}' is no battle area with a level file"));
 
     /// <summary>Registers the game's sprites once; later calls do nothing.</summary>
     public static void RegisterAll()

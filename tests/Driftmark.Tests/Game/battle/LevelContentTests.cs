@@ -13,7 +13,7 @@ public class LevelContentTests : GameTest
     {
         ContentLoad<string, LevelFile> load = LevelCatalog.Catalog.Load(LevelCatalog.Catalog.FullPath);
         Assert.True(load.Problems.Count == 0, string.Join("\n", load.Problems));
-        Assert.Equal(LevelScenes.Names.OrderBy(n => n), load.Records.Keys.OrderBy(n => n));
+        Assert.Equal(LevelScenes.All.OrderBy(n => n), load.Records.Keys.OrderBy(n => n));
         string[] crossProblems = LevelCatalog.Checks().SelectMany(c => c.Run().Select(p => $"{c.Name}: {p}")).ToArray();
         Assert.True(crossProblems.Length == 0, string.Join("\n", crossProblems));
     }

@@ -334,16 +334,16 @@ public class StartupScenesTests : ServicesTest
     public void A_scene_not_in_the_build_is_said_on_screen_and_the_screen_stays_usable()
     {
         Host.Renders = true;
-        // A battle area the build does not have yet.
+        // A battle scene the build does not have.
         CombatServices.isMultiplayerGame = true;
-        LoadingSceneScript.multiplayerLoadingSceneName = "MP_1_PortRoland";
+        LoadingSceneScript.multiplayerLoadingSceneName = "MP_9_NoSuchArea";
         Assert.True(SceneManager.LoadSceneNow(StartupScenes.LoadingScene));
         LoadingSceneScript script = SceneObject.FindObjectOfType<LoadingSceneScript>()!;
         StepSeconds(2.5f);
 
-        Assert.Equal("MP_1_PortRoland", script.missingScene);
-        Assert.True(Log.Contains("scene 'MP_1_PortRoland' is not part of this build yet"));
-        Assert.Contains("\"MP_1_PortRoland\"", script.missingSceneLabel!.Text);
+        Assert.Equal("MP_9_NoSuchArea", script.missingScene);
+        Assert.True(Log.Contains("scene 'MP_9_NoSuchArea' is not part of this build yet"));
+        Assert.Contains("\"MP_9_NoSuchArea\"", script.missingSceneLabel!.Text);
         Assert.True(script.missingScenePanel!.ActiveSelf);
         Assert.False(script.barObject!.ActiveSelf);
         UiFrame frame = UiRenderer.BuildFrame();
