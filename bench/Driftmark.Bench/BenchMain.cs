@@ -14,6 +14,7 @@ internal static class BenchMain
         ["rooms"] = ("six-player rooms on one room server core: rooms at p99 under 10 ms, cost against bare LiteNetLib", RoomsBench.Run),
         ["weapons"] = ("200 torpedoes and 400 shells in flight among 20 vessels, per frame, headless", WeaponsBench.Run),
         ["mappicture"] = ("painting a level's tactical map picture from its terrain: [scene]", MapPictureBench.Run),
+        ["campaignmap"] = ("the campaign map with every newspaper and 180 clouds for 60 s, frame p99 against the median (run under xvfb-run): [--runs N] [--seconds S]", CampaignMapBench.Run),
         ["startup"] = ("the game's first frame against a bare window's, each in a new process (run under xvfb-run)", StartupBench.Run),
     };
 
