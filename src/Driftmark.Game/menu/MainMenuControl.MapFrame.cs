@@ -105,7 +105,8 @@ public sealed partial class MainMenuControl
     /// <summary>After the zoom: the fade goes, the tutorial points and spotlights, and the map is dragged; true when a drag step ran.</summary>
     private bool AfterZoom(Vector3 pointer)
     {
-        // The blur stays on at size 0, as the mouse has it.
+        // The blur goes off as on a phone, so that behind the title it comes back with the title's own backdrop hidden.
+        if (BlurOptimizedOrthoScript is { Enabled: true } blur) blur.Enabled = false;
         if (mapFadeBgGameObj is { ActiveSelf: true }) mapFadeBgGameObj.SetActive(false);
         UpdateTutorialPointer();
         if (mapPanning && ones)

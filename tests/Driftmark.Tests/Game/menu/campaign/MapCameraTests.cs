@@ -117,9 +117,13 @@ public class MapCameraTests : CampaignMapTest
         Assert.Equal(m.zoomValueMap, m.mapCamera!.OrthographicSize, 3);
         Assert.True(CloudLayer.cloudMovementFlag);
 
+        Assert.False(m.BlurOptimizedOrthoScript!.Enabled);
         PressBack();
         Assert.False(Shown(m.mapGO));
         Assert.True(Shown(m.mainMenuScreen));
+        // Behind the title the blur is back on, as on the main mobile platform, and the title's backdrop goes.
+        Assert.True(m.BlurOptimizedOrthoScript.Enabled);
+        Assert.False(Shown(m.mainMenuButtonBG));
         Assert.False(CloudLayer.cloudMovementFlag);
         Assert.Equal(m.zoomValueMap, m.savedMapOrthoSize, 3);
         // Behind the title the map zooms out to where it lies, blurred again.
@@ -193,5 +197,17 @@ public class MapCameraTests : CampaignMapTest
         Vector3 corner = m.WorldToWidgexScreenPoint(new Vector3(2f + halfWidth, 1f + 5f, 0f));
         Assert.Equal(640f, corner.X, 1);
         Assert.Equal(360f, corner.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(7, false, false)]
+    [InlineData(8, true, false)]
+    [InlineData(16, true, false)]
+    [InlineData(17, true, true)]
+    public void The_oil_and_dollar_labels_show_from_step_8_and_take_taps_after_the_tutorial(int progress, bool shown, bool tappable)
+    {
+        MainMenuControl m = Menu(p => p.playerProgress = progress);
+        Assert.Equal(shown, Shown(m.oilAndDollarContainer));
+        if (shown) Assert.Equal(tappable, m.oilLabelCollider!.Enabled && m.dollarLabelCollider!.Enabled);
     }
 }
