@@ -16,8 +16,9 @@ namespace Driftmark.Bench;
 /// its payout (all nine locations and oil fields, the tutorial's two and a won level's newspaper: 21 newspapers) under
 /// its 180 clouds, drawn for a span of real seconds with the game's clock following the real one, so the map rebuilds
 /// its newspapers and bars once a second as it does when played. Reported per run: the median frame, the 99th
-/// percentile and their ratio (the budget: within 1.5 times the median), and the frames that carried a rebuild against
-/// the median. Options: --runs N (default 3), --seconds S (default 60). With --save DIR [newspapers|progress9] it only
+/// percentile and their ratio (the budget: within 1.5 times the median), the frames that carried a rebuild against the
+/// median, and the same frames against an anchor drawn in alternating turns with the rebuild held off. Options: --runs N (default 3), --seconds S (default 60); --parts weighs the clouds, the newspapers, the chart and the interface by
+/// leaving each out in turns. With --save DIR [newspapers|missions|progress9] it only
 /// writes such a campaign save into DIR, for a look at the map in the game's window.
 /// </summary>
 internal static class CampaignMapBench
@@ -45,6 +46,11 @@ internal static class CampaignMapBench
         var ratios = new List<double>();
         try
         {
+            if (args.Contains("--parts"))
+            {
+                WeighParts(backend, seconds);
+                return 0;
+            }
             for (int r = 0; r < runs; r++) ratios.Add(Measure(backend, r + 1, seconds));
         }
         finally
@@ -57,7 +63,8 @@ internal static class CampaignMapBench
         return sorted[sorted.Length / 2] <= Budget ? 0 : 1;
     }
 
-    private static double Measure(IRenderBackend backend, int run, double seconds)
+    /// <summary>The menu on the campaign with every newspaper up, the map opened and zoomed, the drawing settled.</summary>
+    private static MainMenuControl OpenMap(IRenderBackend backend)
     {
         PlayerData p = Campaign(17);
         GameGlobals.playerData = p;
@@ -66,36 +73,97 @@ internal static class CampaignMapBench
         Runtime.Frame(1f / 60f, backend.Render);
         MainMenuControl m = MainMenuControl.control!;
         m.PlayButton();
-        // The opening zoom, then a few seconds for the drawing to settle.
         for (int i = 0; i < 300; i++) Runtime.Frame(1f / 60f, backend.Render);
+        return m;
+    }
+
+    /// <summary>What the map's parts cost: the whole frame in turns of 20 frames with the clouds, the newspapers, the chart or the interface left out.</summary>
+    private static void WeighParts(IRenderBackend backend, double seconds)
+    {
+        MainMenuControl m = OpenMap(backend);
+        SceneObject? clouds = SceneObject.FindObjectOfType<CloudLayer>()?.SceneObject;
+        SceneObject? chart = SceneObject.Find("Sea Chart");
+        SceneObject? papers = m.dollerTribuneIconContainer?.SceneObject, oil = m.oilTribuneIconContainer?.SceneObject;
+        SceneObject? ui = m.uiCamera?.SceneObject;
+        string[] variants = ["whole", "no clouds", "no newspapers", "no chart", "no interface", "no drawing"];
+        var sums = new double[variants.Length];
+        var counts = new int[variants.Length];
+        var span = Stopwatch.StartNew();
+        while (span.Elapsed.TotalSeconds < seconds)
+            for (int v = 0; v < variants.Length; v++)
+            {
+                clouds?.SetActive(v != 1);
+                papers?.SetActive(v != 2);
+                oil?.SetActive(v != 2);
+                chart?.SetActive(v != 3);
+                ui?.SetActive(v != 4);
+                Action? render = v == 5 ? null : backend.Render;
+                for (int i = 0; i < 3; i++) Runtime.Frame(1f / 60f, render);
+                for (int i = 0; i < 20; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    Runtime.Frame(1f / 60f, render);
+                    sums[v] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    counts[v]++;
+                }
+            }
+        double whole = sums[0] / counts[0];
+        Console.WriteLine($"campaignmap: in turns, against the whole frame ({whole:0.00} ms): " +
+                          string.Join(", ", variants.Skip(1).Select((n, i) => $"{n} {sums[i + 1] / counts[i + 1] / whole:0.00}")));
+    }
+
+    /// <summary>
+    /// One run: turns of three seconds as played (the rebuild once a second) and, for the anchor, with the rebuild held
+    /// off, one after the other, so the machine's load falls on both alike. The run's figure is the played frames' p99
+    /// against their median; the anchor says what of the p99 the rebuild itself brings.
+    /// </summary>
+    private static double Measure(IRenderBackend backend, int run, double seconds)
+    {
+        MainMenuControl m = OpenMap(backend);
         int newspapers = m.listOfDollerTribuneIcon.Count(t => t.Shown) + m.listOfOilTribuneIcon.Count(t => t.Shown);
         CloudLayer? clouds = SceneObject.FindObjectOfType<CloudLayer>();
         int cloudCount = (clouds?.cloudsOnMap.Count ?? 0) + (clouds?.cloudOutsidemap.Count ?? 0);
 
-        var frames = new List<double>();
+        var played = new List<double>();
+        var anchor = new List<double>();
         var rebuilds = new List<double>();
         var span = Stopwatch.StartNew();
         float dt = 1f / 60f;
+        bool asPlayed = true;
+        var turn = Stopwatch.StartNew();
         while (span.Elapsed.TotalSeconds < seconds)
         {
+            if (turn.Elapsed.TotalSeconds >= 3.0)
+            {
+                asPlayed = !asPlayed;
+                turn.Restart();
+            }
+            // Held off, the once-a-second step never comes due.
+            if (!asPlayed) m.lastMarkerRefreshTime = Time.TimeSinceStart + dt;
             float before = m.lastMarkerRefreshTime;
             long t0 = Stopwatch.GetTimestamp();
             Runtime.Frame(dt, backend.Render);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            frames.Add(ms);
-            if (m.lastMarkerRefreshTime != before) rebuilds.Add(ms);
+            (asPlayed ? played : anchor).Add(ms);
+            if (asPlayed && m.lastMarkerRefreshTime != before) rebuilds.Add(ms);
             // The game's clock follows the real one, as the window host's does.
             dt = (float)Math.Clamp(ms / 1000.0, 1.0 / 240.0, 0.1);
         }
-        double[] s = frames.Order().ToArray();
-        double median = s[s.Length / 2], p99 = s[(int)(s.Length * 0.99)];
-        double rebuildMedian = rebuilds.Count > 0 ? rebuilds.Order().ElementAt(rebuilds.Count / 2) : double.NaN;
-        double rebuildMax = rebuilds.Count > 0 ? rebuilds.Max() : double.NaN;
+        (double median, double p99) = Stats(played);
+        (double aMedian, double aP99) = Stats(anchor);
+        (double rMedian, _) = Stats(rebuilds);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"campaignmap: run {run}: {newspapers} newspapers, {cloudCount} clouds, {frames.Count} frames in {seconds:0} s; median {median:0.00} ms, " +
-            $"p99 {p99:0.00} ms ({p99 / median:0.00} x median), max {s[^1]:0.00}; {rebuilds.Count} rebuild frames: median {rebuildMedian / median:0.00} x, " +
-            $"longest {rebuildMax / median:0.00} x the median frame"));
+            $"campaignmap: run {run}: {newspapers} newspapers, {cloudCount} clouds, {played.Count} frames as played and {anchor.Count} without the rebuild in {seconds:0} s; " +
+            $"as played median {median:0.00} ms, p99 {p99:0.00} ms ({p99 / median:0.00} x median); {rebuilds.Count} rebuild frames, their median {rMedian / median:0.00} x; " +
+            $"against the anchor without the rebuild: median {median / aMedian:0.00} x, p99 {p99 / aP99:0.00} x (its own p99 {aP99 / aMedian:0.00} x its median)"));
         return p99 / median;
+    }
+
+    private static (double Median, double P99) Stats(List<double> v)
+    {
+        if (v.Count == 0) return (double.NaN, double.NaN);
+        double[] s = v.Order().ToArray();
+        return (s[s.Length / 2], s[Math.Min(s.Length - 1, (int)(s.Length * 0.99))]);
     }
 
     /// <summary>
@@ -128,6 +196,14 @@ internal static class CampaignMapBench
         Directory.CreateDirectory(dir);
         AppPaths.Override(dir);
         PlayerData p = Campaign(kind == "progress9" ? 9 : 17);
+        if (kind == "missions")
+        {
+            // Only the first island's location, paid just now: its missions and conquests are what the map shows.
+            p.playerStratLocs.RemoveAll(s => s.stratLocId != 1);
+            p.playerOilFields.Clear();
+            p.playerStratLocs[0].lastTribunetime = p.tuteStratLoc.lastTribunetime = p.tuteOilField.lastTribunetime = DateTime.Now;
+            p.lastMissionTribune = new TribuneDataLastMission();
+        }
         bool ok = SaveFiles.SavePlayerData(p);
         // The consent has been given, so a start goes to the menu.
         Prefs.SetInt(StartupScenes.GDPRDoneKey, 1);

@@ -236,10 +236,10 @@ public static class CampaignMapBuilder
         UiSprite dark = Ui.Sprite(clip.Transform, "Dark", StandardSprites.White, 4000, 2000, color: new Color(0f, 0f, 0.02f, 0f));
         SceneObject bgButton = Ui.Child(spot.Transform, "Backdrop Button");
         UiPanel words = Ui.Panel(spot.Transform, "Message", 31);
-        Ui.Sprite(words.Transform, "Board", StandardSprites.Panel, 800, 112, type: UiSpriteType.Sliced, color: Navy);
+        Ui.Sprite(words.Transform, "Board", StandardSprites.Panel, 800, 100, type: UiSpriteType.Sliced, color: Navy);
         UiLabel msg = Ui.Label(words.Transform, "Text", "", 30, new Vector2(60f, 0f), Pale, depth: 2);
         msg.Overflow = UiOverflow.ResizeHeight;
-        msg.SetDimensions(650, 100);
+        msg.SetDimensions(650, 90);
         m.kingImage = Ui.Sprite(words.Transform, "King", CampaignArt.KingPortrait, 104, 104, new Vector2(-336f, 0f), depth: 3).SceneObject;
         m.admiralImage = Ui.Sprite(words.Transform, "Admiral", CampaignArt.AdmiralPortrait, 104, 104, new Vector2(-336f, 0f), depth: 3).SceneObject;
         FocusOnPointTute f = holder.AddComponent<FocusOnPointTute>();

@@ -54,7 +54,8 @@ public sealed partial class MainMenuControl
     /// </summary>
     private T? ShowMarkers<T>(List<TribunePayoutMarker> markers, List<T> pool, ObjectTemplate? template, Transform? container) where T : TribuneMarker
     {
-        foreach (T m in pool) m.tribuneObject?.SetActive(false);
+        // Those the pass does not use are hidden; one used again stays up rather than going down and up in one frame.
+        for (int i = markers.Count; i < pool.Count; i++) pool[i].tribuneObject?.SetActive(false);
         T? made = null;
         for (int i = 0; i < markers.Count; i++)
         {
@@ -67,7 +68,7 @@ public sealed partial class MainMenuControl
                 pool.Add(marker);
                 made = marker;
             }
-            marker.tribuneObject?.SetActive(true);
+            if (marker.tribuneObject is { ActiveSelf: false } obj) obj.SetActive(true);
             Vector3 at = markers[i].position;
             marker.Transform.LocalPosition = at;
             marker.StartPos = at;
