@@ -149,13 +149,25 @@ internal static class CampaignMapBench
             // The game's clock follows the real one, as the window host's does.
             dt = (float)Math.Clamp(ms / 1000.0, 1.0 / 240.0, 0.1);
         }
+        // The rebuild's own work, timed apart from the drawing.
+        const int calls = 200;
+        long w0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < calls; i++)
+        {
+            m.CreateDollarTribunes();
+            m.CreateOilTribunes();
+            m.UpdateStratLocProductionBars();
+            m.UpdateOilFieldProductionBars();
+        }
+        double work = Stopwatch.GetElapsedTime(w0).TotalMilliseconds / calls;
         (double median, double p99) = Stats(played);
         (double aMedian, double aP99) = Stats(anchor);
         (double rMedian, _) = Stats(rebuilds);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"campaignmap: run {run}: {newspapers} newspapers, {cloudCount} clouds, {played.Count} frames as played and {anchor.Count} without the rebuild in {seconds:0} s; " +
             $"as played median {median:0.00} ms, p99 {p99:0.00} ms ({p99 / median:0.00} x median); {rebuilds.Count} rebuild frames, their median {rMedian / median:0.00} x; " +
-            $"against the anchor without the rebuild: median {median / aMedian:0.00} x, p99 {p99 / aP99:0.00} x (its own p99 {aP99 / aMedian:0.00} x its median)"));
+            $"against the anchor without the rebuild: median {median / aMedian:0.00} x, p99 {p99 / aP99:0.00} x (its own p99 {aP99 / aMedian:0.00} x its median); " +
+            $"the rebuild's own work {work * 1000.0:0} µs ({work / median * 100.0:0.00} % of the median frame)"));
         return p99 / median;
     }
 

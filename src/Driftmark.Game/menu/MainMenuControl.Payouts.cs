@@ -84,14 +84,15 @@ public sealed partial class MainMenuControl
         return made;
     }
 
-    private IEnumerable<TribuneMarker> ShownMarkers() =>
-        listOfOilTribuneIcon.Where(m => m.IsAlive() && m.Shown).Cast<TribuneMarker>().Concat(listOfDollerTribuneIcon.Where(m => m.IsAlive() && m.Shown));
-
-    /// <summary>Every newspaper that shows stands at its place kept inside the view.</summary>
+    /// <summary>Every newspaper that shows, oil first, then money, stands at its place kept inside the view.</summary>
     public void ClampOilTribunesToView()
     {
-        foreach (TribuneMarker m in ShownMarkers())
+        foreach (OilTribuneScript m in listOfOilTribuneIcon) Clamp(m);
+        foreach (DollarTribuneScript m in listOfDollerTribuneIcon) Clamp(m);
+
+        void Clamp(TribuneMarker m)
         {
+            if (!m.IsAlive() || !m.Shown) return;
             m.Transform.LocalPosition = ClampToMapView(m.StartPos);
             m.lastClampedPos = m.Transform.Position;
         }
@@ -127,7 +128,8 @@ public sealed partial class MainMenuControl
         CollectProduction();
         UpdateStratLocProductionBars();
         UpdateOilFieldProductionBars();
-        foreach (TribuneMarker m in ShownMarkers().ToList()) m.tribuneObject?.SetActive(false);
+        foreach (OilTribuneScript m in listOfOilTribuneIcon) m.tribuneObject?.SetActive(false);
+        foreach (DollarTribuneScript m in listOfDollerTribuneIcon) m.tribuneObject?.SetActive(false);
         MissionButtonLayer?.SetActive(true);
         iconLayerGameObj?.SetActive(true);
     }
