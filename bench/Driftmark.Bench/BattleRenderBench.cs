@@ -30,7 +30,7 @@ internal static class BattleRenderBench
     private const int WarmUpFrames = 90;
     private static readonly HashSet<string> Without = new(StringComparer.OrdinalIgnoreCase);
 
-    private sealed record Case(string Name, WaterSetting Tier, bool Below);
+    internal sealed record Case(string Name, WaterSetting Tier, bool Below);
 
     public static int Run(string[] args)
     {
@@ -80,7 +80,7 @@ internal static class BattleRenderBench
         return 0;
     }
 
-    private static string TierName(WaterSetting tier) => tier switch
+    internal static string TierName(WaterSetting tier) => tier switch
     {
         WaterSetting.LowQualityWater => "low",
         WaterSetting.MidQualityWater => "mid",
@@ -89,7 +89,7 @@ internal static class BattleRenderBench
     };
 
     /// <summary>The tiers named after --tiers (comma-separated, any case); none means all.</summary>
-    private static HashSet<string> TiersArgument(string[] args)
+    internal static HashSet<string> TiersArgument(string[] args)
     {
         var tiers = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         for (int i = 0; i + 1 < args.Length; i++)
@@ -98,7 +98,7 @@ internal static class BattleRenderBench
     }
 
     /// <summary>The engine quality level the loading scene gives the tiers (from the record's anti-aliasing share).</summary>
-    private static int LoadingSceneQuality()
+    internal static int LoadingSceneQuality()
     {
         CombatTestScene.UseWaterTier(WaterSetting.LowQualityWater);
         return Driftmark.Game.Services.LoadingSceneScript.QualityLevelFor(GameGlobals.graphicsSettings!.antiAliasingQuality);
@@ -193,7 +193,7 @@ internal static class BattleRenderBench
         Console.WriteLine($"render:   {c.Name} in turns, frame time against the whole frame ({whole:0.00} ms): {string.Join(", ", parts)}");
     }
 
-    private static void Load(IRenderBackend backend, Case c, int quality)
+    internal static void Load(IRenderBackend backend, Case c, int quality)
     {
         CombatTestScene.UseWaterTier(c.Tier);
         string scene = "BattleBench";

@@ -148,7 +148,9 @@ public static class GameKeys
 
     private static bool AnyKey(GameAction action, Func<KeyCode, bool> test)
     {
-        foreach (KeyCode k in KeysOf(action)) if (test(k)) return true;
+        // Asked many times a frame: the table's own array, walked without an enumerator.
+        if ((uint)action >= (uint)KeysByAction.Length) return false;
+        foreach (KeyCode k in KeysByAction[(int)action]) if (test(k)) return true;
         return false;
     }
 

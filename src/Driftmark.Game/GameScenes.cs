@@ -90,6 +90,7 @@ public static class GameScenes
         SceneManager.Register(CombatTestScene.Name, CombatTestScene.Build);
         SceneManager.Register(VesselModelTestScene.Name, VesselModelTestScene.Build);
         SceneManager.Register(HudPreviewScene.Name, HudPreviewScene.Build);
+        SceneManager.Register(AreaTestSceneScript.SceneName, AreaTestSceneScript.Build);
         LevelScenes.RegisterAll();
     }
 }

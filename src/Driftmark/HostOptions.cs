@@ -15,9 +15,12 @@ internal sealed class HostOptions
     /// <summary>The vessel class the vessel model scene shows first.</summary>
     public string? Vessel { get; private set; }
 
+    /// <summary>Story levels are played by the tutorial player (its hold point, or empty for none); null for a person.</summary>
+    public string? TutorialPlayer { get; private set; }
+
     public const string Usage =
         "Usage: Driftmark [--headless] [--scene NAME] [--level ISLAND:TYPE:VARIANT] [--frames N] [--screenshot FILE] [--data-dir DIR]\n" +
-        "                 [--skip-splash] [--vessel CLASS]\n" +
+        "                 [--skip-splash] [--vessel CLASS] [--tutorial-player [LEVEL:STEP[:ACTIONS]]]\n" +
         "  --headless         run without a window\n" +
         "  --scene NAME       start at the named scene instead of the first one\n" +
         "  --level I:TYPE:V   play a mission at once, e.g. 1:ConquerStrategicLocation:1 (written into the save)\n" +
@@ -25,7 +28,9 @@ internal sealed class HostOptions
         "  --screenshot FILE  save the last frame as a PNG (with a window)\n" +
         "  --data-dir DIR     keep saves, preferences and logs in DIR\n" +
         "  --skip-splash      end the splash at once instead of after its animation\n" +
-        "  --vessel CLASS     the class the vessel model scene shows first (e.g. KiloClass)";
+        "  --vessel CLASS     the class the vessel model scene shows first (e.g. KiloClass)\n" +
+        "  --tutorial-player  story levels answer themselves (a developer's aid: the mouse and keys are the player's);\n" +
+        "                     with LEVEL:STEP[:ACTIONS] it stops there, e.g. 3:12 for level 3's depth-charge drop";
 
     /// <summary>Parses the arguments; null with an error message when they are not understood.</summary>
     public static HostOptions? Parse(string[] args, out string error)
@@ -65,6 +70,11 @@ internal sealed class HostOptions
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--tutorial-player":
+                    string hold = Value() ?? "";
+                    if (!Driftmark.Game.Battle.TutorialPlayer.TryParseHold(hold, out _, out _, out _, out error)) return null;
+                    o.TutorialPlayer = hold;
                     break;
                 case "--vessel":
                     o.Vessel = Value();

@@ -76,6 +76,8 @@ namespace Driftmark
 
         private static int RunGame(HostOptions options, string? screenshot)
         {
+            // The game proper opens the browser and asks servers on the internet; a headless host records instead.
+            PlatformServices.UseDesktop();
             if (options.Vessel != null)
             {
                 if (!Enum.TryParse(options.Vessel, out Driftmark.Game.State.VesselClass vesselClass) || vesselClass == Driftmark.Game.State.VesselClass.None ||
@@ -177,6 +179,14 @@ namespace Driftmark
             // Built before the loop, so the very first frame shows it.
             SceneManager.LoadSceneNow(firstScene);
             Log.Info($"Start-up: scene '{firstScene}' built {SinceLaunch():0} ms after launch");
+            if (options.TutorialPlayer != null)
+            {
+                // The tutorial player's own input stands in for the window's mouse and keys.
+                var scripted = new ScriptedInput();
+                Input.Backend = scripted;
+                Game.Battle.TutorialPlayer.Create(scripted, options.TutorialPlayer, out _);
+                Log.Info("The tutorial player answers the story levels" + (options.TutorialPlayer.Length > 0 ? $", holding at {options.TutorialPlayer}" : ""));
+            }
 
             var clock = Stopwatch.StartNew();
             double last = 0;

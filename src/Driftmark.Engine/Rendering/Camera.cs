@@ -153,7 +153,8 @@ public sealed class Camera : Component
         get
         {
             var all = AllCameras;
-            foreach (Camera c in all) if (c.SceneObject.Tag == "MainCamera") return c;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i].SceneObject.Tag == "MainCamera") return all[i];
             return all.Count > 0 ? all[0] : null;
         }
     }

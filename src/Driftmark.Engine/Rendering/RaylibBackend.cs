@@ -64,6 +64,14 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
     /// <summary>Milliseconds the last frame spent handing the picture to the window (waiting for the drawing to finish).</summary>
     public double PresentMilliseconds { get; private set; }
 
+    /// <summary>For the benchmark's bare twin of a frame: the GPU copies, and our scene materials as the last frame left them.</summary>
+    internal RaylibGpuCache Gpu => _gpu;
+
+    internal (Raylib_cs.Material Surface, Shader Billboard) SceneMaterials => (_surfaceMaterial, _billboard.Shader);
+
+    /// <summary>For the same twin: the material a registered shader draws through, once compiled.</summary>
+    internal Raylib_cs.Material? CustomMaterial(CustomShader shader) => CustomFor(shader)?.Material;
+
     public static RaylibBackend? Open(int width, int height, string title, int targetFrameRate, bool multisample, out string error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

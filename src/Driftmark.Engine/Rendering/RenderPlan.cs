@@ -102,8 +102,10 @@ public static class RenderPlan
         Vector3 eye = cam.Transform.Position;
         Vector3 fwd = cam.Transform.Forward;
 
-        foreach (Renderer r in RenderRegistry.Renderers)
+        IReadOnlyList<Renderer> renderers = RenderRegistry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            Renderer r = renderers[i];
             if (!r.IsActiveAndEnabled || !cam.SeesLayer(r.SceneObject.Layer)) continue;
             if (r.LodGroup is { } group && group.IsActiveAndEnabled && group.LevelFor(cam, isMain) != r.LodLevel) continue;
             if (!r.TryGetWorldBounds(out Vector3 center, out float radius)) continue;
@@ -132,10 +134,12 @@ public static class RenderPlan
                     break;
             }
         }
-        // List.Sort is not stable; equal keys keep a steady order through an insertion sort on small lists.
+        // List.Sort is not stable; equal keys keep the order they were found in.
         StableSort(view.Opaque, OpaqueOrder);
         StableSort(view.Transparent, TransparentOrder);
-        view.Particles.Sort((a, b) => Vector3.Dot(b.Transform.Position - eye, fwd).CompareTo(Vector3.Dot(a.Transform.Position - eye, fwd)));
+        ParticleOrder.Eye = eye;
+        ParticleOrder.Forward = fwd;
+        view.Particles.Sort(ParticleOrder);
         ColorGrading? grading = cam.GetComponent<ColorGrading>();
         view.Grading = grading is { IsEffective: true } ? grading : null;
         BlurEffect? blur = cam.GetComponent<BlurEffect>();
@@ -151,11 +155,22 @@ public static class RenderPlan
     public static void NotifyWillRender(CameraView view)
     {
         if (view.WillRender.Count == 0) return;
-        // Listeners may build plans of their own, so the list is copied before it is walked.
-        Renderer[] listeners = view.WillRender.ToArray();
-        foreach (Renderer r in listeners)
-            if (r.IsActiveAndEnabled) r.RaiseWillRender(view.Camera);
+        // Listeners may build plans of their own, so the list is copied before it is walked (one copy per nesting).
+        List<Renderer> listeners = SpareListeners.Count > 0 ? SpareListeners.Pop() : new List<Renderer>();
+        listeners.AddRange(view.WillRender);
+        try
+        {
+            foreach (Renderer r in listeners)
+                if (r.IsActiveAndEnabled) r.RaiseWillRender(view.Camera);
+        }
+        finally
+        {
+            listeners.Clear();
+            SpareListeners.Push(listeners);
+        }
     }
+
+    private static readonly Stack<List<Renderer>> SpareListeners = new();
 
     /// <summary>
     /// A see-through surface that would leave the picture as it is: fully clear, or with a clear texture where its
@@ -170,16 +185,64 @@ public static class RenderPlan
         return m.MainTexture is Texture2D t && t.IsFullyClear;
     }
 
+    /// <summary>
+    /// Sorts in place keeping equal items in the order they came: an insertion sort, which is quick on lists that are
+    /// nearly in order already (frame after frame they are); long lists are merged through a buffer kept for reuse.
+    /// </summary>
     private static void StableSort(List<MeshDraw> list, Comparison<MeshDraw> cmp)
     {
-        if (list.Count < 2) return;
-        var keyed = new (MeshDraw Draw, int Index)[list.Count];
-        for (int i = 0; i < keyed.Length; i++) keyed[i] = (list[i], i);
-        Array.Sort(keyed, (a, b) =>
+        int n = list.Count;
+        if (n < 2) return;
+        if (n <= 64)
         {
-            int c = cmp(a.Draw, b.Draw);
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
-        });
-        for (int i = 0; i < keyed.Length; i++) list[i] = keyed[i].Draw;
+            for (int i = 1; i < n; i++)
+            {
+                MeshDraw d = list[i];
+                int j = i - 1;
+                while (j >= 0 && cmp(list[j], d) > 0)
+                {
+                    list[j + 1] = list[j];
+                    j--;
+                }
+                list[j + 1] = d;
+            }
+            return;
+        }
+        if (_mergeA.Length < n)
+        {
+            _mergeA = new MeshDraw[Math.Max(n, _mergeA.Length * 2)];
+            _mergeB = new MeshDraw[_mergeA.Length];
+        }
+        list.CopyTo(_mergeA);
+        MeshDraw[] from = _mergeA, to = _mergeB;
+        // Bottom-up: runs of 1, 2, 4… merged pairwise, the left run first among equals.
+        for (int width = 1; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int a = lo, b = mid, k = lo;
+                while (a < mid && b < hi) to[k++] = cmp(from[b], from[a]) < 0 ? from[b++] : from[a++];
+                while (a < mid) to[k++] = from[a++];
+                while (b < hi) to[k++] = from[b++];
+            }
+            (from, to) = (to, from);
+        }
+        for (int i = 0; i < n; i++) list[i] = from[i];
+        Array.Clear(_mergeA, 0, n);
+        Array.Clear(_mergeB, 0, n);
     }
+
+    private static MeshDraw[] _mergeA = Array.Empty<MeshDraw>(), _mergeB = Array.Empty<MeshDraw>();
+
+    /// <summary>Far to near along the camera's view: one object for every frame, given the camera before each sort.</summary>
+    private sealed class FarToNear : IComparer<ParticleSystem>
+    {
+        public Vector3 Eye, Forward;
+
+        public int Compare(ParticleSystem? a, ParticleSystem? b) =>
+            Vector3.Dot(b!.Transform.Position - Eye, Forward).CompareTo(Vector3.Dot(a!.Transform.Position - Eye, Forward));
+    }
+
+    private static readonly FarToNear ParticleOrder = new();
 }

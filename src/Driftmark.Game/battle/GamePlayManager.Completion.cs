@@ -199,6 +199,11 @@ public sealed partial class GamePlayManager
     /// </summary>
     public void LoadNextScene()
     {
+        if (isTestRun)
+        {
+            AreaTestSceneScript.ReturnHere();
+            return;
+        }
         GameLevelData? L = playerData?.currentlyPlayingLevel;
         if (playerData != null && L != null && levelWon)
         {

@@ -18,7 +18,7 @@ public sealed partial class GamePlayManager
         playerVessels = new List<NavalVesselControl>();
         enemyVessels = new List<NavalVesselControl>();
 
-        if (GameGlobals.playerData != null) ReadPlayedLevel(GameGlobals.playerData);
+        if (!ReadTestLevel() && GameGlobals.playerData != null) ReadPlayedLevel(GameGlobals.playerData);
         stepFlag1 = stepFlag2 = stepFlag3 = stepFlag4 = stepFlag5 = true;
         _convoyClosedOn = false;
         levelEnded = false;

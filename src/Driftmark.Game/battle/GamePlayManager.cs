@@ -15,7 +15,12 @@ namespace Driftmark.Game.Battle;
 /// </summary>
 public sealed partial class GamePlayManager : Component
 {
-    static GamePlayManager() => BattleScope.Register("gameplay manager", () => manager = null);
+    static GamePlayManager()
+    {
+        BattleScope.Register("gameplay manager", () => manager = null);
+        // A clock a test puts in stays for the run, past the battle's own set-up.
+        EngineResets.Register(_ => localNow = () => DateTime.Now);
+    }
 
     /// <summary>The scene's gameplay manager.</summary>
     public static GamePlayManager? manager;

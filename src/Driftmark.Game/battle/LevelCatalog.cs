@@ -31,7 +31,7 @@ public static class LevelCatalog
 
     public static LevelFile? Get(string sceneName) => Catalog.Get(sceneName);
 
-    // The terrain of each record is made once for the water-depth rules.
+    // The terrain of each record is made once for the water-depth rules, and kept with its record for the whole run.
     private static readonly ConditionalWeakTable<LevelTerrainInfo, HeightGrid> Grids = new();
 
     private static HeightGrid GridOf(LevelTerrainInfo t) => Grids.GetValue(t, LevelTerrainBuilder.Grid);
@@ -49,6 +49,7 @@ public static class LevelCatalog
         yield return new ContentRule<LevelFile>("failure checkpoint", FailureCheckPoints);
         yield return new ContentRule<LevelFile>("mission roles", MissionRoles);
         yield return new ContentRule<LevelFile>("story ids", StoryIds);
+        yield return new ContentRule<LevelFile>("story lessons", StoryLevels.LayoutProblems);
     }
 
     /// <summary>The checks across kinds: every enemy class is a class of the game with a vessel-class record.</summary>

@@ -118,7 +118,13 @@ public sealed record TerrainValuesInfo
 }
 
 /// <summary>Kinds of thing a named scene object shows.</summary>
-public enum SceneMarkKind { None, Flag, OilWell, Buoy, Wreck }
+public enum SceneMarkKind
+{
+    None, Flag, OilWell, Buoy, Wreck,
+
+    /// <summary>A drilling rig on tall pillars whose body blocks sight lines (it stands on the terrain layer).</summary>
+    DrillingWell,
+}
 
 /// <summary>A named place: x and z (and y in the middle when given), a heading, and what stands there.</summary>
 public sealed record ScenePointInfo

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
+using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.AI;
@@ -154,7 +155,27 @@ public static class LevelSceneBuilder
             case SceneMarkKind.Wreck:
                 Part(at, "Wreck", MeshKit.Box(new Vector3(9f, 6f, 48f), new Color(0.3f, 0.25f, 0.2f)), Vector3.Zero);
                 break;
+            case SceneMarkKind.DrillingWell:
+                DrillingWell(at);
+                break;
         }
+    }
+
+    /// <summary>
+    /// A drilling rig: a deck on four tall pillars with its derrick, the whole body one box on the terrain layer, so a
+    /// sight line through it is blocked as one through an island is. The other marks only draw.
+    /// </summary>
+    private static void DrillingWell(Transform at)
+    {
+        var steel = new Color(0.34f, 0.34f, 0.36f);
+        for (int i = 0; i < 4; i++)
+            Part(at, "Pillar " + i, MeshKit.Cylinder(3f, 70f, 10, steel), new Vector3(i % 2 == 0 ? -22f : 22f, 0f, i < 2 ? -22f : 22f));
+        Part(at, "Deck", MeshKit.Box(new Vector3(60f, 6f, 60f), new Color(0.42f, 0.38f, 0.33f)), new Vector3(0f, 22f, 0f));
+        Part(at, "Derrick", MeshKit.Box(new Vector3(10f, 40f, 10f), new Color(0.8f, 0.4f, 0.12f)), new Vector3(0f, 45f, 0f));
+        at.SceneObject.Layer = Layers.Terrain;
+        var body = at.SceneObject.AddComponent<BoxCollider>();
+        body.Size = new Vector3(56f, 90f, 56f);
+        body.Center = new Vector3(0f, 0f, 0f);
     }
 
     /// <summary>The runways' asphalt and the harbours' quays, over the ground the terrain made for them.</summary>

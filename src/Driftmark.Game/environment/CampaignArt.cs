@@ -46,6 +46,7 @@ public static class CampaignArt
         _registered = false;
     });
 
+    /// <summary>How each picture is painted: code, fixed for the whole run.</summary>
     private static readonly Dictionary<string, (int W, int H, Action<SpriteCanvas> Paint)> Pictures = BuildPictures();
 
     private static Dictionary<string, (int, int, Action<SpriteCanvas>)> BuildPictures()

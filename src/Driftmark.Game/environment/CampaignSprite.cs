@@ -14,7 +14,7 @@ public sealed class CampaignSprite : Component
     /// <summary>Draw orders of the map's layers, back to front.</summary>
     public const int CloudOrder = 0, IconOrder = 10, BarOrder = 20, ButtonOrder = 30, MarkerOrder = 40;
 
-    /// <summary>Unlit, textured, blended; the texture's alpha says where the surface shows.</summary>
+    /// <summary>Unlit, textured, blended; the texture's alpha says where the surface shows. A shader is code: registered once, for the whole run.</summary>
     public static readonly CustomShader Shader = ShaderRegistry.Register(new CustomShader("campaign sprite", _ => new ShaderSource(ShaderChunks.SurfaceVertex, Fragment))
     {
         Bind = (s, m, _) => s.Set("uvScale", Vector2.One),

@@ -10,8 +10,10 @@ namespace Driftmark.Game.Environment;
 /// </summary>
 public static class GameSounds
 {
+    // A clip is made once and comes out the same every time, so the made ones are kept for the whole run.
     private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
 
+    // The table of makers, written here and only read: the same for the whole run.
     private static readonly Dictionary<string, Func<AudioClip>> Makers = new(StringComparer.Ordinal)
     {
         ["EngineHum"] = MakeEngineHum,

@@ -31,6 +31,7 @@ public static class GameSprites
     public const int BlipWidth = 24, BlipHeight = 96;
     public const int OutlineThickness = 2;
 
+    // The engine's sprite registry keeps what was registered for the whole run, so this is never reset.
     public static bool Registered { get; private set; }
 
     /// <summary>The painters a sprite of the table may name.</summary>

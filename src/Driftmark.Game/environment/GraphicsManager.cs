@@ -15,7 +15,13 @@ public sealed class GraphicsManager : Component
     public int editorOverrideScore = 500;
     public bool editoreOverrideAsMobile;
 
-    /// <summary>True until the first benchmark of the process.</summary>
+    static GraphicsManager() => EngineResets.Register(_ =>
+    {
+        runOnce = true;
+        runningInEditor = false;
+    });
+
+    /// <summary>True until the first benchmark of the run.</summary>
     public static bool runOnce = true;
 
     /// <summary>Whether the game runs inside an authoring editor; the shipped game never does.</summary>

@@ -69,6 +69,7 @@ public static class MenuArt
     /// <summary>How large the islands are drawn against their listed radii.</summary>
     private const float IslandScale = 0.72f;
 
+    // The engine's sprite registry keeps what was registered for the whole run, so this is never reset.
     public static bool Registered { get; private set; }
 
     /// <summary>Registers the menu's sprites once; later calls do nothing.</summary>

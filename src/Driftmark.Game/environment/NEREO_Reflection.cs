@@ -28,12 +28,15 @@ public sealed class NEREO_Reflection : Component
     public int oldReflectionTextureSize;
     public readonly Dictionary<Camera, Camera> reflectionCameras = new();
 
+    static NEREO_Reflection() => EngineResets.Register(_ => insideRendering = false);
+
     /// <summary>True while any surface draws its mirror, so no surface starts another meanwhile.</summary>
     public static bool insideRendering;
 
     /// <summary>Mirror images drawn since the component was made, for tests and the benchmark.</summary>
     public int RenderCount { get; private set; }
 
+    // Ids stay unique for the whole run, so a surface made after a reset never shares one with an older surface.
     private static int _nextId = 1;
     private readonly int _id = _nextId++;
     private MeshRenderer? _hooked;

@@ -13,6 +13,7 @@ namespace Driftmark.Game.Environment;
 /// </summary>
 public static class TerrainSetup
 {
+    // Made in code on first use and the same every time, so the two detail textures are shared for the whole run.
     private static Texture2D? _detail, _bedDetail;
 
     /// <summary>A grey speckle that breaks up the ground's colours up close (tiled every 16 units).</summary>

@@ -14,7 +14,7 @@ public static partial class WaterShaders
 
     /// <summary>
     /// The sea: moving swell, sun glint, depth tint, in three levels of detail. Blended after the solid surfaces and
-    /// before every other blended one, or solid when its colour's alpha is 1.
+    /// before every other blended one, or solid when its colour's alpha is 1. Registered once, for the whole run.
     /// </summary>
     public static readonly CustomShader Water = ShaderRegistry.Register(new CustomShader("water", d => new ShaderSource(WaterVertex(d), WaterFragment(d)))
     {
@@ -34,7 +34,8 @@ public static partial class WaterShaders
 
     /// <summary>
     /// Drops on a lens in front of a camera: "_Normal" holds each drop's bend (drawn as light and shade), the alpha of
-    /// "_CutoutReferenceTexture" where drops are; blended over the picture, and left out while no drop shows.
+    /// "_CutoutReferenceTexture" where drops are; blended over the picture, and left out while no drop shows. Registered
+    /// once, for the whole run.
     /// </summary>
     public static readonly CustomShader Lens = ShaderRegistry.Register(new CustomShader("lens overlay", _ => new ShaderSource(ShaderChunks.SurfaceVertex, LensFragment))
     {

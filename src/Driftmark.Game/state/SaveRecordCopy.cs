@@ -13,6 +13,7 @@ internal static class SaveRecordCopy
     private static readonly Func<object, object> ShallowCopy =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
 
+    // Where each list type keeps its capacity: looked up once per type and the same for the whole run.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, PropertyInfo> Capacities = new();
 
     public static T Of<T>(T record) where T : class => (T)Copy(record, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));

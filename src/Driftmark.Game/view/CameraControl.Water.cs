@@ -112,6 +112,7 @@ public sealed partial class CameraControl
     /// <summary>The record of the graphics tier in use; a missing one counts as a fresh record (the lowest tier).</summary>
     private static GraphicsSettings Graphics => GameGlobals.graphicsSettings ?? FallbackGraphics;
 
+    // Only read, never written, so one fresh record serves the whole run.
     private static readonly GraphicsSettings FallbackGraphics = new();
 
     // ---------------- set-up ----------------
@@ -482,6 +483,7 @@ public sealed partial class CameraControl
 /// <summary>Whole-number ids for the material property names the water uses, the same for a name all run long.</summary>
 internal static class MaterialPropertyIds
 {
+    // Materials keep the ids they were given, so a name keeps its id for the whole run.
     private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
 
     public static int Of(string name)

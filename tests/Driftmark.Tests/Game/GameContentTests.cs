@@ -10,7 +10,7 @@ namespace Driftmark.Tests.Game;
 /// Every content file of the game loads and keeps every rule, the checks across kinds pass, and every file of the
 /// content folder belongs to the one kind that reads it.
 /// </summary>
-public class GameContentTests : EngineTest
+public class GameContentTests : GameTest
 {
     [Fact]
     public void All_content_is_sound()

@@ -37,6 +37,17 @@ public class HostRunTests : SaveTest
     }
 
     [Fact]
+    public void The_game_proper_runs_on_the_desktops_own_platform_services()
+    {
+        Assert.IsType<RecordingUrlOpener>(PlatformServices.Urls);
+        (int code, _) = Run("--headless", "--frames", "2", "--data-dir", DataDir);
+        Assert.Equal(0, code);
+        Assert.IsType<SystemUrlOpener>(PlatformServices.Urls);
+        Assert.IsType<HttpWebRequests>(PlatformServices.Web);
+        Assert.IsType<UdpTimeServerTransport>(PlatformServices.TimeServer);
+    }
+
+    [Fact]
     public void A_first_start_goes_from_the_splash_to_the_consent_screen_and_leaves_four_saves_a_second_start_reads()
     {
         (int code, string errors) = Run("--headless", "--frames", "260", "--data-dir", DataDir);

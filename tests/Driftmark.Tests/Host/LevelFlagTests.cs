@@ -1,10 +1,11 @@
 using Driftmark.Game.Battle;
 using Driftmark.Game.State;
+using Driftmark.Tests.Game;
 
 namespace Driftmark.Tests.Host;
 
 /// <summary>The flag that starts a mission at once: what it accepts, the scene it chooses, and the save it leaves.</summary>
-public class LevelFlagTests : EngineTest
+public class LevelFlagTests : GameTest
 {
     [Fact]
     public void A_level_flag_names_island_kind_and_variant()
@@ -62,6 +63,5 @@ public class LevelFlagTests : EngineTest
         File.Delete(SaveFiles.PathOf(SaveFiles.PlayerDataFile) + SaveFiles.BackupSuffix);
         LevelLaunch.PrepareSave(level);
         Assert.Equal(LevelLaunch.DefaultFleet, SaveFiles.Load<PlayerData>(SaveFiles.PlayerDataFile, out _)!.playerFleetForLevel.Select(v => v.vesselClass));
-        GameGlobals.ResetState();
     }
 }

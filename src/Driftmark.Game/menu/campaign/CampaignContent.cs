@@ -55,7 +55,7 @@ public static class CampaignContent
             new ContentRule<TermRecord>("an English text", t => string.IsNullOrWhiteSpace(t.English) ? [$"{t.Key} has no English text"] : []),
         ]);
 
-    /// <summary>The level table, read into the locations when the campaign's content loads.</summary>
+    /// <summary>The level table, read into the locations when the campaign's content loads; content, kept for the whole run as the catalogues are.</summary>
     public static readonly LevelTableKind LevelTable = new(Folder + "/levels.csv");
 
     public static IEnumerable<IContentKind> Kinds => [Locations, OilFields, StoryMissions, Tutorial, Look, Terms, LevelTable];
@@ -83,6 +83,9 @@ public static class CampaignContent
     // ---------------- the designed table: the locations with the level table read into them ----------------
 
     private static readonly object DesignLock = new();
+
+    // The designed table is content read once, kept for the whole run as the catalogues it is made from; every menu
+    // scene copies it.
     private static StratLocParameters[]? _designed;
 
     /// <summary>The locations in id order with the level table written into their levels; shared, so callers copy it.</summary>

@@ -477,18 +477,11 @@ public class LevelCompletionTests : BattleTest
     {
         var opened = new List<string>();
         PlatformServices.Urls = new RecordingOpener(opened);
-        try
-        {
-            Play(LevelType.ConquerStrategicLocation, untilHudIn: false);
-            Gm.ShareOnTwitter();
-            Gm.FacebookButtonClick();
-            Assert.Equal(2, opened.Count);
-            Assert.All(opened, u => Assert.True(SystemUrlOpener.IsOpenable(u, out _), u));
-        }
-        finally
-        {
-            PlatformServices.Reset();
-        }
+        Play(LevelType.ConquerStrategicLocation, untilHudIn: false);
+        Gm.ShareOnTwitter();
+        Gm.FacebookButtonClick();
+        Assert.Equal(2, opened.Count);
+        Assert.All(opened, u => Assert.True(SystemUrlOpener.IsOpenable(u, out _), u));
     }
 
     private sealed class RecordingOpener(List<string> opened) : IUrlOpener

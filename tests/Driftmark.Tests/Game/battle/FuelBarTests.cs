@@ -4,7 +4,7 @@ using Driftmark.Game.Battle;
 namespace Driftmark.Tests.Game.Battle;
 
 /// <summary>The fill bar of the campaign map's icons: the filled part grows from the frame's left end.</summary>
-public class FuelBarTests : EngineTest
+public class FuelBarTests : GameTest
 {
     [Theory]
     [InlineData(0f, 0f, -0.485f)]

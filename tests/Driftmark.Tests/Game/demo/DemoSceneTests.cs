@@ -2,16 +2,15 @@ using Driftmark.Engine.Audio;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game.Demo;
 using Driftmark.Game.Environment;
-using Driftmark.Game;
 
 namespace Driftmark.Tests.Game.Demo;
 
-public class DemoSceneTests : EngineTest
+public class DemoSceneTests : GameTest
 {
     [Fact]
     public void The_demo_scene_shows_every_feature_and_loads_twice_clean()
     {
-        GameScenes.RegisterAll();
+        RegisterScenes();
         Host.Renders = true;
         HeadlessAudio audio = Host.Audio;
         for (int load = 0; load < 2; load++)
@@ -38,7 +37,7 @@ public class DemoSceneTests : EngineTest
     }
 }
 
-public class CombatTestCameraTests : EngineTest
+public class CombatTestCameraTests : GameTest
 {
     [Fact]
     public void The_arena_camera_keeps_only_the_latest_shake_and_comes_to_rest()

@@ -6,7 +6,7 @@ using Driftmark.Game.Menu.Campaign;
 namespace Driftmark.Tests.Game.Environment;
 
 /// <summary>The clouds over the campaign map: scattered apart, the ring kept out of the map, still while the switch is off.</summary>
-public class CloudLayerTests : EngineTest
+public class CloudLayerTests : GameTest
 {
     public CloudLayerTests() => CloudLayer.cloudMovementFlag = false;
 

@@ -4,7 +4,7 @@ using Driftmark.Game.Environment;
 
 namespace Driftmark.Tests.Game.Environment;
 
-public class GameSpritesTests : EngineTest
+public class GameSpritesTests : GameTest
 {
     /// <summary>Every vessel class by its value name; each names four sprites.</summary>
     public static readonly string[] VesselClasses = Enum.GetNames<Driftmark.Game.State.VesselClass>().Where(n => n != "None").ToArray();

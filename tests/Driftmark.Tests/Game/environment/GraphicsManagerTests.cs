@@ -14,22 +14,8 @@ internal sealed class FakeDevice(DevicePlatform platform, string? gpu, int video
     public void SetScreenNeverSleep() => ScreenNeverSleepCalls++;
 }
 
-public class GraphicsManagerTests : EngineTest
+public class GraphicsManagerTests : GameTest
 {
-    public GraphicsManagerTests()
-    {
-        GameGlobals.ResetState();
-        GraphicsManager.runOnce = true;
-    }
-
-    public override void Dispose()
-    {
-        PlatformServices.Reset();
-        GraphicsManager.runOnce = true;
-        GameGlobals.ResetState();
-        base.Dispose();
-    }
-
     private static GraphicsSettings Bench(DevicePlatform platform, string? gpu, int videoMb = 1000, int systemMb = 4096, bool skip = false)
     {
         PlatformServices.Device = new FakeDevice(platform, gpu, videoMb, systemMb);
@@ -184,18 +170,11 @@ public class GraphicsManagerTests : EngineTest
     {
         GraphicsSettings measured = Bench(DevicePlatform.Android, "Adreno (TM) 640");
         GraphicsManager.runningInEditor = true;
-        try
-        {
-            var gm = new Driftmark.Engine.SceneObject("gfx").AddComponent<GraphicsManager>();
-            Assert.Same(measured, GameGlobals.graphicsSettings);
-            Assert.Equal(gm.editorOverrideScore, measured.threeDMarkIceStormGPUScore);
-            Assert.False(measured.isTouchDevice);
-            Assert.Equal(WaterSetting.LowQualityWater, measured.waterSetting);
-        }
-        finally
-        {
-            GraphicsManager.runningInEditor = false;
-        }
+        var gm = new Driftmark.Engine.SceneObject("gfx").AddComponent<GraphicsManager>();
+        Assert.Same(measured, GameGlobals.graphicsSettings);
+        Assert.Equal(gm.editorOverrideScore, measured.threeDMarkIceStormGPUScore);
+        Assert.False(measured.isTouchDevice);
+        Assert.Equal(WaterSetting.LowQualityWater, measured.waterSetting);
     }
 
     [Fact]

@@ -2,29 +2,15 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Rendering;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Environment;
 using Driftmark.Game.State;
-using Driftmark.Game.View;
 using Driftmark.Tests.Game.View;
 
 namespace Driftmark.Tests.Game.Environment;
 
 /// <summary>The lens effects on their own: the spray run, the fog switch, the water planes and what a bad set-up leaves out.</summary>
-public class WaterLensTests : EngineTest
+public class WaterLensTests : GameTest
 {
-    public WaterLensTests()
-    {
-        BattleScope.ResetAll();
-        CameraControl.control = null;
-    }
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        base.Dispose();
-    }
-
     private static Texture2D Frame(string name) => new(2, 2) { Name = name };
 
     /// <summary>A lens with an air lens of its own and the frames given, started.</summary>

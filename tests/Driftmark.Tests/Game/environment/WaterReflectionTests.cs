@@ -8,7 +8,7 @@ using Driftmark.Game.Environment;
 namespace Driftmark.Tests.Game.Environment;
 
 /// <summary>The water's mirror: its matrices by hand, the bent near plane, and its cameras and texture as cameras draw the surface.</summary>
-public class WaterReflectionTests : EngineTest
+public class WaterReflectionTests : GameTest
 {
     public WaterReflectionTests()
     {

@@ -8,7 +8,7 @@ using Driftmark.Game.Environment;
 namespace Driftmark.Tests.Game.Environment;
 
 /// <summary>The game's sea and lens shaders: registered with the engine, drawn in their place, and bound per surface.</summary>
-public class WaterShadersTests : EngineTest
+public class WaterShadersTests : GameTest
 {
     /// <summary>Remembers what a binding set, as the window backend would hand it on.</summary>
     private sealed class Recorder : IShaderInputs

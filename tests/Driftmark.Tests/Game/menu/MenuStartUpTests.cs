@@ -289,6 +289,7 @@ public class MenuStartUpTests : MenuTest
         NewRun();
         Prefs.Reload();
         GameScenes.RegisterAll();
+        SplashScreenManager.skipTiming = true; // a new run starts with the splash's own timing again
         Assert.True(SceneManager.LoadSceneNow(StartupScenes.Splash));
         SplashScreenManager splash = SceneObject.FindObjectOfType<SplashScreenManager>()!;
         Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == StartupScenes.Menu, 60));

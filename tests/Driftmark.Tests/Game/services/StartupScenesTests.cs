@@ -2,7 +2,6 @@ using System.Net;
 using Driftmark.Engine;
 using Driftmark.Engine.Rendering;
 using Driftmark.Engine.UI;
-using Driftmark.Game;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
@@ -15,7 +14,7 @@ namespace Driftmark.Tests.Game.Services;
 
 public class StartupScenesTests : ServicesTest
 {
-    public StartupScenesTests() => GameScenes.RegisterAll();
+    public StartupScenesTests() => RegisterScenes();
 
     private SplashScreenManager LoadSplash()
     {

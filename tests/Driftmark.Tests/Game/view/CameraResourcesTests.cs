@@ -172,13 +172,12 @@ public class CameraResourcesTests : ViewTest
 }
 
 /// <summary>The combat test scene runs on the battle camera and its stand-in HUD.</summary>
-public class CombatTestSceneViewTests : EngineTest
+public class CombatTestSceneViewTests : GameTest
 {
     [Fact]
     public void The_scene_frames_the_players_submarine_and_its_hud_sliders_drive_it()
     {
-        GameScenes.RegisterAll();
-        Assert.True(Host.LoadScene(CombatTestScene.Name));
+        LoadScene(CombatTestScene.Name);
         Frames(5);
         NavalVesselControl player = NavalVesselControl.currentNavalVessel!;
         CameraControl cam = CameraControl.control!;
@@ -206,8 +205,7 @@ public class CombatTestSceneViewTests : EngineTest
     [Fact]
     public void The_direction_keys_steer_the_players_vessel_through_the_huds_direction_buttons()
     {
-        GameScenes.RegisterAll();
-        Assert.True(Host.LoadScene(CombatTestScene.Name));
+        LoadScene(CombatTestScene.Name);
         Frames(5);
         NavalVesselControl player = NavalVesselControl.currentNavalVessel!;
         Host.Keys.Press(KeyCode.RightArrow);

@@ -5,7 +5,7 @@ using Driftmark.Game.Menu.Campaign;
 namespace Driftmark.Tests.Game.Menu.Campaign;
 
 /// <summary>The small bar of an owned icon: its live countdown in the last hour, which stops at none, and how long it stays.</summary>
-public class IndicatorBarTests : EngineTest
+public class IndicatorBarTests : GameTest
 {
     private IndicatorBar Bar()
     {

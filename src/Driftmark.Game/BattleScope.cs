@@ -1,17 +1,25 @@
 using Driftmark.Engine;
 
-namespace Driftmark.Game.Battle;
+namespace Driftmark.Game;
 
 /// <summary>
 /// The life of one battle. Every battle scene creates a battle scope as its first object; the battle's statics (live
 /// vessels, the current vessel, weapon and mine lists, blips, the battle's singletons and caches) register their
 /// resets here, and the scope runs them when it wakes, so the next battle starts clean, and again when its scene
-/// unloads. What must outlive a battle says so where it is declared and registers nothing.
+/// unloads. What must outlive a battle says so where it is declared and registers a reset of the run instead. A reset
+/// of the whole runtime ends the battle too: every registered reset runs then as well.
 /// </summary>
 public sealed class BattleScope : Component
 {
     public const string ObjectName = "BattleScope";
 
+    static BattleScope() => EngineResets.Register(_ =>
+    {
+        ResetAll();
+        current = null;
+    });
+
+    // The registrations themselves: each owner adds its reset once, when it is first used, and it holds for the whole run.
     private static readonly List<Entry> Entries = new();
 
     private readonly record struct Entry(string Owner, Action Reset, bool Content);

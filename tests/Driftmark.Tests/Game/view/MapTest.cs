@@ -1,3 +1,4 @@
+using Driftmark.Game;
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
@@ -6,7 +7,6 @@ using Driftmark.Engine.UI;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Environment;
-using Driftmark.Game.State;
 using Driftmark.Game.View;
 using Driftmark.Tests.Game.Combat;
 
@@ -17,7 +17,7 @@ namespace Driftmark.Tests.Game.View;
 /// the origin), under a battle screen that is never woken, with the window centred on the screen so a map point's
 /// pixel is easy to find.
 /// </summary>
-public abstract class MapTest : EngineTest
+public abstract class MapTest : GameTest
 {
     public const float IslandRadius = 300f, IslandHeight = 20f, SeaDepth = 50f;
 
@@ -37,15 +37,7 @@ public abstract class MapTest : EngineTest
     protected MapTest()
     {
         Screen.SetReported(1280, 720, 96f);
-        GameGlobals.ResetState();
         BattleScope.Create();
-    }
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        GameGlobals.ResetState();
-        base.Dispose();
     }
 
     /// <summary>Builds the terrain and the map and readies the map as the level's start does.</summary>
@@ -150,19 +142,5 @@ public abstract class MapTest : EngineTest
         Frames(1);
         Mouse.MouseUp();
         Frames(1);
-    }
-}
-
-/// <summary>Keeps a test blip where the map puts its vessel, as the battle screen does after every frame.</summary>
-internal sealed class BlipFollower : Component
-{
-    public MapManager? map;
-
-    public override void LateUpdate()
-    {
-        NavalVesselBlip? b = GetComponent<NavalVesselBlip>();
-        if (map == null || b?.linkedNavalVessel == null) return;
-        b.thisTransform.LocalPosition = map.WorldPositionToMapLocalPosition(b.linkedNavalVessel.thisTransform.Position);
-        b.thisTransform.LocalRotation = Quat.Euler(0f, 0f, -b.linkedNavalVessel.thisTransform.EulerAngles.Y);
     }
 }
