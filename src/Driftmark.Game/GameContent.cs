@@ -21,6 +21,7 @@ public static class GameContent
     /// <summary>Every kind of content the game reads.</summary>
     public static IReadOnlyList<IContentKind> Kinds { get; } =
     [
+        Menu.ShopTerms.Catalog,
         VesselClassCatalog.Catalog, GameSprites.Table, WeaponContent.Weapons, WeaponContent.Effects, WeaponContent.CameraSystems,
         WeaponContent.HudMarkers, CameraRigCatalog.Catalog, MapScreenCatalog.Catalog, LevelCatalog.Catalog, StartupTerms.Catalog,
         ServiceSettings.StorePrices, ServiceSettings.Links, BattleTerms.Catalog, BattleSettings.Links, BattleSettings.GameServiceIds,
@@ -29,6 +30,7 @@ public static class GameContent
 
     public static IReadOnlyList<ContentCheck> Checks { get; } =
     [
+        Menu.ShopScales.EveryOwnableClassHasARow, Menu.ShopTerms.EveryNamedTermIsThere,
         EveryClassHasARecord, GameSprites.SilhouettesNameClasses, .. WeaponContent.Checks(), .. LevelCatalog.Checks(), BattleSettings.EverySettingIsThere,
         WaterContent.ExplosionSoundsOnBothSides, .. StoryLevels.Checks(), .. Menu.Campaign.CampaignContent.Checks(),
     ];

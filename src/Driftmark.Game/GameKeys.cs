@@ -48,6 +48,9 @@ public enum GameAction
     VesselModelPreviousClass,
     CombatTestEnemyShells,
     CombatTestEnemyDepthCharges,
+
+    /// <summary>Under the developer switch: the menu's campaign record panel, open and closed.</summary>
+    DebugPanel,
 }
 
 /// <summary>One action's keys on the screens that read it.</summary>
@@ -100,6 +103,7 @@ public static class GameKeys
         new(GameAction.VesselModelPreviousClass, VesselModelScene, "Show the previous vessel class", KeyCode.P),
         new(GameAction.CombatTestEnemyShells, CombatTestScene, "Every enemy ship shells the player's vessel", KeyCode.G),
         new(GameAction.CombatTestEnemyDepthCharges, CombatTestScene, "The nearest enemy ship drops its depth charges", KeyCode.C),
+        new(GameAction.DebugPanel, MainMenu, "With the developer switch (--developer): open or close the campaign record panel", KeyCode.F12),
     };
 
     public static IReadOnlyList<PointerBinding> Pointer { get; } = new PointerBinding[]

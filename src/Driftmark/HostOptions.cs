@@ -9,6 +9,9 @@ internal sealed class HostOptions
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
     public bool SkipSplash { get; private set; }
+
+    /// <summary>The developer switch: the menu's campaign record panel (F12).</summary>
+    public bool Developer { get; private set; }
     public Driftmark.Game.State.GameLevelData? Level { get; private set; }
     public bool Help { get; private set; }
 
@@ -20,7 +23,7 @@ internal sealed class HostOptions
 
     public const string Usage =
         "Usage: Driftmark [--headless] [--scene NAME] [--level ISLAND:TYPE:VARIANT] [--frames N] [--screenshot FILE] [--data-dir DIR]\n" +
-        "                 [--skip-splash] [--vessel CLASS] [--tutorial-player [LEVEL:STEP[:ACTIONS]]]\n" +
+        "                 [--skip-splash] [--vessel CLASS] [--tutorial-player [LEVEL:STEP[:ACTIONS]]] [--developer]\n" +
         "  --headless         run without a window\n" +
         "  --scene NAME       start at the named scene instead of the first one\n" +
         "  --level I:TYPE:V   play a mission at once, e.g. 1:ConquerStrategicLocation:1 (written into the save)\n" +
@@ -30,7 +33,8 @@ internal sealed class HostOptions
         "  --skip-splash      end the splash at once instead of after its animation\n" +
         "  --vessel CLASS     the class the vessel model scene shows first (e.g. KiloClass)\n" +
         "  --tutorial-player  story levels answer themselves (a developer's aid: the mouse and keys are the player's);\n" +
-        "                     with LEVEL:STEP[:ACTIONS] it stops there, e.g. 3:12 for level 3's depth-charge drop";
+        "                     with LEVEL:STEP[:ACTIONS] it stops there, e.g. 3:12 for level 3's depth-charge drop\n" +
+        "  --developer        the developer switch: F12 on the menu opens the campaign record panel";
 
     /// <summary>Parses the arguments; null with an error message when they are not understood.</summary>
     public static HostOptions? Parse(string[] args, out string error)
@@ -49,6 +53,7 @@ internal sealed class HostOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--skip-splash": o.SkipSplash = true; break;
+                case "--developer": o.Developer = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene":
                     o.Scene = Value();

@@ -18,16 +18,10 @@ public sealed partial class MainMenuControl
     /// <summary>The title menu's own backdrop, hidden while the blurred map lies behind it.</summary>
     public SceneObject? mainMenuButtonBG;
 
-    /// <summary>An interface object at a corner of the interface's root: its x and y are half the root's width and height.</summary>
-    public Transform? defultAnchorTran;
-
     public AudioSource? audioSourceButtonClick;
 
     /// <summary>The mission briefing's popup.</summary>
     public SceneObject? PopUpMissonBriefing;
-
-    /// <summary>The shortfall popups the map's back key closes first.</summary>
-    public SceneObject? PopUpdontHaveEnoughtOil, PopUpDontHaveEnoughVessel;
 
     /// <summary>The idle drift's speed behind the title, map units per second.</summary>
     public const float IdlePanSpeed = 0.2f;

@@ -101,15 +101,4 @@ public sealed partial class MainMenuControl
 
     /// <summary>The room service reached its lobby while the menu waited for it behind the message popup.</summary>
     partial void ConnectedToServerWhileWaiting();
-
-    // ---- what the services object asks of the menu ----
-
-    // The shortfall popups, the repair paid by a video and the video buttons belong to the fleet and purchase screens;
-    // until those are built no such popup is ever open, and there is no vessel to repair nor button to show.
-    public bool IsNotEnoughOilPopupOpen => false;
-    public bool IsNotEnoughMoneyPopupOpen => false;
-    public void OkButtonDontHaveEnoughtOil() { }
-    public void OkButtondontHaveEnoughtMoney() { }
-    public void RepairVesselForRewardedVideoView() { }
-    public void UpdateVideoAdButton(bool show) { }
 }

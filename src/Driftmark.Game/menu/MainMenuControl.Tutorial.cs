@@ -26,8 +26,8 @@ public sealed partial class MainMenuControl
     /// <summary>How often the spotlight moved to another target.</summary>
     public int Tute1done;
 
-    /// <summary>The fleet screen's start button and the shop's confirm button, which the hand points at.</summary>
-    public SceneObject? LoadButton, yesSureButton;
+    /// <summary>The fleet screen's start button, which the hand points at.</summary>
+    public SceneObject? LoadButton;
 
     private float Blend(float a, float b) => Mathf.Lerp(a, b, aspectBlend);
 

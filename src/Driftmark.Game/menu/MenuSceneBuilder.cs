@@ -57,6 +57,7 @@ public static partial class MenuSceneBuilder
         BuildCurrencyLabels(m, scaleDown);
         BuildOtherScreens(m, r);
         BuildPopups(m, r);
+        BuildEconomy(m, r);
         m.topBottomScaleDownButtons = scaleDown.ToArray();
 
         holder.SetActive(true);
@@ -194,7 +195,7 @@ public static partial class MenuSceneBuilder
         (UiButton oil, UiLabel oilLabel) = CurrencyButton(group.Transform, "Oil", MenuArt.IconOil, new Vector2(-120f, 0f));
         (UiButton dollars, UiLabel dollarLabel) = CurrencyButton(group.Transform, "Dollars", MenuArt.IconDollar, new Vector2(120f, 0f));
         oil.Clicked += m.IapoilLabel;
-        dollars.Clicked += m.IapoilLabel;
+        dollars.Clicked += m.ExchangeMarketDollarLabel;
         m.oilLabel = oilLabel;
         m.dollarLabel = dollarLabel;
         m.oilAndDollarContainer = group;
@@ -230,16 +231,16 @@ public static partial class MenuSceneBuilder
         SceneObject section = Root(m, r, "Vessel Section Screen");
         m.vesselSectionScreen = section;
         m.playerDataLabesContainerVesselSection = TopContainer(section, "Currency Container Vessel Section");
-        SceneObject buy = Root(m, r, "Vessel Buy Screen");
+        SceneObject buy = Root(m, r, "Vessel Buy Screen", pending: false);
         m.vesselBuyScreen = buy;
         m.playerDataLabesContainerVesselBuy = TopContainer(buy, "Currency Container Vessel Buy");
 
-        SceneObject exchange = Root(m, r, "Exchange Market Screen");
+        SceneObject exchange = Root(m, r, "Exchange Market Screen", pending: false);
         m.exchangeMarketScreen = exchange;
         m.oilLabelExchange = CurrencyLine(exchange.Transform, "Oil Label Exchange", MenuArt.IconOil, new Vector2(-200f, 250f));
         m.dollarLabelExchange = CurrencyLine(exchange.Transform, "Dollar Label Exchange", MenuArt.IconDollar, new Vector2(80f, 250f));
 
-        SceneObject iap = Root(m, r, "IAP Screen");
+        SceneObject iap = Root(m, r, "IAP Screen", pending: false);
         m.iapScreen = iap;
         m.oilLabelIap = CurrencyLine(iap.Transform, "Oil Label Iap", MenuArt.IconOil, new Vector2(-200f, 250f));
         m.dollarLabelIap = CurrencyLine(iap.Transform, "Dollar Label Iap", MenuArt.IconDollar, new Vector2(80f, 250f));
@@ -251,13 +252,13 @@ public static partial class MenuSceneBuilder
         m.mpSelectionScreenOilIndicator = CurrencyLine(mp.Transform, "MP Selection Oil", MenuArt.IconOil, new Vector2(-60f, 250f));
     }
 
-    private static SceneObject Root(MainMenuControl m, Transform r, string name)
+    private static SceneObject Root(MainMenuControl m, Transform r, string name, bool pending = true)
     {
         UiPanel p = Ui.Panel(r, name, 5);
         SceneObject obj = p.SceneObject;
         UiButton back = RoundButton(p.Transform, name + " Back", MenuArt.IconBack, T("Menu_Back"), Vector2.Zero, () => m.ScreenBackButton(obj));
         UiAnchor.Attach(back.SceneObject, UiPivot.TopLeft, new Vector2(70f, -62f));
-        PendingNote(p.Transform, T("Menu_ScreenNotYet"));
+        if (pending) PendingNote(p.Transform, T("Menu_ScreenNotYet"));
         obj.SetActive(false);
         return obj;
     }

@@ -132,9 +132,9 @@ public class MenuStartUpTests : MenuTest
         Assert.False(Shown(m.mapGO) || Shown(m.mapAndCloud));
         Assert.Equal(MenuScreen.MapScreen, m.iapReturnScreen);
         Assert.True(Log.Contains("Inside IapoilLabel function"));
-        // Its back key, with no purchase screen of its own yet, goes back to the title.
+        // Its back key goes back to the map it was opened over.
         PressBack();
-        Assert.True(Shown(m.mainMenuScreen) && Shown(m.mapAndCloud));
+        Assert.True(Shown(m.mapGO) && Shown(m.mapGoUI) && Shown(m.mapAndCloud));
         Assert.False(Shown(m.iapScreen) || Shown(m.BlurrBg));
     }
 
