@@ -116,6 +116,8 @@ public static class GameKeys
         new("Left-button drag on the map", TacticalMap, "Pan the map; with a vessel selected, draw its course"),
         new("Mouse wheel", TacticalMap, "Zoom the map in and out"),
         new("Left click or drag on a slider", MainMenu, "Set the water, terrain, effects and smoothing sliders of the settings"),
+        new("Left click on the campaign map", MainMenu, "Open a mission, collect the newspapers, or see what an owned location or oil field pays and when (on release, when the press hardly moved)"),
+        new("Left-button drag on the campaign map", MainMenu, "Pan the map; let go and it glides on, and creeps back from beyond its edges"),
     };
 
     /// <summary>

@@ -30,9 +30,6 @@ public sealed partial class MainMenuControl
         UpdateOilAndMoneyLabel();
         if (playerData != null && playerData.playerProgress <= 8) PrepareTutorialLocation();
         BuildCampaignMap();
-        // The market's rates and the shop's classes for sale; the campaign's layout makes these two calls in its place.
-        UpdateExchangeRateLabels();
-        UpdateBuyableVesselClasses();
         UpdateOilAndMoneyLabel();
         mapPanning = true;
         ones = true;

@@ -58,7 +58,8 @@ public static partial class MenuSceneBuilder
         m.VesselsHasBoughtScrollHolder = owned;
         m.VesselsScrollViewHasBoughtContainer = owned.scroll;
         m.vesselIconPlayerHasBoughtContainer = owned.scroll;
-        m.defultAnchorTran = owned.defaultAnchorTan;
+        // The interface's corner the map already placed serves the shop too; the strip's own anchor only without it.
+        m.defultAnchorTran ??= owned.defaultAnchorTan;
         m.VesseIconPlayerHasBoughtTemplate = new ObjectTemplate("Owned Vessel Icon", () => OwnedCard(m));
 
         Caption(s, "Shipyard Caption", T("Menu_ShopShipyard"), 20f);

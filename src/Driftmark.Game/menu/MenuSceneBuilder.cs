@@ -4,15 +4,17 @@ using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Engine.UI;
 using Driftmark.Game.Environment;
+using Driftmark.Game.Menu.Campaign;
 using Driftmark.Game.Services;
 
 namespace Driftmark.Game.Menu;
 
 /// <summary>
-/// Builds the "Menu" scene in code and wires it into its controller: the map camera over the sea chart, the blurred
-/// and faded backdrops, the title screen, the currency labels, the screen roots, the settings and the popups. The
-/// map, fleet, shop, exchange, purchase and multiplayer roots hold only what the menu itself writes into them, and
-/// a note with a way back, until their screens are built.
+/// Builds the "Menu" scene in code and wires it into its controller: the map camera over the campaign's chart and
+/// its clouds, the campaign map (<see cref="CampaignMapBuilder"/>), the blurred and faded backdrops, the title screen,
+/// the currency labels, the screen roots, the settings and the popups. The fleet, shop, exchange, purchase and
+/// multiplayer roots hold only what the menu itself writes into them, and a note with a way back, until their screens
+/// are built.
 /// </summary>
 public static partial class MenuSceneBuilder
 {
@@ -36,10 +38,12 @@ public static partial class MenuSceneBuilder
         GameSprites.RegisterAll();
         StartupSprites.RegisterAll();
         MenuArt.RegisterAll();
+        CampaignContent.LoadTerms();
 
         var holder = new SceneObject("MainMenuControl");
         holder.SetActive(false);
         MainMenuControl m = holder.AddComponent<MainMenuControl>();
+        m.campaignTables = CampaignTables.FromContent();
         var scaleDown = new List<Transform>();
 
         BuildMapCamera(m);
@@ -62,14 +66,17 @@ public static partial class MenuSceneBuilder
 
     // ---------------- the map camera and the chart ----------------
 
-    /// <summary>An orthographic camera carried by the panning holder, looking at the chart through its blur.</summary>
+    /// <summary>
+    /// An orthographic camera carried by the panning holder (whose x and y are the pan, in the map's plane), looking at
+    /// the chart through its blur; the chart with the clouds over it, and the campaign map's objects.
+    /// </summary>
     private static void BuildMapCamera(MainMenuControl m)
     {
         var holder = new SceneObject("Map Camera Holder");
-        holder.Transform.LocalPosition = new Vector3(0f, 0f, -MapCameraDistance);
         m.mapCameraPanningHolder = holder.Transform;
         var camObj = new SceneObject("Map Camera") { Tag = "MainCamera" };
         camObj.Transform.SetParent(holder.Transform, false);
+        camObj.Transform.LocalPosition = new Vector3(0f, 0f, -MapCameraDistance);
         Camera cam = camObj.AddComponent<Camera>();
         cam.Orthographic = true;
         cam.OrthographicSize = m.unzoomValueMap;
@@ -85,6 +92,7 @@ public static partial class MenuSceneBuilder
         m.mapAndCloud = mapAndCloud;
         var chart = new SceneObject("Sea Chart");
         chart.Transform.SetParent(mapAndCloud.Transform, false);
+        chart.Transform.LocalPosition = new Vector3(0f, 0f, CampaignMapBuilder.ChartDepth);
         // The plane lies in x and z facing up; turned to face the camera, its far edge is north (up the screen).
         chart.Transform.LocalRotation = Quat.Euler(-90f, 0f, 0f);
         MeshRenderer mr = chart.AddComponent<MeshRenderer>();
@@ -92,10 +100,10 @@ public static partial class MenuSceneBuilder
         mr.Material = new Material(ShaderKind.Unlit, Color.White) { Name = "Sea chart", MainTexture = MenuArt.Chart, DoubleSided = true };
         mr.Material.SetFloat("_NoFog", 1f);
 
-        // The campaign's own objects go here; the map issue fills it.
         var map = new SceneObject("Campaign Map");
-        map.SetActive(false);
         m.mapGO = map;
+        CampaignMapBuilder.BuildMapWorld(m, mapAndCloud, map);
+        map.SetActive(false);
     }
 
     // ---------------- backdrops ----------------
@@ -130,7 +138,8 @@ public static partial class MenuSceneBuilder
         SceneObject column = Ui.Child(s, "Main Menu Buttons");
         m.mainMenuButtonHolder = column.Transform;
         Transform c = column.Transform;
-        Ui.Sprite(c, "Column Backing", StandardSprites.Panel, 286, 290, new Vector2(0f, -10f), type: UiSpriteType.Sliced, color: Navy.WithAlpha(0.55f));
+        m.mainMenuButtonBG = Ui.Sprite(c, "Column Backing", StandardSprites.Panel, 286, 290, new Vector2(0f, -10f), type: UiSpriteType.Sliced,
+            color: Navy.WithAlpha(0.55f)).SceneObject;
         Ui.Button(c, "Play Button", T("Menu_Play"), 250, 70, new Vector2(0f, 80f), depth: 1, color: Gold, fontSize: 30).Clicked += m.PlayButton;
         UiButton mp = Ui.Button(c, "Multiplayer Button", T("Menu_Multiplayer"), 250, 62, new Vector2(0f, -5f), depth: 1, color: Pale, fontSize: 24);
         mp.Clicked += m.OpenMultiplayer;
@@ -172,7 +181,7 @@ public static partial class MenuSceneBuilder
         UiButton back = RoundButton(u, "Map Back", MenuArt.IconBack, T("Menu_Back"), Vector2.Zero, () => m.ScreenBackButton(m.mapGO));
         UiAnchor.Attach(back.SceneObject, UiPivot.TopLeft, new Vector2(70f, -62f));
         scaleDown.Add(back.Transform);
-        PendingNote(u, T("Menu_CampaignNotYet"));
+        CampaignMapBuilder.BuildMapInterface(m, r, u);
         ui.SceneObject.SetActive(false);
     }
 
@@ -189,6 +198,11 @@ public static partial class MenuSceneBuilder
         dollars.Clicked += m.ExchangeMarketDollarLabel;
         m.oilLabel = oilLabel;
         m.dollarLabel = dollarLabel;
+        m.oilAndDollarContainer = group;
+        m.oilLabelCollider = oil.SceneObject.GetComponent<UiCollider>();
+        m.dollarLabelCollider = dollars.SceneObject.GetComponent<UiCollider>();
+        m.oilLabelPos = oil.Transform;
+        m.dollarLabelPos = dollars.Transform;
         scaleDown.Add(oil.Transform);
         scaleDown.Add(dollars.Transform);
     }

@@ -43,8 +43,12 @@ public class DummyLevelTests : MenuTest
         GameLevelData historic = Assert.Single(saved.historicLevelsData);
         Assert.Equal(3, historic.variant);
         Assert.Equal([5], saved.currentLevelsData.Select(l => l.stratLocId));
-        Assert.Equal(2, saved.lastCompletedLevel.stratLocId);
-        Assert.Equal(40f, Assert.Single(saved.playerFleetForLevel).vesselHealth);
+        // The menu that follows applies the win at its start: location 2 is owned, the hand-over is spent, and the
+        // mission's fleet is back among the owned vessels as the level left it.
+        Assert.Equal(LevelType.None, saved.lastCompletedLevel.levelType);
+        Assert.Contains(saved.playerStratLocs, s => s.stratLocId == 2);
+        Assert.Empty(saved.playerFleetForLevel);
+        Assert.Equal(40f, Assert.Single(saved.vesselsPlayerHasBought, v => v.vesselClass == VesselClass.KiloClass).vesselHealth);
         Assert.Equal(StartupScenes.Menu, SceneManager.ActiveScene?.Name);
     }
 
