@@ -21,6 +21,9 @@ internal static class BenchMain
         ["physics-twin"] = ("our physics layer against a bare Jitter2 world with the same hulls, in alternating blocks: [--blocks N] [--steps N] [--hulls LIST]", PhysicsTwinBench.Run),
         ["mission"] = ("a mission played headless, allocations and cost per frame with and without the picture planned: [--level I:TYPE:V] [--frames N]", MissionBench.Run),
         ["render-twin"] = ("the battle frame against a bare Raylib-cs twin of its picture, with Raylib's shader and ours, in turns (run under xvfb-run): [--tiers LIST] [--frames N] [--shots DIR]", RenderTwinBench.Run),
+        ["hitches"] = ("a --level mission in a window, a new process per run: the first battle frame and later frames over 3x the median, with the methods compiled in each: [--against DLL] [--runs N] [--frames N] [--level I:TYPE:V] (run under xvfb-run)", HitchesBench.Run),
+        ["islands"] = ("the physics step with ten vessels driven onto each island's coast, against the first island's", IslandsBench.Run),
+        ["campaignmap"] = ("the campaign map with every newspaper and 180 clouds for 60 s, frame p99 against the median (run under xvfb-run): [--runs N] [--seconds S]", CampaignMapBench.Run),
         ["startup"] = ("the game's first frame against a bare window's, each in a new process (run under xvfb-run)", StartupBench.Run),
     };
 

@@ -41,7 +41,7 @@ internal static unsafe class RenderTwinBench
         public required RlColor Color;
         public required RlTexture Texture;
         public required bool Transparent, DoubleSided;
-        public required CustomShader? Custom;
+        public CustomShader? Custom;
     }
 
     private sealed class Quads
@@ -329,7 +329,7 @@ internal static unsafe class RenderTwinBench
                     if (culling) Rlgl.EnableBackfaceCulling();
                     else Rlgl.DisableBackfaceCulling();
                 }
-                RlMaterial m = look != Look.Default && d.Custom != null && game?.CustomMaterial(d.Custom) is RlMaterial custom ? custom : surface;
+                RlMaterial m = look == Look.Ours && d.Custom != null ? game?.CustomMaterial(d.Custom) ?? surface : surface;
                 m.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
                 m.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
                 foreach (RlMesh part in d.Parts) Raylib.DrawMesh(part, m, d.Model);

@@ -48,6 +48,9 @@ public enum GameAction
     VesselModelPreviousClass,
     CombatTestEnemyShells,
     CombatTestEnemyDepthCharges,
+
+    /// <summary>Under the developer switch: the menu's campaign record panel, open and closed.</summary>
+    DebugPanel,
 }
 
 /// <summary>One action's keys on the screens that read it.</summary>
@@ -100,6 +103,7 @@ public static class GameKeys
         new(GameAction.VesselModelPreviousClass, VesselModelScene, "Show the previous vessel class", KeyCode.P),
         new(GameAction.CombatTestEnemyShells, CombatTestScene, "Every enemy ship shells the player's vessel", KeyCode.G),
         new(GameAction.CombatTestEnemyDepthCharges, CombatTestScene, "The nearest enemy ship drops its depth charges", KeyCode.C),
+        new(GameAction.DebugPanel, MainMenu, "With the developer switch (--developer): open or close the campaign record panel", KeyCode.F12),
     };
 
     public static IReadOnlyList<PointerBinding> Pointer { get; } = new PointerBinding[]
@@ -112,6 +116,8 @@ public static class GameKeys
         new("Left-button drag on the map", TacticalMap, "Pan the map; with a vessel selected, draw its course"),
         new("Mouse wheel", TacticalMap, "Zoom the map in and out"),
         new("Left click or drag on a slider", MainMenu, "Set the water, terrain, effects and smoothing sliders of the settings"),
+        new("Left click on the campaign map", MainMenu, "Open a mission, collect the newspapers, or see what an owned location or oil field pays and when (on release, when the press hardly moved)"),
+        new("Left-button drag on the campaign map", MainMenu, "Pan the map; let go and it glides on, and creeps back from beyond its edges"),
     };
 
     /// <summary>

@@ -9,6 +9,9 @@ internal sealed class HostOptions
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
     public bool SkipSplash { get; private set; }
+
+    /// <summary>The developer switch: the menu's campaign record panel (F12).</summary>
+    public bool Developer { get; private set; }
     public Driftmark.Game.State.GameLevelData? Level { get; private set; }
 
     /// <summary>A battle area to open without a room, and the spawn set to show in it.</summary>
@@ -41,7 +44,7 @@ internal sealed class HostOptions
 
     public const string Usage =
         "Usage: Driftmark [--headless] [--scene NAME] [--level ISLAND:TYPE:VARIANT] [--area AREA[:N]] [--frames N] [--screenshot FILE]\n" +
-        "                 [--data-dir DIR] [--skip-splash] [--vessel CLASS] [--tutorial-player [LEVEL:STEP[:ACTIONS]]]\n" +
+        "                 [--data-dir DIR] [--skip-splash] [--vessel CLASS] [--tutorial-player [LEVEL:STEP[:ACTIONS]]] [--developer]\n" +
         "                 [--battle AREA:N[:NICK]] [--battle-player PLAN] [--battle-shots DIR] [--battle-record FILE] [--pace X]\n" +
         "  --headless         run without a window\n" +
         "  --scene NAME       start at the named scene instead of the first one\n" +
@@ -58,7 +61,8 @@ internal sealed class HostOptions
         "  --battle-player PLAN    the battle plays itself by a plan (a developer's aid), e.g. sub,blue:well,red:hunt,leave@60\n" +
         "  --battle-shots DIR      the battle player saves pictures of the battle's screens in DIR (with a window)\n" +
         "  --battle-record FILE    the battle player writes where every vessel of the battle is, ten times a second\n" +
-        "  --pace X           a headless run goes X times as fast as real time (0: as fast as it can)";
+        "  --pace X           a headless run goes X times as fast as real time (0: as fast as it can)\n" +
+        "  --developer        the developer switch: F12 on the menu opens the campaign record panel";
 
     /// <summary>Parses the arguments; null with an error message when they are not understood.</summary>
     public static HostOptions? Parse(string[] args, out string error)
@@ -77,6 +81,7 @@ internal sealed class HostOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--skip-splash": o.SkipSplash = true; break;
+                case "--developer": o.Developer = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene":
                     o.Scene = Value();

@@ -31,6 +31,10 @@ namespace Driftmark
 
         public static int Run(string[] args)
         {
+            // The vessel classes take longest of the content to read, and the console's writer a while to set up (its
+            // encoding is looked up): both start before anything else.
+            GameScenes.BeginContentLoading();
+            _ = Task.Run(() => Console.Error.Flush());
             HostOptions? options = HostOptions.Parse(args, out string error);
             if (options == null)
             {
@@ -98,6 +102,7 @@ namespace Driftmark
             bool ownRooms = PlatformServices.Rooms == null;
             Task<RoomClient>? roomClient = ownRooms ? Task.Run(() => RoomClient.CreateDefault(Game.Multiplayer.MultiplayerManager.WriteRoomServiceLog)) : null;
             SplashScreenManager.skipTiming = options.SkipSplash;
+            DeveloperMode.Enabled = options.Developer || DeveloperMode.Enabled;
             if (!SceneManager.IsRegistered(first))
             {
                 Console.Error.WriteLine($"Driftmark: there is no scene called '{first}'. Scenes: {string.Join(", ", SceneManager.RegisteredScenes.Order())}");
@@ -127,7 +132,9 @@ namespace Driftmark
                 DesktopDeviceInfo.ReadGraphicsDevice();
             }
 
-            // The art and content were prepared while the window opened; the first frame needs them.
+            // The art and content were prepared while the window opened; the first frame needs them. Meanwhile the
+            // widgets' fonts go to the window.
+            if (!options.Headless) WindowBackend.PrepareWidgets();
             GameScenes.FinishRegistration(content);
             Log.Info($"Start-up: window and content ready {SinceLaunch():0} ms after launch");
             // Sound needs no window, but a headless run stays silent so it repeats the same everywhere.

@@ -48,7 +48,9 @@ public interface IShaderInputs
 /// <remarks>
 /// The window backend hands every custom shader what it hands its own scene shaders: raylib's per-draw matrices
 /// (mvp, matModel, matView, matProjection, matNormal), the material's texture as "texture0" and its colour as
-/// "colDiffuse", the colour table of the grade as "lut", and the frame uniforms of <see cref="ShaderChunks"/>.
+/// "colDiffuse", the colour table of the grade as "lut", and the frame uniforms of <see cref="ShaderChunks"/>. Each
+/// variant is compiled, when a surface first draws with it, once for each set of the picture's features (the defines
+/// of <see cref="ShaderChunks"/>) and of the shader's own <see cref="Switches"/> in use.
 /// </remarks>
 public sealed class CustomShader
 {
@@ -77,6 +79,16 @@ public sealed class CustomShader
 
     /// <summary>Sampler uniforms besides the main texture, each bound to a texture slot of its own (plain white until the binding sets one).</summary>
     public IReadOnlyList<string> Samplers { get; init; } = [];
+
+    /// <summary>
+    /// Flags the binding sets as int uniforms of these names (non-zero is on) that are no uniforms at all: each is a
+    /// define of 0 or 1 after the version line, and every set in use is a program of its own, so the shader tests
+    /// them with #if and declares no uniform of the name. Uncommon combinations cost a compile on first use.
+    /// </summary>
+    public IReadOnlyList<string> Switches { get; init; } = [];
+
+    /// <summary>How many switches a shader may declare.</summary>
+    public const int MaxSwitches = 24;
 
     /// <summary>Float uniforms set from the material's float of the same name, or the default where it has none.</summary>
     public IReadOnlyList<(string Name, float Default)> Floats { get; init; } = [];
@@ -173,6 +185,11 @@ public static class ShaderRegistry
         if (s.Samplers.Count > CustomShader.MaxSamplers) return $"it declares {s.Samplers.Count} samplers, more than {CustomShader.MaxSamplers}";
         if (s.Samplers.Distinct(StringComparer.Ordinal).Count() != s.Samplers.Count) return "a sampler is declared twice";
         if (s.Samplers.Any(n => n is CustomShader.MainTexture or "lut" || string.IsNullOrWhiteSpace(n))) return "a sampler takes a name the engine binds itself";
+        if (s.Switches.Count > CustomShader.MaxSwitches) return $"it declares {s.Switches.Count} switches, more than {CustomShader.MaxSwitches}";
+        if (s.Switches.Distinct(StringComparer.Ordinal).Count() != s.Switches.Count) return "a switch is declared twice";
+        if (s.Switches.FirstOrDefault(n => !IsIdentifier(n)) is { } bad) return $"the switch '{bad}' is not a name the shader can test";
+        if (s.Switches.FirstOrDefault(n => Array.IndexOf(RaylibShaderVariants.EngineDefines, n) >= 0) is { } taken)
+            return $"the switch '{taken}' is a name the engine defines itself";
         for (int v = 0; v < s.Variants; v++)
         {
             ShaderSource src;
@@ -185,6 +202,9 @@ public static class ShaderRegistry
         }
         return null;
     }
+
+    private static bool IsIdentifier(string n) =>
+        n.Length > 0 && !n.StartsWith("GL_", StringComparison.Ordinal) && (char.IsAsciiLetter(n[0]) || n[0] == '_') && n.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
 
     /// <summary>A draw met an unregistered shader: said once per shader.</summary>
     internal static void ReportUnregistered(CustomShader shader)

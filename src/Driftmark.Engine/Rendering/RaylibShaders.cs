@@ -37,6 +37,10 @@ void main()
 }
 ";
 
+    /// <summary>
+    /// The engine's surfaces, compiled per material kind besides the frame's features: "LIT" (sun and ambient light),
+    /// "SPECULAR" (a highlight of "_Specular" and "_Shininess") and "NO_FOG" (exempt from the haze).
+    /// </summary>
     public const string SurfaceFragment = @"#version 330
 in vec3 fragPos;
 in vec2 fragTexCoord;
@@ -50,14 +54,9 @@ uniform vec3 lightDir;
 uniform vec3 lightColor;
 uniform vec3 ambient;
 uniform float time;
-uniform int lit;
-uniform int perPixel;
-uniform int invertCull;
 uniform float _Specular;
 uniform float _Shininess;
-uniform float _NoFog;
 uniform float _Emission;
-uniform int projOn;
 uniform sampler2D projTex;
 uniform mat4 projMatrix;
 uniform vec2 projTiling;
@@ -80,29 +79,42 @@ void main()
 {
     vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
     vec3 c = base.rgb;
-    if (lit == 1)
-    {
-        vec3 n = normalize(fragNormal);
-        bool front = invertCull == 1 ? !gl_FrontFacing : gl_FrontFacing;
-        if (!front) n = -n;
-        vec3 light = perPixel == 1 ? ambient + lightColor * max(dot(n, -lightDir), 0.0) : vertexLight;
-        c = base.rgb * (light + vec3(_Emission));
-        if (_Specular > 0.0)
-        {
-            vec3 v = normalize(viewPos - fragPos);
-            vec3 h = normalize(v - lightDir);
-            c += lightColor * _Specular * pow(max(dot(n, h), 0.0), max(_Shininess, 1.0));
-        }
-        if (projOn == 1) c += projected(base.rgb);
-    }
+#if LIT
+    vec3 n = normalize(fragNormal);
+    // In a mirrored picture the faces turned toward the eye are the library's back faces.
+#if INVERT_CULL
+    if (gl_FrontFacing) n = -n;
+#else
+    if (!gl_FrontFacing) n = -n;
+#endif
+#if PER_PIXEL
+    vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+#else
+    vec3 light = vertexLight;
+#endif
+    c = base.rgb * (light + vec3(_Emission));
+#if SPECULAR
+    vec3 v = normalize(viewPos - fragPos);
+    vec3 h = normalize(v - lightDir);
+    c += lightColor * _Specular * pow(max(dot(n, h), 0.0), max(_Shininess, 1.0));
+#endif
+#if PROJECTOR_ON
+    c += projected(base.rgb);
+#endif
+#endif
     // What is exempt from the haze (the sky itself) still sinks into a medium the camera is inside.
-    if (_NoFog < 0.5) c = applyFogFrom(c, fragPos, viewPos, length(viewPos - fragPos));
-    else if (volOn == 1) c = mix(c, volColorTo(fragPos, viewPos), volAmount(length(viewPos - fragPos)));
+#if NO_FOG
+#if VOL_ON
+    c = mix(c, volColorTo(fragPos, viewPos), volAmount(length(viewPos - fragPos)));
+#endif
+#else
+    c = applyFogFrom(c, fragPos, viewPos, length(viewPos - fragPos));
+#endif
     finalColor = vec4(grade(c), base.a);
 }
 ";
 
-    /// <summary>Particles and line ribbons (positions already in the world).</summary>
+    /// <summary>Particles and line ribbons (positions already in the world); "ADDITIVE" for light added to the picture.</summary>
     public const string BillboardVertex = @"#version 330
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -127,18 +139,54 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
 uniform vec3 viewPos;
-uniform int additive;
 out vec4 finalColor;
 " + ShaderChunks.Finish + @"
 void main()
 {
     vec4 c = texture(texture0, fragTexCoord) * fragColor;
     float d = length(viewPos - fragPos);
-    float f = max(fogAmount(d), volAmount(d));
+#if ADDITIVE
     // Additive light fades out in fog instead of turning the fog's colour.
-    if (additive == 1) c.rgb *= 1.0 - f; else c.rgb = applyFogFrom(c.rgb, fragPos, viewPos, d);
+    c.rgb *= 1.0 - max(fogAmount(d), volAmount(d));
+#else
+    c.rgb = applyFogFrom(c.rgb, fragPos, viewPos, d);
+#endif
     if (c.a < 0.004) discard;
-    finalColor = vec4(additive == 1 ? c.rgb : grade(c.rgb), c.a);
+#if ADDITIVE
+    finalColor = c;
+#else
+    finalColor = vec4(grade(c.rgb), c.a);
+#endif
+}
+";
+
+    /// <summary>A triangle over the whole view at the far plane, so only what no surface covers is shaded.</summary>
+    public const string BackdropVertex = @"#version 330
+in vec3 vertexPosition;
+void main()
+{
+    gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+}
+";
+
+    /// <summary>
+    /// What no surface covers inside a medium: the medium along each sight line, as a surface beyond the medium's
+    /// opaque distance shows it. "sight00" is the sight line through the view's bottom-left corner, "sightX" and
+    /// "sightY" what it gains across the view and up it; "rect" the view's pixels (x, y, width, height).
+    /// </summary>
+    public const string BackdropFragment = @"#version 330
+uniform vec3 viewPos;
+uniform vec3 sight00;
+uniform vec3 sightX;
+uniform vec3 sightY;
+uniform vec4 rect;
+out vec4 finalColor;
+" + ShaderChunks.Finish + @"
+void main()
+{
+    vec2 uv = (gl_FragCoord.xy - rect.xy) / rect.zw;
+    vec3 d = sight00 + sightX * uv.x + sightY * uv.y;
+    finalColor = vec4(grade(volColorTo(viewPos + d, viewPos)), 1.0);
 }
 ";
 

@@ -102,14 +102,19 @@ public static class RenderPlan
         Vector3 eye = cam.Transform.Position;
         Vector3 fwd = cam.Transform.Forward;
 
+        // Inside a medium, what lies wholly beyond its opaque distance would take the medium's colour alone.
+        view.FogVolume = MediumAround(cam, eye);
+        float hiddenBeyond = view.FogVolume?.OpaqueDistance ?? float.PositiveInfinity;
+
         IReadOnlyList<Renderer> renderers = RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer r = renderers[i];
             if (!r.IsActiveAndEnabled || !cam.SeesLayer(r.SceneObject.Layer)) continue;
-            if (r.LodGroup is { } group && group.IsActiveAndEnabled && group.LevelFor(cam, isMain) != r.LodLevel) continue;
+            if (r.LodGroup is { } group && group.IsActiveAndEnabled && group.LevelFor(cam, isMain, view.FogVolume) != r.LodLevel) continue;
             if (!r.TryGetWorldBounds(out Vector3 center, out float radius)) continue;
             if (!cam.IsSphereVisible(center, radius)) continue;
+            if (r is not FogVolume and not ScreenWarp && Vector3.Distance(center, eye) - radius > hiddenBeyond) continue;
             if (r.HasWillRender) view.WillRender.Add(r);
             switch (r)
             {
@@ -125,9 +130,6 @@ public static class RenderPlan
                     break;
                 case ParticleSystem ps:
                     view.Particles.Add(ps);
-                    break;
-                case FogVolume fog:
-                    if (view.FogVolume == null && fog.Contains(eye)) view.FogVolume = fog;
                     break;
                 case ScreenWarp warp:
                     view.Warp ??= warp;
@@ -146,6 +148,18 @@ public static class RenderPlan
         view.Blur = blur is { IsEffective: true } ? blur : null;
         DistanceFog? distanceFog = cam.GetComponent<DistanceFog>();
         view.DistanceFog = distanceFog is { IsEffective: true } ? distanceFog : null;
+    }
+
+    /// <summary>The first medium (in the renderers' order) that holds the eye and that the camera sees, or null.</summary>
+    private static FogVolume? MediumAround(Camera cam, Vector3 eye)
+    {
+        IReadOnlyList<FogVolume> media = RenderRegistry.Media;
+        for (int i = 0; i < media.Count; i++)
+        {
+            FogVolume fog = media[i];
+            if (fog.IsActiveAndEnabled && cam.SeesLayer(fog.SceneObject.Layer) && fog.Contains(eye) && fog.TryGetWorldBounds(out _, out _)) return fog;
+        }
+        return null;
     }
 
     /// <summary>

@@ -2,11 +2,15 @@ namespace Driftmark.Engine.Rendering;
 
 /// <summary>
 /// Pieces of GLSL 330 that the engine's scene shaders are built from, for custom shaders to build on too. Before every
-/// camera's picture the window backend sets the frame uniforms on every scene shader, custom ones included: the sun
-/// ("lightDir", "lightColor"), "ambient", the eye ("viewPos"), the scene or camera fog ("fogMode", "fogColor",
-/// "fogStart", "fogEnd", "fogDensity"), the murky medium the camera is inside ("volOn", "volColor", "volDensity",
-/// "volTop", "volAbsorb", "volDeepest"), the grade ("gradeOn", "lutSize", "gradeBlend"), the picture's wobble
-/// ("warp"), "time", "perPixel", "invertCull" and "pixelAngle" (the angle one pixel of the view spans).
+/// camera's picture the window backend sets the frame uniforms on every scene shader it draws with, custom ones
+/// included: the sun ("lightDir", "lightColor"), "ambient", the eye ("viewPos"), the scene or camera fog ("fogColor",
+/// "fogStart", "fogEnd", "fogDensity"), the murky medium the camera is inside ("volColor", "volDensity", "volTop",
+/// "volAbsorb", "volDeepest"), the grade ("lutSize", "gradeBlend"), the picture's wobble ("warp"), "time" and
+/// "pixelAngle" (the angle one pixel of the view spans). What decides which code runs is no uniform: every scene shader
+/// is compiled once for each set of features in use, with these defines after its version line: "FOG_MODE" (0 none,
+/// 1 linear, 2 exponential, 3 squared exponential), "VOL_ON", "GRADE_ON", "WARP_ON", "PER_PIXEL" (per-pixel sun light),
+/// "INVERT_CULL" (the picture is mirrored, so front faces are the back ones) and "PROJECTOR_ON" (a projector throws
+/// its pattern), each 0 or 1, so a shader tests them with #if and a pixel pays only for what is on.
 /// </summary>
 public static class ShaderChunks
 {
@@ -31,29 +35,39 @@ vec3 lookup(vec3 c)
     /// the murky medium the camera may be inside, and the camera's colour grade, so none of them needs a pass of its own.
     /// </summary>
     public const string Finish = @"
-uniform int fogMode;
 uniform vec3 fogColor;
 uniform float fogStart;
 uniform float fogEnd;
 uniform float fogDensity;
-uniform int volOn;
 uniform vec3 volColor;
 uniform float volDensity;
 uniform float volTop;
 uniform float volAbsorb;
 uniform float volDeepest;
-uniform int gradeOn;
 uniform sampler2D lut;
 uniform float lutSize;
 uniform float gradeBlend;
 float fogAmount(float d)
 {
-    if (fogMode == 1) return clamp((d - fogStart) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
-    if (fogMode == 2) return clamp(1.0 - exp(-fogDensity * max(d - fogStart, 0.0)), 0.0, 1.0);
-    if (fogMode == 3) { float x = fogDensity * max(d - fogStart, 0.0); return clamp(1.0 - exp(-x * x), 0.0, 1.0); }
+#if FOG_MODE == 1
+    return clamp((d - fogStart) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
+#elif FOG_MODE == 2
+    return clamp(1.0 - exp(-fogDensity * max(d - fogStart, 0.0)), 0.0, 1.0);
+#elif FOG_MODE == 3
+    float x = fogDensity * max(d - fogStart, 0.0);
+    return clamp(1.0 - exp(-x * x), 0.0, 1.0);
+#else
     return 0.0;
+#endif
 }
-float volAmount(float d) { return volOn == 1 ? 1.0 - exp(-volDensity * d) : 0.0; }
+float volAmount(float d)
+{
+#if VOL_ON
+    return 1.0 - exp(-volDensity * d);
+#else
+    return 0.0;
+#endif
+}
 // The medium's colour at a height: darker the deeper it is below the medium's top.
 vec3 volColorAt(float y) { return volColor * max(volDeepest, exp(-volAbsorb * max(volTop - y, 0.0))); }
 // The medium seen along a sight line: its colour at the eye's depth, lighter looking up toward the light and darker
@@ -66,12 +80,23 @@ vec3 volColorTo(vec3 pos, vec3 eye)
 }
 vec3 applyFogFrom(vec3 c, vec3 pos, vec3 eye, float d)
 {
+#if FOG_MODE != 0
     c = mix(c, fogColor, fogAmount(d));
-    if (volOn == 1) c = mix(c, volColorTo(pos, eye), volAmount(d));
+#endif
+#if VOL_ON
+    c = mix(c, volColorTo(pos, eye), volAmount(d));
+#endif
     return c;
 }
 " + LutLookup + @"
-vec3 grade(vec3 c) { return gradeOn == 1 ? mix(c, lookup(c), gradeBlend) : c; }
+vec3 grade(vec3 c)
+{
+#if GRADE_ON
+    return mix(c, lookup(c), gradeBlend);
+#else
+    return c;
+#endif
+}
 ";
 
     /// <summary>The picture's wobble (strength in clip units, waves across the picture, phase), applied to a clip position.</summary>
@@ -79,10 +104,13 @@ vec3 grade(vec3 c) { return gradeOn == 1 ? mix(c, lookup(c), gradeBlend) : c; }
 uniform vec3 warp;
 vec4 warped(vec4 clip)
 {
-    if (warp.x <= 0.0) return clip;
+#if !WARP_ON
+    return clip;
+#else
     vec2 ndc = clip.xy / clip.w;
     clip.xy += clip.w * warp.x * vec2(sin(ndc.y * warp.y * 3.14159 + warp.z), cos(ndc.x * warp.y * 2.7 + warp.z * 1.3));
     return clip;
+#endif
 }
 ";
 

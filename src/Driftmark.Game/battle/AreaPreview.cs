@@ -10,7 +10,8 @@ namespace Driftmark.Game.Battle;
 /// <summary>
 /// A battle area opened with no room, to look at it: the battle is a multiplayer one that never connects, the ring
 /// round the oil well is shown, a vessel lies at every point of one spawn set (blue ships and submarines on the first
-/// half, red on the second), and the camera stays at the point where a player waits before the first deployment.
+/// half, red on the second), the camera stays at the point where a player waits before the first deployment, and the
+/// battle's controls are kept out of sight.
 /// </summary>
 [ExecutionOrder(1000)]
 public sealed class AreaPreview : Component
@@ -56,9 +57,12 @@ public sealed class AreaPreview : Component
         Log.Info($"Previewing '{TerrainManager.manager?.sceneName}' with {vessels.Count} vessels on its {spawnSet}-player spawn set");
     }
 
-    /// <summary>After the camera's own placement: the waiting view over the area.</summary>
+    /// <summary>After the camera's own placement: the waiting view over the area, with the battle's controls out of sight.</summary>
     public override void LateUpdate()
     {
+        GameManager? gm = GameManager.manager;
+        if (gm?.hud1Panel != null) gm.hud1Panel.Alpha = 0f;
+        if (gm?.hud2Panel != null) gm.hud2Panel.Alpha = 0f;
         Transform? wait = GamePlayManager.manager?.multiplayerWaitingCameraTransform;
         CameraControl? camera = CameraControl.control;
         if (wait == null || camera == null) return;

@@ -50,8 +50,8 @@ public static class LevelCatalog
         yield return new ContentRule<LevelFile>("failure checkpoint", FailureCheckPoints);
         yield return new ContentRule<LevelFile>("mission roles", MissionRoles);
         yield return new ContentRule<LevelFile>("story ids", StoryIds);
-        yield return new ContentRule<LevelFile>("multiplayer checkpoints", MultiplayerCheckPoints);
         yield return new ContentRule<LevelFile>("story lessons", StoryLevels.LayoutProblems);
+        yield return new ContentRule<LevelFile>("multiplayer checkpoints", MultiplayerCheckPoints);
     }
 
     /// <summary>

@@ -51,8 +51,8 @@ public static class LevelChecks
 
     private static int? TierOf(VesselClass c) => VesselClassCatalog.Catalog.TryGet(c, out VesselClassInfo? info) ? info!.shop.tierNo : null;
 
-    private static bool TermExists(string key) =>
-        BattleTerms.Catalog.All.ContainsKey(key) || Services.StartupTerms.Catalog.All.ContainsKey(key) || StoryLevels.Terms.All.ContainsKey(key);
+    private static bool TermExists(string key) => BattleTerms.Catalog.All.ContainsKey(key) || StoryLevels.Terms.All.ContainsKey(key) ||
+                                                  Services.StartupTerms.Catalog.All.ContainsKey(key) || Menu.MenuTerms.Catalog.All.ContainsKey(key);
 
     /// <summary>Half the beam of the widest class a player can take into an online battle (every class the shop sells).</summary>
     public static float HalfBeam() =>

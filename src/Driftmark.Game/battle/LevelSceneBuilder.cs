@@ -73,7 +73,8 @@ public static partial class LevelSceneBuilder
         return Color.Lerp(Rock, Snow, (t - 0.75f) / 0.25f);
     }
 
-    private static TerrainManager BuildTerrain(LevelFile file)
+    /// <summary>The level's terrain object with its collider, sea bed and manager holding the level's values.</summary>
+    public static TerrainManager BuildTerrain(LevelFile file)
     {
         LevelTerrainInfo t = file.terrain;
         float[,] heights = LevelTerrainBuilder.Heights(t);

@@ -6,9 +6,9 @@ using Driftmark.Engine.UI;
 namespace Driftmark.Game.Environment;
 
 /// <summary>
-/// The main menu's art, painted in code: a sea chart of islands behind the title screen (a texture the map camera
-/// looks at, and a soft small copy behind the settings), the title's fade frame, and the glyphs of its round buttons.
-/// The chart is ours and stands in for the campaign map until that is drawn.
+/// The main menu's art, painted in code: the campaign's chart of islands behind the title screen and the map (a
+/// texture the map camera looks at, and a soft small copy behind the settings), an island under each strategic location
+/// of the campaign, the title's fade frame, and the glyphs of its round buttons.
 /// </summary>
 public static class MenuArt
 {
@@ -46,14 +46,25 @@ public static class MenuArt
     private static readonly Color Pale = Color.FromHex("#dbe6f0")!.Value;
     private static readonly Color Gold = Color.FromHex("#e8b84a")!.Value;
 
-    /// <summary>The islands: centre, radius and stretch in map units, and the seed of their coast.</summary>
-    private static readonly (Vector2 Centre, float Radius, float Stretch, int Seed)[] Islands =
+    /// <summary>Islands of the chart's edges, beyond the campaign's: centre, radius and stretch in map units, and the seed of their coast.</summary>
+    private static readonly (Vector2 Centre, float Radius, float Stretch, int Seed)[] OuterIslands =
     [
-        (new(-9f, 4f), 3.2f, 1.35f, 1), (new(6f, 6.5f), 2.4f, 0.8f, 2), (new(12.5f, -3f), 3.0f, 1.1f, 3), (new(-3f, -6f), 2.1f, 1.5f, 4),
-        (new(-15.5f, -8f), 2.6f, 0.9f, 5), (new(17f, 9.5f), 1.8f, 1.2f, 6), (new(1f, 1.2f), 0.9f, 1.3f, 7), (new(-18f, 10f), 2.0f, 1.6f, 8),
-        (new(8f, -11f), 1.6f, 1.1f, 9), (new(-8f, -13.5f), 1.4f, 0.8f, 10), (new(20f, -12f), 2.2f, 1.0f, 11), (new(-21f, 1f), 1.2f, 0.7f, 12),
-        (new(3.5f, 14f), 1.5f, 1.8f, 13), (new(-5f, 11.5f), 0.8f, 1.0f, 14),
+        (new(-15.5f, -8f), 2.6f, 0.9f, 5), (new(17f, 9.5f), 1.8f, 1.2f, 6), (new(-18f, 10f), 2.0f, 1.6f, 8), (new(13.5f, -12f), 1.6f, 1.1f, 9),
+        (new(-8f, -14.5f), 1.4f, 0.8f, 10), (new(20f, -4f), 2.2f, 1.0f, 11), (new(-21f, 1f), 1.2f, 0.7f, 12), (new(3.5f, 15f), 1.5f, 1.8f, 13),
+        (new(-11f, 14f), 0.8f, 1.0f, 14), (new(15f, 2f), 1.0f, 1.3f, 15),
     ];
+
+    /// <summary>The campaign's islands, one under each strategic location and the tutorial's, sized by tier, and the chart's edge islands.</summary>
+    private static (Vector2 Centre, float Radius, float Stretch, int Seed)[] Islands()
+    {
+        var list = new List<(Vector2, float, float, int)>();
+        foreach (Game.Menu.Campaign.StratLocParameters loc in Game.Menu.Campaign.CampaignContent.Designed)
+            list.Add((loc.stratLocLocationOnMap, 1.55f + 0.3f * loc.tierNo, 0.8f + 0.1f * (loc.stratLocId % 5), 20 + loc.stratLocId));
+        if (Game.Menu.Campaign.CampaignContent.Tutorial.TryGet(Game.Menu.Campaign.CampaignTables.TutorialName, out var tute) && tute != null)
+            list.Add((tute.TuteStratLocParameter.stratLocLocationOnMap, 1.8f, 1.2f, 19));
+        list.AddRange(OuterIslands);
+        return list.ToArray();
+    }
 
     /// <summary>How large the islands are drawn against their listed radii.</summary>
     private const float IslandScale = 0.72f;
@@ -145,7 +156,7 @@ public static class MenuArt
             for (float y = MathF.Ceiling(view.YMin / 4f) * 4f; y <= view.YMax; y += 4f)
                 c.Line(0f, ToPixel(new(0f, y)).Y, w, ToPixel(new(0f, y)).Y, 1.2f, line);
         }
-        foreach (var isle in Islands)
+        foreach (var isle in Islands())
         {
             Vector2[] Coast(float k) => CoastLine(isle.Centre, isle.Radius * IslandScale * k, isle.Stretch, isle.Seed).Select(ToPixel).ToArray();
             c.Fill(new[] { Coast(1.55f) }, Shallow.WithAlpha(0.45f));

@@ -21,6 +21,13 @@ public sealed class NEREO_Reflection : Component
     public float m_ClipPlaneOffset = 0.07f;
     public int m_ReflectLayers = ~0;
 
+    /// <summary>
+    /// A new mirror image every this many frames (1 or 2): in the frame between, the surface keeps the last image with
+    /// the lookup it was drawn for, so what stands still is mirrored in its place and only what moves lags a frame.
+    /// A surface takes no image older than the frame before, so more than 2 counts as 2.
+    /// </summary>
+    public int m_FramesPerImage = 1;
+
     /// <summary>The camera drawing the surface at the moment.</summary>
     public Camera? referenceCam;
 
@@ -40,6 +47,7 @@ public sealed class NEREO_Reflection : Component
     private static int _nextId = 1;
     private readonly int _id = _nextId++;
     private MeshRenderer? _hooked;
+    private Camera? _imageCamera;
 
     public override void OnEnable() => Hook();
 
@@ -59,6 +67,7 @@ public sealed class NEREO_Reflection : Component
         if (_hooked != null) _hooked.WillRenderObject -= OnWillRenderObject;
         _hooked = null;
         reflectionTexture = null;
+        _imageCamera = null;
         foreach (Camera c in reflectionCameras.Values)
             if (c.IsAlive()) SceneObject.DestroyImmediate(c.SceneObject);
         reflectionCameras.Clear();
@@ -73,6 +82,7 @@ public sealed class NEREO_Reflection : Component
         referenceCam = camera;
         if (referenceCam == null) return;
         if (insideRendering) return;
+        if (ImageStillFresh(referenceCam)) return;
         insideRendering = true;
         int oldPixelLights = QualitySettings.PixelLightCount;
         bool oldInvert = RenderSettings.InvertCulling;
@@ -107,6 +117,7 @@ public sealed class NEREO_Reflection : Component
             mirror.Transform.EulerAngles = new Vector3(0f, euler.Y, euler.Z);
             mirror.Render();
             RenderCount++;
+            _imageCamera = referenceCam;
             mirror.Transform.Position = eye;
             RenderSettings.InvertCulling = oldInvert;
 
@@ -122,6 +133,11 @@ public sealed class NEREO_Reflection : Component
             insideRendering = false;
         }
     }
+
+    /// <summary>Whether the last image, drawn for this camera at its current size, may stand for this frame too.</summary>
+    private bool ImageStillFresh(Camera camera) =>
+        m_FramesPerImage > 1 && reflectionTexture != null && _imageCamera == camera && oldReflectionTextureSize == m_TextureSize &&
+        reflectionTexture.LastRenderedFrame >= 0 && Time.FrameCount - reflectionTexture.LastRenderedFrame < Math.Min(m_FramesPerImage, 2);
 
     /// <summary>
     /// Texture space of a camera's picture for points of a surface's own frame: S × P × V × L, with L the surface's

@@ -3,7 +3,8 @@ using Driftmark.Engine.Rendering;
 namespace Driftmark.Game.Environment;
 
 // The GLSL 330 of the game's shaders, on the engine's shared pieces (its fog, medium, grade and wobble). Positions and
-// directions reaching them are in the window library's mirrored frame.
+// directions reaching them are in the window library's mirrored frame. The water's switches (bumpOn, reflOn, depthOn,
+// underwaterOn) and the engine's features are defines, so each pixel runs only the code its surface and picture use.
 public static partial class WaterShaders
 {
     /// <summary>
@@ -79,7 +80,6 @@ uniform vec3 lightColor;
 uniform vec3 ambient;
 uniform float time;
 uniform float _Specular;
-uniform float _UnderwaterMode;
 uniform float _Refraction;
 uniform float _WaveHeight;
 uniform float _WaveLength;
@@ -87,15 +87,12 @@ uniform float _FogCeiling;
 uniform vec4 _SkyColor;
 uniform vec4 _ShallowColor;
 uniform sampler2D texture0;
-uniform int bumpOn;
 uniform float _BumpScale;
 uniform float _BumpStrength;
 uniform sampler2D _ReflectionTex;
-uniform int reflOn;
 uniform sampler2D _DepthMap;
 uniform vec4 _DepthMapRect;
 uniform float _DepthMapRange;
-uniform int depthOn;
 uniform float pixelAngle;
 out vec4 finalColor;
 " + ShaderChunks.Finish + @"
@@ -124,10 +121,11 @@ void main()
 #if DETAIL > 1
     s += slope(p, vec2(-0.707, -0.707), 4.3 * L, 0.06, 0.8, foot) + slope(p, vec2(0.6, 0.8), 2.3, 0.03, 0.9, foot);
 #endif
+#if bumpOn
     float tile = max(_BumpScale, 0.5);
     // The small waves fade out before a pixel spans a quarter of a tile, so the tile never repeats into a pattern.
     float bumpFade = clamp(tile / (foot * 4.0) - 0.5, 0.0, 1.0);
-    if (bumpOn == 1 && bumpFade > 0.0)
+    if (bumpFade > 0.0)
     {
         // Small waves from the material's slope map, at two scales drifting two ways (the second turned, so the
         // two never line up); the mip level follows the same footprint.
@@ -140,11 +138,12 @@ void main()
 #endif
         s += b * (_BumpStrength * bumpFade);
     }
+#endif
     vec3 n = normalize(vec3(-s.x * _WaveHeight, 1.0, -s.y * _WaveHeight));
     vec3 deep = (colDiffuse * fragColor).rgb;
     vec3 c;
     float clarity = 0.0;
-    if (_UnderwaterMode > 0.5)
+#if underwaterOn
     {
         // From below: the sky shows through a window of about 48 degrees round the vertical; outside it the surface
         // mirrors the dark water under it. The waves wobble the window's edge.
@@ -153,12 +152,16 @@ void main()
         float soft = 0.05 + 0.1 * clamp(foot * 0.2, 0.0, 1.0) + (DETAIL > 1 ? 0.05 : 0.0);
         float window = smoothstep(0.69 - soft, 0.69 + soft, up);
         vec3 sky = _SkyColor.rgb * (0.45 + 0.55 * lightColor) + lightColor * pow(max(dot(-v, -lightDir), 0.0), 12.0) * 0.8;
-        vec3 mirrored = volOn == 1 ? volColorAt(0.0) * 1.15 : deep * (0.55 + 0.45 * ambient);
+#if VOL_ON
+        vec3 mirrored = volColorAt(0.0) * 1.15;
+#else
+        vec3 mirrored = deep * (0.55 + 0.45 * ambient);
+#endif
         c = mix(mirrored, sky, window);
         c += lightColor * (window * (1.0 - window) * 0.9);
         c = applyFogFrom(c, fragPos, viewPos, d);
     }
-    else
+#else
     {
         // The reflection's share from a normal half way back to level: the waves shade the sky in the water, not toss it about.
         vec3 nf = normalize(n + vec3(0.0, 1.0, 0.0));
@@ -168,8 +171,7 @@ void main()
         vec3 r = reflect(-v, n);
         // The sky in the water: haze low down, the sky's own colour higher up.
         vec3 skyR = mix(fogColor, _SkyColor.rgb, clamp(r.y * 2.5, 0.0, 1.0));
-#if DETAIL > 1
-        if (reflOn == 1)
+#if DETAIL > 1 && reflOn
         {
             vec2 uv = reflPos.xy / max(reflPos.w, 0.0001) + n.xz * 0.06;
             skyR = texture(_ReflectionTex, uv).rgb;
@@ -180,7 +182,7 @@ void main()
         float foam = 0.0;
         // See-through water shows what lies under it only where it is shallow, and less at a glancing view.
         clarity = (1.0 - colDiffuse.a * fragColor.a) * max(dot(n, v), 0.0);
-        if (depthOn == 1)
+#if depthOn
         {
             // How deep the water is here, from the map of the ground under the sea: shallows show the sand's colour.
             vec2 uv = (vec2(fragPos.x, -fragPos.z) - _DepthMapRect.xy) / _DepthMapRect.zw;
@@ -193,6 +195,7 @@ void main()
                 clarity *= 1.0 - smoothstep(2.0, 25.0, depth);
             }
         }
+#endif
         body *= ambient + lightColor * (0.35 + 0.65 * max(dot(n, -lightDir), 0.0));
         c = mix(body, skyR, clamp(fresnel, 0.0, 0.8));
         // The sun's path: a tight glint near by, widening where a pixel spans many waves, so far off it is a soft
@@ -210,8 +213,11 @@ void main()
         c = mix(c, vec3(0.92, 0.95, 0.97), foam);
         // The water never quite takes the haze's colour, so the line where the sea meets the sky stays.
         c = mix(c, fogColor, min(fogAmount(d), _FogCeiling));
-        if (volOn == 1) c = mix(c, volColorTo(fragPos, viewPos), volAmount(d));
+#if VOL_ON
+        c = mix(c, volColorTo(fragPos, viewPos), volAmount(d));
+#endif
     }
+#endif
     // A fraction of a level of noise keeps the long, smooth gradients of distant water from banding.
     float dither = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5;
     finalColor = vec4(grade(c) + vec3(dither / 255.0), 1.0 - clarity);

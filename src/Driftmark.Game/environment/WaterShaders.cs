@@ -21,9 +21,10 @@ public static partial class WaterShaders
         Variants = 3,
         VariantOf = m => (int)MathF.Round(m.GetFloat(DetailProperty, 2f)),
         Samplers = ["_ReflectionTex", "_DepthMap"],
+        Switches = ["bumpOn", "reflOn", "depthOn", "underwaterOn"],
         Floats =
         [
-            ("_Specular", 1f), ("_UnderwaterMode", 0f), ("_Refraction", 0f), ("_WaveHeight", 1f), ("_WaveLength", 1f), ("_GridSize", 0f),
+            ("_Specular", 1f), ("_Refraction", 0f), ("_WaveHeight", 1f), ("_WaveLength", 1f), ("_GridSize", 0f),
             ("_GridCells", 1f), ("_GridShare", 1f), ("_FogCeiling", 1f), ("_DepthMapRange", 1f), ("_BumpScale", 20f), ("_BumpStrength", 0.15f),
         ],
         Colors = [("_SkyColor", new Color(0.62f, 0.74f, 0.86f)), ("_ShallowColor", new Color(0.1f, 0.42f, 0.48f))],
@@ -48,13 +49,15 @@ public static partial class WaterShaders
     private const string CutoutTexture = "_CutoutReferenceTexture", NormalTexture = "_Normal";
 
     /// <summary>
-    /// The water's main texture is its slope map of small waves. A mirror image is used only while its camera keeps
+    /// The water's main texture is its slope map of small waves; seen from below ("_UnderwaterMode" over a half) it
+    /// draws the surface as the sky's window. A mirror image is used only while its camera keeps
     /// drawing it, an old or never-drawn one is left alone; the map of the sea bed's depth only where the camera hands
     /// its water a depth texture.
     /// </summary>
     internal static void BindWater(IShaderInputs s, Material m, Camera camera)
     {
         s.Set("bumpOn", m.MainTexture != null ? 1 : 0);
+        s.Set("underwaterOn", m.GetFloat("_UnderwaterMode") > 0.5f ? 1 : 0);
         bool reflect = m.GetTexture("_ReflectionTex") is RenderTexture rt && rt.LastRenderedFrame >= Time.FrameCount - 1;
         s.Set("reflOn", reflect ? 1 : 0);
         s.SetTexture("_ReflectionTex", reflect ? m.GetTexture("_ReflectionTex") : null);

@@ -37,6 +37,9 @@ public sealed partial class MainMenuControl
     /// <summary>A tapped payout marker's animation runs.</summary>
     public bool tribuneAnimationPlaying;
 
+    /// <summary>A popup was open when the press that may end as a tap began.</summary>
+    private bool _pressedUnderPopup;
+
     /// <summary>The layers of the screens' buttons that a tap's ray tests.</summary>
     public int buttonLayerNumber = Layers.UIMask;
 
@@ -126,8 +129,10 @@ public sealed partial class MainMenuControl
         {
             tapStartTime = Time.TimeSinceStart;
             tapStartPosition = pointer;
+            _pressedUnderPopup = PopupOpen;
         }
-        bool tapped = Input.GetMouseButtonUp(0) && IsTap(tapStartTime, Time.TimeSinceStart, tapStartPosition, pointer);
+        // A press made on a popup (its OK, say) is no tap on the screen under it, even once the popup has closed.
+        bool tapped = Input.GetMouseButtonUp(0) && !_pressedUnderPopup && IsTap(tapStartTime, Time.TimeSinceStart, tapStartPosition, pointer);
 
         if (Shown(mapGO))
         {

@@ -27,6 +27,12 @@ public sealed partial class MainMenuControl
     /// <summary>The fleet and shop screens' tutorial texts at story steps 15 and 16.</summary>
     partial void ShowFleetTutorialTexts();
 
+    /// <summary>The exchange screen's rates, when the campaign has been laid out.</summary>
+    partial void UpdateExchangeRateLabels();
+
+    /// <summary>The vessel classes the shop sells at this point of the campaign.</summary>
+    partial void UpdateBuyableVesselClasses();
+
     // ---- screens and buttons ----
 
     /// <summary>The clouds over the map start drifting as the map opens.</summary>
@@ -47,6 +53,14 @@ public sealed partial class MainMenuControl
 
     /// <summary>The multiplayer button's entry; sets <paramref name="opened"/> when it handled the press.</summary>
     partial void OpenMultiplayerEntry(ref bool opened);
+
+    // ---- a mission tapped on the map ----
+
+    /// <summary>The briefing filled for the mission of <c>currentlyPlayingLevel</c>, before it opens.</summary>
+    partial void FillMissionBriefing();
+
+    /// <summary>The mission of <c>currentlyPlayingLevel</c> launched; sets <paramref name="launched"/> when it was.</summary>
+    partial void LoadMission(ref bool launched);
 
     // ---- the frame ----
 
@@ -87,15 +101,4 @@ public sealed partial class MainMenuControl
 
     /// <summary>The room service reached its lobby while the menu waited for it behind the message popup.</summary>
     partial void ConnectedToServerWhileWaiting();
-
-    // ---- what the services object asks of the menu ----
-
-    // The shortfall popups, the repair paid by a video and the video buttons belong to the fleet and purchase screens;
-    // until those are built no such popup is ever open, and there is no vessel to repair nor button to show.
-    public bool IsNotEnoughOilPopupOpen => false;
-    public bool IsNotEnoughMoneyPopupOpen => false;
-    public void OkButtonDontHaveEnoughtOil() { }
-    public void OkButtondontHaveEnoughtMoney() { }
-    public void RepairVesselForRewardedVideoView() { }
-    public void UpdateVideoAdButton(bool show) { }
 }

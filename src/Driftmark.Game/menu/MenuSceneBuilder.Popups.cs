@@ -66,7 +66,7 @@ public static partial class MenuSceneBuilder
     }
 
     /// <summary>A hidden popup: its board, title and text; the returned transform takes its buttons.</summary>
-    private static Transform Popup(Transform r, string name, string title, string text, int width, int height, out SceneObject obj, float textX = 0f)
+    internal static Transform Popup(Transform r, string name, string title, string text, int width, int height, out SceneObject obj, float textX = 0f)
     {
         UiPanel p = Ui.Panel(r, name, 50);
         Transform t = p.Transform;
@@ -86,6 +86,6 @@ public static partial class MenuSceneBuilder
         return t;
     }
 
-    private static void PopupButton(Transform parent, string name, string caption, Vector2 at, Action click, Color? colour = null) =>
+    internal static void PopupButton(Transform parent, string name, string caption, Vector2 at, Action click, Color? colour = null) =>
         Ui.Button(parent, name, caption, 180, 56, at, depth: 3, color: colour ?? Pale, fontSize: 22).Clicked += click;
 }

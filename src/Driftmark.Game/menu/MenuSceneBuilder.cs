@@ -4,15 +4,17 @@ using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Engine.UI;
 using Driftmark.Game.Environment;
+using Driftmark.Game.Menu.Campaign;
 using Driftmark.Game.Services;
 
 namespace Driftmark.Game.Menu;
 
 /// <summary>
-/// Builds the "Menu" scene in code and wires it into its controller: the map camera over the sea chart, the blurred
-/// and faded backdrops, the title screen, the currency labels, the screen roots, the settings and the popups. The
-/// map, fleet, shop, exchange, purchase and multiplayer roots hold only what the menu itself writes into them, and
-/// a note with a way back, until their screens are built.
+/// Builds the "Menu" scene in code and wires it into its controller: the map camera over the campaign's chart and
+/// its clouds, the campaign map (<see cref="CampaignMapBuilder"/>), the blurred and faded backdrops, the title screen,
+/// the currency labels, the screen roots, the settings and the popups. The fleet, shop, exchange, purchase and
+/// multiplayer roots hold only what the menu itself writes into them, and a note with a way back, until their screens
+/// are built.
 /// </summary>
 public static partial class MenuSceneBuilder
 {
@@ -36,10 +38,12 @@ public static partial class MenuSceneBuilder
         GameSprites.RegisterAll();
         StartupSprites.RegisterAll();
         MenuArt.RegisterAll();
+        CampaignContent.LoadTerms();
 
         var holder = new SceneObject("MainMenuControl");
         holder.SetActive(false);
         MainMenuControl m = holder.AddComponent<MainMenuControl>();
+        m.campaignTables = CampaignTables.FromContent();
         var scaleDown = new List<Transform>();
 
         BuildMapCamera(m);
@@ -53,6 +57,7 @@ public static partial class MenuSceneBuilder
         BuildCurrencyLabels(m, scaleDown);
         BuildOtherScreens(m, r);
         BuildPopups(m, r);
+        BuildEconomy(m, r);
         m.topBottomScaleDownButtons = scaleDown.ToArray();
 
         holder.SetActive(true);
@@ -61,14 +66,17 @@ public static partial class MenuSceneBuilder
 
     // ---------------- the map camera and the chart ----------------
 
-    /// <summary>An orthographic camera carried by the panning holder, looking at the chart through its blur.</summary>
+    /// <summary>
+    /// An orthographic camera carried by the panning holder (whose x and y are the pan, in the map's plane), looking at
+    /// the chart through its blur; the chart with the clouds over it, and the campaign map's objects.
+    /// </summary>
     private static void BuildMapCamera(MainMenuControl m)
     {
         var holder = new SceneObject("Map Camera Holder");
-        holder.Transform.LocalPosition = new Vector3(0f, 0f, -MapCameraDistance);
         m.mapCameraPanningHolder = holder.Transform;
         var camObj = new SceneObject("Map Camera") { Tag = "MainCamera" };
         camObj.Transform.SetParent(holder.Transform, false);
+        camObj.Transform.LocalPosition = new Vector3(0f, 0f, -MapCameraDistance);
         Camera cam = camObj.AddComponent<Camera>();
         cam.Orthographic = true;
         cam.OrthographicSize = m.unzoomValueMap;
@@ -84,6 +92,7 @@ public static partial class MenuSceneBuilder
         m.mapAndCloud = mapAndCloud;
         var chart = new SceneObject("Sea Chart");
         chart.Transform.SetParent(mapAndCloud.Transform, false);
+        chart.Transform.LocalPosition = new Vector3(0f, 0f, CampaignMapBuilder.ChartDepth);
         // The plane lies in x and z facing up; turned to face the camera, its far edge is north (up the screen).
         chart.Transform.LocalRotation = Quat.Euler(-90f, 0f, 0f);
         MeshRenderer mr = chart.AddComponent<MeshRenderer>();
@@ -91,10 +100,10 @@ public static partial class MenuSceneBuilder
         mr.Material = new Material(ShaderKind.Unlit, Color.White) { Name = "Sea chart", MainTexture = MenuArt.Chart, DoubleSided = true };
         mr.Material.SetFloat("_NoFog", 1f);
 
-        // The campaign's own objects go here; the map issue fills it.
         var map = new SceneObject("Campaign Map");
-        map.SetActive(false);
         m.mapGO = map;
+        CampaignMapBuilder.BuildMapWorld(m, mapAndCloud, map);
+        map.SetActive(false);
     }
 
     // ---------------- backdrops ----------------
@@ -129,7 +138,8 @@ public static partial class MenuSceneBuilder
         SceneObject column = Ui.Child(s, "Main Menu Buttons");
         m.mainMenuButtonHolder = column.Transform;
         Transform c = column.Transform;
-        Ui.Sprite(c, "Column Backing", StandardSprites.Panel, 286, 290, new Vector2(0f, -10f), type: UiSpriteType.Sliced, color: Navy.WithAlpha(0.55f));
+        m.mainMenuButtonBG = Ui.Sprite(c, "Column Backing", StandardSprites.Panel, 286, 290, new Vector2(0f, -10f), type: UiSpriteType.Sliced,
+            color: Navy.WithAlpha(0.55f)).SceneObject;
         Ui.Button(c, "Play Button", T("Menu_Play"), 250, 70, new Vector2(0f, 80f), depth: 1, color: Gold, fontSize: 30).Clicked += m.PlayButton;
         UiButton mp = Ui.Button(c, "Multiplayer Button", T("Menu_Multiplayer"), 250, 62, new Vector2(0f, -5f), depth: 1, color: Pale, fontSize: 24);
         mp.Clicked += m.OpenMultiplayer;
@@ -171,7 +181,7 @@ public static partial class MenuSceneBuilder
         UiButton back = RoundButton(u, "Map Back", MenuArt.IconBack, T("Menu_Back"), Vector2.Zero, () => m.ScreenBackButton(m.mapGO));
         UiAnchor.Attach(back.SceneObject, UiPivot.TopLeft, new Vector2(70f, -62f));
         scaleDown.Add(back.Transform);
-        PendingNote(u, T("Menu_CampaignNotYet"));
+        CampaignMapBuilder.BuildMapInterface(m, r, u);
         ui.SceneObject.SetActive(false);
     }
 
@@ -185,9 +195,14 @@ public static partial class MenuSceneBuilder
         (UiButton oil, UiLabel oilLabel) = CurrencyButton(group.Transform, "Oil", MenuArt.IconOil, new Vector2(-120f, 0f));
         (UiButton dollars, UiLabel dollarLabel) = CurrencyButton(group.Transform, "Dollars", MenuArt.IconDollar, new Vector2(120f, 0f));
         oil.Clicked += m.IapoilLabel;
-        dollars.Clicked += m.IapoilLabel;
+        dollars.Clicked += m.ExchangeMarketDollarLabel;
         m.oilLabel = oilLabel;
         m.dollarLabel = dollarLabel;
+        m.oilAndDollarContainer = group;
+        m.oilLabelCollider = oil.SceneObject.GetComponent<UiCollider>();
+        m.dollarLabelCollider = dollars.SceneObject.GetComponent<UiCollider>();
+        m.oilLabelPos = oil.Transform;
+        m.dollarLabelPos = dollars.Transform;
         scaleDown.Add(oil.Transform);
         scaleDown.Add(dollars.Transform);
     }
@@ -216,16 +231,16 @@ public static partial class MenuSceneBuilder
         SceneObject section = Root(m, r, "Vessel Section Screen");
         m.vesselSectionScreen = section;
         m.playerDataLabesContainerVesselSection = TopContainer(section, "Currency Container Vessel Section");
-        SceneObject buy = Root(m, r, "Vessel Buy Screen");
+        SceneObject buy = Root(m, r, "Vessel Buy Screen", pending: false);
         m.vesselBuyScreen = buy;
         m.playerDataLabesContainerVesselBuy = TopContainer(buy, "Currency Container Vessel Buy");
 
-        SceneObject exchange = Root(m, r, "Exchange Market Screen");
+        SceneObject exchange = Root(m, r, "Exchange Market Screen", pending: false);
         m.exchangeMarketScreen = exchange;
         m.oilLabelExchange = CurrencyLine(exchange.Transform, "Oil Label Exchange", MenuArt.IconOil, new Vector2(-200f, 250f));
         m.dollarLabelExchange = CurrencyLine(exchange.Transform, "Dollar Label Exchange", MenuArt.IconDollar, new Vector2(80f, 250f));
 
-        SceneObject iap = Root(m, r, "IAP Screen");
+        SceneObject iap = Root(m, r, "IAP Screen", pending: false);
         m.iapScreen = iap;
         m.oilLabelIap = CurrencyLine(iap.Transform, "Oil Label Iap", MenuArt.IconOil, new Vector2(-200f, 250f));
         m.dollarLabelIap = CurrencyLine(iap.Transform, "Dollar Label Iap", MenuArt.IconDollar, new Vector2(80f, 250f));
@@ -237,13 +252,13 @@ public static partial class MenuSceneBuilder
         m.mpSelectionScreenOilIndicator = CurrencyLine(mp.Transform, "MP Selection Oil", MenuArt.IconOil, new Vector2(-60f, 250f));
     }
 
-    private static SceneObject Root(MainMenuControl m, Transform r, string name)
+    private static SceneObject Root(MainMenuControl m, Transform r, string name, bool pending = true)
     {
         UiPanel p = Ui.Panel(r, name, 5);
         SceneObject obj = p.SceneObject;
         UiButton back = RoundButton(p.Transform, name + " Back", MenuArt.IconBack, T("Menu_Back"), Vector2.Zero, () => m.ScreenBackButton(obj));
         UiAnchor.Attach(back.SceneObject, UiPivot.TopLeft, new Vector2(70f, -62f));
-        PendingNote(p.Transform, T("Menu_ScreenNotYet"));
+        if (pending) PendingNote(p.Transform, T("Menu_ScreenNotYet"));
         obj.SetActive(false);
         return obj;
     }

@@ -139,7 +139,12 @@ public sealed partial class CameraControl
         if (g.threeDMarkIceStormGPUScore < ColourGradingScore && velorinColor != null) velorinColor.Enabled = false;
         solidColorPropertyId = MaterialPropertyIds.Of(SolidColorProperty);
 
-        if (nereoReflectionScript != null) nereoReflectionScript.m_TextureSize = WaterContent.Get(WaterContent.Battle).ReflectionSizeFor(g.waterSetting);
+        if (nereoReflectionScript != null)
+        {
+            WaterInfo water = WaterContent.Get(WaterContent.Battle);
+            nereoReflectionScript.m_TextureSize = water.ReflectionSizeFor(g.waterSetting);
+            nereoReflectionScript.m_FramesPerImage = water.ReflectionFramesPerImageFor(g.waterSetting);
+        }
         // Before the first crossing the camera has never surfaced: the wet lens starts dry.
         surfacedTime = float.NegativeInfinity;
         CheckExplosionSounds();

@@ -36,6 +36,11 @@ public class CustomShaderTests : EngineTest
         { "the engine binds itself", new CustomShader("grade table", Plain) { Samplers = ["lut"] } },
         { "variant 1 lacks a stage", new CustomShader("half", v => v == 0 ? Plain(v) : new ShaderSource(ShaderChunks.SurfaceVertex, "")) { Variants = 2 } },
         { "variant 0 has no sources", new CustomShader("broken", _ => throw new InvalidOperationException("no text")) },
+        { "a switch is declared twice", new CustomShader("switch twice", Plain) { Switches = ["shineOn", "shineOn"] } },
+        { "the switch '2fast' is not a name", new CustomShader("bad switch", Plain) { Switches = ["2fast"] } },
+        { "the switch 'a b' is not a name", new CustomShader("spaced switch", Plain) { Switches = ["a b"] } },
+        { "the switch 'VOL_ON' is a name the engine defines", new CustomShader("taken switch", Plain) { Switches = ["VOL_ON"] } },
+        { "more than 24", new CustomShader("many switches", Plain) { Switches = Enumerable.Range(0, 25).Select(i => "s" + i).ToArray() } },
     };
 
     [Theory]

@@ -147,6 +147,54 @@ public class WaterReflectionTests : GameTest
     }
 
     [Fact]
+    public void A_mirror_drawn_every_other_frame_keeps_its_image_and_lookup_between_and_the_water_still_takes_it()
+    {
+        Camera viewer = Viewer();
+        NEREO_Reflection mirror = Surface(out MeshRenderer surface);
+        mirror.m_FramesPerImage = 2;
+        Frames(1);
+        Assert.Equal(1, mirror.RenderCount);
+        Matrix4x4 lookup = surface.Material.GetMatrix("_ProjMatrix");
+        viewer.Transform.Position += new Vector3(5f, 0f, 0f);
+        Frames(1);
+        // The old image with the lookup it was drawn for, still fresh enough for the water to show.
+        Assert.Equal(1, mirror.RenderCount);
+        Assert.Equal(lookup, surface.Material.GetMatrix("_ProjMatrix"));
+        var inputs = new Recorder();
+        WaterShaders.BindWater(inputs, surface.Material, viewer);
+        Assert.Equal(1, inputs.Reflection);
+        Frames(1);
+        Assert.Equal(2, mirror.RenderCount);
+        Assert.NotEqual(lookup, surface.Material.GetMatrix("_ProjMatrix"));
+        Frames(4);
+        Assert.Equal(4, mirror.RenderCount);
+
+        // A size change, or more than two frames asked for, never leaves an image standing longer than a frame.
+        mirror.m_FramesPerImage = 5;
+        Frames(4);
+        Assert.Equal(6, mirror.RenderCount);
+        mirror.m_TextureSize = 64;
+        Frames(1);
+        Assert.Equal(7, mirror.RenderCount);
+        Assert.Equal(64, mirror.reflectionTexture!.Width);
+    }
+
+    /// <summary>What the water's binding switches on.</summary>
+    private sealed class Recorder : IShaderInputs
+    {
+        public int Reflection = -1;
+
+        public void Set(string uniform, float value) { }
+        public void Set(string uniform, int value) { if (uniform == "reflOn") Reflection = value; }
+        public void Set(string uniform, Vector2 value) { }
+        public void Set(string uniform, Vector3 value) { }
+        public void Set(string uniform, Vector4 value) { }
+        public void Set(string uniform, Color value) { }
+        public void Set(string uniform, Matrix4x4 value) { }
+        public void SetTexture(string sampler, Texture? texture) { }
+    }
+
+    [Fact]
     public void A_surface_turned_off_or_a_mirror_switched_off_draws_nothing_and_comes_back_fresh()
     {
         Viewer();

@@ -4,6 +4,7 @@ using Driftmark.Engine.Rendering;
 using Driftmark.Game;
 using Driftmark.Game.Demo;
 using Driftmark.Game.Environment;
+using Driftmark.Tests.Engine.Rendering;
 
 namespace Driftmark.Tests.Game.Environment;
 
@@ -89,6 +90,36 @@ public class WaterShadersTests : GameTest
         WaterShaders.BindWater(r, m, camera);
         Assert.Equal(0, r.Values["reflOn"]);
         Assert.Null(r.Textures["_ReflectionTex"]);
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.5f, 0)]
+    [InlineData(1f, 1)]
+    public void The_water_seen_from_below_is_a_switch_of_its_own(float mode, int on)
+    {
+        var m = new Material(WaterShaders.Water, Color.White);
+        m.SetFloat("_UnderwaterMode", mode);
+        var r = new Recorder();
+        WaterShaders.BindWater(r, m, new SceneObject("Camera").AddComponent<Camera>());
+        Assert.Equal(on, r.Values["underwaterOn"]);
+    }
+
+    [Fact]
+    public void Every_name_the_shaders_test_is_a_switch_their_level_of_detail_or_a_feature_the_engine_defines()
+    {
+        // GLSL refuses an #if on a name nobody defines, and the switches are set by the binding only by name.
+        string[] known = [.. RaylibShaderVariants.EngineDefines, "DETAIL"];
+        foreach (CustomShader shader in new[] { WaterShaders.Water, WaterShaders.Lens })
+            for (int v = 0; v < shader.Variants; v++)
+            {
+                ShaderSource src = shader.Source(v);
+                foreach (string name in ShaderVariantsTests.TestedNames(src.Vertex + "\n" + src.Fragment))
+                    Assert.True(known.Contains(name) || shader.Switches.Contains(name), $"{shader.Name} tests '{name}'");
+            }
+        var r = new Recorder();
+        WaterShaders.BindWater(r, new Material(WaterShaders.Water, Color.White), new SceneObject("Camera").AddComponent<Camera>());
+        Assert.All(WaterShaders.Water.Switches, s => Assert.True(r.Values.ContainsKey(s), $"the binding never sets '{s}'"));
     }
 
     [Fact]

@@ -124,11 +124,11 @@ public class MenuRouterTests : MenuTest
     {
         MainMenuControl m = Menu();
         m.mainMenuScreen!.SetActive(false);
-        m.exchangeMarketScreen!.SetActive(true);
+        m.vesselSectionScreen!.SetActive(true);
         m.BlurrBg!.SetActive(true);
         PressBack();
         Assert.True(Shown(m.mainMenuScreen));
-        Assert.False(Shown(m.exchangeMarketScreen) || Shown(m.BlurrBg));
+        Assert.False(Shown(m.vesselSectionScreen) || Shown(m.BlurrBg));
         Assert.False(Shown(m.PopUpQuit)); // one press, one step back
     }
 

@@ -75,8 +75,9 @@ public class MenuStartUpTests : MenuTest
         Assert.False(Shown(m.mainMenuScreen));
         Assert.Same(m.playerDataLabesContainerMap, m.playerDataLabesTrans!.Parent);
         Assert.Equal("75", m.oilLabel!.Text);
-        Assert.Equal(0f, m.mapZoomInProgress);
-        // The map's back key goes back to the title while the campaign map is not built.
+        // The opening zoom has begun with the first frame.
+        Assert.InRange(m.mapZoomInProgress, 0.001f, 0.02f);
+        // The map's back key goes back to the title.
         PressBack();
         Assert.True(Shown(m.mainMenuScreen));
         Assert.False(Shown(m.mapGO));
@@ -131,9 +132,9 @@ public class MenuStartUpTests : MenuTest
         Assert.False(Shown(m.mapGO) || Shown(m.mapAndCloud));
         Assert.Equal(MenuScreen.MapScreen, m.iapReturnScreen);
         Assert.True(Log.Contains("Inside IapoilLabel function"));
-        // Its back key, with no purchase screen of its own yet, goes back to the title.
+        // Its back key goes back to the map it was opened over.
         PressBack();
-        Assert.True(Shown(m.mainMenuScreen) && Shown(m.mapAndCloud));
+        Assert.True(Shown(m.mapGO) && Shown(m.mapGoUI) && Shown(m.mapAndCloud));
         Assert.False(Shown(m.iapScreen) || Shown(m.BlurrBg));
     }
 
@@ -174,8 +175,8 @@ public class MenuStartUpTests : MenuTest
         Assert.Equal(offered, Shown(m.rateUsPopup));
         Assert.Equal(offered, m.PopupOpen);
         Assert.Equal(offered ? 0 : playCount, m.playerData!.playCount);
-        // Offering it does not save the count.
-        Assert.Equal(playCount, Saved().playCount);
+        // Offering it does not save the count itself; the start's later saves (the mission fleet's return) keep it as left.
+        Assert.Equal(m.playerData.playCount, Saved().playCount);
     }
 
     [Fact]
@@ -311,6 +312,9 @@ public class MenuStartUpTests : MenuTest
         MainMenuControl m = MainMenuControl.control!;
         Assert.True(Shown(m.mapGO));
         Assert.False(GameGlobals.returningFromLevel);
-        Assert.Equal(LevelType.ConquerStrategicLocation, m.playerData!.lastCompletedLevel.levelType);
+        // The menu's start applied the won conquest: the location is owned, its newspaper waits, the hand-over is spent.
+        Assert.Equal(LevelType.None, m.playerData!.lastCompletedLevel.levelType);
+        Assert.Contains(m.playerData.playerStratLocs, s => s.stratLocId == 1);
+        Assert.Equal(TribuneType.Dollar, m.playerData.lastMissionTribune.tribuneType);
     }
 }

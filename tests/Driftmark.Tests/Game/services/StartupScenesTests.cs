@@ -336,14 +336,14 @@ public class StartupScenesTests : ServicesTest
         Host.Renders = true;
         // A battle scene the build does not have.
         CombatServices.isMultiplayerGame = true;
-        LoadingSceneScript.multiplayerLoadingSceneName = "MP_9_Nowhere";
+        LoadingSceneScript.multiplayerLoadingSceneName = "MP_9_NoSuchArea";
         Assert.True(SceneManager.LoadSceneNow(StartupScenes.LoadingScene));
         LoadingSceneScript script = SceneObject.FindObjectOfType<LoadingSceneScript>()!;
         StepSeconds(2.5f);
 
-        Assert.Equal("MP_9_Nowhere", script.missingScene);
-        Assert.True(Log.Contains("scene 'MP_9_Nowhere' is not part of this build yet"));
-        Assert.Contains("\"MP_9_Nowhere\"", script.missingSceneLabel!.Text);
+        Assert.Equal("MP_9_NoSuchArea", script.missingScene);
+        Assert.True(Log.Contains("scene 'MP_9_NoSuchArea' is not part of this build yet"));
+        Assert.Contains("\"MP_9_NoSuchArea\"", script.missingSceneLabel!.Text);
         Assert.True(script.missingScenePanel!.ActiveSelf);
         Assert.False(script.barObject!.ActiveSelf);
         UiFrame frame = UiRenderer.BuildFrame();
