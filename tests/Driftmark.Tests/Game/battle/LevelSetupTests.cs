@@ -17,7 +17,7 @@ public class LevelSetupTests : BattleTest
         // Within the first frame's way: the computer's vessels get under way at once.
         Assert.Equal(expected.Position.X, p.X, 0.5f);
         Assert.Equal(expected.Position.Z, p.Z, 0.5f);
-        Assert.Equal(expected.heading, v.thisTransform.EulerAngles.Y, 0.5f);
+        Assert.Equal(0f, Driftmark.Engine.Mathematics.Mathf.DeltaAngle(expected.heading, v.thisTransform.EulerAngles.Y), 0.5f);
     }
 
     [Fact]
