@@ -6,6 +6,7 @@ using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.State;
 using Driftmark.Game.View;
+using Driftmark.Tests.Engine.Core;
 
 namespace Driftmark.Tests.Game.Battle;
 
@@ -180,5 +181,36 @@ public class BattleLookTests : BattleTest
         var (bMin, bMax) = Box(bubble.conversationBoard);
         float textMiddle = tMax.Y - bubble.conversationText!.Layout.Height / 2f;
         Assert.Equal((bMin.Y + bMax.Y) / 2f, textMiddle, 2f);
+    }
+
+    [Fact]
+    public void The_maps_picture_is_painted_once_for_the_level_and_kept_for_every_opening()
+    {
+        Play(LevelType.ConquerStrategicLocation);
+        string path = Driftmark.Game.Environment.TerrainManager.manager!.terrainMapLocation;
+        ResourceRequest first = Resources.LoadAsync(path), second = Resources.LoadAsync(path);
+        Assert.True(Host.RunUntilReal(() => first.IsDone && second.IsDone));
+        Assert.NotNull(first.Asset);
+        Assert.Same(first.Asset, second.Asset);
+    }
+
+    [Fact]
+    public void Past_the_terrains_edge_the_maps_window_shows_open_sea_with_the_grid_and_nothing_of_the_battle()
+    {
+        Play(LevelType.ConquerStrategicLocation);
+        var map = (MapManager)Gm.mapManager!;
+        UiSprite backdrop = Gm.mapScreenGO!.Transform.Find("Backdrop")!.SceneObject.GetComponent<UiSprite>()!;
+        Assert.Equal(1f, backdrop.Color.A);
+        Gm.MapButtonClicked();
+        Host.Step(2);
+        // Over the sea beyond the picture the grid goes on at the picture's spacing, in step with the picture.
+        float size = Driftmark.Game.Environment.TerrainManager.manager!.terrainSize;
+        float spacing = map.PictureSettings!.gridSpacing;
+        Vector3 beyond = map.WorldPositionToMapLocalPosition(new Vector3(size / 2f + spacing, 0f, 0f));
+        Transform grid = map.mapBGHolder!.Find("Grid")!;
+        float nearest = grid.SceneObject.GetComponentsInChildren<UiSprite>()
+            .Where(l => l.Height > l.Width)
+            .Min(l => MathF.Abs(map.mapHolder.InverseTransformPoint(l.Transform.Position).X - beyond.X));
+        Assert.True(nearest < 1f, $"no grid line where the picture's next one would be ({nearest:F1} off)");
     }
 }
