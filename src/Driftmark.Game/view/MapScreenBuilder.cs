@@ -153,11 +153,14 @@ public static class MapScreenBuilder
         int length = (int)MathF.Round(2f * reach * unitsPerMetre);
         const int Thickness = 8;
         int lines = (int)MathF.Floor(reach / spacing);
+        float edge = terrainSize / 2f * unitsPerMetre;
         for (int k = -lines; k <= lines; k++)
         {
             float at = k * spacing * unitsPerMetre;
-            Ui.Sprite(grid, "North " + k, StandardSprites.White, Thickness, length, new Vector2(at, 0f), depth: -1, color: SeaGridLine);
-            Ui.Sprite(grid, "East " + k, StandardSprites.White, length, Thickness, new Vector2(0f, at), depth: -1, color: SeaGridLine);
+            // A line on the picture's edge goes over it: the picture paints its own lines on two of its edges only.
+            int depth = MathF.Abs(MathF.Abs(at) - edge) < Thickness ? 1 : -1;
+            Ui.Sprite(grid, "North " + k, StandardSprites.White, Thickness, length, new Vector2(at, 0f), depth: depth, color: SeaGridLine);
+            Ui.Sprite(grid, "East " + k, StandardSprites.White, length, Thickness, new Vector2(0f, at), depth: depth, color: SeaGridLine);
         }
     }
 

@@ -212,5 +212,15 @@ public class BattleLookTests : BattleTest
             .Where(l => l.Height > l.Width)
             .Min(l => MathF.Abs(map.mapHolder.InverseTransformPoint(l.Transform.Position).X - beyond.X));
         Assert.True(nearest < 1f, $"no grid line where the picture's next one would be ({nearest:F1} off)");
+        // The picture's four edges each carry a line, drawn over the picture's own edge.
+        float edge = map.WorldPositionToMapLocalPosition(new Vector3(size / 2f, 0f, 0f)).X;
+        List<UiSprite> lines = grid.SceneObject.GetComponentsInChildren<UiSprite>();
+        int onEdges = lines.Count(l =>
+        {
+            Vector3 at = map.mapHolder.InverseTransformPoint(l.Transform.Position);
+            float offset = l.Height > l.Width ? at.X : at.Y;
+            return MathF.Abs(MathF.Abs(offset) - MathF.Abs(edge)) < 1f && l.Depth > map.mapSprite!.Depth;
+        });
+        Assert.Equal(4, onEdges);
     }
 }
