@@ -30,7 +30,7 @@ internal static class BattleRenderBench
     private const int WarmUpFrames = 90;
     private static readonly HashSet<string> Without = new(StringComparer.OrdinalIgnoreCase);
 
-    private sealed record Case(string Name, WaterSetting Tier, bool Below);
+    internal sealed record Case(string Name, WaterSetting Tier, bool Below);
 
     public static int Run(string[] args)
     {
@@ -76,11 +76,12 @@ internal static class BattleRenderBench
         }
         if (!double.IsNaN(low)) Console.WriteLine($"render: the software renderer's tier (low, above) draws at {1000.0 / low:0.0} fps; goal 60");
         if (tiers.Count == 0 || tiers.Contains("mid")) CompareGrades(backend, rbk, frames);
+        if (args.Contains("--mirror")) WeighMirror(backend, frames, quality);
         backend.Dispose();
         return 0;
     }
 
-    private static string TierName(WaterSetting tier) => tier switch
+    internal static string TierName(WaterSetting tier) => tier switch
     {
         WaterSetting.LowQualityWater => "low",
         WaterSetting.MidQualityWater => "mid",
@@ -89,7 +90,7 @@ internal static class BattleRenderBench
     };
 
     /// <summary>The tiers named after --tiers (comma-separated, any case); none means all.</summary>
-    private static HashSet<string> TiersArgument(string[] args)
+    internal static HashSet<string> TiersArgument(string[] args)
     {
         var tiers = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         for (int i = 0; i + 1 < args.Length; i++)
@@ -98,7 +99,7 @@ internal static class BattleRenderBench
     }
 
     /// <summary>The engine quality level the loading scene gives the tiers (from the record's anti-aliasing share).</summary>
-    private static int LoadingSceneQuality()
+    internal static int LoadingSceneQuality()
     {
         CombatTestScene.UseWaterTier(WaterSetting.LowQualityWater);
         return Driftmark.Game.Services.LoadingSceneScript.QualityLevelFor(GameGlobals.graphicsSettings!.antiAliasingQuality);
@@ -140,6 +141,46 @@ internal static class BattleRenderBench
         Console.WriteLine($"render: mid tier in turns: grade in the passes {inPass:0.00} ms, grade as a copy {copy:0.00} ms, no grade {none:0.00} ms");
         Console.WriteLine($"render: the grade's copy costs {copy - none:0.00} ms a frame, the grade in the passes {inPass - none:0.00} ms; " +
                           $"frame after / before = {inPass / copy:0.00}");
+    }
+
+    /// <summary>
+    /// The best tier's mirror above the surface in turns of ten frames: a new image every frame at the size the tier
+    /// gives it, at half and a quarter of that size, a new image every other frame (as the tier draws it), and no
+    /// mirror at all, as frame times against the frame without one.
+    /// </summary>
+    private static void WeighMirror(IRenderBackend backend, int frames, int quality)
+    {
+        Load(backend, new Case("mirror", WaterSetting.UltraQualityWater, false), quality);
+        NEREO_Reflection? mirror = CameraControl.control?.nereoReflectionScript;
+        if (mirror == null || !mirror.Enabled)
+        {
+            Console.WriteLine("render: the best tier draws no mirror here; no comparison");
+            return;
+        }
+        int size = mirror.m_TextureSize, every = mirror.m_FramesPerImage;
+        (int Size, int Every)[] variants = { (size, 1), (size / 2, 1), (size / 4, 1), (size, 2), (0, 0) };
+        var sums = new double[variants.Length];
+        var counts = new int[variants.Length];
+        for (int turn = 0; turn < Math.Max(3, frames / 10) * variants.Length; turn++)
+        {
+            int v = turn % variants.Length;
+            mirror.Enabled = variants[v].Size > 0;
+            if (variants[v].Size > 0) (mirror.m_TextureSize, mirror.m_FramesPerImage) = variants[v];
+            for (int i = 0; i < 3; i++) Runtime.Frame(1f / 60f, backend.Render);
+            for (int i = 0; i < 10; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Runtime.Frame(1f / 60f, backend.Render);
+                sums[v] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                counts[v]++;
+            }
+        }
+        mirror.Enabled = true;
+        (mirror.m_TextureSize, mirror.m_FramesPerImage) = (size, every);
+        double none = sums[^1] / counts[^1];
+        string line = string.Join(", ", variants.SkipLast(1).Select((x, k) =>
+            $"{x.Size} px {(x.Every == 1 ? "every frame" : "every other frame")} {sums[k] / counts[k]:0.00} ms ({sums[k] / counts[k] / none:0.00})"));
+        Console.WriteLine($"render: ultra tier mirror in turns, against no mirror ({none:0.00} ms): {line}");
     }
 
     /// <summary>
@@ -193,7 +234,7 @@ internal static class BattleRenderBench
         Console.WriteLine($"render:   {c.Name} in turns, frame time against the whole frame ({whole:0.00} ms): {string.Join(", ", parts)}");
     }
 
-    private static void Load(IRenderBackend backend, Case c, int quality)
+    internal static void Load(IRenderBackend backend, Case c, int quality)
     {
         CombatTestScene.UseWaterTier(c.Tier);
         string scene = "BattleBench";

@@ -23,6 +23,7 @@ internal static class PhysicsBench
     {
         int steps = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 1500;
         Log.ToConsole = false;
+        PhysicsWorld.TimeStages = true;
         Console.WriteLine($"physics: {Hulls} hulls (convex hulls of 200-vertex meshes), {Shots} fast bodies with continuous collision, " +
                           $"{Cells}x{Cells}-cell terrain ({Cells * Cells * 2} triangles), {RaysPerBodyPerSecond} rays and " +
                           $"{SweepsPerBodyPerSecond} sphere casts per body per second; {steps} steps of {Time.FixedDeltaTime} s, single thread, deterministic solver");

@@ -51,12 +51,17 @@ internal static partial class RoomsBench
                           $"server on one thread polling every {s.PollMs} ms{(s.UpdateMs > 0 ? $" (transport upkeep every {s.UpdateMs} ms)" : "")}{(s.NativeSockets ? " on native sockets" : "")}, players on {s.Threads} threads, {s.Seconds:0.#} s measured per step, {Environment.ProcessorCount} cores");
         Console.WriteLine($"{"",-10} {"rooms",6} {"in/s",9} {"out/s",9} {"p50 ms",7} {"p99 ms",7} {"server CPU",10} {"µs/msg",9} {"GCs",4} {"max poll",8} {"max gap",7}");
         Result? best = null, first = null;
+        bool failed = false; // the figure is the highest count below which every step passed, not the last one to pass
         foreach (int rooms in s.RoomCounts)
         {
             Result r = Measure(rooms, s, relay: true);
             first ??= r;
             Print("relay", r);
-            if (r.Ready && r.P99Ms < 10) best = r;
+            if (r.Ready && r.P99Ms < 10)
+            {
+                if (!failed) best = r;
+            }
+            else failed = true;
             if (!r.Ready || r.P99Ms >= 50) break; // far past the mark: larger steps only take longer
         }
         // The cost comparison runs where bare LiteNetLib still keeps up: the first step.
@@ -104,7 +109,12 @@ internal static partial class RoomsBench
 
     private static Result Measure(int rooms, Settings s, bool relay)
     {
-        var options = new RoomServerOptions { Port = 0, MaxConnections = 100_000, MaxRooms = 100_000, LogLinesPerSecond = 5, UseNativeSockets = s.NativeSockets, TransportUpdateMs = s.UpdateMs };
+        // Every player connects from loopback: the limits per address are lifted.
+        var options = new RoomServerOptions
+        {
+            Port = 0, MaxConnections = 100_000, MaxRooms = 100_000, LogLinesPerSecond = 5, UseNativeSockets = s.NativeSockets, TransportUpdateMs = s.UpdateMs,
+            MaxConnectionsPerAddress = 100_000, MaxRoomsPerAddress = 100_000, AddressJoinsPerMinute = 1e9,
+        };
         using var server = new RoomServerCore(options);
         using var raw = new RawFanOutServer(Players, s.NativeSockets);
         if (relay ? !server.Start(out _) : !raw.Start()) throw new InvalidOperationException("cannot listen");
@@ -206,10 +216,11 @@ internal static partial class RoomsBench
                 List<RoomClient> room = clients.GetRange(r * Players, Players);
                 room[0].CreateRoom(new RoomCreateOptions(Players, 1, 0));
                 ok &= PollUntil(clients, () => room[0].InRoom, stop);
+                if (!ok) break; // a room that did not come about within a minute: the step is reported as not ready
                 foreach (RoomClient g in room.Skip(1)) g.JoinRoom(room[0].CurrentRoom!.Name);
                 ok &= PollUntil(clients, () => room.All(c => c.InRoom) && room[0].CurrentRoom!.PlayerCount == Players, stop);
                 foreach (RoomClient c in room)
-                    for (int v = 0; v < Views; v++) views.Add((c, c.Instantiate("MP_Ship_Bench", Vector3.Zero, Quaternion.Identity)!));
+                    for (int v = 0; v < Views; v++) views.Add((c, c.Instantiate("MP_Ship_FlowerClass", Vector3.Zero, Quaternion.Identity)!));
             }
         }
         finally { foreach (CountdownEvent e in ready) e.Signal(); }

@@ -7,7 +7,8 @@ namespace Driftmark.Bench;
 /// <summary>
 /// Start-up cost: the time from starting a process to its first frame on screen, for a bare window (open, clear,
 /// show) and for the game (the splash, on a first start with an empty data folder and on a later one). Each sample is
-/// a new process started the same way, so both pay the same runtime start; the median of the runs is reported.
+/// a new process started the same way, so both pay the same runtime start; the median of the runs is reported. With
+/// --against DLL each run also starts the game from another build of the benchmark (a ReadyToRun publish, say).
 /// </summary>
 internal static class StartupBench
 {
@@ -21,6 +22,11 @@ internal static class StartupBench
             if (args[i] == "--runs" && int.TryParse(args[i + 1], out int n) && n > 0) runs = n;
 
         string dll = typeof(StartupBench).Assembly.Location;
+        string? against = null;
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--against") against = Path.GetFullPath(args[i + 1]);
+        var otherFirst = new List<double>();
+        var otherLater = new List<double>();
         // Warm the disk cache so the first sample is not the only one reading the files cold.
         Sample(dll, "bare", null);
         var bare = new List<double>();
@@ -34,6 +40,10 @@ internal static class StartupBench
                 bare.Add(Sample(dll, "bare", null));
                 first.Add(Sample(dll, "game", data));
                 later.Add(Sample(dll, "game", data));
+                if (against == null) continue;
+                try { Directory.Delete(data, true); } catch (IOException) { } // the other build starts from an empty folder too
+                otherFirst.Add(Sample(against, "game", data));
+                otherLater.Add(Sample(against, "game", data));
             }
             finally
             {
@@ -50,6 +60,12 @@ internal static class StartupBench
         Console.WriteLine($"  bare window                      {b,7:0}   (runs: {Join(bare)})");
         Console.WriteLine($"  game, first start (empty folder) {f,7:0}   {f / b,5:0.00} x bare   (runs: {Join(first)})");
         Console.WriteLine($"  game, later start                {l,7:0}   {l / b,5:0.00} x bare   (runs: {Join(later)})");
+        if (against != null && otherFirst.Count > 0)
+        {
+            double of = Median(otherFirst), ol = Median(otherLater);
+            Console.WriteLine($"  --against, first start            {of,7:0}   {of / b,5:0.00} x bare   (runs: {Join(otherFirst)})");
+            Console.WriteLine($"  --against, later start            {ol,7:0}   {ol / b,5:0.00} x bare   (runs: {Join(otherLater)})");
+        }
         Console.WriteLine($"  budget: twice the bare window = {2 * b:0} ms");
         return 0;
     }

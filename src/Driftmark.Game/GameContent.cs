@@ -21,16 +21,18 @@ public static class GameContent
     /// <summary>Every kind of content the game reads.</summary>
     public static IReadOnlyList<IContentKind> Kinds { get; } =
     [
+        Menu.ShopTerms.Catalog,
         VesselClassCatalog.Catalog, GameSprites.Table, WeaponContent.Weapons, WeaponContent.Effects, WeaponContent.CameraSystems,
         WeaponContent.HudMarkers, CameraRigCatalog.Catalog, MapScreenCatalog.Catalog, LevelCatalog.Catalog, StartupTerms.Catalog,
         ServiceSettings.StorePrices, ServiceSettings.Links, BattleTerms.Catalog, BattleSettings.Links, BattleSettings.GameServiceIds,
-        WaterContent.Catalog,
+        WaterContent.Catalog, Menu.MenuTerms.Catalog, StoryLevels.Terms, IslandMissionTable.Catalog, .. Menu.Campaign.CampaignContent.Kinds,
     ];
 
     public static IReadOnlyList<ContentCheck> Checks { get; } =
     [
-        EveryClassHasARecord, GameSprites.SilhouettesNameClasses, .. WeaponContent.Checks(), .. LevelCatalog.Checks(), BattleSettings.EverySettingIsThere,
-        WaterContent.ExplosionSoundsOnBothSides,
+        Menu.ShopScales.EveryOwnableClassHasARow, Menu.ShopTerms.EveryNamedTermIsThere,
+        EveryClassHasARecord, GameSprites.SilhouettesNameClasses, GameSprites.AreaPicturesNameAreas, .. WeaponContent.Checks(), .. LevelCatalog.Checks(), BattleSettings.EverySettingIsThere,
+        WaterContent.ExplosionSoundsOnBothSides, .. StoryLevels.Checks(), .. Menu.Campaign.CampaignContent.Checks(),
     ];
 
     /// <summary>The problems each kind found in its files, then what every check reports; empty when all content is sound.</summary>

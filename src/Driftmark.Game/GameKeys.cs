@@ -48,6 +48,9 @@ public enum GameAction
     VesselModelPreviousClass,
     CombatTestEnemyShells,
     CombatTestEnemyDepthCharges,
+
+    /// <summary>Under the developer switch: the menu's campaign record panel, open and closed.</summary>
+    DebugPanel,
 }
 
 /// <summary>One action's keys on the screens that read it.</summary>
@@ -67,10 +70,11 @@ public static class GameKeys
     public const string TacticalMap = "Tactical map";
     public const string VesselModelScene = "Vessel model scene";
     public const string CombatTestScene = "Combat test scene";
+    public const string MainMenu = "Main menu";
 
     public static IReadOnlyList<KeyBinding> Table { get; } = new KeyBinding[]
     {
-        new(GameAction.Back, EveryScreen, "Back: leave the scope, the map, a popup or pause the battle", KeyCode.Escape),
+        new(GameAction.Back, EveryScreen, "Back: leave the scope, the map, a popup or a menu screen, or pause the battle; on the title screen the quit popup, and a second Esc quits", KeyCode.Escape),
         new(GameAction.RudderLeft, Battle, "Rudder to port (the left direction button)", KeyCode.A, KeyCode.LeftArrow),
         new(GameAction.RudderRight, Battle, "Rudder to starboard (the right direction button)", KeyCode.D, KeyCode.RightArrow),
         new(GameAction.BowUp, Battle, "Bow up: rise (the up direction button)", KeyCode.W, KeyCode.UpArrow),
@@ -99,6 +103,7 @@ public static class GameKeys
         new(GameAction.VesselModelPreviousClass, VesselModelScene, "Show the previous vessel class", KeyCode.P),
         new(GameAction.CombatTestEnemyShells, CombatTestScene, "Every enemy ship shells the player's vessel", KeyCode.G),
         new(GameAction.CombatTestEnemyDepthCharges, CombatTestScene, "The nearest enemy ship drops its depth charges", KeyCode.C),
+        new(GameAction.DebugPanel, MainMenu, "With the developer switch (--developer): open or close the campaign record panel", KeyCode.F12),
     };
 
     public static IReadOnlyList<PointerBinding> Pointer { get; } = new PointerBinding[]
@@ -110,6 +115,9 @@ public static class GameKeys
         new("Left click on the map", TacticalMap, "Select one of your vessels at its mark"),
         new("Left-button drag on the map", TacticalMap, "Pan the map; with a vessel selected, draw its course"),
         new("Mouse wheel", TacticalMap, "Zoom the map in and out"),
+        new("Left click or drag on a slider", MainMenu, "Set the water, terrain, effects and smoothing sliders of the settings"),
+        new("Left click on the campaign map", MainMenu, "Open a mission, collect the newspapers, or see what an owned location or oil field pays and when (on release, when the press hardly moved)"),
+        new("Left-button drag on the campaign map", MainMenu, "Pan the map; let go and it glides on, and creeps back from beyond its edges"),
     };
 
     /// <summary>
@@ -144,7 +152,9 @@ public static class GameKeys
 
     private static bool AnyKey(GameAction action, Func<KeyCode, bool> test)
     {
-        foreach (KeyCode k in KeysOf(action)) if (test(k)) return true;
+        // Asked many times a frame: the table's own array, walked without an enumerator.
+        if ((uint)action >= (uint)KeysByAction.Length) return false;
+        foreach (KeyCode k in KeysByAction[(int)action]) if (test(k)) return true;
         return false;
     }
 

@@ -21,6 +21,22 @@ public static class GameScenes
         RegisterArt();
     }
 
+    // The run's start-up reading of the vessel classes; a reset forgets it, so the next host start reads them afresh.
+    static GameScenes() => EngineResets.Register(_ => { lock (VesselClassesLock) _vesselClasses = null; });
+
+    private static readonly object VesselClassesLock = new();
+    private static Task? _vesselClasses;
+
+    /// <summary>
+    /// Starts reading the vessel classes on a worker thread, the longest part of preparing the content, for a host to
+    /// call as the very first thing it does; <see cref="RegisterAllInBackground"/> takes the same task up. The catalogue
+    /// loads under its own lock, so whoever asks for it first meanwhile only waits for it.
+    /// </summary>
+    public static Task BeginContentLoading()
+    {
+        lock (VesselClassesLock) return _vesselClasses ??= Task.Run(() => _ = VesselClassCatalog.All);
+    }
+
     /// <summary>
     /// Registers the scenes at once and prepares their art and content on worker threads while the window opens: the
     /// first scene's sprites are painted and the vessel classes read there. The caller hands the task to
@@ -29,8 +45,10 @@ public static class GameScenes
     public static Task RegisterAllInBackground(string firstScene)
     {
         // Reading the vessel classes is most of what registering costs; the templates that need them come after.
-        Task vessels = Task.Run(() => _ = VesselClassCatalog.All);
+        Task vessels = BeginContentLoading();
         RegisterSceneNames();
+        // The menu's chart is not needed for the first frame, so nothing waits for it.
+        MenuArt.PrepareChartInBackground();
         // Each part stands alone (the sprite registry takes registrations from any thread), so they run side by side.
         Task art = Task.WhenAll(
             Task.Run(GameSprites.RegisterAll),
@@ -80,6 +98,7 @@ public static class GameScenes
     {
         SceneManager.Register(MPRoomCheck.SceneName, MPRoomCheck.Build);
         StartupScenes.RegisterAll();
+        SceneManager.Register(StartupScenes.Menu, Menu.MenuSceneBuilder.Build);
         // The old stand-in title, kept as a plain scene that is no battle (tests leave a battle for it).
         SceneManager.Register(TitleScene.Name, TitleScene.Build);
         SceneManager.Register(DemoWidgets.SceneName, DemoWidgets.BuildScene);
@@ -87,6 +106,9 @@ public static class GameScenes
         SceneManager.Register(CombatTestScene.Name, CombatTestScene.Build);
         SceneManager.Register(VesselModelTestScene.Name, VesselModelTestScene.Build);
         SceneManager.Register(HudPreviewScene.Name, HudPreviewScene.Build);
+        SceneManager.Register(AreaTestSceneScript.SceneName, AreaTestSceneScript.Build);
+        SceneManager.Register(DummyLevel.SceneName, DummyLevel.Build);
+        MenuPreviewScene.RegisterAll();
         LevelScenes.RegisterAll();
     }
 }

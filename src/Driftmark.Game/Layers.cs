@@ -26,6 +26,9 @@ public static class Layers
     /// <summary>Scenery a script takes off the terrain layer for a while, so sight lines and ground tests pass it.</summary>
     public const int DetachedTerrain = 11;
 
+    /// <summary>The menu's icon strips' drag areas, which only a strip's grab ray tests (the icons' buttons lie on the interface layer).</summary>
+    public const int MenuStrip = 13;
+
     /// <summary>Effects deep under water.</summary>
     public const int DeepEffects = 14;
 
@@ -34,6 +37,7 @@ public static class Layers
     public const int VesselsAndTerrainMask = VesselsMask | TerrainMask;
     public const int WaterMask = 1 << Water;
     public const int UIMask = 1 << UI;
+    public const int MenuStripMask = 1 << MenuStrip;
     public const int EffectsMask = (1 << SurfaceEffects) | (1 << DeepEffects);
 
     /// <summary>Effects of an explosion at a height: deep ones below the limit, the rest near the surface.</summary>

@@ -65,9 +65,10 @@ public sealed class DesktopNotificationCenter : INotificationCenter
     {
         try
         {
-            if (File.Exists(FilePath))
+            IFileSystem fs = FileSystem.Current;
+            if (fs.FileExists(FilePath))
             {
-                Store? s = JsonSerializer.Deserialize<Store>(File.ReadAllText(FilePath));
+                Store? s = JsonSerializer.Deserialize<Store>(fs.ReadAllBytes(FilePath));
                 if (s != null) return s with { Channels = s.Channels ?? new(), Scheduled = s.Scheduled ?? new() };
             }
         }
@@ -82,10 +83,9 @@ public sealed class DesktopNotificationCenter : INotificationCenter
     {
         try
         {
-            Directory.CreateDirectory(DesktopFiles.Folder);
-            File.WriteAllText(FilePath, JsonSerializer.Serialize(s, new JsonSerializerOptions { WriteIndented = true }));
+            DurableFile.Replace(FilePath, JsonSerializer.SerializeToUtf8Bytes(s, new JsonSerializerOptions { WriteIndented = true }), FilePath + ".new");
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (DurableFile.IsFileFailure(ex))
         {
             Log.Warning($"Desktop notifications: '{FilePath}' could not be written ({ex.Message})");
         }

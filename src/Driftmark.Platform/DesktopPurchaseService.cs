@@ -6,9 +6,10 @@ namespace Driftmark.Platform;
 
 /// <summary>
 /// The desktop's store. Every product is listed at the price the game sets for it; a purchase opens a sheet in the
-/// window whose Buy and Cancel answer through the same listener calls a real store makes. Purchases the game answers
-/// pending are kept in "store-pending.json" of the data folder and handed over again at the next start, until the
-/// game confirms them. What the store does goes to "store.log".
+/// window whose Buy and Cancel answer through the same listener calls a real store makes. A paid purchase goes into
+/// "store-pending.json" of the data folder before the game is handed it, and leaves the list once the game answers it
+/// complete or confirms it; whatever is still listed is handed over again at the next start. A listed purchase of a
+/// product this store does not sell is dropped (never consumed) and logged once. What the store does goes to "store.log".
 /// </summary>
 public sealed class DesktopPurchaseService : IPurchaseService
 {
@@ -87,6 +88,8 @@ public sealed class DesktopPurchaseService : IPurchaseService
             }
             var purchase = new StorePurchase(product, "desktop-" + Guid.NewGuid().ToString("N"));
             DesktopFiles.AppendLine("store.log", $"purchase of {product.Id} paid as {purchase.TransactionId}");
+            // Paid is paid: the purchase is on the list before the game hears of it, so a cut in between loses nothing.
+            AddPending(purchase);
             Deliver(purchase);
         }
 
@@ -100,7 +103,6 @@ public sealed class DesktopPurchaseService : IPurchaseService
             }
             else
             {
-                AddPending(purchase);
                 DesktopFiles.AppendLine("store.log", $"{purchase.TransactionId} ({purchase.Product.Id}) left pending");
             }
         }
@@ -111,22 +113,33 @@ public sealed class DesktopPurchaseService : IPurchaseService
             DesktopFiles.AppendLine("store.log", $"{purchase.TransactionId} ({purchase.Product.Id}) confirmed and consumed");
         }
 
-        /// <summary>Hands over again the purchases left pending in an earlier run.</summary>
+        /// <summary>
+        /// Hands over again the purchases left pending in an earlier run. One of a product this store does not sell
+        /// could never be delivered: it leaves the list unconsumed, with one line to say so, instead of coming back at
+        /// every start.
+        /// </summary>
         public void DeliverPending()
         {
-            foreach (PendingPurchase p in ReadPending())
+            List<PendingPurchase> pending = ReadPending();
+            List<PendingPurchase> sold = pending.Where(p => WithId(p.ProductId) != null).ToList();
+            List<PendingPurchase> unsold = pending.Where(p => WithId(p.ProductId) == null).ToList();
+            foreach (PendingPurchase p in unsold)
             {
-                StoreProduct product = WithId(p.ProductId) ?? new StoreProduct(p.ProductId, 0m, "USD", false);
-                Deliver(new StorePurchase(product, p.TransactionId));
+                Log.Warning($"Desktop store: pending purchase {p.TransactionId} is of '{p.ProductId}', which this store does not sell; dropped unconsumed");
+                DesktopFiles.AppendLine("store.log", $"{p.TransactionId} ({p.ProductId}) dropped unconsumed: not a product of this store");
             }
+            if (unsold.Count > 0) WritePending(sold);
+            foreach (PendingPurchase p in sold)
+                Deliver(new StorePurchase(WithId(p.ProductId)!, p.TransactionId));
         }
 
         private static List<PendingPurchase> ReadPending()
         {
+            IFileSystem fs = FileSystem.Current;
             try
             {
-                if (!File.Exists(PendingFile)) return new List<PendingPurchase>();
-                return JsonSerializer.Deserialize<List<PendingPurchase>>(File.ReadAllText(PendingFile)) ?? new List<PendingPurchase>();
+                if (!fs.FileExists(PendingFile)) return new List<PendingPurchase>();
+                return JsonSerializer.Deserialize<List<PendingPurchase>>(fs.ReadAllBytes(PendingFile)) ?? new List<PendingPurchase>();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
             {
@@ -139,10 +152,9 @@ public sealed class DesktopPurchaseService : IPurchaseService
         {
             try
             {
-                Directory.CreateDirectory(DesktopFiles.Folder);
-                File.WriteAllText(PendingFile, JsonSerializer.Serialize(list));
+                DurableFile.Replace(PendingFile, JsonSerializer.SerializeToUtf8Bytes(list), PendingFile + ".new");
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (DurableFile.IsFileFailure(ex))
             {
                 Log.Warning($"Desktop store: the pending purchases could not be written ({ex.Message})");
             }

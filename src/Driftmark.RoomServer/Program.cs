@@ -24,13 +24,16 @@ using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Ca
 
 Action<string>? log = flags.Quiet ? null : line => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
 IHost? host = null;
+IPAddress? advertised = null;
 OrleansRoomDirectory? directory = null;
 Task directoryLoop = Task.CompletedTask;
 using var directoryStop = new CancellationTokenSource();
 
 if (flags.Cluster != ClusterKind.None)
 {
-    host = BuildSilo(flags);
+    advertised = await AdvertisedAddress(flags, stop.Token);
+    if (advertised is null) return 3;
+    host = BuildSilo(flags, advertised);
     try { await host.StartAsync(stop.Token); }
     catch (Exception ex) when (ex is not OutOfMemoryException)
     {
@@ -47,7 +50,7 @@ if (!server.Start(out string why))
     Console.Error.WriteLine($"cannot start: {why}");
     return 3;
 }
-Console.WriteLine($"ready on {flags.Server.BindAddress}:{server.Port} as {flags.Server.ServerId}" + (flags.Cluster == ClusterKind.None ? "" : $" in cluster {flags.ClusterId}"));
+Console.WriteLine($"ready on {flags.Server.BindAddress}:{server.Port} as {flags.Server.ServerId}" + (flags.Cluster == ClusterKind.None ? "" : $" in cluster {flags.ClusterId}; the cluster reaches it at {advertised}"));
 
 while (!stop.IsCancellationRequested)
 {
@@ -69,10 +72,24 @@ if (host is not null)
 Console.WriteLine("stopped");
 return 0;
 
-static IHost BuildSilo(ServerFlags flags)
+// The address the other servers reach this one at: the public host as given (a name is looked up, once, at start),
+// else the address listened on.
+static async Task<IPAddress?> AdvertisedAddress(ServerFlags flags, CancellationToken stop)
 {
-    IPAddress advertised = flags.Server.PublicHost is { } h && IPAddress.TryParse(h, out IPAddress? ip) ? ip
-        : flags.Server.BindAddress.Equals(IPAddress.Any) ? IPAddress.Loopback : flags.Server.BindAddress;
+    if (flags.Server.PublicHost is not { } h) return flags.Server.BindAddress.Equals(IPAddress.Any) ? IPAddress.Loopback : flags.Server.BindAddress;
+    if (IPAddress.TryParse(h, out IPAddress? ip)) return ip;
+    try
+    {
+        foreach (IPAddress a in await Dns.GetHostAddressesAsync(h, stop))
+            if (a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork) return a;
+        Console.Error.WriteLine($"--public-host {h} has no IPv4 address");
+    }
+    catch (System.Net.Sockets.SocketException ex) { Console.Error.WriteLine($"--public-host {h} cannot be looked up: {ex.Message}"); }
+    return null;
+}
+
+static IHost BuildSilo(ServerFlags flags, IPAddress advertised)
+{
     return new HostBuilder()
         .ConfigureLogging(l => l.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning))
         .ConfigureServices(s => s.AddSingleton<IHostLifetime, SignalsHandledByProgram>())

@@ -32,7 +32,8 @@ internal sealed record ServerFlags
         Usage: Driftmark.RoomServer [options]
           --address IP            address to listen on (default 127.0.0.1; 0.0.0.0 for every interface)
           --port N                UDP port for players (default 5058)
-          --public-host HOST      the address other servers send players to for this server's rooms
+          --public-host HOST      the address (or host name) other servers send players to for this server's rooms;
+                                  a cluster server also tells the other servers to reach it there
           --server-id ID          this server's name in the cluster (default: random)
           --game-versions A,B     game versions served, each with its own lobby (default 1050)
           --max-connections N     players connected at once (default 1024)
@@ -41,6 +42,12 @@ internal sealed record ServerFlags
           --rate N                messages a second a player may send on average (default 200)
           --burst N               messages a player may send at once (default 400)
           --abuse-limit N         dropped messages in 10 s before a player is disconnected (default 100)
+          --abuse-cooldown N      seconds an address is refused after one of its players was disconnected for abuse (default 30)
+          --max-connections-per-address N   players connected at once from one address (default 16)
+          --max-rooms-per-address N         rooms at once made from one address (default 4)
+          --joins-per-minute N    rooms a player may join or make a minute, five at once (default 30)
+          --address-joins-per-minute N      the same for all the players of one address, twenty at once (default 120)
+          --max-objects-per-room N          networked vessels in a room at once (default 64, at most 255)
           --upkeep-ms N           transport upkeep (queued sends, resends, pings) every N ms (default 2)
           --cluster KIND          none (default), dev (one machine) or redis
           --silo-port N           cluster port between servers (default 11111)
@@ -86,6 +93,12 @@ internal sealed record ServerFlags
                 case "--rate": if (!Int(v, 1, 1_000_000, out int rate)) return Bad(out error, flag, v); s = s with { MessagesPerSecond = rate }; break;
                 case "--burst": if (!Int(v, 1, 1_000_000, out int burst)) return Bad(out error, flag, v); s = s with { MessageBurst = burst }; break;
                 case "--abuse-limit": if (!Int(v, 1, int.MaxValue, out int abuse)) return Bad(out error, flag, v); s = s with { AbuseLimit = abuse }; break;
+                case "--abuse-cooldown": if (!Int(v, 0, 86_400, out int cool)) return Bad(out error, flag, v); s = s with { AbuseCooldownSeconds = cool }; break;
+                case "--max-connections-per-address": if (!Int(v, 1, 100_000, out int mca)) return Bad(out error, flag, v); s = s with { MaxConnectionsPerAddress = mca }; break;
+                case "--max-rooms-per-address": if (!Int(v, 1, 100_000, out int mra)) return Bad(out error, flag, v); s = s with { MaxRoomsPerAddress = mra }; break;
+                case "--joins-per-minute": if (!Int(v, 1, 100_000, out int jpm)) return Bad(out error, flag, v); s = s with { JoinsPerMinute = jpm }; break;
+                case "--address-joins-per-minute": if (!Int(v, 1, 1_000_000, out int ajpm)) return Bad(out error, flag, v); s = s with { AddressJoinsPerMinute = ajpm }; break;
+                case "--max-objects-per-room": if (!Int(v, 1, 255, out int mo)) return Bad(out error, flag, v); s = s with { MaxViewsPerRoom = mo }; break;
                 case "--upkeep-ms": if (!Int(v, 0, 50, out int up)) return Bad(out error, flag, v); s = s with { TransportUpdateMs = up }; break;
                 case "--cluster":
                     ClusterKind? kind = v switch { "none" => ClusterKind.None, "dev" => ClusterKind.Development, "redis" => ClusterKind.Redis, _ => null };

@@ -17,14 +17,6 @@ public sealed record RoomRecord(
     [property: Id(9)] string Host,
     [property: Id(10)] int Port);
 
-/// <summary>Where a player is: the server it is connected to and its room (empty in the lobby).</summary>
-[GenerateSerializer, Immutable]
-public sealed record PresenceRecord(
-    [property: Id(0)] string ServerId,
-    [property: Id(1)] string NickName,
-    [property: Id(2)] string RoomName,
-    [property: Id(3)] DateTime SinceUtc);
-
 /// <summary>
 /// The rooms of every server for one game version (the grain's key). Each server publishes its whole list every
 /// little while and gets everyone's back; a server that stops publishing drops out after <see cref="RoomDirectoryGrain.Expiry"/>.
@@ -36,18 +28,6 @@ public interface IRoomDirectoryGrain : IGrainWithStringKey
     Task RemoveServer(string serverId);
 
     Task<RoomRecord[]> GetRooms();
-}
-
-/// <summary>One player's presence, keyed by its session.</summary>
-public interface IPlayerPresenceGrain : IGrainWithStringKey
-{
-    /// <summary>Records where the player is; the previous record (null when none).</summary>
-    Task<PresenceRecord?> Enter(PresenceRecord presence);
-
-    /// <summary>The player left this server (a record of another server stays: the player moved there).</summary>
-    Task Leave(string serverId);
-
-    Task<PresenceRecord?> Get();
 }
 
 public sealed class RoomDirectoryGrain : Grain, IRoomDirectoryGrain
@@ -75,24 +55,4 @@ public sealed class RoomDirectoryGrain : Grain, IRoomDirectoryGrain
         return Task.FromResult(_servers.Values.SelectMany(s => s.Rooms)
             .OrderBy(r => r.CreatedUnixMs).ThenBy(r => r.Name, StringComparer.Ordinal).ToArray());
     }
-}
-
-public sealed class PlayerPresenceGrain : Grain, IPlayerPresenceGrain
-{
-    private PresenceRecord? _presence;
-
-    public Task<PresenceRecord?> Enter(PresenceRecord presence)
-    {
-        PresenceRecord? before = _presence;
-        _presence = presence;
-        return Task.FromResult(before);
-    }
-
-    public Task Leave(string serverId)
-    {
-        if (_presence?.ServerId == serverId) _presence = null;
-        return Task.CompletedTask;
-    }
-
-    public Task<PresenceRecord?> Get() => Task.FromResult(_presence);
 }

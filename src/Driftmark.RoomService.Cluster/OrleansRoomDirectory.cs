@@ -16,7 +16,6 @@ public sealed class OrleansRoomDirectory : IRoomDirectory
     private readonly Action<string>? _log;
     private readonly TimeSpan _interval;
     private readonly ConcurrentDictionary<string, VersionState> _versions = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<(ulong Session, PresenceRecord? Presence)> _presence = new();
     private readonly SemaphoreSlim _wake = new(0);
     private DateTime _lastErrorLogUtc = DateTime.MinValue;
     private DateTime _lastSyncUtc = DateTime.UtcNow;
@@ -55,12 +54,6 @@ public sealed class OrleansRoomDirectory : IRoomDirectory
         return state.Remote;
     }
 
-    public void PlayerPresence(ulong sessionId, string nickName, string? roomName, bool connected)
-    {
-        _presence.Enqueue((sessionId, connected ? new PresenceRecord(_serverId, nickName, roomName ?? "", DateTime.UtcNow) : null));
-        _wake.Release();
-    }
-
     /// <summary>Publishes and fetches until cancelled, then takes this server's rooms off the directory.</summary>
     public async Task RunAsync(CancellationToken stop)
     {
@@ -89,7 +82,7 @@ public sealed class OrleansRoomDirectory : IRoomDirectory
         }
     }
 
-    /// <summary>One round: this server's rooms out, the others' in, the presence changes that queued up.</summary>
+    /// <summary>One round: this server's rooms out, the others' in.</summary>
     public async Task SyncOnceAsync()
     {
         try
@@ -105,12 +98,6 @@ public sealed class OrleansRoomDirectory : IRoomDirectory
                 Interlocked.Increment(ref state.Stamp);
             }
             _lastSyncUtc = DateTime.UtcNow;
-            while (_presence.TryDequeue(out var p))
-            {
-                IPlayerPresenceGrain grain = _grains.GetGrain<IPlayerPresenceGrain>(p.Session.ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
-                if (p.Presence is null) await grain.Leave(_serverId).ConfigureAwait(false);
-                else await grain.Enter(p.Presence).ConfigureAwait(false);
-            }
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

@@ -9,23 +9,37 @@ internal sealed class HostOptions
     public string? Screenshot { get; private set; }
     public string? DataDir { get; private set; }
     public bool SkipSplash { get; private set; }
+
+    /// <summary>The developer switch: the menu's campaign record panel (F12).</summary>
+    public bool Developer { get; private set; }
     public Driftmark.Game.State.GameLevelData? Level { get; private set; }
+
+    /// <summary>A battle area to open without a room, and the spawn set to show in it.</summary>
+    public string? Area { get; private set; }
+    public int AreaSpawnSet { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>The vessel class the vessel model scene shows first.</summary>
     public string? Vessel { get; private set; }
 
+    /// <summary>Story levels are played by the tutorial player (its hold point, or empty for none); null for a person.</summary>
+    public string? TutorialPlayer { get; private set; }
+
     public const string Usage =
-        "Usage: Driftmark [--headless] [--scene NAME] [--level ISLAND:TYPE:VARIANT] [--frames N] [--screenshot FILE] [--data-dir DIR]\n" +
-        "                 [--skip-splash] [--vessel CLASS]\n" +
+        "Usage: Driftmark [--headless] [--scene NAME] [--level ISLAND:TYPE:VARIANT] [--area AREA[:N]] [--frames N] [--screenshot FILE]\n" +
+        "                 [--data-dir DIR] [--skip-splash] [--vessel CLASS] [--tutorial-player [LEVEL:STEP[:ACTIONS]]] [--developer]\n" +
         "  --headless         run without a window\n" +
         "  --scene NAME       start at the named scene instead of the first one\n" +
         "  --level I:TYPE:V   play a mission at once, e.g. 1:ConquerStrategicLocation:1 (written into the save)\n" +
+        "  --area AREA[:N]    look at a battle area without a room, with vessels on its N-player spawn set, e.g. MP_1_PortRoland:8\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as a PNG (with a window)\n" +
         "  --data-dir DIR     keep saves, preferences and logs in DIR\n" +
         "  --skip-splash      end the splash at once instead of after its animation\n" +
-        "  --vessel CLASS     the class the vessel model scene shows first (e.g. KiloClass)";
+        "  --vessel CLASS     the class the vessel model scene shows first (e.g. KiloClass)\n" +
+        "  --tutorial-player  story levels answer themselves (a developer's aid: the mouse and keys are the player's);\n" +
+        "                     with LEVEL:STEP[:ACTIONS] it stops there, e.g. 3:12 for level 3's depth-charge drop\n" +
+        "  --developer        the developer switch: F12 on the menu opens the campaign record panel";
 
     /// <summary>Parses the arguments; null with an error message when they are not understood.</summary>
     public static HostOptions? Parse(string[] args, out string error)
@@ -44,6 +58,7 @@ internal sealed class HostOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--skip-splash": o.SkipSplash = true; break;
+                case "--developer": o.Developer = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene":
                     o.Scene = Value();
@@ -62,9 +77,19 @@ internal sealed class HostOptions
                     if (!Driftmark.Game.Battle.LevelLaunch.TryParse(Value() ?? "", out var level, out error)) return null;
                     o.Level = level;
                     break;
+                case "--area":
+                    if (!Driftmark.Game.Battle.LevelLaunch.TryParseArea(Value() ?? "", out string area, out int set, out error)) return null;
+                    o.Area = area;
+                    o.AreaSpawnSet = set;
+                    break;
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--tutorial-player":
+                    string hold = Value() ?? "";
+                    if (!Driftmark.Game.Battle.TutorialPlayer.TryParseHold(hold, out _, out _, out _, out error)) return null;
+                    o.TutorialPlayer = hold;
                     break;
                 case "--vessel":
                     o.Vessel = Value();
@@ -75,9 +100,9 @@ internal sealed class HostOptions
                     return null;
             }
         }
-        if (o.Level != null && o.Scene != null)
+        if ((o.Level != null ? 1 : 0) + (o.Scene != null ? 1 : 0) + (o.Area != null ? 1 : 0) > 1)
         {
-            error = "--level and --scene both choose the first scene; give one";
+            error = "--level, --scene and --area each choose the first scene; give one";
             return null;
         }
         return o;

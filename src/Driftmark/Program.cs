@@ -31,6 +31,10 @@ namespace Driftmark
 
         public static int Run(string[] args)
         {
+            // The vessel classes take longest of the content to read, and the console's writer a while to set up (its
+            // encoding is looked up): both start before anything else.
+            GameScenes.BeginContentLoading();
+            _ = Task.Run(() => Console.Error.Flush());
             HostOptions? options = HostOptions.Parse(args, out string error);
             if (options == null)
             {
@@ -76,6 +80,8 @@ namespace Driftmark
 
         private static int RunGame(HostOptions options, string? screenshot)
         {
+            // The game proper opens the browser and asks servers on the internet; a headless host records instead.
+            PlatformServices.UseDesktop();
             if (options.Vessel != null)
             {
                 if (!Enum.TryParse(options.Vessel, out Driftmark.Game.State.VesselClass vesselClass) || vesselClass == Driftmark.Game.State.VesselClass.None ||
@@ -87,12 +93,15 @@ namespace Driftmark
                 Driftmark.Game.Demo.VesselModelTestScene.firstClass = vesselClass;
             }
             // A mission asked for on the command line goes into the campaign save, and its island is the first scene.
-            string first = options.Level != null ? Game.Battle.LevelLaunch.PrepareSave(options.Level) : options.Scene ?? GameScenes.FirstScene;
+            string first = options.Level != null ? Game.Battle.LevelLaunch.PrepareSave(options.Level)
+                : options.Area != null ? Game.Battle.LevelLaunch.PrepareAreaPreview(options.Area, options.AreaSpawnSet)
+                : options.Scene ?? GameScenes.FirstScene;
             Task content = GameScenes.RegisterAllInBackground(first);
             // The room-service client is only made here (nothing connects yet), so it is made while the window opens.
             bool ownRooms = PlatformServices.Rooms == null;
             Task<RoomClient>? roomClient = ownRooms ? Task.Run(() => RoomClient.CreateDefault(Game.Multiplayer.MultiplayerManager.WriteRoomServiceLog)) : null;
             SplashScreenManager.skipTiming = options.SkipSplash;
+            DeveloperMode.Enabled = options.Developer || DeveloperMode.Enabled;
             if (!SceneManager.IsRegistered(first))
             {
                 Console.Error.WriteLine($"Driftmark: there is no scene called '{first}'. Scenes: {string.Join(", ", SceneManager.RegisteredScenes.Order())}");
@@ -122,7 +131,9 @@ namespace Driftmark
                 DesktopDeviceInfo.ReadGraphicsDevice();
             }
 
-            // The art and content were prepared while the window opened; the first frame needs them.
+            // The art and content were prepared while the window opened; the first frame needs them. Meanwhile the
+            // widgets' fonts go to the window.
+            if (!options.Headless) WindowBackend.PrepareWidgets();
             GameScenes.FinishRegistration(content);
             Log.Info($"Start-up: window and content ready {SinceLaunch():0} ms after launch");
             // Sound needs no window, but a headless run stays silent so it repeats the same everywhere.
@@ -143,6 +154,7 @@ namespace Driftmark
             }
             finally
             {
+                SaveWriter.Flush(); // an orderly quit has flushed it already; a loop that failed has not
                 if (ownRooms) CloseRooms();
                 AudioSystem.Backend = new HeadlessAudio();
                 audio.Dispose();
@@ -176,6 +188,14 @@ namespace Driftmark
             // Built before the loop, so the very first frame shows it.
             SceneManager.LoadSceneNow(firstScene);
             Log.Info($"Start-up: scene '{firstScene}' built {SinceLaunch():0} ms after launch");
+            if (options.TutorialPlayer != null)
+            {
+                // The tutorial player's own input stands in for the window's mouse and keys.
+                var scripted = new ScriptedInput();
+                Input.Backend = scripted;
+                Game.Battle.TutorialPlayer.Create(scripted, options.TutorialPlayer, out _);
+                Log.Info("The tutorial player answers the story levels" + (options.TutorialPlayer.Length > 0 ? $", holding at {options.TutorialPlayer}" : ""));
+            }
 
             var clock = Stopwatch.StartNew();
             double last = 0;
@@ -216,9 +236,13 @@ namespace Driftmark
                 if (headless && options.Frames == null) Thread.Sleep(16);
             }
             Log.Info($"Driftmark stopping: {reason}");
-            // Quitting in order: every component hears of it (the services object saves the campaign), then preferences.
+            // Quitting in order: every component hears of it (the services object saves the campaign; a mission
+            // started with --level has none, so it is saved here), then preferences, then the background writer.
             Runtime.NotifyQuit();
+            if (options.Level != null) Game.Battle.LevelLaunch.SaveAtQuit();
             Prefs.SaveIfChanged();
+            // What the battle left to the background writer is on the disk before the game goes.
+            SaveWriter.Flush();
             Log.Info("Driftmark stopped");
             if (!screenshotOk)
             {

@@ -26,7 +26,7 @@ public sealed class ClientTests
         using var h = new Harness();
         RoomClient a = h.CreateRoom("a", max: 2);
         RoomClient b = h.Join("b", a);
-        INetworkView view = a.Instantiate("MP_Ship_Destroyer", Vector3.Zero, Quaternion.Identity)!;
+        INetworkView view = a.Instantiate("MP_Ship_FlowerClass", Vector3.Zero, Quaternion.Identity)!;
         h.PumpUntil(() => b.Views.Count == 1, "view");
         ClientRecorder rec = h.Record(a);
 

@@ -75,29 +75,6 @@ public sealed class ClusterTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Presence_follows_a_player_from_server_to_server()
-    {
-        OrleansRoomDirectory one = Directory("one"), two = Directory("two");
-        one.PlayerPresence(42, "Nemo", null, connected: true);
-        one.PlayerPresence(42, "Nemo", "one-1", connected: true);
-        await one.SyncOnceAsync();
-        IPlayerPresenceGrain grain = _cluster.GrainFactory.GetGrain<IPlayerPresenceGrain>(42UL.ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Equal(("one", "one-1", "Nemo"), Fields(await grain.Get()));
-
-        // Moving to the room's server: the new server records it before the old one lets go, and the old one's leave does not erase it.
-        two.PlayerPresence(42, "Nemo", "two-7", connected: true);
-        await two.SyncOnceAsync();
-        one.PlayerPresence(42, "Nemo", null, connected: false);
-        await one.SyncOnceAsync();
-        Assert.Equal(("two", "two-7", "Nemo"), Fields(await grain.Get()));
-        two.PlayerPresence(42, "Nemo", null, connected: false);
-        await two.SyncOnceAsync();
-        Assert.Null(await grain.Get());
-    }
-
-    private static (string, string, string) Fields(PresenceRecord? p) => (p!.ServerId, p.RoomName, p.NickName);
-
-    [Fact]
     public async Task A_room_made_on_one_server_is_listed_and_joined_through_the_other()
     {
         OrleansRoomDirectory d1 = Directory("srv1"), d2 = Directory("srv2");

@@ -46,6 +46,10 @@ public sealed class DecoderFuzzTests
         }),
         Build(w => { w.U8((byte)Op.PlayerLeft); w.U8(1); }),
         Build(w => { w.U8((byte)Op.Redirect); w.Str("127.0.0.1"); w.U16(1); w.Str("r-1"); }),
+        Build(w => { w.U8((byte)Op.Answer); w.U8((byte)Op.SetProperties); w.Bool(false); w.Str("no"); }),
+        Build(w => { w.U8((byte)Op.OwnProperties); w.Props([new("isLevelLoaded", RoomValue.Of(true))]); }),
+        Build(w => { w.U8((byte)Op.RoomBoundaryRelay); }),
+        Build(w => { w.U8((byte)Op.PlayerLeft); w.Actor(70_000); }),
         Build(w => new Handshake(Handshake.CurrentProtocol, "1050", 42, "nick", new Dictionary<string, RoomValue> { ["isLevelLoaded"] = RoomValue.Of(false) }, "").Write(w)),
     ];
 
@@ -58,7 +62,7 @@ public sealed class DecoderFuzzTests
         Build(w => { w.U8((byte)Op.JoinRoom); w.Str("nowhere"); }),
         Build(w => { w.U8((byte)Op.RaiseEvent); w.U8(0); w.Value(RoomValue.Of(new byte[] { 1, 2, 0, 1 })); }),
         Build(w => { w.U8((byte)Op.RaiseEvent); w.U8(2); w.Value(RoomValue.Of(0.25f)); }),
-        Build(w => { w.U8((byte)Op.Instantiate); w.I32(1001); w.Str("MP_Ship_X"); w.Vec3(Vector3.Zero); w.Quat(Quaternion.Identity); w.U8(0); }),
+        Build(w => { w.U8((byte)Op.Instantiate); w.I32(1001); w.Str("MP_Ship_WhitbyClass"); w.Vec3(Vector3.Zero); w.Quat(Quaternion.Identity); w.U8(0); }),
         Build(w => { w.U8((byte)Op.Rpc); w.I32(1001); w.Str("Rpc_UpdatePlayerVesselHealth"); w.U8(1); w.Value(RoomValue.Of(3f)); }),
         Build(w => { w.U8((byte)Op.Stream); w.I32(1001); w.U8((byte)SampleValues.Length); foreach (RoomValue v in SampleValues) w.Value(v); }),
         Build(w => { w.U8((byte)Op.SetRoomState); w.U8(2); w.Bool(true); w.Bool(true); }),
@@ -94,7 +98,7 @@ public sealed class DecoderFuzzTests
             {
                 byte[] m = (byte[])seed.Clone();
                 int at = rng.Next(1, Math.Max(2, m.Length - 1));
-                m[at] = 0xFF;
+                if (at < m.Length) m[at] = 0xFF;
                 if (at + 1 < m.Length) m[at + 1] = 0xFF;
                 return m;
             }
@@ -120,6 +124,7 @@ public sealed class DecoderFuzzTests
             byte[] m = Damage(rng, ServerMessages);
             long before = GC.GetAllocatedBytesForCurrentThread();
             victim.Dispatch(m);
+            victim.DispatchLane(i % 2 == 0 ? Channels.Events : Channels.FirstViewLane, m);
             Handshake.Read(m, out _);
             Refusal.Decode(m);
             worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -138,7 +143,7 @@ public sealed class DecoderFuzzTests
     {
         using var h = new Harness(new RoomServerOptions { AbuseLimit = int.MaxValue, MessagesPerSecond = 1e6, MessageBurst = 1e6, LogLinesPerSecond = 2 });
         RoomClient fuzzer = h.CreateRoom("fuzzer", max: 2);
-        fuzzer.Instantiate("MP_Ship_X", Vector3.Zero, Quaternion.Identity);
+        fuzzer.Instantiate("MP_Ship_WhitbyClass", Vector3.Zero, Quaternion.Identity);
         var rng = new Random(7);
         for (int i = 0; i < 3000; i++)
         {

@@ -31,9 +31,13 @@ internal sealed class Harness : IDisposable
     /// <summary>Also polled with everything else (a proxy, a second server).</summary>
     public void AlsoPump(Action pump) => _pumps.Add(pump);
 
-    public RoomClient AddClient(string nick, int? port = null, string version = GameRules.GameVersion, bool connect = true)
+    /// <summary>
+    /// A client of the server (or of whatever listens at <paramref name="port"/>); <paramref name="from"/> gives it an
+    /// address of its own on loopback (127.0.0.2 and up), as a player at another address would be.
+    /// </summary>
+    public RoomClient AddClient(string nick, int? port = null, string version = GameRules.GameVersion, bool connect = true, IPAddress? from = null, double requestTimeout = 15)
     {
-        var c = new RoomClient(new RoomServiceSettings { Port = port ?? Port, AllowEmbeddedServer = false });
+        var c = new RoomClient(new RoomServiceSettings { Port = port ?? Port, AllowEmbeddedServer = false, RequestTimeoutSeconds = requestTimeout }) { LocalAddress = from ?? IPAddress.Any };
         c.NickName = nick;
         Clients.Add(c);
         Records.Add(new ClientRecorder(c));
@@ -78,17 +82,17 @@ internal sealed class Harness : IDisposable
         }
     }
 
-    public RoomClient CreateRoom(string nick, int max = 4, int tier = 1, int area = 0)
+    public RoomClient CreateRoom(string nick, int max = 4, int tier = 1, int area = 0, IPAddress? from = null)
     {
-        RoomClient c = AddClient(nick);
+        RoomClient c = AddClient(nick, from: from);
         Assert.True(c.CreateRoom(new RoomCreateOptions(max, tier, area)));
         PumpUntil(() => c.InRoom, nick + " creates a room");
         return c;
     }
 
-    public RoomClient Join(string nick, RoomClient host)
+    public RoomClient Join(string nick, RoomClient host, IPAddress? from = null)
     {
-        RoomClient c = AddClient(nick);
+        RoomClient c = AddClient(nick, from: from);
         string name = host.CurrentRoom!.Name;
         PumpUntil(() => c.RoomList.Any(r => r.Name == name), nick + " sees the room");
         Assert.True(c.JoinRoom(name));
@@ -122,6 +126,9 @@ internal sealed class ClientRecorder
     public readonly List<string> JoinFailures = [];
     public readonly List<string> CreateFailures = [];
     public readonly List<RoomDisconnect> Failures = [];
+    public readonly List<RoomDisconnect> Disconnects = [];
+    public int RoomJoins;
+    public int RoomLeaves;
     public int RoomListUpdates;
     public int LobbyJoins;
 
@@ -135,6 +142,9 @@ internal sealed class ClientRecorder
         c.JoinRoomFailed += r => JoinFailures.Add(r);
         c.CreateRoomFailed += r => CreateFailures.Add(r);
         c.ConnectFailed += d => Failures.Add(d);
+        c.Disconnected += d => Disconnects.Add(d);
+        c.RoomJoined += () => RoomJoins++;
+        c.LeftRoom += () => RoomLeaves++;
         c.RoomListUpdated += () => RoomListUpdates++;
         c.LobbyJoined += () => LobbyJoins++;
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Driftmark.Platform.Rooms;
 using Driftmark.RoomService.Client;
+using Driftmark.RoomService.Diagnostics;
 using Driftmark.RoomService.Protocol;
 
 namespace Driftmark.RoomService.Tests;
@@ -18,7 +19,7 @@ public sealed class LossyNetworkTests
     public void Reliable_traffic_arrives_once_and_in_order_joins_are_bounded_and_the_clock_agrees(double loss, int seed)
     {
         using var h = new Harness();
-        using var proxy = new LossyUdpProxy(h.Port, loss, LatencyMs, seed);
+        using var proxy = new LossyUdpRelay(h.Port, loss, LatencyMs, seed);
         h.AlsoPump(proxy.Pump);
 
         var sw = Stopwatch.StartNew();
@@ -37,7 +38,7 @@ public sealed class LossyNetworkTests
         // Connect, list, create and two joins: a dozen round trips of 200 ms and their resends.
         Assert.True(sw.Elapsed.TotalSeconds < 8, $"three players met in {sw.Elapsed.TotalSeconds:0.0} s");
 
-        INetworkView view = host.Instantiate("MP_Ship_Destroyer", Vector3.Zero, Quaternion.Identity)!;
+        INetworkView view = host.Instantiate("MP_Ship_FlowerClass", Vector3.Zero, Quaternion.Identity)!;
         h.PumpUntil(() => guests.All(g => g.Views.Count == 1), "view");
         const int n = 150;
         int sent = 0;
@@ -66,7 +67,7 @@ public sealed class LossyNetworkTests
     public void The_lag_of_a_replayed_call_is_the_delay_it_spent_on_the_way()
     {
         using var h = new Harness();
-        using var proxy = new LossyUdpProxy(h.Port, 0, LatencyMs, 1);
+        using var proxy = new LossyUdpRelay(h.Port, 0, LatencyMs, 1);
         h.AlsoPump(proxy.Pump);
         RoomClient host = h.AddClient("host", port: proxy.Port);
         Assert.True(host.CreateRoom(new RoomCreateOptions(2, 1, 0)));
@@ -77,7 +78,7 @@ public sealed class LossyNetworkTests
         h.PumpUntil(() => guest.InRoom && host.CurrentRoom!.PlayerCount == 2, "join");
         h.Settle(1.0); // a few timed answers on both sides
 
-        INetworkView view = host.Instantiate("MP_Submarine_Attack", Vector3.Zero, Quaternion.Identity)!;
+        INetworkView view = host.Instantiate("MP_Submarine_TenchClass", Vector3.Zero, Quaternion.Identity)!;
         var lags = new List<double>();
         guest.RpcReceived += (_, _, args) => { args[5].TryGetDouble(out double sentAt); lags.Add(guest.NetworkTime - sentAt); };
         for (int i = 0; i < 5; i++)

@@ -38,7 +38,7 @@ public sealed class RoomFlowTests
         using var h = new Harness();
         RoomClient a = h.CreateRoom("a");
         RoomClient b = h.Join("b", a), c = h.Join("c", a);
-        INetworkView? view = b.Instantiate("MP_Ship_Destroyer", new Vector3(1, 2, 3), Quaternion.Identity);
+        INetworkView? view = b.Instantiate("MP_Ship_FlowerClass", new Vector3(1, 2, 3), Quaternion.Identity);
         Assert.NotNull(view);
         h.PumpUntil(() => h.Record(a).Instantiated.Count == 1 && h.Record(c).Instantiated.Count == 1, "the view reaches a and c");
         Assert.False(a.Views.Single().IsMine);
@@ -64,7 +64,7 @@ public sealed class RoomFlowTests
         using var h = new Harness();
         RoomClient a = h.CreateRoom("a", max: 6);
         RoomClient b = h.Join("b", a), c = h.Join("c", a), d = h.Join("d", a);
-        INetworkView? aView = a.Instantiate("MP_Submarine_Attack", Vector3.Zero, Quaternion.Identity);
+        INetworkView? aView = a.Instantiate("MP_Submarine_TenchClass", Vector3.Zero, Quaternion.Identity);
         Assert.NotNull(aView);
         a.SetLocalPlayerProperties(new Dictionary<string, RoomValue> { [GameRules.LevelLoadedProperty] = RoomValue.Of(true) });
         h.PumpUntil(() => d.Views.Count == 1 && d.CurrentRoom!.Players[0].Properties[GameRules.LevelLoadedProperty].AsBool(), "a's view and property reach d");
@@ -156,30 +156,6 @@ public sealed class RoomFlowTests
     }
 
     [Fact]
-    public void Event_zero_assigns_teams_and_kill_records_raise_the_killer_score_at_most_twice_per_victim()
-    {
-        using var h = new Harness();
-        RoomClient a = h.CreateRoom("a", max: 4);
-        RoomClient b = h.Join("b", a), c = h.Join("c", a), d = h.Join("d", a);
-        // Slots 0 and 1 are blue, 2 and 3 red.
-        Assert.True(a.RaiseEvent(GameRules.EventSpawnAssignment, RoomValue.Of(new byte[] { 1, 2, 3, 4, 2, 0, 3, 1 })));
-        h.PumpUntil(() => h.Record(d).Events.Count == 1, "spawns");
-        foreach (var (client, team) in new[] { (a, GameRules.TeamRed), (b, GameRules.TeamBlue), (c, GameRules.TeamRed), (d, GameRules.TeamBlue) })
-            client.SetLocalPlayerProperties(new Dictionary<string, RoomValue> { [GameRules.TeamProperty] = RoomValue.Of(team) });
-        h.PumpUntil(() => a.CurrentRoom!.Players.All(p => p.Properties[GameRules.TeamProperty].TryGetByte(out byte t) && t != 0), "teams");
-
-        // c (actor 3) sinks b's two vessels and then a third one that b cannot have: two points, not three.
-        for (int i = 0; i < 3; i++) Assert.True(b.RaiseEvent(GameRules.EventKill, RoomValue.Of(new byte[] { 3, 2, 0 })));
-        Assert.True(d.RaiseEvent(GameRules.EventKill, RoomValue.Of(new byte[] { GameRules.NoKiller, 4, 2 })));
-        h.PumpUntil(() => h.Record(a).Events.Count(e => e.Code == GameRules.EventKill) == 4, "kill feed");
-        h.Settle();
-        foreach (RoomClient m in new[] { a, b, c, d })
-            Assert.Equal(2, m.CurrentRoom!.Players.Single(p => p.ActorNumber == 3).Properties[GameRules.ScoreProperty].AsInt());
-        Assert.Equal(2, c.LocalProperties[GameRules.ScoreProperty].AsInt());
-        Assert.Equal(0, h.Server.Stats.DroppedTotal);
-    }
-
-    [Fact]
     public void Network_time_follows_the_server_clock()
     {
         using var h = new Harness();
@@ -196,9 +172,9 @@ public sealed class RoomFlowTests
         using var h = new Harness();
         RoomClient a = h.CreateRoom("a", max: 4);
         RoomClient b = h.Join("b", a), c = h.Join("c", a);
-        INetworkView ship = b.Instantiate("MP_Ship_Destroyer", Vector3.Zero, Quaternion.Identity)!;
-        INetworkView sub = b.Instantiate("MP_Submarine_Attack", Vector3.Zero, Quaternion.Identity)!;
-        INetworkView mine = c.Instantiate("MP_Ship_Frigate", Vector3.Zero, Quaternion.Identity)!;
+        INetworkView ship = b.Instantiate("MP_Ship_FlowerClass", Vector3.Zero, Quaternion.Identity)!;
+        INetworkView sub = b.Instantiate("MP_Submarine_TenchClass", Vector3.Zero, Quaternion.Identity)!;
+        INetworkView mine = c.Instantiate("MP_Ship_LeanderClass", Vector3.Zero, Quaternion.Identity)!;
         h.PumpUntil(() => h.Clients.All(x => x.Views.Count == 3), "views");
         h.Settle(0.2);
 

@@ -39,9 +39,16 @@ public sealed class SpoofTests
         foreach (RoomValue v in values) w.Value(v);
     });
 
+    private static byte[] Instantiate(int view, string template) =>
+        Msg(Op.Instantiate, w => { w.I32(view); w.Str(template); w.Vec3(Vector3.Zero); w.Quat(Quaternion.Identity); w.U8(0); });
+
     private static readonly RoomValue Nan = RoomValue.Of(float.NaN);
 
-    /// <summary>Name → (sender: the master "A" or a plain member "B", the bytes, why the server drops them).</summary>
+    /// <summary>
+    /// Name → (sender, the bytes, why the server drops them). The sender is the master "A", a plain member "B" or "C",
+    /// a player in the lobby "L", or "U": B sending the bytes reliable but unordered (another transport channel);
+    /// the bytes go on the channel their kind travels on.
+    /// </summary>
     private static readonly Dictionary<string, (char Sender, byte[] Bytes, DropReason Reason)> Cases = new()
     {
         ["a result from a player who is not the master"] = ('B', Event(1, RoomValue.Of(1)), DropReason.NotMaster),
@@ -69,12 +76,22 @@ public sealed class SpoofTests
         ["a stream with a NaN among good values"] = ('B', Stream(BView, RoomValue.Of(0.1f), Nan), DropReason.NonFinite),
         ["a call with the wrong argument types"] = ('B', Rpc(BView, "Rpc_UpdatePlayerVesselHealth", RoomValue.Of(5)), DropReason.WrongType),
         ["room state from a player who is not the master"] = ('B', Msg(Op.SetRoomState, w => { w.U8(2); w.Bool(false); w.Bool(false); }), DropReason.NotMaster),
-        ["a view id of another actor"] = ('B', Msg(Op.Instantiate, w => { w.I32(1005); w.Str("MP_Ship_Frigate"); w.Vec3(Vector3.Zero); w.Quat(Quaternion.Identity); w.U8(0); }), DropReason.NotOwner),
+        ["a view id of another actor"] = ('B', Msg(Op.Instantiate, w => { w.I32(1005); w.Str("MP_Ship_LeanderClass"); w.Vec3(Vector3.Zero); w.Quat(Quaternion.Identity); w.U8(0); }), DropReason.NotOwner),
         ["an oversized message"] = ('B', Msg(Op.RaiseEvent, w => w.Raw(new byte[2000])), DropReason.Oversize),
         ["a stream too big for one datagram"] = ('B', Msg(Op.Stream, w => w.Raw(new byte[600])), DropReason.Oversize),
         ["garbage"] = ('B', [0xEE, 0x01, 0x77, 0x00, 0x42], DropReason.UnknownOperation),
         ["a truncated call"] = ('B', [(byte)Op.Rpc, 0xD1, 0x07], DropReason.Malformed),
         ["a bool that is neither 0 nor 1"] = ('A', Msg(Op.SetRoomState, w => { w.U8(4); w.U8(7); w.Bool(true); }), DropReason.Malformed),
+        ["an object that is no vessel"] = ('B', Instantiate(2002, "Foo"), DropReason.BadName),
+        ["a torpedo as a networked object"] = ('B', Instantiate(2002, "Torpedo"), DropReason.BadName),
+        ["a submarine class as a ship"] = ('B', Instantiate(2002, "MP_Ship_TenchClass"), DropReason.BadName),
+        ["a vessel class the game does not have"] = ('B', Instantiate(2002, "MP_Ship_YamatoClass"), DropReason.BadName),
+        ["a kill record with no vessel of the sender's behind it"] = ('C', Event(4, RoomValue.Of(new byte[] { 1, 3, 0 })), DropReason.BadKillRecord),
+        ["another player's properties by a wide actor number"] = ('B', Msg(Op.SetProperties, w => { w.Actor(70_000); w.Props([new(GameRules.ScoreProperty, RoomValue.Of(0))]); }), DropReason.ForeignProperty),
+        ["a short form of a wide actor number"] = ('B', Msg(Op.SetProperties, w => { w.U8(255); w.I32(3); w.Props([]); }), DropReason.Malformed),
+        ["a leave from outside a room"] = ('L', Msg(Op.LeaveRoom, w => w.Bool(false)), DropReason.NotInRoom),
+        ["a room boundary that carries something"] = ('B', Msg(Op.RoomBoundary, w => w.U8(1)), DropReason.Malformed),
+        ["a reliable unordered packet on a channel the game keeps ordered"] = ('U', Event(3, RoomValue.Of(1)), DropReason.TransportChannel),
     };
 
     public static TheoryData<string> CaseNames() => new(Cases.Keys);
@@ -87,13 +104,23 @@ public sealed class SpoofTests
         using var h = new Harness();
         RoomClient a = h.CreateRoom("a", max: 4);
         RoomClient b = h.Join("b", a), c = h.Join("c", a), d = h.Join("d", a);
-        INetworkView aView = a.Instantiate("MP_Ship_Destroyer", Vector3.Zero, Quaternion.Identity)!;
-        INetworkView bView = b.Instantiate("MP_Submarine_Attack", Vector3.One, Quaternion.Identity)!;
+        INetworkView aView = a.Instantiate("MP_Ship_FlowerClass", Vector3.Zero, Quaternion.Identity)!;
+        INetworkView bView = b.Instantiate("MP_Submarine_TenchClass", Vector3.One, Quaternion.Identity)!;
         Assert.Equal((AView, BView), (aView.ViewId, bView.ViewId));
         h.PumpUntil(() => h.Clients.All(x => x.Views.Count == 2), "both views everywhere");
         RoomInfo before = c.CurrentRoom!;
 
-        (sender == 'A' ? a : b).SendRaw(bytes);
+        RoomClient lobby = h.AddClient("lobby");
+        RoomClient from = sender switch { 'A' => a, 'C' => c, 'L' => lobby, _ => b };
+        // A message too large for one packet goes on room control, the one channel that takes fragments.
+        byte channel = bytes.Length > 1000 ? Channels.Control : (Op)bytes[0] switch
+        {
+            Op.RaiseEvent => Channels.Events,
+            Op.Instantiate or Op.Rpc when bytes.Length >= 5 => Channels.ViewLane(System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(1))),
+            Op.RoomBoundary => Channels.Events,
+            _ => Channels.Control,
+        };
+        from.SendRaw(bytes, channel: channel, method: sender == 'U' ? LiteNetLib.DeliveryMethod.ReliableUnordered : LiteNetLib.DeliveryMethod.ReliableOrdered);
         h.PumpUntil(() => h.Server.Stats.Dropped(reason) == 1, "the drop of " + name);
         Assert.Equal(1, h.Server.Stats.DroppedTotal);
         lock (h.ServerLog) Assert.Contains(h.ServerLog, l => l.Contains(reason.ToString(), StringComparison.Ordinal));

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Driftmark.Platform.Rooms;
 using Driftmark.RoomService.Client;
+using Driftmark.RoomService.Cluster;
 
 namespace Driftmark.RoomService.Tests;
 
@@ -12,21 +13,32 @@ namespace Driftmark.RoomService.Tests;
 /// </summary>
 public sealed class TwoProcessClusterTests : IDisposable
 {
-    private readonly List<Process> _servers = [];
-    private readonly List<string> _output = [];
+    /// <summary>How soon a server that died leaves the other servers' lists, as the README says.</summary>
+    public static readonly TimeSpan DeadServerLeavesListWithin = TimeSpan.FromSeconds(10);
 
-    [Fact]
-    public void A_room_made_through_one_server_is_listed_and_joined_through_the_other_and_leaves_the_list_when_its_server_stops()
+    private readonly List<ServerProcess> _servers = [];
+    private readonly string _clusterId = "test-" + Guid.NewGuid().ToString("N")[..8];
+    private readonly int _primarySilo = ServerProcess.FreeTcpPort();
+
+    private ServerProcess Server(string id, int port, int silo)
     {
         string? redis = Environment.GetEnvironmentVariable("DRIFTMARK_TEST_REDIS");
-        string clusterId = "test-" + Guid.NewGuid().ToString("N")[..8];
-        int siloA = FreeTcpPort(), siloB = FreeTcpPort();
+        string cluster = redis is { Length: > 0 }
+            ? $"--cluster redis --redis {redis} --cluster-id {_clusterId} --silo-port {silo}"
+            : $"--cluster dev --primary 127.0.0.1:{_primarySilo} --cluster-id {_clusterId} --silo-port {silo}";
+        ServerProcess s = ServerProcess.Start($"--port {port} --server-id {id} {cluster}");
+        _servers.Add(s);
+        return s;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_room_made_through_one_server_is_listed_and_joined_through_the_other_and_leaves_the_list_when_its_server_goes(bool killed)
+    {
         int portA = Harness.FreeUdpPort(), portB = Harness.FreeUdpPort();
-        string Cluster(int silo) => redis is { Length: > 0 }
-            ? $"--cluster redis --redis {redis} --cluster-id {clusterId} --silo-port {silo}"
-            : $"--cluster dev --primary 127.0.0.1:{siloA} --cluster-id {clusterId} --silo-port {silo}";
-        Process a = StartServer($"--port {portA} --server-id alpha {Cluster(siloA)}");
-        Process b = StartServer($"--port {portB} --server-id bravo {Cluster(siloB)}");
+        ServerProcess a = Server("alpha", portA, _primarySilo);
+        ServerProcess b = Server("bravo", portB, ServerProcess.FreeTcpPort());
 
         using var host = Client(portB);
         using var guest = Client(portA);
@@ -42,17 +54,42 @@ public sealed class TwoProcessClusterTests : IDisposable
 
         var got = new List<byte>();
         host.EventReceived += (code, _, _) => got.Add(code);
+        Assert.NotNull(guest.Instantiate("MP_Ship_FlowerClass", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity));
         Assert.True(guest.RaiseEvent(4, RoomValue.Of(new byte[] { 255, (byte)guest.LocalPlayer!.ActorNumber, 2 })));
-        Pump(clients, () => got.Count == 1, "battle traffic");
+        Pump(clients, () => got.Count == 1 && host.Views.Count == 1, "battle traffic");
 
-        Stop(b);
-        Pump(clients, () => !host.IsConnected && watcher.RoomList.Count == 0, "the stopped server's room leaves the list", 20);
+        var sw = Stopwatch.StartNew();
+        if (killed) b.Kill();
+        else b.Terminate();
+        Pump(clients, () => watcher.RoomList.Count == 0, "the gone server's room leaves the list", DeadServerLeavesListWithin.TotalSeconds);
+        Console.WriteLine($"the {(killed ? "killed" : "stopped")} server's room left the other's list after {sw.Elapsed.TotalSeconds:0.0} s");
+        Pump(clients, () => !host.IsConnected, "the gone server's players lose it", 20);
         Assert.False(a.HasExited);
         Assert.True(watcher.CreateRoom(new RoomCreateOptions(2, 1, 0)));
         Pump(clients, () => watcher.InRoom, "the remaining server still serves");
     }
 
-    private RoomClient Client(int port)
+    [Fact]
+    public void A_public_host_given_by_name_is_what_the_server_tells_the_cluster_and_a_name_that_cannot_be_found_stops_it()
+    {
+        // Listening on an address of this machine other than loopback, it is told it is reached as "localhost": it must
+        // say loopback, not the address it listens on. With no such address, it listens everywhere.
+        IPAddress? own = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+            .SelectMany(n => n.GetIPProperties().UnicastAddresses).Select(u => u.Address)
+            .FirstOrDefault(x => x.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(x));
+        string listen = (own ?? IPAddress.Any).ToString();
+        ServerProcess s = ServerProcess.Start($"--port {Harness.FreeUdpPort()} --address {listen} --public-host localhost --cluster dev --primary 127.0.0.1:{_primarySilo} --cluster-id {_clusterId} --silo-port {_primarySilo}");
+        IPAddress expected = IPAddress.Loopback;
+        _servers.Add(s);
+        Assert.Contains($"the cluster reaches it at {expected}", s.Output);
+
+        ServerProcess lost = ServerProcess.Start($"--port {Harness.FreeUdpPort()} --address 0.0.0.0 --public-host no-such-host.invalid --cluster dev --silo-port {ServerProcess.FreeTcpPort()}", expectReady: false);
+        _servers.Add(lost);
+        Assert.Equal(3, lost.ExitCode);
+        Assert.Contains("--public-host no-such-host.invalid cannot be looked up", lost.Output);
+    }
+
+    private static RoomClient Client(int port)
     {
         var c = new RoomClient(new RoomServiceSettings { Port = port, AllowEmbeddedServer = false });
         Assert.True(c.Connect("1050"));
@@ -65,83 +102,14 @@ public sealed class TwoProcessClusterTests : IDisposable
         while (!done())
         {
             if (sw.Elapsed.TotalSeconds > seconds)
-            {
-                lock (_output) Assert.Fail($"timed out waiting for {what}; server output:\n{string.Join("\n", _output)}");
-            }
+                Assert.Fail($"timed out waiting for {what}; server output:\n{string.Join("\n----\n", _servers.Select(s => s.Output))}");
             foreach (RoomClient c in clients) c.Service();
             Thread.Sleep(1);
         }
     }
 
-    private Process StartServer(string arguments)
-    {
-        string dll = Path.Combine(RepoRoot(), "src", "Driftmark.RoomServer", "bin", Configuration(), "net10.0", "Driftmark.RoomServer.dll");
-        Assert.True(File.Exists(dll), "the room server is built at " + dll);
-        var ready = new ManualResetEventSlim();
-        var p = new Process
-        {
-            StartInfo = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            },
-        };
-        void Line(object _, DataReceivedEventArgs e)
-        {
-            if (e.Data is null) return;
-            lock (_output) _output.Add(e.Data);
-            if (e.Data.StartsWith("ready on", StringComparison.Ordinal)) ready.Set();
-        }
-        p.OutputDataReceived += Line;
-        p.ErrorDataReceived += Line;
-        Assert.True(p.Start());
-        _servers.Add(p);
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!ready.Wait(TimeSpan.FromSeconds(30))) lock (_output) Assert.Fail("the server did not start:\n" + string.Join("\n", _output));
-        return p;
-    }
-
-    /// <summary>SIGTERM, as a host's service manager stops it; the server leaves the cluster in order.</summary>
-    private static void Stop(Process p)
-    {
-        using Process kill = Process.Start("kill", $"-TERM {p.Id}")!;
-        kill.WaitForExit();
-        Assert.True(p.WaitForExit(20_000), "the server stopped on SIGTERM");
-        Assert.Equal(0, p.ExitCode);
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Driftmark.sln"))) return d.FullName;
-        throw new InvalidOperationException("Driftmark.sln not found above " + AppContext.BaseDirectory);
-    }
-
-    private static string Configuration() =>
-        AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
-
-    private static int FreeTcpPort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
     public void Dispose()
     {
-        foreach (Process p in _servers)
-        {
-            try
-            {
-                if (!p.HasExited) p.Kill(entireProcessTree: true);
-                p.WaitForExit(5000);
-            }
-            catch (InvalidOperationException) { }
-            p.Dispose();
-        }
+        foreach (ServerProcess s in _servers) s.Dispose();
     }
 }

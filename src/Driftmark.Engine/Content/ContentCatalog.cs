@@ -42,7 +42,16 @@ public static class ContentJson
 public interface IContentKind
 {
     string Kind { get; }
+
+    /// <summary>The folder or table file, relative to the content folder.</summary>
+    string Path { get; }
+
+    ContentLayout Layout { get; }
+
     IReadOnlyList<string> Problems { get; }
+
+    /// <summary>Whether a file, given relative to the content folder, is one this kind reads.</summary>
+    bool Owns(string relativeFile);
 }
 
 /// <summary>
@@ -75,6 +84,19 @@ public sealed class ContentCatalog<TKey, TRecord> : IContentKind where TKey : no
 
     /// <summary>Where the records are read from in this run.</summary>
     public string FullPath => System.IO.Path.Combine(AppPaths.ContentDir, Path);
+
+    /// <summary>
+    /// Whether a file, given relative to the content folder, is one this kind reads: the table file itself, or a
+    /// ".json" file directly in the kind's folder.
+    /// </summary>
+    public bool Owns(string relativeFile)
+    {
+        string file = relativeFile.Replace('\\', '/');
+        string own = Path.Replace('\\', '/').TrimEnd('/');
+        if (Layout == ContentLayout.Table) return string.Equals(file, own, StringComparison.Ordinal);
+        return file.Length > own.Length + 1 && file.StartsWith(own + "/", StringComparison.Ordinal) && file.IndexOf('/', own.Length + 1) < 0 &&
+               file.EndsWith(".json", StringComparison.Ordinal);
+    }
 
     /// <summary>The records of the content folder.</summary>
     public IReadOnlyDictionary<TKey, TRecord> All => Loaded.Records;

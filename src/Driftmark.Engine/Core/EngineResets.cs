@@ -2,7 +2,9 @@ namespace Driftmark.Engine;
 
 /// <summary>
 /// The subsystems' own resets, run when the runtime resets (between tests, and when a headless host starts). Each
-/// subsystem registers its reset when it is first used; one never used has nothing to reset.
+/// owner of state that lives for the whole run registers its reset from its static constructor, where the state is
+/// declared: the runtime runs that constructor before any static field of the type is first read or written, so the
+/// reset is always in the list before there is anything for it to undo, and a type never used has nothing to reset.
 /// </summary>
 public static class EngineResets
 {

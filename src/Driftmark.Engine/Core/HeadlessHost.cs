@@ -6,8 +6,9 @@ namespace Driftmark.Engine;
 /// <summary>
 /// Runs the game with no window, the way the window host runs it: frames of a sixtieth of a second, physics at its
 /// own fixed step of scaled time, the time scale applied. The host owns the clock, the headless backends (picture,
-/// sound, scripted input) and a data folder of its own, and starts from a clean runtime. Tests and headless battle
-/// runs load a scene through it and step it.
+/// sound, scripted input) and a data folder of its own, and starts from a clean runtime: every registered reset runs,
+/// which is also how the layers above put back their headless stand-ins (services that record instead of reaching the
+/// system). Tests and headless battle runs load a scene through it and step it.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {

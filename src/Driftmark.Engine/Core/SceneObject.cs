@@ -23,7 +23,21 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics and rendering layer, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            if (Transform.PhysicsUsers is { Count: > 0 }) LayerChanges++;
+        }
+    }
+
+    private int _layer;
+
+    /// <summary>Bumped whenever the layer of an object with a body or collider changes (the physics world then checks which contacts may stay).</summary>
+    internal static int LayerChanges { get; private set; }
 
     public Transform Transform { get; }
     public bool IsDestroyed { get; internal set; }

@@ -30,10 +30,41 @@ public sealed class Transform
     /// <summary>Bumped on every pose change of any transform, so a cache over many transforms can skip a pass when nothing moved.</summary>
     internal static int AnyChange { get; private set; }
 
+    // ---- for the physics world: which moves it must hear of ----
+
+    /// <summary>Bodies and colliders (of the current physics world) on this transform and everywhere below it.</summary>
+    internal int PhysicsInterest;
+
+    /// <summary>The bodies and colliders on this transform itself.</summary>
+    internal List<Component>? PhysicsUsers;
+
+    /// <summary>Whether this transform waits in <see cref="PhysicsMoved"/>.</summary>
+    internal bool PhysicsQueued;
+
+    /// <summary>Transforms with physics at or below them that moved since the physics world last caught up, each once.</summary>
+    internal static readonly List<Transform> PhysicsMoved = new();
+
+    /// <summary>While set, moves are not queued for the physics world (it is writing its own poses back).</summary>
+    internal static bool PhysicsWriting;
+
     private void Touch()
     {
         Version++;
         AnyChange++;
+        if (PhysicsInterest != 0 && !PhysicsQueued && !PhysicsWriting)
+        {
+            PhysicsQueued = true;
+            PhysicsMoved.Add(this);
+        }
+    }
+
+    /// <summary>Counts a body or collider on this transform (or takes it off), up the chain of parents.</summary>
+    internal void CountPhysicsUser(Component user, bool add)
+    {
+        if (add) (PhysicsUsers ??= new List<Component>(1)).Add(user);
+        else PhysicsUsers?.Remove(user);
+        int d = add ? 1 : -1;
+        for (Transform? t = this; t != null; t = t._parent) t.PhysicsInterest += d;
     }
 
     public Vector3 LocalPosition
@@ -258,9 +289,12 @@ public sealed class Transform
 
         bool wasRoot = _parent == null;
         Scene? oldScene = SceneObject.Scene;
+        // What counts physics below this transform moves to the new parents.
+        for (Transform? t = _parent; t != null && PhysicsInterest != 0; t = t._parent) t.PhysicsInterest -= PhysicsInterest;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        for (Transform? t = _parent; t != null && PhysicsInterest != 0; t = t._parent) t.PhysicsInterest += PhysicsInterest;
 
         if (worldPositionStays)
         {

@@ -18,6 +18,7 @@ internal static unsafe class RaylibMouseEvents
     private static readonly int[] Presses = new int[3];
     private static readonly int[] Releases = new int[3];
     private static bool _tried;
+    private static Task<IntPtr>? _lookup;
 
     public static bool Installed { get; private set; }
 
@@ -32,6 +33,12 @@ internal static unsafe class RaylibMouseEvents
         }
     }
 
+    /// <summary>
+    /// Starts looking the listener's entry point up in the library file on another thread, once the library is
+    /// loaded; the window can open meanwhile, since reading the symbol table takes a while.
+    /// </summary>
+    public static void BeginLookup() => _lookup ??= Task.Run(() => FindLocalFunction("glfwSetMouseButtonCallback"));
+
     /// <summary>Installs the listener once the window exists; later calls do nothing.</summary>
     public static void TryInstall()
     {
@@ -40,7 +47,8 @@ internal static unsafe class RaylibMouseEvents
         try
         {
             IntPtr window = (IntPtr)Raylib.GetWindowHandle();
-            IntPtr setCallback = FindLocalFunction("glfwSetMouseButtonCallback");
+            BeginLookup();
+            IntPtr setCallback = _lookup!.GetAwaiter().GetResult();
             if (window == IntPtr.Zero || setCallback == IntPtr.Zero)
             {
                 Log.Info("Mouse buttons are sampled once a frame (the window library's button events cannot be reached here)");

@@ -26,6 +26,9 @@ public abstract class Collider : Component
     internal long PoseSignature = long.MinValue;
     internal Vector3 BuiltScale;
     internal HashSet<Collider>? IgnoredWith;
+    internal int Seq;          // order of joining the world, which the world's passes keep
+    internal int SyncStamp;    // the world's partial sync that last took it up
+    internal bool Counted;     // counted on its transform as a physics user
 
     /// <summary>A trigger reports overlaps (enter and exit) and never pushes anything.</summary>
     public bool IsTrigger
@@ -37,6 +40,7 @@ public abstract class Collider : Component
             _isTrigger = value;
             // Triggers add no mass, so the body's mass properties change.
             if (Host != null) Host.MassDirty = true;
+            if (value) Physics.FilterChanged(); // its contacts must go
             World?.MarkDirty();
         }
     }
@@ -87,6 +91,9 @@ public abstract class Collider : Component
 
     /// <summary>True when the geometry depends on something that changed outside the collider (a mesh edit).</summary>
     internal virtual bool SourceChanged() => false;
+
+    /// <summary>Whether <see cref="SourceChanged"/> can ever be true, so the world checks it when any mesh changes.</summary>
+    internal virtual bool WatchesSource => false;
 
     /// <summary>Static-only colliders (terrain, non-convex meshes) build triangles and never ride a body.</summary>
     internal virtual bool StaticOnly => false;

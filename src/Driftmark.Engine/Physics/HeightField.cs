@@ -124,6 +124,17 @@ internal sealed class HeightField : IDynamicTreeProxy, IRayCastable, ISweepTesta
 
     private float BlockMax(int ix, int iz) => _blockMax[ix / BlockCells, iz / BlockCells];
 
+    /// <summary>The highest ground at any corner of the cells x0..x1, z0..z1, from the coarse maxima (never lower than the ground).</summary>
+    private float MaxUnder(int x0, int z0, int x1, int z1)
+    {
+        float max = float.MinValue;
+        int bx1 = Math.Min(_blocksX - 1, (x1 + 1) / BlockCells), bz1 = Math.Min(_blocksZ - 1, (z1 + 1) / BlockCells);
+        for (int bx = x0 / BlockCells; bx <= bx1; bx++)
+            for (int bz = z0 / BlockCells; bz <= bz1; bz++)
+                max = MathF.Max(max, _blockMax[bx, bz]);
+        return max;
+    }
+
     // ---------------- contacts ----------------
 
     /// <summary>
@@ -162,6 +173,8 @@ internal sealed class HeightField : IDynamicTreeProxy, IRayCastable, ISweepTesta
         JBoundingBox box = shape.WorldBoundingBox;
         if (box.Min.Y > _maxHeight + ContactMargin) return;
         if (!CellRange(box.Min, box.Max, out int x0, out int z0, out int x1, out int z1)) return;
+        // A hull over deep water is clear of the ground under its footprint, which the coarse maxima tell at once.
+        if (box.Min.Y > MaxUnder(x0, z0, x1, z1) + ContactMargin) return;
         JQuaternion q = other.Orientation;
         JVector p = other.Position;
 

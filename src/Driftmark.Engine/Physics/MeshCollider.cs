@@ -36,6 +36,8 @@ public sealed class MeshCollider : Collider
 
     internal override bool SourceChanged() => _mesh != null && _mesh.Version != _builtVersion;
 
+    internal override bool WatchesSource => true;
+
     internal override void BuildPrimitives(List<Primitive> into)
     {
         _builtVersion = _mesh?.Version ?? -1;

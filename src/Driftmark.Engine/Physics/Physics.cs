@@ -88,6 +88,7 @@ public static partial class Physics
         {
             LayerCollides[a] &= ~(1u << b);
             LayerCollides[b] &= ~(1u << a);
+            FilterChanged();
         }
         else
         {
@@ -119,6 +120,7 @@ public static partial class Physics
         if (ignore)
         {
             if (!IgnoredPairs.Add(PairKey(a, b))) return;
+            FilterChanged();
             (a.IgnoredWith ??= new()).Add(b);
             (b.IgnoredWith ??= new()).Add(a);
         }
@@ -153,4 +155,9 @@ public static partial class Physics
     }
 
     internal static int IgnoredPairCount => IgnoredPairs.Count;
+
+    /// <summary>Bumped when some pair that could touch may no longer (an ignore, a layer rule, a trigger), so the world drops their contacts.</summary>
+    internal static int FilterVersion { get; private set; }
+
+    internal static void FilterChanged() => FilterVersion++;
 }

@@ -181,16 +181,18 @@ internal sealed partial class PhysicsWorld
     private static bool WantsCollision(SceneObject o)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return false;
-        foreach (Component c in o.Components)
-            if (c.Traits.HasCollision) return true;
+        IReadOnlyList<Component> all = o.Components;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].Traits.HasCollision) return true;
         return false;
     }
 
     private static bool WantsTrigger(SceneObject o)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return false;
-        foreach (Component c in o.Components)
-            if (c.Traits.HasTrigger) return true;
+        IReadOnlyList<Component> all = o.Components;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].Traits.HasTrigger) return true;
         return false;
     }
 
@@ -202,6 +204,7 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     private void GatherTriggers()
     {
+        if (!_anyTrigger && _triggerPairs.Count == 0) return;
         _triggerSeen.Clear();
         _triggerFound.Clear();
         foreach (Collider t in _colliders)
@@ -268,9 +271,31 @@ internal sealed partial class PhysicsWorld
     private void DispatchEvents()
     {
         if (_events.Count == 0) return;
-        PendingEvent[] batch = _events.ToArray();
+        // The batch and the receivers' list are kept for the next step; a call that steps the world again gets its own.
+        bool nested = _dispatching;
+        _dispatching = true;
+        List<PendingEvent> batch = nested ? new List<PendingEvent>() : _batch;
+        List<Component> receivers = nested ? new List<Component>() : _receivers;
+        batch.AddRange(_events);
         _events.Clear();
-        var receivers = new List<Component>();
+        try
+        {
+            Dispatch(batch, receivers);
+        }
+        finally
+        {
+            batch.Clear();
+            receivers.Clear();
+            _dispatching = nested;
+        }
+    }
+
+    private readonly List<PendingEvent> _batch = new();
+    private readonly List<Component> _receivers = new();
+    private bool _dispatching;
+
+    private static void Dispatch(List<PendingEvent> batch, List<Component> receivers)
+    {
         foreach (PendingEvent e in batch)
         {
             if (e.Receiver.IsDestroyed || !e.Receiver.ActiveInHierarchy) continue;

@@ -22,8 +22,11 @@ internal sealed partial class PhysicsWorld
 
     private bool AcceptForQuery(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderProxy p) return false;
-        Collider c = p.Owner;
+        // Most of what a query meets is a body's convex piece: a test for the one class is cheaper than the interface's.
+        Collider c;
+        if (proxy is ColliderShape shape) c = shape.Owner;
+        else if (proxy is IColliderProxy p) c = p.Owner;
+        else return false;
         if (c.IsTrigger && _queryTriggers == QueryTriggers.Ignore) return false;
         return (_queryMask & (1 << Physics.LayerOf(c))) != 0;
     }

@@ -22,10 +22,17 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     private readonly List<Collider> _colliders = new();
     private readonly Dictionary<ulong, RigidBodyShape> _shapes = new();
     private readonly List<HeightField> _fields = new();
+    private readonly List<Collider> _sourceWatchers = new();
     private bool _dirty = true;
     private bool _resolveAll;
-    private int _syncedChange = int.MinValue;
     private bool _stepping;
+    private int _nextSeq;
+    private int _syncStamp;
+    private int _meshChangeSeen = int.MinValue;
+    private (int Filters, int Layers) _filtersSeen = (int.MinValue, int.MinValue);
+    private readonly List<Rigidbody> _movedBodies = new();
+    private readonly List<Collider> _movedColliders = new();
+    private readonly List<Rigidbody> _massQueue = new();
 
     private PhysicsWorld()
     {
@@ -55,6 +62,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             if (_current == null)
             {
+                ForgetMoves();
                 _current = new PhysicsWorld();
                 Runtime.PhysicsStep += _current.Step;
                 Runtime.FrameStarting += _current.Interpolate;
@@ -72,8 +80,27 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         if (_current == null) return;
         Runtime.PhysicsStep -= _current.Step;
         Runtime.FrameStarting -= _current.Interpolate;
+        // Bodies and colliders that outlive the world no longer count on their transforms.
+        foreach (Rigidbody rb in _current._bodies) Count(rb, rb.Transform, false);
+        foreach (Collider c in _current._colliders) Count(c, c.Transform, false);
         _current._world.Dispose();
         _current = null;
+        ForgetMoves();
+    }
+
+    private static void ForgetMoves()
+    {
+        foreach (Transform t in Transform.PhysicsMoved) t.PhysicsQueued = false;
+        Transform.PhysicsMoved.Clear();
+    }
+
+    /// <summary>Counts a body or collider on its transform, so moves of that transform or its parents reach the world.</summary>
+    private static void Count(Component user, Transform t, bool add)
+    {
+        ref bool counted = ref user is Rigidbody rb ? ref rb.Counted : ref ((Collider)user).Counted;
+        if (counted == add) return;
+        counted = add;
+        t.CountPhysicsUser(user, add);
     }
 
     public void MarkDirty() => _dirty = true;
@@ -113,7 +140,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     {
         if (rb.World == this) return;
         rb.World = this;
+        rb.Seq = ++_nextSeq;
         _bodies.Add(rb);
+        Count(rb, rb.Transform, true);
         rb.CreateBody(_world);
         _resolveAll = true;
         _dirty = true;
@@ -135,6 +164,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         rb.World = null;
         rb.ClearPending();
         _bodies.Remove(rb);
+        Count(rb, rb.Transform, false);
         _resolveAll = true;
         _dirty = true;
     }
@@ -143,7 +173,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     {
         if (c.World == this) return;
         c.World = this;
+        c.Seq = ++_nextSeq;
         _colliders.Add(c);
+        if (c.WatchesSource) _sourceWatchers.Add(c);
+        Count(c, c.Transform, true);
         c.ResolveDirty = true;
         c.GeometryDirty = true;
         _dirty = true;
@@ -160,6 +193,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             c.Host = null;
         }
         _colliders.Remove(c);
+        if (c.WatchesSource) _sourceWatchers.Remove(c);
+        Count(c, c.Transform, false);
         c.World = null;
         DropPairs(c);
         _dirty = true;
@@ -210,11 +245,39 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         return sum + (depth << 48);
     }
 
-    /// <summary>Brings the solver up to date with every transform, collider and body change since the last sync.</summary>
+    /// <summary>
+    /// Brings the solver up to date with every transform, collider and body change since the last sync. Only what
+    /// moved is looked at, unless something changed that touches the whole world (a body or collider came or went,
+    /// a mass, a mesh a collider is built from).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Sync()
     {
-        if (_stepping || (!_dirty && Transform.AnyChange == _syncedChange)) return;
+        // Asked before every force at a point and every query: the common answer, nothing to do, stays cheap.
+        if (!_stepping && (_dirty || Transform.PhysicsMoved.Count != 0 || _meshChangeSeen != Rendering.Mesh.AnyChange)) SyncNow();
+    }
+
+    private void SyncNow()
+    {
+        if (!_dirty && _meshChangeSeen != Rendering.Mesh.AnyChange)
+        {
+            _meshChangeSeen = Rendering.Mesh.AnyChange;
+            foreach (Collider c in _sourceWatchers)
+                if (c.SourceChanged())
+                {
+                    _dirty = true;
+                    break;
+                }
+        }
+        if (_dirty) SyncAll();
+        else if (Transform.PhysicsMoved.Count > 0) SyncMoved();
+    }
+
+    private void SyncAll()
+    {
         _dirty = false;
+        ForgetMoves();
+        _massQueue.Clear();
         if (_resolveAll)
         {
             _resolveAll = false;
@@ -225,10 +288,84 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             if (rb.Body == null) continue;
             if (Chain(rb.Transform, null, out _) != rb.PoseSignature) rb.PlaceFromTransform();
         }
-        foreach (Collider c in _colliders) SyncCollider(c);
+        _anyTrigger = false;
+        foreach (Collider c in _colliders)
+        {
+            SyncCollider(c);
+            _anyTrigger |= c.IsTrigger;
+        }
         foreach (Rigidbody rb in _bodies)
             if (rb.MassDirty && rb.Body != null) rb.RebuildMass();
-        _syncedChange = Transform.AnyChange;
+        _massQueue.Clear();
+    }
+
+    /// <summary>Whether any collider is a trigger (worked out in every whole-world sync, which any change of one brings).</summary>
+    private bool _anyTrigger;
+
+    /// <summary>
+    /// The bodies and colliders on or under the transforms that moved, taken in the same order and the same passes as
+    /// the whole world would be: bodies placed, colliders caught up, then the masses that changed.
+    /// </summary>
+    private void SyncMoved()
+    {
+        _syncStamp++;
+        List<Transform> moved = Transform.PhysicsMoved;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            moved[i].PhysicsQueued = false;
+            Collect(moved[i]);
+        }
+        moved.Clear();
+        if (_movedBodies.Count > 1) _movedBodies.Sort(BySeq);
+        foreach (Rigidbody rb in _movedBodies)
+            if (rb.Body != null && Chain(rb.Transform, null, out _) != rb.PoseSignature) rb.PlaceFromTransform();
+        if (_movedColliders.Count > 1) _movedColliders.Sort(ColliderBySeq);
+        foreach (Collider c in _movedColliders) SyncCollider(c);
+        if (_massQueue.Count > 1) _massQueue.Sort(BySeq);
+        foreach (Rigidbody rb in _massQueue)
+            if (rb.MassDirty && rb.Body != null) rb.RebuildMass();
+        _movedBodies.Clear();
+        _movedColliders.Clear();
+        _massQueue.Clear();
+    }
+
+    private static readonly Comparison<Rigidbody> BySeq = static (a, b) => a.Seq.CompareTo(b.Seq);
+    private static readonly Comparison<Collider> ColliderBySeq = static (a, b) => a.Seq.CompareTo(b.Seq);
+
+    /// <summary>The world's bodies and colliders on a moved transform and below it (where any are).</summary>
+    private void Collect(Transform t)
+    {
+        if (t.PhysicsUsers is { } users)
+            foreach (Component u in users)
+            {
+                if (u is Rigidbody rb)
+                {
+                    if (rb.World != this || rb.SyncStamp == _syncStamp) continue;
+                    rb.SyncStamp = _syncStamp;
+                    _movedBodies.Add(rb);
+                }
+                else if (u is Collider c)
+                {
+                    if (c.World != this || c.SyncStamp == _syncStamp) continue;
+                    c.SyncStamp = _syncStamp;
+                    _movedColliders.Add(c);
+                }
+            }
+        int below = t.PhysicsInterest - (t.PhysicsUsers?.Count ?? 0);
+        for (int i = 0; i < t.ChildCount && below > 0; i++)
+        {
+            Transform child = t.GetChild(i);
+            if (child.PhysicsInterest == 0) continue;
+            below -= child.PhysicsInterest;
+            Collect(child);
+        }
+    }
+
+    /// <summary>A body's mass properties need rebuilding at the end of this sync.</summary>
+    private void MarkMass(Rigidbody rb)
+    {
+        if (!rb.MassDirty) _massQueue.Add(rb);
+        rb.MassDirty = true;
     }
 
     private void SyncCollider(Collider c)
@@ -246,7 +383,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
                     if (c.Host != null)
                     {
                         c.Host.Attached.Remove(c);
-                        c.Host.MassDirty = true;
+                        MarkMass(c.Host);
                     }
                     c.Host = host;
                     host?.Attached.Add(c);
@@ -270,7 +407,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
             if (sig != c.PoseSignature)
             {
                 c.PoseSignature = sig;
-                if (c.Host != null) c.Host.MassDirty = true;
+                if (c.Host != null) MarkMass(c.Host);
                 else PlaceStatic(c);
             }
             return;
@@ -291,7 +428,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
                 c.Host.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 Register(c, shape);
             }
-            c.Host.MassDirty = true;
+            MarkMass(c.Host);
             return;
         }
 
@@ -495,18 +632,22 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     /// <summary>Time spent in the parts of the last step, in stopwatch ticks: before the solver, solver, after it.</summary>
     internal (long Before, long Solver, long After) LastStepTicks;
 
+    /// <summary>Whether steps time their parts into <see cref="LastStepTicks"/> (the benchmarks ask; the clock costs a little).</summary>
+    internal static bool TimeStages;
+
     private float _stepDt;
 
     public void Step(float dt)
     {
         if (!(dt > 0f) || !IsCurrent) return;
         _stepDt = dt;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool timed = TimeStages;
+        long t0 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Sync();
         DropFilteredContacts();
         foreach (Rigidbody rb in _bodies)
             if (rb.Body != null) rb.BeforeStep(dt);
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t1 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         _stepping = true;
         try
         {
@@ -516,19 +657,26 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             _stepping = false;
         }
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t2 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         float alpha = InterpolationFactor();
-        foreach (Rigidbody rb in _bodies)
+        // The poses written back are the solver's own: nothing to sync from them.
+        Transform.PhysicsWriting = true;
+        try
         {
-            if (rb.Body == null) continue;
-            rb.AfterStep();
-            rb.WritePose(alpha);
+            foreach (Rigidbody rb in _bodies)
+            {
+                if (rb.Body == null) continue;
+                rb.AfterStep();
+                rb.WritePose(alpha);
+            }
         }
-        _syncedChange = Transform.AnyChange;
+        finally
+        {
+            Transform.PhysicsWriting = false;
+        }
         GatherContacts();
         GatherTriggers();
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        LastStepTicks = (t1 - t0, t2 - t1, t3 - t2);
+        if (timed) LastStepTicks = (t1 - t0, t2 - t1, System.Diagnostics.Stopwatch.GetTimestamp() - t2);
         DispatchEvents();
     }
 
@@ -542,15 +690,21 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     /// </summary>
     private void Interpolate()
     {
-        bool synced = !_dirty && Transform.AnyChange == _syncedChange;
         float alpha = -1f;
-        foreach (Rigidbody rb in _bodies)
+        Transform.PhysicsWriting = true;
+        try
         {
-            if (rb.Body == null || !rb.Interpolating || Chain(rb.Transform, null, out _) != rb.PoseSignature) continue;
-            if (alpha < 0f) alpha = InterpolationFactor();
-            rb.ShowInterpolated(alpha);
+            foreach (Rigidbody rb in _bodies)
+            {
+                if (rb.Body == null || !rb.Interpolating || Chain(rb.Transform, null, out _) != rb.PoseSignature) continue;
+                if (alpha < 0f) alpha = InterpolationFactor();
+                rb.ShowInterpolated(alpha);
+            }
         }
-        if (synced) _syncedChange = Transform.AnyChange;
+        finally
+        {
+            Transform.PhysicsWriting = false;
+        }
     }
 
     /// <summary>
@@ -559,6 +713,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
     /// </summary>
     private void DropFilteredContacts()
     {
+        // Every contact the solver holds passed the filter when it was made; only a tighter filter can strand one.
+        var filters = (Physics.FilterVersion, SceneObject.LayerChanges);
+        if (filters == _filtersSeen) return;
+        _filtersSeen = filters;
         _dropKeys.Clear();
         foreach (ref ContactData cd in _world.RawData.Contacts)
         {

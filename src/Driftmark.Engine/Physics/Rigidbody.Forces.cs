@@ -162,7 +162,7 @@ public sealed partial class Rigidbody
         w *= Math.Clamp(1f - _angularDrag * dt, 0f, 1f);
         v += _force * (dt / _mass);
         if (_useGravity) v += Physics.Gravity * dt;
-        w += InverseInertiaTimes(_torque * dt) + _angularAcceleration * dt;
+        w += InverseInertiaTimesSynced(_torque * dt) + _angularAcceleration * dt;
         _force = _torque = _angularAcceleration = Vector3.Zero;
         if (!PhysicsMath.Finite(v) || !PhysicsMath.Finite(w))
         {

@@ -19,6 +19,9 @@ public sealed partial class Rigidbody : Component
     internal long PoseSignature = long.MinValue;
     internal Vector3 StepVelocity;
     internal Vector3 StepAngularVelocity;
+    internal int Seq;          // order of joining the world, which the world's passes keep
+    internal int SyncStamp;    // the world's partial sync that last took it up
+    internal bool Counted;     // counted on its transform as a physics user
 
     private float _mass = 1f;
     private Vector3 _centerOfMass;
@@ -330,7 +333,9 @@ public sealed partial class Rigidbody : Component
         Vector3 p = com - Vector3.Transform(_placedCentre, r);
         if (!_interpolate)
         {
-            Transform.SetPositionAndRotation(p, r);
+            // At the top of the tree the world pose is the local one (the same sums, with one change mark).
+            if (Transform.Parent == null) Transform.SetLocalPositionAndRotation(p, r);
+            else Transform.SetPositionAndRotation(p, r);
             PoseSignature = PhysicsWorld.Chain(Transform, null, out _);
             return;
         }
@@ -439,6 +444,12 @@ public sealed partial class Rigidbody : Component
     internal Vector3 InverseInertiaTimes(Vector3 worldVector)
     {
         SyncIfLive();
+        return InverseInertiaTimesSynced(worldVector);
+    }
+
+    /// <summary><see cref="InverseInertiaTimes"/> where the world has just caught up (in the step itself).</summary>
+    internal Vector3 InverseInertiaTimesSynced(Vector3 worldVector)
+    {
         Quaternion r = Live ? PhysicsMath.Q(Body!.Orientation) : Transform.Rotation;
         Vector3 local = Vector3.Transform(worldVector, Quaternion.Inverse(r));
         local = PhysicsMath.V(JVector.Transform(PhysicsMath.J(local), _inverseInertiaLocal));

@@ -5,7 +5,7 @@ namespace Driftmark.Engine.Rendering;
 
 public enum CameraClearFlags { SolidColor, Depth, Nothing }
 
-/// <summary>What a camera hands its water shaders besides the picture.</summary>
+/// <summary>What a camera hands the shaders it draws with besides the picture.</summary>
 public enum DepthTextureMode { None, Depth }
 
 /// <summary>
@@ -42,8 +42,8 @@ public sealed class Camera : Component
     public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>
-    /// Depth: the water this camera draws shades by how deep the water under each point is (its material's depth map),
-    /// as a depth texture would let it.
+    /// Depth: shaders that read a depth map of what lies under a surface (a custom shader's binding asks) get it from
+    /// their material, as a depth texture would let them.
     /// </summary>
     public DepthTextureMode DepthTextureMode { get; set; }
 
@@ -153,7 +153,8 @@ public sealed class Camera : Component
         get
         {
             var all = AllCameras;
-            foreach (Camera c in all) if (c.SceneObject.Tag == "MainCamera") return c;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i].SceneObject.Tag == "MainCamera") return all[i];
             return all.Count > 0 ? all[0] : null;
         }
     }

@@ -5,7 +5,9 @@ namespace Driftmark.Engine.Rendering;
 /// <summary>
 /// An upright cylinder of murky medium (water, smoke): a camera inside it sees everything fade into the medium's
 /// colour with distance, and the medium darken with depth below its top, as light is taken out of it. It draws no
-/// geometry of its own; the camera's passes fold it in, so it costs no extra fill.
+/// geometry of its own; the camera's passes fold it in, so it costs no extra fill. A camera inside it leaves out what
+/// lies wholly beyond <see cref="OpaqueDistance"/>, and where nothing is drawn it shows the medium as a surface out
+/// there would show, so leaving it out changes nothing in the picture.
 /// </summary>
 public sealed class FogVolume : Renderer
 {
@@ -41,6 +43,12 @@ public sealed class FogVolume : Renderer
         float dx = p.X - c.X, dz = p.Z - c.Z;
         return p.Y < c.Y && p.Y >= c.Y - Depth && dx * dx + dz * dz <= Radius * Radius;
     }
+
+    /// <summary>
+    /// The distance beyond which the medium alone gives the colour of whatever lies there: what is left of a surface
+    /// (even one four times as bright as white) stays under half a level of 8-bit colour. Infinite without density.
+    /// </summary>
+    public float OpaqueDistance => _density > 0f ? MathF.Log(2f * 255f * 4f) / _density : float.PositiveInfinity;
 
     /// <summary>How much of what lies at a distance the medium covers, 0 to 1.</summary>
     public float Factor(float distance) => Math.Clamp(1f - MathF.Exp(-_density * MathF.Max(0f, distance)), 0f, 1f);

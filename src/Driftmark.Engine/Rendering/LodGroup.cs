@@ -8,7 +8,8 @@ public sealed record LodLevel(float MaxDistance, params Renderer[] Renderers);
 /// <summary>
 /// Shows one of several sets of renderers by the distance from the camera to this object, as a full-screen camera
 /// with a 60° field of view would see it: a zoomed camera (a scope) sees things nearer and draws them finer, a camera
-/// in a small corner of the screen sees them smaller and draws them coarser.
+/// in a small corner of the screen sees them smaller and draws them coarser, and a camera inside a murky medium sees
+/// them faded and draws them coarser too.
 /// Beyond the last level's distance nothing of the group is drawn.
 /// </summary>
 public sealed class LodGroup : Component
@@ -56,14 +57,24 @@ public sealed class LodGroup : Component
     /// <summary>The level a camera draws of this group.</summary>
     public int LevelFor(Camera camera) => LevelFor(camera, camera == Camera.Main);
 
-    internal int LevelFor(Camera camera, bool isMain)
+    internal int LevelFor(Camera camera, bool isMain, FogVolume? medium = null)
     {
         int level = ForcedLevel >= 0 && ForcedLevel < _levels.Length
             ? ForcedLevel
-            : SelectLevel(Vector3.Distance(camera.Transform.Position, Transform.Position) * ZoomFactor(camera), _distances, QualitySettings.LodBias);
+            : SelectLevel(SeenDistance(Vector3.Distance(camera.Transform.Position, Transform.Position), medium) * ZoomFactor(camera), _distances, QualitySettings.LodBias);
         if (isMain) CurrentLevel = level;
         return level;
     }
+
+    /// <summary>Least share of a surface's contrast a medium is taken to leave when it coarsens the detail (so at most 4× the distance).</summary>
+    public const float LeastVisibility = 0.25f;
+
+    /// <summary>
+    /// The distance a group is chosen for: inside a medium, what shows through it has only the medium's remaining share
+    /// of its contrast, so a coarser level's error shows that much less and it may take over that much sooner.
+    /// </summary>
+    public static float SeenDistance(float distance, FogVolume? medium) =>
+        medium == null ? distance : distance / MathF.Max(LeastVisibility, 1f - medium.Factor(distance));
 
     private static readonly float TanReference = MathF.Tan(30f * MathF.PI / 180f);
 

@@ -1,6 +1,6 @@
 namespace Driftmark.Engine.Rendering;
 
-/// <summary>Which of our shaders draws a surface.</summary>
+/// <summary>Which of the engine's shaders draws a surface, or that a registered custom shader does.</summary>
 public enum ShaderKind
 {
     /// <summary>Sun and ambient light, fog.</summary>
@@ -12,17 +12,11 @@ public enum ShaderKind
     /// <summary>Lit, alpha-blended, drawn after the opaque surfaces from back to front.</summary>
     Transparent,
 
-    /// <summary>The sea: moving swell, sun glint, depth tint; alpha-blended after the opaque surfaces, or opaque when its colour's alpha is 1.</summary>
-    Water,
-
-    /// <summary>
-    /// Drops on a lens in front of a camera: "_Normal" holds each drop's bend (drawn as light and shade), the alpha of
-    /// "_CutoutReferenceTexture" where drops are; blended over the picture.
-    /// </summary>
-    LensOverlay,
+    /// <summary>A shader the game registered (<see cref="Material.CustomShader"/>).</summary>
+    Custom,
 }
 
-/// <summary>How a surface is drawn: a colour, an optional texture, a shader of ours and named float properties.</summary>
+/// <summary>How a surface is drawn: a colour, an optional texture, one of the engine's shaders or a registered custom one, and named properties.</summary>
 public sealed class Material
 {
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -40,9 +34,40 @@ public sealed class Material
         Color = color;
     }
 
+    public Material(CustomShader shader, Color color)
+    {
+        CustomShader = shader;
+        Color = color;
+    }
+
     public string Name { get; set; } = "Material";
     public Color Color { get; set; } = Color.White;
-    public ShaderKind Shader { get; set; } = ShaderKind.Lit;
+    private ShaderKind _shader = ShaderKind.Lit;
+    private CustomShader? _custom;
+
+    /// <summary>The engine's shader that draws the surface, or <see cref="ShaderKind.Custom"/>; choosing one of the engine's drops a custom shader.</summary>
+    public ShaderKind Shader
+    {
+        get => _shader;
+        set
+        {
+            if (value == ShaderKind.Custom && _custom == null) value = ShaderKind.Lit; // a custom shader comes with its shader
+            _shader = value;
+            if (value != ShaderKind.Custom) _custom = null;
+        }
+    }
+
+    /// <summary>The registered shader that draws the surface, if it is a custom one; setting one makes the shader custom.</summary>
+    public CustomShader? CustomShader
+    {
+        get => _custom;
+        set
+        {
+            _custom = value;
+            if (value != null) _shader = ShaderKind.Custom;
+            else if (_shader == ShaderKind.Custom) _shader = ShaderKind.Lit;
+        }
+    }
 
     /// <summary>Draws both faces of every triangle (sails, flags, the sea seen from below).</summary>
     public bool DoubleSided { get; set; }
@@ -55,10 +80,20 @@ public sealed class Material
     /// <summary>Later queues draw later among surfaces of the same kind; ties keep their order.</summary>
     public int RenderQueue { get; set; }
 
-    /// <summary>Drawn blended after the solid surfaces: transparent materials, and water that is not fully opaque.</summary>
-    public bool IsTransparent => Shader is ShaderKind.Transparent or ShaderKind.LensOverlay || (Shader == ShaderKind.Water && Color.A < 1f);
+    /// <summary>Drawn blended after the solid surfaces: transparent materials, and custom ones as their shader's blending says.</summary>
+    public bool IsTransparent => _shader switch
+    {
+        ShaderKind.Transparent => true,
+        ShaderKind.Custom => _custom!.Blending switch
+        {
+            ShaderBlending.Blended => true,
+            ShaderBlending.BlendedBelowFullAlpha => Color.A < 1f,
+            _ => false,
+        },
+        _ => false,
+    };
 
-    /// <summary>Sets a named float the shader reads (for example "_Specular" on water).</summary>
+    /// <summary>Sets a named float the shader reads (for example "_Specular").</summary>
     public void SetFloat(string name, float value) => _floats[name] = value;
 
     public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out float v) ? v : fallback;
@@ -103,7 +138,7 @@ public sealed class Material
     {
         var copy = new Material
         {
-            Name = Name, Color = Color, Shader = Shader, DoubleSided = DoubleSided, MainTexture = MainTexture,
+            Name = Name, Color = Color, Shader = Shader, CustomShader = CustomShader, DoubleSided = DoubleSided, MainTexture = MainTexture,
             TextureScale = TextureScale, RenderQueue = RenderQueue,
         };
         foreach (var kv in _floats) copy._floats[kv.Key] = kv.Value;

@@ -31,7 +31,11 @@ public sealed class Mesh
         UVs = uvs is { Length: > 0 } && uvs.Length == vertices.Length ? uvs : new Vector2[vertices.Length];
         RecalculateBounds();
         Version++;
+        AnyChange++;
     }
+
+    /// <summary>Bumped whenever any mesh's data is replaced, so what is built from meshes (collision hulls) checks only then.</summary>
+    internal static int AnyChange { get; private set; }
 
     public void RecalculateBounds()
     {

@@ -20,16 +20,14 @@ internal sealed unsafe partial class RaylibBackend
         Transform t = view.Camera.Transform;
         Vector3 eye = t.Position;
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(_billboard.Shader);
         SetCulling(false);
         Rlgl.DisableDepthMask();
-        _billboard.Set("additive", 0);
         foreach (LineRenderer line in view.Lines)
         {
             _quads.Clear();
             line.BuildRibbon(eye, _quads);
             if (!line.Transparent) Rlgl.EnableDepthMask();
-            SubmitAsMesh(_quads, _gpu.Texture(Texture2D.White));
+            SubmitAsMesh(_quads, _gpu.Texture(Texture2D.White), additive: false);
             if (!line.Transparent) Rlgl.DisableDepthMask();
         }
         foreach (ParticleSystem ps in view.Particles)
@@ -39,13 +37,11 @@ internal sealed unsafe partial class RaylibBackend
             if (_quads.Count == 0) continue;
             bool additive = ps.Blend == ParticleBlend.Additive;
             Rlgl.DrawRenderBatchActive();
-            _billboard.Set("additive", additive ? 1 : 0);
             if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
-            SubmitAsMesh(_quads, _gpu.Texture(ps.Texture ?? Texture2D.SoftDot));
+            SubmitAsMesh(_quads, _gpu.Texture(ps.Texture ?? Texture2D.SoftDot), additive);
             if (additive) BeginSceneBlend();
         }
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
     }
 
@@ -54,16 +50,16 @@ internal sealed unsafe partial class RaylibBackend
     /// buffer updates, instead of three calls per vertex through the immediate batch. Each submission in a frame gets
     /// its own mesh, so no buffer is rewritten while the driver may still be reading it.
     /// </summary>
-    private void SubmitAsMesh(List<BillboardVertex> quads, Raylib_cs.Texture2D texture)
+    private void SubmitAsMesh(List<BillboardVertex> quads, Raylib_cs.Texture2D texture, bool additive)
     {
         int total = quads.Count / 4;
         if (total == 0) return;
         if (!_billboardMaterialReady)
         {
             _billboardMaterial = Raylib.LoadMaterialDefault();
-            _billboardMaterial.Shader = _billboard.Shader;
             _billboardMaterialReady = true;
         }
+        _billboardMaterial.Shader = Use(_billboard.Get(_viewFeatures | (additive ? BillboardAdditive : 0UL))).Shader;
         _billboardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _billboardMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         _billboardMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = _frameLut;
@@ -127,6 +123,42 @@ internal sealed unsafe partial class RaylibBackend
         _quadMeshes.Clear();
     }
 
+    /// <summary>
+    /// Inside a medium, fills what no solid surface covers with the medium as a surface far out would show it, so what
+    /// the plan left out beyond the medium's opaque distance is not missed. Drawn at the far plane after the solid
+    /// surfaces, so covered pixels fail the depth test and cost nothing.
+    /// </summary>
+    private void DrawBackdrop(CameraView view)
+    {
+        if (view.FogVolume == null || view.Camera.ClearFlags != CameraClearFlags.SolidColor) return;
+        Camera cam = view.Camera;
+        Vector3 eye = cam.Transform.Position;
+        // Sight lines in the window library's mirrored frame, where the shader's positions are.
+        Vector3 Sight(float x, float y) => MirrorPoint(cam.ViewportToWorldPoint(new Vector3(x, y, 1f)) - eye);
+        Vector3 s00 = Sight(0f, 0f);
+        var (x, y, w, h) = view.PixelRect;
+        Rlgl.DrawRenderBatchActive();
+        RaylibShaderProgram p = Use(_backdrop.Get(_viewFeatures));
+        p.Set("sight00", s00);
+        p.Set("sightX", Sight(1f, 0f) - s00);
+        p.Set("sightY", Sight(0f, 1f) - s00);
+        p.Set("rect", new Vector4(x, y, w, h));
+        SetCulling(false);
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(p.Shader);
+        // Bound after the shader is: switching shaders sends the batch, which forgets the textures bound for it.
+        p.SetTexture("lut", _frameLut);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(3f, -1f, 0f);
+        Rlgl.Vertex3f(-1f, 3f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        DrawCalls++;
+    }
+
     private RenderTexture2D GradeTarget(int width, int height)
     {
         if (_gradeTargetLoaded && (_gradeTarget.Texture.Width != width || _gradeTarget.Texture.Height != height))
@@ -147,14 +179,15 @@ internal sealed unsafe partial class RaylibBackend
     {
         ColorGrading? g = view.Grading;
         var (x, y, w, h) = view.PixelRect;
-        Raylib.BeginShaderMode(_grading.Shader);
+        RaylibShaderProgram grading = Grading;
+        Raylib.BeginShaderMode(grading.Shader);
         Texture2D lut = g?.LookupTexture ?? Texture2D.White;
-        _grading.SetTexture("lut", _gpu.Texture(lut));
-        _grading.Set("lutSize", (float)Math.Max(2, lut.Height));
-        _grading.Set("blend", g?.BlendAmount ?? 0f);
+        grading.SetTexture("lut", _gpu.Texture(lut));
+        grading.Set("lutSize", (float)Math.Max(2, lut.Height));
+        grading.Set("blend", g?.BlendAmount ?? 0f);
         // The blur's radius is given for a picture 720 pixels tall; the shader takes it in texture coordinates.
         float radius = (view.Blur?.BlurSize ?? 0f) * screenHeight / 720f;
-        _grading.Set("blurRadius", new System.Numerics.Vector2(radius / Math.Max(1, _gradeTarget.Texture.Width), radius / Math.Max(1, _gradeTarget.Texture.Height)));
+        grading.Set("blurRadius", new System.Numerics.Vector2(radius / Math.Max(1, _gradeTarget.Texture.Width), radius / Math.Max(1, _gradeTarget.Texture.Height)));
         // The target's rows run bottom-up; a negative source height flips it upright.
         Raylib.DrawTexturePro(_gradeTarget.Texture, new Rectangle(x, y, w, -h), new Rectangle(x, screenHeight - y - h, w, h),
             Vector2.Zero, 0f, RlColor.White);

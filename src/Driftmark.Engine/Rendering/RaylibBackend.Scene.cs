@@ -59,6 +59,8 @@ internal sealed unsafe partial class RaylibBackend
         if (toTexture) Raylib.BeginTextureMode(_gpu.Target(view.Target!));
         else if (offscreen) Raylib.BeginTextureMode(GradeTarget(tw, th));
 
+        // A shader registered since the last picture is taken up before anything draws.
+        PrepareCustomShaders();
         var (x, y, w, h) = view.PixelRect;
         ClearView(cam, x, y, w, h, offscreen, gradeHere, view.FogVolume);
         BeginCamera(cam, x, y, w, h);
@@ -67,6 +69,7 @@ internal sealed unsafe partial class RaylibBackend
         SetFrameUniforms(view, gradeHere);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawMeshes(view, view.Opaque, transparent: false);
+        DrawBackdrop(view);
         RaylibGl.Flush(); // the solid scene starts shading while the rest of the frame is queued
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawMeshes(view, view.Transparent, transparent: true);
@@ -171,20 +174,23 @@ internal sealed unsafe partial class RaylibBackend
         Rlgl.SetCullFace(inverted ? CullFront : CullBack);
     }
 
-    private IEnumerable<RaylibShaderProgram> ScenePrograms()
+    /// <summary>The frame uniforms of the picture being drawn, handed to each program when the picture first draws with it.</summary>
+    private struct FrameValues
     {
-        yield return _lit;
-        yield return _litInstanced;
-        foreach (RaylibShaderProgram w in _water) yield return w;
-        yield return _billboard;
-        yield return _lens;
+        public Vector3 LightDir, LightColor, Ambient, Eye, FogColor, VolColor, Warp;
+        public float FogStart, FogEnd, FogDensity, VolDensity, VolTop, VolAbsorb, VolDeepest, LutSize, GradeBlend, Time, PixelAngle;
+        public bool Medium;
+        public Projector? Projector;
     }
+
+    private FrameValues _frame;
+    private ulong _viewFeatures;
+    private int _frameStamp;
 
     private void SetFrameUniforms(CameraView view, ColorGrading? grade)
     {
         Camera cam = view.Camera;
         Light? sun = Light.Sun;
-        Vector3 lightDir = sun != null ? MirrorPoint(Vector3.Normalize(sun.Direction)) : new Vector3(0f, -1f, 0f);
         Color lightColor = sun != null ? sun.Color * sun.Intensity : Color.Black;
         Color ambient = RenderSettings.AmbientColor * RenderSettings.AmbientIntensity;
         // A camera's own distance fog takes the scene fog's look from its own start, with the scene fog on or off.
@@ -195,81 +201,89 @@ internal sealed unsafe partial class RaylibBackend
             FogMode.Exponential => 2,
             _ => 3,
         };
-        float fogStart = camFog?.StartDistance ?? RenderSettings.FogStartDistance;
         FogVolume? vol = view.FogVolume;
         ScreenWarp? warp = view.Warp;
-        Vector3 warpValue = warp != null
-            ? new Vector3(MathF.Max(0f, warp.Strength) * 2f, warp.Frequency, Time.UnscaledTime * warp.Speed * MathF.Tau)
-            : Vector3.Zero;
-        Vector3 eye = MirrorPoint(cam.Transform.Position);
         bool perPixel = QualitySettings.PerPixelLighting && QualitySettings.PixelLightCount > 0;
-        // The angle one pixel of the view spans, for shaders that filter detail by how much of it a pixel covers.
-        float pixelAngle = cam.Orthographic ? 0f : 2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 0.01f, 179f) * 0.5f * Mathf.Deg2Rad) / Math.Max(1, view.PixelRect.Height);
         Texture2D lut = grade?.LookupTexture ?? Texture2D.White;
         _frameLut = _gpu.Texture(lut);
-        foreach (RaylibShaderProgram p in ScenePrograms())
+        Projector? proj = Projector.Active;
+        _frameProjector = _gpu.Texture(proj?.Material.MainTexture ?? Texture2D.White);
+        _frame = new FrameValues
         {
-            p.Set("lightDir", lightDir);
-            p.Set("lightColor", new Vector3(lightColor.R, lightColor.G, lightColor.B));
-            p.Set("ambient", new Vector3(ambient.R, ambient.G, ambient.B));
-            p.Set("viewPos", eye);
-            p.Set("fogMode", fogMode);
-            p.Set("fogColor", new Vector3(RenderSettings.FogColor.R, RenderSettings.FogColor.G, RenderSettings.FogColor.B));
-            p.Set("fogStart", fogStart);
-            p.Set("fogEnd", RenderSettings.FogEndDistance);
-            p.Set("fogDensity", RenderSettings.FogDensity);
-            p.Set("volOn", vol != null ? 1 : 0);
-            if (vol != null)
-            {
-                p.Set("volColor", new Vector3(vol.Color.R, vol.Color.G, vol.Color.B));
-                p.Set("volDensity", vol.Density);
-                p.Set("volTop", vol.Top);
-                p.Set("volAbsorb", vol.Absorption);
-                p.Set("volDeepest", vol.DeepestShare);
-            }
-            p.Set("gradeOn", grade != null ? 1 : 0);
-            p.Set("lutSize", (float)Math.Max(2, lut.Height));
-            p.Set("gradeBlend", grade?.BlendAmount ?? 0f);
-            p.Set("warp", warpValue);
-            p.Set("time", Time.FrameTime);
-            p.Set("perPixel", perPixel ? 1 : 0);
-            p.Set("invertCull", RenderSettings.InvertCulling ? 1 : 0);
-            p.Set("depthOn", 0);
-            p.Set("pixelAngle", pixelAngle);
-        }
-        SetProjectorUniforms();
+            LightDir = sun != null ? MirrorPoint(Vector3.Normalize(sun.Direction)) : new Vector3(0f, -1f, 0f),
+            LightColor = new Vector3(lightColor.R, lightColor.G, lightColor.B),
+            Ambient = new Vector3(ambient.R, ambient.G, ambient.B),
+            Eye = MirrorPoint(cam.Transform.Position),
+            FogColor = new Vector3(RenderSettings.FogColor.R, RenderSettings.FogColor.G, RenderSettings.FogColor.B),
+            FogStart = camFog?.StartDistance ?? RenderSettings.FogStartDistance,
+            FogEnd = RenderSettings.FogEndDistance,
+            FogDensity = RenderSettings.FogDensity,
+            Medium = vol != null,
+            VolColor = vol != null ? new Vector3(vol.Color.R, vol.Color.G, vol.Color.B) : default,
+            VolDensity = vol?.Density ?? 0f,
+            VolTop = vol?.Top ?? 0f,
+            VolAbsorb = vol?.Absorption ?? 0f,
+            VolDeepest = vol?.DeepestShare ?? 0f,
+            LutSize = Math.Max(2, lut.Height),
+            GradeBlend = grade?.BlendAmount ?? 0f,
+            Warp = warp != null ? new Vector3(MathF.Max(0f, warp.Strength) * 2f, warp.Frequency, Time.UnscaledTime * warp.Speed * MathF.Tau) : Vector3.Zero,
+            Time = Time.FrameTime,
+            // The angle one pixel of the view spans, for shaders that filter detail by how much of it a pixel covers.
+            PixelAngle = cam.Orthographic ? 0f : 2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 0.01f, 179f) * 0.5f * Mathf.Deg2Rad) / Math.Max(1, view.PixelRect.Height),
+            Projector = proj,
+        };
+        ViewFeatures f = (ViewFeatures)fogMode;
+        if (vol != null) f |= ViewFeatures.Medium;
+        if (grade != null) f |= ViewFeatures.Grade;
+        if (_frame.Warp.X > 0f) f |= ViewFeatures.Warp;
+        if (perPixel) f |= ViewFeatures.PerPixel;
+        if (RenderSettings.InvertCulling) f |= ViewFeatures.InvertCull;
+        if (proj != null) f |= ViewFeatures.Projector;
+        _viewFeatures = (ulong)f;
+        _frameStamp++;
     }
 
-    private RlTexture _frameLut, _frameProjector;
-
-    private void SetProjectorUniforms()
+    /// <summary>A program about to draw in this picture, with the picture's frame uniforms set on it first if it lacks them.</summary>
+    private RaylibShaderProgram Use(RaylibShaderProgram p)
     {
-        Projector? proj = Projector.Active;
-        foreach (RaylibShaderProgram p in new[] { _lit, _litInstanced })
+        if (p.FrameStamp == _frameStamp) return p;
+        p.FrameStamp = _frameStamp;
+        ref FrameValues f = ref _frame;
+        p.Set("lightDir", f.LightDir);
+        p.Set("lightColor", f.LightColor);
+        p.Set("ambient", f.Ambient);
+        p.Set("viewPos", f.Eye);
+        p.Set("fogColor", f.FogColor);
+        p.Set("fogStart", f.FogStart);
+        p.Set("fogEnd", f.FogEnd);
+        p.Set("fogDensity", f.FogDensity);
+        if (f.Medium)
         {
-            p.Set("projOn", proj != null ? 1 : 0);
-            if (proj == null) continue;
+            p.Set("volColor", f.VolColor);
+            p.Set("volDensity", f.VolDensity);
+            p.Set("volTop", f.VolTop);
+            p.Set("volAbsorb", f.VolAbsorb);
+            p.Set("volDeepest", f.VolDeepest);
+        }
+        p.Set("lutSize", f.LutSize);
+        p.Set("gradeBlend", f.GradeBlend);
+        p.Set("warp", f.Warp);
+        p.Set("time", f.Time);
+        p.Set("pixelAngle", f.PixelAngle);
+        if (f.Projector is { } proj)
+        {
             p.Set("projMatrix", proj.WorldToProjectorMatrix());
             p.Set("projTiling", proj.Material.GetTextureScale("_Texture"));
             p.Set("projIntensity", proj.Material.GetFloat("_Intensity", 1f));
             p.Set("projScroll", proj.Material.GetFloat("_Scroll", 0.02f));
         }
-        _frameProjector = _gpu.Texture(proj?.Material.MainTexture ?? Texture2D.White);
+        return p;
     }
 
+    private RlTexture _frameLut, _frameProjector;
+
     // Properties our shaders read, with what they are when a material does not set them.
-    private static readonly (string Name, float Default)[] SurfaceFloats = { ("_Specular", 0f), ("_Shininess", 24f), ("_NoFog", 0f), ("_Emission", 0f), ("_DepthPull", 0f) };
-    private static readonly (string Name, float Default)[] WaterFloats =
-    {
-        ("_Specular", 1f), ("_UnderwaterMode", 0f), ("_Refraction", 0f), ("_WaveHeight", 1f), ("_WaveLength", 1f), ("_GridSize", 0f),
-        ("_GridCells", 1f), ("_GridShare", 1f), ("_FogCeiling", 1f), ("_DepthMapRange", 1f), ("_BumpScale", 20f), ("_BumpStrength", 0.15f),
-    };
-    private static readonly (string Name, Color Default)[] WaterColors =
-        { ("_SkyColor", new Color(0.62f, 0.74f, 0.86f)), ("_ShallowColor", new Color(0.1f, 0.42f, 0.48f)) };
-
-    /// <summary>Water's level of detail from its material (0 to 2; 2 when not set).</summary>
-    internal static int WaterDetail(Material m) => Math.Clamp((int)MathF.Round(m.GetFloat("_Detail", 2f)), 0, 2);
-
+    private static readonly (string Name, float Default)[] SurfaceFloats = { ("_Specular", 0f), ("_Shininess", 24f), ("_Emission", 0f), ("_DepthPull", 0f) };
     private readonly Dictionary<(Mesh, Material), List<Matrix4x4>> _copies = new();
     private readonly Stack<List<Matrix4x4>> _spareLists = new();
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[64];
@@ -286,7 +300,7 @@ internal sealed unsafe partial class RaylibBackend
         foreach (MeshDraw d in draws)
         {
             Material m = d.Material;
-            if (!transparent && m.Shader != ShaderKind.Water && _copies.TryGetValue((d.Mesh, m), out var copies))
+            if (!transparent && m.Shader != ShaderKind.Custom && _copies.TryGetValue((d.Mesh, m), out var copies))
             {
                 if (copies.Count == 0) continue; // drawn with the first of them
                 DrawCopies(d.Mesh, m, copies);
@@ -311,29 +325,24 @@ internal sealed unsafe partial class RaylibBackend
     /// <summary>The library's material for one of ours, with its shader's properties set.</summary>
     private ref Raylib_cs.Material MaterialFor(CameraView view, Material m)
     {
-        switch (m.Shader)
+        if (m.CustomShader is { IsRegistered: true } custom && CustomFor(custom) is { } programs)
         {
-            case ShaderKind.Water:
-            {
-                RaylibShaderProgram prog = _water[WaterDetail(m)];
-                _waterMaterial.Shader = prog.Shader;
-                ApplyWater(view, prog, ref _waterMaterial, m);
-                return ref _waterMaterial;
-            }
-            case ShaderKind.LensOverlay:
-                ApplyLens(ref _lensMaterial, m);
-                return ref _lensMaterial;
-            default:
-                ApplyMaterial(_lit, ref _surfaceMaterial, m);
-                return ref _surfaceMaterial;
+            ApplyCustom(view, programs, m);
+            return ref programs.Material;
         }
+        ApplyMaterial(_surface, ref _surfaceMaterial, m);
+        return ref _surfaceMaterial;
     }
+
+    private readonly Dictionary<(Mesh, Material), int> _copyCounts = new();
 
     private void GroupCopies(List<MeshDraw> draws)
     {
-        var counts = new Dictionary<(Mesh, Material), int>();
+        Dictionary<(Mesh, Material), int> counts = _copyCounts;
+        counts.Clear();
         foreach (MeshDraw d in draws)
-            if (d.Material.Shader != ShaderKind.Water && d.Mesh.VertexCount <= 65535)
+            // The copies draw with the engine's instanced surface shader, which a custom shader's surface cannot take.
+            if (d.Material.Shader != ShaderKind.Custom && d.Mesh.VertexCount <= 65535)
                 counts[(d.Mesh, d.Material)] = counts.GetValueOrDefault((d.Mesh, d.Material)) + 1;
         foreach (MeshDraw d in draws)
         {
@@ -351,7 +360,7 @@ internal sealed unsafe partial class RaylibBackend
 
     private void DrawCopies(Mesh mesh, Material m, List<Matrix4x4> transforms)
     {
-        ApplyMaterial(_litInstanced, ref _instancedMaterial, m);
+        ApplyMaterial(_surfaceInstanced, ref _instancedMaterial, m);
         SetCulling(!m.DoubleSided);
         if (_instanceMatrices.Length < transforms.Count) _instanceMatrices = new Matrix4x4[transforms.Count * 2];
         transforms.CopyTo(_instanceMatrices);
@@ -361,48 +370,28 @@ internal sealed unsafe partial class RaylibBackend
         DrawCalls++;
     }
 
-    private void ApplyMaterial(RaylibShaderProgram prog, ref Raylib_cs.Material rm, Material m)
+    /// <summary>The variant of the engine's surface shader a material draws with in this picture.</summary>
+    private ulong SurfaceKey(Material m)
     {
+        ulong key = _viewFeatures;
+        if (m.Shader != ShaderKind.Unlit) key |= SurfaceLit;
+        if (m.GetFloat("_Specular", 0f) > 0f) key |= SurfaceSpecular;
+        if (m.GetFloat("_NoFog", 0f) >= 0.5f) key |= SurfaceNoFog;
+        return key;
+    }
+
+    private void ApplyMaterial(RaylibShaderVariants variants, ref Raylib_cs.Material rm, Material m)
+    {
+        RaylibShaderProgram prog = Use(variants.Get(SurfaceKey(m)));
+        rm.Shader = prog.Shader;
         RlTexture tex = _gpu.Texture(m.MainTexture ?? Texture2D.White);
         rm.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
         rm.Maps[(int)MaterialMapIndex.Metalness].Texture = _frameLut;
         rm.Maps[(int)MaterialMapIndex.Normal].Texture = _frameProjector;
-        prog.Set("lit", m.Shader == ShaderKind.Unlit ? 0 : 1);
         // A render texture's rows run bottom-up; turning v over shows it the same way up as a texture made in code.
         prog.Set("uvScale", m.MainTexture is RenderTexture ? m.TextureScale with { Y = -m.TextureScale.Y } : m.TextureScale);
         foreach (var (name, def) in SurfaceFloats) prog.Set(name, m.Floats.TryGetValue(name, out float v) ? v : def);
-    }
-
-    private void ApplyWater(CameraView view, RaylibShaderProgram prog, ref Raylib_cs.Material rm, Material m)
-    {
-        // The water's main texture is its slope map of small waves.
-        rm.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(m.MainTexture ?? Texture2D.White);
-        rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        rm.Maps[(int)MaterialMapIndex.Metalness].Texture = _frameLut;
-        prog.Set("bumpOn", m.MainTexture != null ? 1 : 0);
-        foreach (var (name, def) in WaterFloats) prog.Set(name, m.Floats.TryGetValue(name, out float v) ? v : def);
-        foreach (var (name, def) in WaterColors) prog.Set(name, m.Colors.TryGetValue(name, out Color c) ? c : def);
-        // A mirror image is used only while its camera keeps drawing it; an old or never-drawn one is left alone.
-        bool reflect = m.GetTexture("_ReflectionTex") is RenderTexture rt && rt.LastRenderedFrame >= Time.FrameCount - 1;
-        prog.Set("reflOn", reflect ? 1 : 0);
-        rm.Maps[(int)MaterialMapIndex.Normal].Texture = reflect ? _gpu.Texture(m.GetTexture("_ReflectionTex")!) : _gpu.Texture(Texture2D.White);
-        prog.Set("_ProjMatrix", m.GetMatrix("_ProjMatrix"));
-        Texture? depth = m.GetTexture("_DepthMap");
-        bool depthOn = depth != null && view.Camera.DepthTextureMode == DepthTextureMode.Depth;
-        prog.Set("depthOn", depthOn ? 1 : 0);
-        rm.Maps[(int)MaterialMapIndex.Roughness].Texture = _gpu.Texture(depthOn ? depth! : Texture2D.White);
-        if (depthOn) prog.Set("_DepthMapRect", m.GetVector("_DepthMapRect"));
-    }
-
-    private void ApplyLens(ref Raylib_cs.Material rm, Material m)
-    {
-        rm.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(Texture2D.White);
-        rm.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        rm.Maps[(int)MaterialMapIndex.Metalness].Texture = _frameLut;
-        rm.Maps[(int)MaterialMapIndex.Normal].Texture = _gpu.Texture(m.GetTexture("_CutoutReferenceTexture") ?? Texture2D.White);
-        rm.Maps[(int)MaterialMapIndex.Roughness].Texture = _gpu.Texture(m.GetTexture("_Normal") ?? Texture2D.White);
-        _lens.Set("uvScale", m.TextureScale);
     }
 
     private void SetCulling(bool on)

@@ -7,6 +7,15 @@ namespace Driftmark.Engine.Rendering;
 /// <summary>Opens the game's window; the only way the rest of the game reaches the window library.</summary>
 public static class WindowBackend
 {
+    /// <summary>
+    /// Uploads the widgets' fonts and makes their shader now, for a host that has the window open and is waiting for
+    /// something else anyway, so the first frame does not do it. Nothing without a window.
+    /// </summary>
+    public static void PrepareWidgets()
+    {
+        if (Raylib.IsWindowReady()) RaylibUi.InitialiseOnce();
+    }
+
     /// <summary>Opens a resizable window; null with a reason when no window can be had.</summary>
     public static IRenderBackend? TryOpen(int width, int height, string title, out string error) =>
         TryOpen(width, height, title, Time.TargetFrameRate, false, out error);
@@ -45,9 +54,9 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
 
     private readonly RaylibGpuCache _gpu = new();
     private readonly CameraView _view = new();
-    private RaylibShaderProgram _lit = null!, _litInstanced = null!, _billboard = null!, _grading = null!, _lens = null!;
-    private RaylibShaderProgram[] _water = Array.Empty<RaylibShaderProgram>();
-    private Raylib_cs.Material _surfaceMaterial, _instancedMaterial, _waterMaterial, _lensMaterial;
+    private RaylibShaderVariants _surface = null!, _surfaceInstanced = null!, _billboard = null!, _backdrop = null!;
+    private RaylibShaderProgram? _grading;
+    private Raylib_cs.Material _surfaceMaterial, _instancedMaterial;
     private string? _screenshot;
     private bool _disposed;
 
@@ -65,11 +74,20 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
     /// <summary>Milliseconds the last frame spent handing the picture to the window (waiting for the drawing to finish).</summary>
     public double PresentMilliseconds { get; private set; }
 
+    /// <summary>For the benchmark's bare twin of a frame: the GPU copies, and our scene materials as the last frame left them.</summary>
+    internal RaylibGpuCache Gpu => _gpu;
+
+    internal (Raylib_cs.Material Surface, Shader Billboard) SceneMaterials => (_surfaceMaterial, _billboardMaterial.Shader);
+
+    /// <summary>For the benchmark's bare twin: the material a registered shader last drew through, or null before it has drawn.</summary>
+    internal Raylib_cs.Material? CustomMaterial(CustomShader shader) => CustomFor(shader)?.Material;
+
     public static RaylibBackend? Open(int width, int height, string title, int targetFrameRate, bool multisample, out string error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The fonts need no window: they are rasterised while it opens.
+        // The fonts need no window, nor does finding the mouse's event hook in the loaded library: both are done while it opens.
         RaylibUi.BeginFontLoading();
+        RaylibMouseEvents.BeginLookup();
         Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
@@ -93,44 +111,45 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
         return b;
     }
 
+    /// <summary>The surface shader's own switches, in the order of their bits in a variant key.</summary>
+    private static readonly string[] SurfaceSwitches = { "LIT", "SPECULAR", "NO_FOG" };
+
+    private const ulong SurfaceLit = 1UL << RaylibShaderVariants.FirstSwitchBit, SurfaceSpecular = SurfaceLit << 1, SurfaceNoFog = SurfaceLit << 2;
+    private const ulong BillboardAdditive = 1UL << RaylibShaderVariants.FirstSwitchBit;
+
+    /// <summary>
+    /// The engine's shaders, each compiled for a set of features only when a picture first draws with it, so the window
+    /// opens without waiting for any compiler.
+    /// </summary>
     private void LoadShaders()
     {
-        _lit = new RaylibShaderProgram("surface", RaylibShaders.SurfaceVertex, RaylibShaders.SurfaceFragment);
-        _litInstanced = new RaylibShaderProgram("surface (instanced)", RaylibShaders.SurfaceVertexInstanced, RaylibShaders.SurfaceFragment);
-        // The library feeds each copy's matrix through the attribute it finds at the model-matrix slot.
-        Shader inst = _litInstanced.Shader;
-        inst.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(inst, "instanceTransform");
-        _water = Enumerable.Range(0, 3)
-            .Select(d => new RaylibShaderProgram($"water (detail {d})", RaylibShaders.WaterVertex(d), RaylibShaders.WaterFragment(d))).ToArray();
-        _billboard = new RaylibShaderProgram("billboard", RaylibShaders.BillboardVertex, RaylibShaders.BillboardFragment);
-        _grading = new RaylibShaderProgram("grading", null, RaylibShaders.GradingFragment);
-        _lens = new RaylibShaderProgram("lens overlay", RaylibShaders.SurfaceVertex, RaylibShaders.LensFragment);
-        // Mesh draws bind a material's extra textures through the library's map slots: each sampler gets a slot.
-        foreach (RaylibShaderProgram p in new[] { _lit, _litInstanced })
+        _surface = new RaylibShaderVariants("surface", ShaderChunks.SurfaceVertex, RaylibShaders.SurfaceFragment, SurfaceSwitches, BindSurfaceSamplers);
+        _surfaceInstanced = new RaylibShaderVariants("surface (instanced)", RaylibShaders.SurfaceVertexInstanced, RaylibShaders.SurfaceFragment, SurfaceSwitches, p =>
         {
-            p.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
-            p.BindSampler(ShaderLocationIndex.MapNormal, "projTex");
-        }
-        foreach (RaylibShaderProgram p in _water)
-        {
-            p.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
-            p.BindSampler(ShaderLocationIndex.MapNormal, "_ReflectionTex");
-            p.BindSampler(ShaderLocationIndex.MapRoughness, "_DepthMap");
-        }
-        _billboard.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
-        _lens.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
-        _lens.BindSampler(ShaderLocationIndex.MapNormal, "_CutoutReferenceTexture");
-        _lens.BindSampler(ShaderLocationIndex.MapRoughness, "_Normal");
+            BindSurfaceSamplers(p);
+            // The library feeds each copy's matrix through the attribute it finds at the model-matrix slot.
+            Shader inst = p.Shader;
+            inst.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(inst, "instanceTransform");
+        });
+        _billboard = new RaylibShaderVariants("billboard", RaylibShaders.BillboardVertex, RaylibShaders.BillboardFragment, ["ADDITIVE"],
+            p => p.BindSampler(ShaderLocationIndex.MapMetalness, "lut"));
+        _backdrop = new RaylibShaderVariants("medium backdrop", RaylibShaders.BackdropVertex, RaylibShaders.BackdropFragment, [],
+            p => p.BindSampler(ShaderLocationIndex.MapMetalness, "lut"));
         _surfaceMaterial = Raylib.LoadMaterialDefault();
-        _surfaceMaterial.Shader = _lit.Shader;
         _instancedMaterial = Raylib.LoadMaterialDefault();
-        _instancedMaterial.Shader = _litInstanced.Shader;
-        _waterMaterial = Raylib.LoadMaterialDefault();
-        _waterMaterial.Shader = _water[2].Shader;
-        _lensMaterial = Raylib.LoadMaterialDefault();
-        _lensMaterial.Shader = _lens.Shader;
+        PrepareCustomShaders();
         Camera.ImmediateRenderer = RenderNow;
     }
+
+    /// <summary>Mesh draws bind a material's extra textures through the library's map slots: each sampler gets a slot.</summary>
+    private static void BindSurfaceSamplers(RaylibShaderProgram p)
+    {
+        p.BindSampler(ShaderLocationIndex.MapMetalness, "lut");
+        p.BindSampler(ShaderLocationIndex.MapNormal, "projTex");
+    }
+
+    /// <summary>The grading pass, compiled the first time a picture is graded as a copy or blurred.</summary>
+    private RaylibShaderProgram Grading => _grading ??= new RaylibShaderProgram("grading", null, RaylibShaders.GradingFragment);
 
     private void UpdateScreen()
     {
@@ -198,11 +217,11 @@ internal sealed unsafe partial class RaylibBackend : IRenderBackend
         _gpu.Dispose();
         FreeQuadMeshes();
         if (_gradeTargetLoaded) Raylib.UnloadRenderTexture(_gradeTarget);
-        _lit?.Dispose();
-        _litInstanced?.Dispose();
-        foreach (RaylibShaderProgram w in _water) w.Dispose();
+        _surface?.Dispose();
+        _surfaceInstanced?.Dispose();
+        DisposeCustomShaders();
         _billboard?.Dispose();
-        _lens?.Dispose();
+        _backdrop?.Dispose();
         if (Camera.ImmediateRenderer == RenderNow) Camera.ImmediateRenderer = null;
         _grading?.Dispose();
         Screen.ResolutionRequested = null;

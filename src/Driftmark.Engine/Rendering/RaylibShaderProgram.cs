@@ -12,6 +12,9 @@ internal sealed class RaylibShaderProgram : IDisposable
     public string Name { get; }
     public bool Valid { get; }
 
+    /// <summary>The picture whose frame uniforms the program holds (the backend sets them when a picture first draws with it).</summary>
+    public int FrameStamp = -1;
+
     public RaylibShaderProgram(string name, string? vertex, string fragment)
     {
         Name = name;

@@ -153,6 +153,12 @@ internal static unsafe partial class RaylibUi
 
     // ---------------- set-up ----------------
 
+    /// <summary>The fonts and the clip shader, if they are not made yet.</summary>
+    internal static void InitialiseOnce()
+    {
+        if (!_initialised) Initialise();
+    }
+
     private static void Initialise()
     {
         _initialised = true;

@@ -17,7 +17,7 @@ public sealed class CameraView
     /// <summary>Opaque meshes in queue order, near to far within a queue.</summary>
     public List<MeshDraw> Opaque { get; } = new();
 
-    /// <summary>Water first, then transparent meshes from far to near.</summary>
+    /// <summary>Surfaces whose shader draws first among the blended ones, then the rest from far to near.</summary>
     public List<MeshDraw> Transparent { get; } = new();
     public List<LineRenderer> Lines { get; } = new();
     public List<ParticleSystem> Particles { get; } = new();
@@ -81,7 +81,7 @@ public static class RenderPlan
 
     private static readonly Comparison<MeshDraw> TransparentOrder = (a, b) =>
     {
-        int wa = a.Material.Shader == ShaderKind.Water ? 0 : 1, wb = b.Material.Shader == ShaderKind.Water ? 0 : 1;
+        int wa = a.Material.CustomShader is { FirstAmongBlended: true } ? 0 : 1, wb = b.Material.CustomShader is { FirstAmongBlended: true } ? 0 : 1;
         if (wa != wb) return wa.CompareTo(wb);
         int l = a.Renderer.SortingLayer.CompareTo(b.Renderer.SortingLayer);
         if (l != 0) return l;
@@ -102,17 +102,25 @@ public static class RenderPlan
         Vector3 eye = cam.Transform.Position;
         Vector3 fwd = cam.Transform.Forward;
 
-        foreach (Renderer r in RenderRegistry.Renderers)
+        // Inside a medium, what lies wholly beyond its opaque distance would take the medium's colour alone.
+        view.FogVolume = MediumAround(cam, eye);
+        float hiddenBeyond = view.FogVolume?.OpaqueDistance ?? float.PositiveInfinity;
+
+        IReadOnlyList<Renderer> renderers = RenderRegistry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            Renderer r = renderers[i];
             if (!r.IsActiveAndEnabled || !cam.SeesLayer(r.SceneObject.Layer)) continue;
-            if (r.LodGroup is { } group && group.IsActiveAndEnabled && group.LevelFor(cam, isMain) != r.LodLevel) continue;
+            if (r.LodGroup is { } group && group.IsActiveAndEnabled && group.LevelFor(cam, isMain, view.FogVolume) != r.LodLevel) continue;
             if (!r.TryGetWorldBounds(out Vector3 center, out float radius)) continue;
             if (!cam.IsSphereVisible(center, radius)) continue;
+            if (r is not FogVolume and not ScreenWarp && Vector3.Distance(center, eye) - radius > hiddenBeyond) continue;
             if (r.HasWillRender) view.WillRender.Add(r);
             switch (r)
             {
                 case MeshRenderer mr:
                     if (ShowsNothing(mr.Material)) break;
+                    if (mr.Material.CustomShader is { IsRegistered: false } unregistered) ShaderRegistry.ReportUnregistered(unregistered);
                     float dist = Vector3.Dot(center - eye, fwd);
                     var draw = new MeshDraw(mr, mr.Mesh!, mr.Material, mr.Transform.LocalToWorldMatrix, dist);
                     (mr.Material.IsTransparent ? view.Transparent : view.Opaque).Add(draw);
@@ -123,24 +131,35 @@ public static class RenderPlan
                 case ParticleSystem ps:
                     view.Particles.Add(ps);
                     break;
-                case FogVolume fog:
-                    if (view.FogVolume == null && fog.Contains(eye)) view.FogVolume = fog;
-                    break;
                 case ScreenWarp warp:
                     view.Warp ??= warp;
                     break;
             }
         }
-        // List.Sort is not stable; equal keys keep a steady order through an insertion sort on small lists.
+        // List.Sort is not stable; equal keys keep the order they were found in.
         StableSort(view.Opaque, OpaqueOrder);
         StableSort(view.Transparent, TransparentOrder);
-        view.Particles.Sort((a, b) => Vector3.Dot(b.Transform.Position - eye, fwd).CompareTo(Vector3.Dot(a.Transform.Position - eye, fwd)));
+        ParticleOrder.Eye = eye;
+        ParticleOrder.Forward = fwd;
+        view.Particles.Sort(ParticleOrder);
         ColorGrading? grading = cam.GetComponent<ColorGrading>();
         view.Grading = grading is { IsEffective: true } ? grading : null;
         BlurEffect? blur = cam.GetComponent<BlurEffect>();
         view.Blur = blur is { IsEffective: true } ? blur : null;
         DistanceFog? distanceFog = cam.GetComponent<DistanceFog>();
         view.DistanceFog = distanceFog is { IsEffective: true } ? distanceFog : null;
+    }
+
+    /// <summary>The first medium (in the renderers' order) that holds the eye and that the camera sees, or null.</summary>
+    private static FogVolume? MediumAround(Camera cam, Vector3 eye)
+    {
+        IReadOnlyList<FogVolume> media = RenderRegistry.Media;
+        for (int i = 0; i < media.Count; i++)
+        {
+            FogVolume fog = media[i];
+            if (fog.IsActiveAndEnabled && cam.SeesLayer(fog.SceneObject.Layer) && fog.Contains(eye) && fog.TryGetWorldBounds(out _, out _)) return fog;
+        }
+        return null;
     }
 
     /// <summary>
@@ -150,32 +169,94 @@ public static class RenderPlan
     public static void NotifyWillRender(CameraView view)
     {
         if (view.WillRender.Count == 0) return;
-        // Listeners may build plans of their own, so the list is copied before it is walked.
-        Renderer[] listeners = view.WillRender.ToArray();
-        foreach (Renderer r in listeners)
-            if (r.IsActiveAndEnabled) r.RaiseWillRender(view.Camera);
+        // Listeners may build plans of their own, so the list is copied before it is walked (one copy per nesting).
+        List<Renderer> listeners = SpareListeners.Count > 0 ? SpareListeners.Pop() : new List<Renderer>();
+        listeners.AddRange(view.WillRender);
+        try
+        {
+            foreach (Renderer r in listeners)
+                if (r.IsActiveAndEnabled) r.RaiseWillRender(view.Camera);
+        }
+        finally
+        {
+            listeners.Clear();
+            SpareListeners.Push(listeners);
+        }
     }
 
-    /// <summary>A see-through surface that would leave the picture as it is: fully clear, or showing a blank overlay frame.</summary>
+    private static readonly Stack<List<Renderer>> SpareListeners = new();
+
+    /// <summary>
+    /// A see-through surface that would leave the picture as it is: fully clear, or with a clear texture where its
+    /// shader says the surface shows (a blank overlay frame).
+    /// </summary>
     private static bool ShowsNothing(Material m)
     {
         if (!m.IsTransparent) return false;
         if (m.Color.A <= 0f) return true;
-        if (m.Shader == ShaderKind.LensOverlay)
-            return m.GetTexture("_CutoutReferenceTexture") is not Texture2D cut || cut.IsFullyClear;
+        if (m.CustomShader?.CoverageTexture is string coverage)
+            return m.GetTexture(coverage) is not Texture2D cut || cut.IsFullyClear;
         return m.MainTexture is Texture2D t && t.IsFullyClear;
     }
 
+    /// <summary>
+    /// Sorts in place keeping equal items in the order they came: an insertion sort, which is quick on lists that are
+    /// nearly in order already (frame after frame they are); long lists are merged through a buffer kept for reuse.
+    /// </summary>
     private static void StableSort(List<MeshDraw> list, Comparison<MeshDraw> cmp)
     {
-        if (list.Count < 2) return;
-        var keyed = new (MeshDraw Draw, int Index)[list.Count];
-        for (int i = 0; i < keyed.Length; i++) keyed[i] = (list[i], i);
-        Array.Sort(keyed, (a, b) =>
+        int n = list.Count;
+        if (n < 2) return;
+        if (n <= 64)
         {
-            int c = cmp(a.Draw, b.Draw);
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
-        });
-        for (int i = 0; i < keyed.Length; i++) list[i] = keyed[i].Draw;
+            for (int i = 1; i < n; i++)
+            {
+                MeshDraw d = list[i];
+                int j = i - 1;
+                while (j >= 0 && cmp(list[j], d) > 0)
+                {
+                    list[j + 1] = list[j];
+                    j--;
+                }
+                list[j + 1] = d;
+            }
+            return;
+        }
+        if (_mergeA.Length < n)
+        {
+            _mergeA = new MeshDraw[Math.Max(n, _mergeA.Length * 2)];
+            _mergeB = new MeshDraw[_mergeA.Length];
+        }
+        list.CopyTo(_mergeA);
+        MeshDraw[] from = _mergeA, to = _mergeB;
+        // Bottom-up: runs of 1, 2, 4… merged pairwise, the left run first among equals.
+        for (int width = 1; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int a = lo, b = mid, k = lo;
+                while (a < mid && b < hi) to[k++] = cmp(from[b], from[a]) < 0 ? from[b++] : from[a++];
+                while (a < mid) to[k++] = from[a++];
+                while (b < hi) to[k++] = from[b++];
+            }
+            (from, to) = (to, from);
+        }
+        for (int i = 0; i < n; i++) list[i] = from[i];
+        Array.Clear(_mergeA, 0, n);
+        Array.Clear(_mergeB, 0, n);
     }
+
+    private static MeshDraw[] _mergeA = Array.Empty<MeshDraw>(), _mergeB = Array.Empty<MeshDraw>();
+
+    /// <summary>Far to near along the camera's view: one object for every frame, given the camera before each sort.</summary>
+    private sealed class FarToNear : IComparer<ParticleSystem>
+    {
+        public Vector3 Eye, Forward;
+
+        public int Compare(ParticleSystem? a, ParticleSystem? b) =>
+            Vector3.Dot(b!.Transform.Position - Eye, Forward).CompareTo(Vector3.Dot(a!.Transform.Position - Eye, Forward));
+    }
+
+    private static readonly FarToNear ParticleOrder = new();
 }

@@ -70,14 +70,28 @@ public static class RenderRegistry
 
     private static readonly List<Renderer> Renderers_ = new();
     private static readonly List<Light> Lights_ = new();
+    private static readonly List<FogVolume> Media_ = new();
 
     /// <summary>Every enabled renderer on an active object, in the order they were enabled.</summary>
     public static IReadOnlyList<Renderer> Renderers => Renderers_;
 
     public static IReadOnlyList<Light> Lights => Lights_;
 
-    internal static void Add(Renderer r) { if (!Renderers_.Contains(r)) Renderers_.Add(r); }
-    internal static void Remove(Renderer r) => Renderers_.Remove(r);
+    /// <summary>The enabled media among the renderers, in the same order, so a camera finds the one it is in before it plans.</summary>
+    internal static IReadOnlyList<FogVolume> Media => Media_;
+
+    internal static void Add(Renderer r)
+    {
+        if (Renderers_.Contains(r)) return;
+        Renderers_.Add(r);
+        if (r is FogVolume medium) Media_.Add(medium);
+    }
+
+    internal static void Remove(Renderer r)
+    {
+        Renderers_.Remove(r);
+        if (r is FogVolume medium) Media_.Remove(medium);
+    }
     internal static void Add(Light l) { if (!Lights_.Contains(l)) Lights_.Add(l); }
     internal static void Remove(Light l) => Lights_.Remove(l);
 
@@ -86,5 +100,6 @@ public static class RenderRegistry
     {
         Renderers_.Clear();
         Lights_.Clear();
+        Media_.Clear();
     }
 }

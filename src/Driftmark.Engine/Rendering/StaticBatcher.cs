@@ -16,14 +16,15 @@ public static class StaticBatcher
     {
         var made = new List<MeshRenderer>();
         Matrix4x4 toRoot = Matrix4x4.Invert(root.Transform.LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
-        var groups = new Dictionary<(ShaderKind, Texture?, bool, int, int, Vector2, string), List<MeshRenderer>>();
+        // A custom shader is told apart by its registered name, unique among the registered ones.
+        var groups = new Dictionary<(ShaderKind, string?, Texture?, bool, int, int, Vector2, string), List<MeshRenderer>>();
         // Inactive parts count too: a scene is usually batched while it is being built, before anything is active.
         foreach (MeshRenderer r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             if (!r.Enabled || r.Mesh == null || r.Mesh.VertexCount == 0 || r.LodGroup != null) continue;
             if (include != null && !include(r)) continue;
             Material m = r.Material;
-            var key = (m.Shader, m.MainTexture, m.DoubleSided, m.RenderQueue, r.SceneObject.Layer, m.TextureScale, PropertyKey(m));
+            var key = (m.Shader, m.CustomShader?.Name, m.MainTexture, m.DoubleSided, m.RenderQueue, r.SceneObject.Layer, m.TextureScale, PropertyKey(m));
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
@@ -36,7 +37,7 @@ public static class StaticBatcher
             {
                 Mesh merged = MeshKit.Merge(chunk.Select(r => (MeshKit.Tinted(r.Mesh!, r.Material.Color), r.Transform.LocalToWorldMatrix * toRoot)));
                 merged.Name = $"{root.Name} batch {n}";
-                var holder = new SceneObject($"Batch {n++}") { Layer = key.Item5 };
+                var holder = new SceneObject($"Batch {n++}") { Layer = key.Item6 };
                 holder.Transform.SetParent(root.Transform, false);
                 var mr = holder.AddComponent<MeshRenderer>();
                 Material first = chunk[0].Material;

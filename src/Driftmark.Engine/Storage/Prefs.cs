@@ -27,10 +27,12 @@ public static class Prefs
         _values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         _loadedFrom = path;
         _dirty = false;
-        if (!File.Exists(path)) return;
+        SaveWriter.Flush(); // a write still queued is part of the file
+        IFileSystem fs = FileSystem.Current;
+        if (!fs.FileExists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(fs.ReadAllBytes(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
                 if (p.Value.ValueKind is JsonValueKind.Number or JsonValueKind.String)
@@ -39,7 +41,7 @@ public static class Prefs
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"Preferences file '{path}' could not be read ({ex.Message}); starting with empty preferences");
-            try { File.Copy(path, path + ".unreadable", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            try { fs.WriteFile(path + ".unreadable", fs.ReadAllBytes(path), flushToDisk: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
@@ -74,34 +76,58 @@ public static class Prefs
         _dirty = true;
     }
 
-    /// <summary>Writes the store to its file (a new file beside the old, then swapped in).</summary>
+    /// <summary>Writes the store to its file: a new file beside the old, flushed, swapped in, and the folder synced.</summary>
     public static void Save()
     {
-        var values = Values;
         string path = FilePath;
+        byte[] bytes = Encode();
+        SaveWriter.Flush();
+        if (Write(FileSystem.Current, path, bytes)) _dirty = false;
+    }
+
+    /// <summary>
+    /// The same write for a battle's frame: the values are copied now and written by the background writer, in order
+    /// with the other saves queued there.
+    /// </summary>
+    public static void SaveInBackground()
+    {
+        string path = FilePath;
+        byte[] bytes = Encode();
+        IFileSystem fs = FileSystem.Current;
+        _dirty = false;
+        SaveWriter.Queue("the preferences", () =>
+        {
+            if (!Write(fs, path, bytes)) _dirty = true; // tried again at the next save or at quit
+        });
+    }
+
+    private static byte[] Encode()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                w.WritePropertyName(k);
+                v.WriteTo(w);
+            }
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static bool Write(IFileSystem fs, string path, byte[] bytes)
+    {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            string tmp = path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-            {
-                w.WriteStartObject();
-                foreach (var (k, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-                {
-                    w.WritePropertyName(k);
-                    v.WriteTo(w);
-                }
-                w.WriteEndObject();
-                w.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-            _dirty = false;
+            DurableFile.Replace(fs, path, bytes, path + ".tmp");
+            return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (DurableFile.IsFileFailure(ex))
         {
             Log.Error($"Preferences could not be saved: {ex.Message}");
+            return false;
         }
     }
 

@@ -44,8 +44,10 @@ public sealed class UiCollider : Component
         get
         {
             UiWidget? best = null;
-            foreach (Component c in SceneObject.Components)
-                if (c is UiWidget { IsDestroyed: false } w && (best == null || w.Depth > best.Depth)) best = w;
+            // Asked for in every hit test and depth sort: walked by index, so no enumerator is made.
+            IReadOnlyList<Component> all = SceneObject.Components;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is UiWidget { IsDestroyed: false } w && (best == null || w.Depth > best.Depth)) best = w;
             return best;
         }
     }

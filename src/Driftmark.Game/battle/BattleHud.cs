@@ -28,6 +28,7 @@ public static class BattleHud
     {
         GameSprites.RegisterAll();
         BattleTerms.Load();
+        StoryLevels.LoadTerms();
         UiRoot root = UiRoot.Create("Battle HUD", depth: 5);
         Transform r = root.Transform;
 
@@ -48,6 +49,8 @@ public static class BattleHud
         BuildNotices(gm, r);
         BuildSounds(gm, holder);
         gm.userSetPathFollowBreakColliders = pathBreak.ToArray();
+
+        TutorialObjects.Build(gm, r);
 
         gm.loadingScreenGO = Ui.Panel(r, "Loading Cover", depth: 60).SceneObject;
         Ui.Sprite(gm.loadingScreenGO.Transform, "Black", StandardSprites.White, 4000, 2000, color: new Color(0f, 0f, 0f, 1f));
@@ -107,14 +110,14 @@ public static class BattleHud
         // The top buttons stand on the view without a bar behind them: the horizon, where distant vessels show their
         // markers, runs just below the top edge.
         Transform top = gm.topUI!;
-        UiButton speed = Button(top, "Speed", "", 64, 40, new Vector2(-200f, -28f), gm.TimeMultiButtonClicked);
+        // The map button stands on the right side, where the lessons point at it.
+        UiButton speed = Button(top, "Speed", "", 64, 40, new Vector2(-130f, -28f), gm.TimeMultiButtonClicked);
         gm.timerText = Ui.Sprite(speed.Transform, "Speed Sign", "GameSpeed2x", 56, 32, depth: 2);
-        Button(top, "Map", T("Battle_Map"), 110, 40, new Vector2(-90f, -28f), gm.MapButtonClicked);
-        Button(top, "Pause", T("Battle_Pause"), 110, 40, new Vector2(30f, -28f), gm.PauseButtonClicked);
-        UiButton group = Button(top, "Group Toggle", "", 44, 40, new Vector2(125f, -28f), gm.GroupToggledButtonClicked);
+        Button(top, "Pause", T("Battle_Pause"), 110, 40, new Vector2(-10f, -28f), gm.PauseButtonClicked);
+        UiButton group = Button(top, "Group Toggle", "", 44, 40, new Vector2(95f, -28f), gm.GroupToggledButtonClicked);
         gm.groupToggleEnableIcon = Ui.Sprite(group.Transform, "On", "switch_on", 32, 32, depth: 2);
         gm.groupToggleDisableIcon = Ui.Sprite(group.Transform, "Off", "switch_off", 32, 32, depth: 2);
-        UiButton sound = Button(top, "Sound", "", 44, 40, new Vector2(185f, -28f), gm.SoundButtonClick);
+        UiButton sound = Button(top, "Sound", "", 44, 40, new Vector2(155f, -28f), gm.SoundButtonClick);
         gm.soundOnIcon = Ui.Sprite(sound.Transform, "On", "soundon_icon", 30, 30, depth: 2);
         gm.soundOffIcon = Ui.Sprite(sound.Transform, "Off", "soundoff_icon", 30, 30, depth: 2);
         gm.soundOffIcon.Enabled = false;
@@ -128,8 +131,6 @@ public static class BattleHud
         gm.currentVesselIndicatorHolder = marker.Transform;
         gm.currentVesselIndicator = Ui.Sprite(marker.Transform, "Marker", StandardSprites.Triangle, 18, 18, new Vector2(-86f, 0f), depth: 3, color: Gold);
         gm.currentVesselIndicator.Transform.LocalRotation = Engine.Mathematics.Quat.Euler(0f, 0f, -90f);
-        gm.leftSideSubmarineObjects = Ui.Child(left, "Submarine Side");
-        gm.leftSideShipObjects = Ui.Child(left, "Ship Side");
 
         // The grouped icons: the first four submarines and ships of the fleet, one click away.
         gm.groupedButtons = Ui.Child(left, "Grouped Buttons", new Vector2(210f, 290f));
@@ -153,12 +154,13 @@ public static class BattleHud
         }
 
         // The direction buttons around the camera reset, in the bottom-left corner.
-        Transform pad = Ui.Child(gm.leftSide2UI!, "Direction Pad", new Vector2(130f, -240f)).Transform;
-        Ui.Sprite(pad, "Back", StandardSprites.Circle, 220, 220, depth: -1, color: Navy.WithAlpha(0.5f));
-        HoldButton(pad, "Up", new Vector2(0f, 68f), 0f, gm.UpButtonPress, gm.UpButtonRelease, pathBreak);
-        HoldButton(pad, "Down", new Vector2(0f, -68f), 180f, gm.DownButtonPress, gm.DownButtonRelease, pathBreak);
-        HoldButton(pad, "Left", new Vector2(-68f, 0f), 90f, gm.LeftButtonPress, gm.LeftButtonRelease, pathBreak);
-        HoldButton(pad, "Right", new Vector2(68f, 0f), -90f, gm.RightButtonPress, gm.RightButtonRelease, pathBreak);
+        // Rise and dive a little apart, where the lessons' arrow points at them.
+        Transform pad = Ui.Child(gm.leftSide2UI!, "Direction Pad", new Vector2(215f, -220f)).Transform;
+        Ui.Sprite(pad, "Back", StandardSprites.Circle, 250, 250, depth: -1, color: Navy.WithAlpha(0.5f));
+        HoldButton(pad, "Up", new Vector2(0f, 86f), 0f, gm.UpButtonPress, gm.UpButtonRelease, pathBreak);
+        HoldButton(pad, "Down", new Vector2(0f, -86f), 180f, gm.DownButtonPress, gm.DownButtonRelease, pathBreak);
+        HoldButton(pad, "Left", new Vector2(-86f, 0f), 90f, gm.LeftButtonPress, gm.LeftButtonRelease, pathBreak);
+        HoldButton(pad, "Right", new Vector2(86f, 0f), -90f, gm.RightButtonPress, gm.RightButtonRelease, pathBreak);
         Button(pad, "Camera Reset", T("Battle_CameraReset"), 60, 40, Vector2.Zero, gm.CameraResetButtonClicked, fontSize: 14);
     }
 
@@ -182,21 +184,19 @@ public static class BattleHud
         gm.silentRunButtonOnEngine = silentOff.SceneObject;
         silentOff.SceneObject.SetActive(false);
 
-        gm.torpedoButton = WeaponButton(gm.submarineInputButtonsGO.Transform, "Torpedo", "KI_Torpedo", T("Battle_Torpedo"), new Vector2(-170f, -270f),
+        // The weapons where the lessons' arrow points: the torpedo and the deck guns low beside the engine, the depth
+        // charges further in and lower.
+        gm.torpedoButton = WeaponButton(gm.submarineInputButtonsGO.Transform, "Torpedo", "KI_Torpedo", T("Battle_Torpedo"), new Vector2(-165f, -255f),
             gm.FireTorpedoButtonClicked, out gm.torpedoButtonSprite, out gm.torpedoButtonSpriteBG);
-        gm.deckGunButton = WeaponButton(gm.shipInputBuyttonsGO.Transform, "Deck Gun", "KI_DeckGun", T("Battle_DeckGun"), new Vector2(-170f, -270f),
+        gm.deckGunButton = WeaponButton(gm.shipInputBuyttonsGO.Transform, "Deck Gun", "KI_DeckGun", T("Battle_DeckGun"), new Vector2(-140f, -215f),
             gm.FireDeckGunButtonClicked, out gm.deckGunButtonSprite, out gm.deckGunButtonSpriteBG);
-        gm.depthChargeButton = WeaponButton(gm.shipInputBuyttonsGO.Transform, "Depth Charge", "KI_DepthCharge", T("Battle_DepthCharge"), new Vector2(-280f, -270f),
+        gm.depthChargeButton = WeaponButton(gm.shipInputBuyttonsGO.Transform, "Depth Charge", "KI_DepthCharge", T("Battle_DepthCharge"), new Vector2(-225f, -305f),
             gm.LaunchDepthChargeButtonClicked, out gm.depthChargeButtonSprite, out gm.depthChargeButtonSpriteBG);
-        Button(gm.shipInputBuyttonsGO.Transform, "Sonar Ping", T("Battle_SonarPing"), 96, 40, new Vector2(-170f, -165f), gm.SonarPingButtonClicked, fontSize: 16);
+        BuildCommandButtons(gm);
 
-        UiButton silent = Button(gm.submarineInputButtonsGO.Transform, "Silent Run", "", 96, 40, new Vector2(-170f, -165f), gm.SilentRunButtonClicked, fontSize: 16);
-        gm.silentRunOnIcon = Ui.Label(silent.Transform, "Silent", T("Battle_SilentRun"), 15, new Vector2(0f, 2f), new Color(0.08f, 0.1f, 0.14f), depth: 2, bold: true);
-        gm.silentRunOffIcon = Ui.Label(silent.Transform, "Silent Off", T("Battle_SilentRunOff"), 13, new Vector2(0f, 2f), new Color(0.6f, 0.1f, 0.1f), depth: 2, bold: true);
-        gm.silentRunOffIcon.Enabled = false;
-
+        Button(right, "Map", T("Battle_Map"), 100, 40, new Vector2(-80f, 82f), gm.MapButtonClicked);
         // The scope button: its ready light on the left, the caption beside it, clear of each other.
-        UiButton scope = Button(right, "Scope", "", 130, 44, new Vector2(-90f, 60f), gm.ScopeButtonClicked);
+        UiButton scope = Button(right, "Scope", "", 130, 44, new Vector2(-80f, 34f), gm.ScopeButtonClicked);
         UiLabel scopeCaption = Ui.Label(scope.Transform, "Caption", T("Battle_Scope"), 20, new Vector2(14f, 2f), new Color(0.08f, 0.1f, 0.14f), depth: 1, bold: true);
         scopeCaption.Overflow = UiOverflow.ShrinkContent;
         scopeCaption.SetDimensions(88, 36);
@@ -225,6 +225,22 @@ public static class BattleHud
         gm.doubleTapFireIndicatorHolder = tap.Transform;
         gm.doubleTapFireIndicator = Ui.Sprite(tap.Transform, "Hint", StandardSprites.Circle, 12, 12, new Vector2(-230f, 0f), depth: 2, color: Gold.WithAlpha(0.8f));
         Ui.Label(gm.doubleTapFireIndicator.Transform, "Text", T("Battle_DoubleTapHint"), 13, new Vector2(-10f, 0f), Pale, UiPivot.Right, depth: 2);
+    }
+
+    /// <summary>
+    /// The command of the vessel's kind at the bottom of the screen: a ship's sonar ping, a submarine's silent running.
+    /// The ship's and the submarine's objects of the screen's left side hold them, so the kind's switch shows the one.
+    /// </summary>
+    private static void BuildCommandButtons(GameManager gm)
+    {
+        SceneObject command = Ui.Child(gm.bottomUI!, "Command", new Vector2(-10f, 60f));
+        gm.leftSideShipObjects = Ui.Child(command.Transform, "Ship Command");
+        gm.leftSideSubmarineObjects = Ui.Child(command.Transform, "Submarine Command");
+        Button(gm.leftSideShipObjects.Transform, "Sonar Ping", T("Battle_SonarPing"), 110, 44, Vector2.Zero, gm.SonarPingButtonClicked, fontSize: 16);
+        UiButton silent = Button(gm.leftSideSubmarineObjects.Transform, "Silent Run", "", 110, 44, Vector2.Zero, gm.SilentRunButtonClicked, fontSize: 16);
+        gm.silentRunOnIcon = Ui.Label(silent.Transform, "Silent", T("Battle_SilentRun"), 15, new Vector2(0f, 2f), new Color(0.08f, 0.1f, 0.14f), depth: 2, bold: true);
+        gm.silentRunOffIcon = Ui.Label(silent.Transform, "Silent Off", T("Battle_SilentRunOff"), 13, new Vector2(0f, 2f), new Color(0.6f, 0.1f, 0.1f), depth: 2, bold: true);
+        gm.silentRunOffIcon.Enabled = false;
     }
 
     /// <summary>A vertical slider: its frame, track and knob, their hit areas, and the slider on the track.</summary>

@@ -1,4 +1,5 @@
 using Driftmark.Engine;
+using Driftmark.Game.Combat;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
 
@@ -21,19 +22,32 @@ public interface ILevelAnalytics
 
 /// <summary>
 /// The platform services the battle reaches: the advertising manager and the analytics of the services object, and the
-/// multiplayer bridge. All survive every scene, so nothing here is reset with a battle; a missing service makes its
+/// multiplayer bridge. All survive every scene, so nothing here is reset with a battle, only with the run; a missing service makes its
 /// calls do nothing.
 /// </summary>
 public static class BattleServices
 {
+    static BattleServices() => EngineResets.Register(_ =>
+    {
+        adManager = null;
+        analytics = null;
+    });
+
     /// <summary>A stand-in for the advertising manager (tests, tools); without one the battle asks the surviving one.</summary>
     public static IAdManager? adManager;
 
     /// <summary>A stand-in for the services object's analytics; without one the battle sends through the services object.</summary>
     public static ILevelAnalytics? analytics;
 
-    /// <summary>The room-service bridge, which lives for the whole run; a level's gameplay manager takes it at creation.</summary>
-    public static IMultiplayerBattle? multiplayer;
+    /// <summary>
+    /// The room-service bridge, which lives for the whole run; a level's gameplay manager takes it at creation. Held in
+    /// <see cref="CombatServices.multiplayer"/>.
+    /// </summary>
+    public static IMultiplayerBattle? multiplayer
+    {
+        get => CombatServices.multiplayer as IMultiplayerBattle;
+        set => CombatServices.multiplayer = value;
+    }
 
     /// <summary>The advertising manager the battle's banner and interstitial go to: the stand-in, else the surviving one, else none.</summary>
     public static IAdManager? Ads => adManager ?? (AdManager.manager.IsAlive() ? AdManager.manager : null);

@@ -9,8 +9,8 @@ namespace Driftmark.Game.Battle;
 public sealed record GameServiceId(string Name, string Id);
 
 /// <summary>
-/// The battle's settings kept as content: the addresses its end screens open and the identifiers of the game
-/// services a won level reports to.
+/// The battle's settings kept as content: the addresses its end screens (and the main menu's links) open and the
+/// identifiers of the game services a won level reports to.
 /// </summary>
 public static class BattleSettings
 {
@@ -21,6 +21,8 @@ public static class BattleSettings
     public const string FacebookShare = "facebookShare";
     public const string TwitterShare = "twitterShare";
     public const string AppStoreLink = "appStoreLink";
+    /// <summary>This game's own store page, where the menu's rating popup sends the player.</summary>
+    public const string ThisGameStorePage = "thisGameStorePage";
 
     public const string KillsLeaderboard = "killsLeaderboard";
     public static readonly string[] KillAchievements = ["kills1", "kills2", "kills3"];
@@ -42,7 +44,7 @@ public static class BattleSettings
 
     private static IEnumerable<string> MissingSettings()
     {
-        foreach (string link in new[] { OtherGameStorePage, TwitterPage, GooglePlusPage, FacebookPage, FacebookShare, TwitterShare, AppStoreLink })
+        foreach (string link in new[] { OtherGameStorePage, TwitterPage, GooglePlusPage, FacebookPage, FacebookShare, TwitterShare, AppStoreLink, ThisGameStorePage })
             if (!Links.All.ContainsKey(link)) yield return $"no battle link '{link}'";
         foreach (string id in KillAchievements.Append(KillsLeaderboard).Concat(MissionKinds.Select(k => k.ToString())))
             if (!GameServiceIds.All.ContainsKey(id)) yield return $"no game-services id '{id}'";

@@ -8,7 +8,7 @@ namespace Driftmark.Game.Battle;
 public sealed class ConversationHolder : Component
 {
     /// <summary>Vertical step between two bubbles of the column.</summary>
-    public static float conversationGap = -200f;
+    public static readonly float conversationGap = -200f;
 
     public Transform thisTransform = null!;
     public UiLabel? conversationText;

@@ -66,13 +66,14 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Writes the gameplay settings to their file whole, through a new file that replaces the old one, so a shorter
-    /// record never leaves the tail of a longer one behind. A failed write is logged and the switch keeps its state.
+    /// record never leaves the tail of a longer one behind. The record is copied now and written off the frame by the
+    /// save writer; a failed write is logged there and the switch keeps its state for the run.
     /// </summary>
     public void SaveGameplaySettings()
     {
         GameplaySettings? settings = GameGlobals.gameplaySettings;
         if (settings == null) return;
-        if (!SaveFiles.Save(SaveFiles.GameplaySettingsFile, settings)) Log.Warning("The gameplay settings could not be saved; the switch holds for this run");
+        SaveFiles.SaveInBackground(SaveFiles.GameplaySettingsFile, settings);
     }
 
     /// <summary>The aim paths shown and torpedo and deck-gun fire allowed, or neither (the tutorials).</summary>

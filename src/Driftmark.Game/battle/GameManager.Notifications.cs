@@ -221,7 +221,7 @@ public sealed partial class GameManager
         if (notificationTypeWriter is { Enabled: true }) notificationTypeWriter.Enabled = false;
         fullScreenNotification?.SetActive(false);
         ShowHudLayers(true);
-        Time.TimeScale = savedTimeScale;
+        Time.TimeScale = TimeScaleToRestore;
         SetShown(notificationTapToSkipText, false);
         if (fullScreenNotificationText != null) fullScreenNotificationText.Text = "";
         CheckPoint? pending = pendingCheckPoint;
@@ -278,7 +278,7 @@ public sealed partial class GameManager
         if (newest?.linkedCheckPoint is { checkPointType: CheckPointType.MessageTriggered } linked) linked.TriggerCheckPoint();
         conversationScreenGO?.SetActive(false);
         ShowHudLayers(true);
-        Time.TimeScale = savedTimeScale;
+        Time.TimeScale = TimeScaleToRestore;
     }
 
     private void StepConversationScroll()

@@ -173,6 +173,7 @@ public sealed partial class GameManager
     /// <summary>Leaves the battle for the menu without committing anything.</summary>
     public void MenuButtonClicked()
     {
+        AreaTestSceneScript.startedFromTestScene = false;
         LeaveRoomWhenInOne();
         CleraGameStaticContent();
         LeaveBattle();

@@ -128,7 +128,7 @@ public sealed partial class GameManager
     public void ResumeButtonClicked()
     {
         if (pauseScreenGO is not { ActiveSelf: true } || pauseScreenPanel is not { Alpha: 1f }) return;
-        if (!isMultiplayerGame) Time.TimeScale = savedTimeScale;
+        if (!isMultiplayerGame) Time.TimeScale = TimeScaleToRestore;
         StartCrossFade(hud1Panel, pauseScreenPanel);
         ToggleBannerAd(false);
     }
@@ -159,7 +159,7 @@ public sealed partial class GameManager
     /// </summary>
     public void MapBackButtonClicked()
     {
-        Time.TimeScale = _timeScaleAtMapOpening == 0f ? 0f : savedTimeScale;
+        Time.TimeScale = scriptTimeScale ?? (_timeScaleAtMapOpening == 0f ? 0f : savedTimeScale);
         _timeScaleAtMapOpening = -1f;
         ShowHudLayers(true);
         mapScreenGO?.SetActive(false);

@@ -20,16 +20,24 @@ namespace Driftmark.Game.Battle;
 [ExecutionOrder(600)]
 public sealed partial class GameManager : Component, IGameManager, View.IBattleScreen, Services.IBattleScreenAds
 {
-    static GameManager() => BattleScope.Register("battle screen", () =>
+    static GameManager()
     {
-        manager = null;
-        if (Services.BattleScreenLink.manager is GameManager) Services.BattleScreenLink.manager = null;
-    });
+        BattleScope.Register("battle screen", () =>
+        {
+            if (Services.BattleScreenLink.manager is GameManager) Services.BattleScreenLink.manager = null;
+        });
+        // A stand-in for the room's results is put in before the level loads, so it outlives the battle's set-up.
+        EngineResets.Register(_ => multiplayerResults = null);
+    }
 
     // ---------------- statics ----------------
 
-    /// <summary>The scene's battle screen.</summary>
-    public static GameManager? manager;
+    /// <summary>The scene's battle screen, held in <see cref="CombatServices.gameManager"/> (which the battle's end clears).</summary>
+    public static GameManager? manager
+    {
+        get => CombatServices.gameManager as GameManager;
+        set => CombatServices.gameManager = value;
+    }
 
     /// <summary>The level is a multiplayer battle; set by the menu before the level loads and kept for the whole run.</summary>
     public static bool isMultiplayerGame
@@ -45,11 +53,11 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         set => CombatServices.printMessages = value;
     }
 
-    // Layout constants of the notices and hints; they hold for the whole run.
-    public static Vector3 slidingNotificationShownPosition = new(-530f, 0f, 0f);
-    public static Vector3 slidingNotificationShownPositionMultiplayer = new(-405f, 0f, 0f);
-    public static Vector3 doubleTapIndicatorShipPosition = new(-84f, -168.3f, 0f);
-    public static Vector3 doubleTapIndicatorLowPosition = new(-84f, -297.3f, 0f);
+    // Layout constants of the notices and hints.
+    public static readonly Vector3 slidingNotificationShownPosition = new(-530f, 0f, 0f);
+    public static readonly Vector3 slidingNotificationShownPositionMultiplayer = new(-405f, 0f, 0f);
+    public static readonly Vector3 doubleTapIndicatorShipPosition = new(-84f, -168.3f, 0f);
+    public static readonly Vector3 doubleTapIndicatorLowPosition = new(-84f, -297.3f, 0f);
 
     // ---------------- core references and HUD layers ----------------
 
@@ -154,7 +162,6 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         if (_created) return;
         _created = true;
         manager = this;
-        CombatServices.gameManager = this;
         // A purchase made while the battle stands (the result screen's disable-ads offer) hides the offer here.
         Services.BattleScreenLink.manager = this;
         if (GameGlobals.gameplaySettings != null) gamePlaySettings = GameGlobals.gameplaySettings;
@@ -188,7 +195,6 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         _mapPictureHold?.Release();
         _mapPictureHold = null;
         if (manager == this) manager = null;
-        if (CombatServices.gameManager == this) CombatServices.gameManager = null;
         if (Services.BattleScreenLink.manager == this) Services.BattleScreenLink.manager = null;
     }
 

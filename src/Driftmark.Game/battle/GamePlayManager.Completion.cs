@@ -166,28 +166,31 @@ public sealed partial class GamePlayManager
     public static float HealthPercent(float current, float full) =>
         full > 0f && float.IsFinite(current) ? Math.Clamp(current / full * 100f, 0f, 100f) : 100f;
 
-    /// <summary>Saves the campaign record through the services object, or writes it here when there is none.</summary>
+    /// <summary>
+    /// Saves the campaign record through the services object, or writes it here when there is none; either way the
+    /// record is copied now and written off the frame by the save writer.
+    /// </summary>
     public void SaveProgress()
     {
         if (PluginManager.manager.IsAlive())
         {
-            PluginManager.manager!.SavePlayerData();
+            PluginManager.manager!.SavePlayerDataInBackground();
             return;
         }
         if (playerData == null) return;
-        if (!SaveFiles.SavePlayerData(playerData)) Log.Error("The campaign record could not be saved after the level");
+        SaveFiles.SavePlayerDataInBackground(playerData);
     }
 
-    /// <summary>Saves the multiplayer record through the services object, or writes it here when there is none.</summary>
+    /// <summary>Saves the multiplayer record through the services object, or writes it here when there is none; off the frame.</summary>
     public static void SaveMultiplayerPlayerData()
     {
         if (PluginManager.manager.IsAlive())
         {
-            PluginManager.manager!.SavePlayerMultiplayerData();
+            PluginManager.manager!.SavePlayerMultiplayerDataInBackground();
             return;
         }
         if (GameGlobals.multiplayerData == null) return;
-        if (!SaveFiles.Save(SaveFiles.PlayerDataMultiplayerFile, GameGlobals.multiplayerData)) Log.Error("The multiplayer record could not be saved");
+        SaveFiles.SaveInBackground(SaveFiles.PlayerDataMultiplayerFile, GameGlobals.multiplayerData);
     }
 
     /// <summary>
@@ -196,6 +199,11 @@ public sealed partial class GamePlayManager
     /// </summary>
     public void LoadNextScene()
     {
+        if (isTestRun)
+        {
+            AreaTestSceneScript.ReturnHere();
+            return;
+        }
         GameLevelData? L = playerData?.currentlyPlayingLevel;
         if (playerData != null && L != null && levelWon)
         {

@@ -93,14 +93,14 @@ public sealed partial class GamePlayManager
     /// <summary>Distance from every vessel of the player beyond which a sighted convoy has got away.</summary>
     public const float ConvoyEscapeDistance = 1000f;
 
-    /// <summary>Set once a vessel of the player has come within <see cref="ConvoyEscapeDistance"/> of the sighted convoy.</summary>
-    private bool _convoyClosedOn;
+    /// <summary>The player's vessels that have come within <see cref="ConvoyEscapeDistance"/> of the sighted convoy.</summary>
+    private readonly HashSet<NavalVesselControl> _convoyClosedOnBy = new();
 
     /// <summary>
     /// Once the convoy shows on its reticle the red marker that led the player to it goes. From then on the convoy has
     /// escaped, and the ambush is lost, when it is beyond the escape distance of every one of the player's vessels
-    /// after one of them had closed on it, or when it has sailed to the end of its route with none of them near. A
-    /// convoy sighted from afar and still coming on has not got away.
+    /// after one of them still afloat had closed on it, or when it has sailed to the end of its route with none of them
+    /// near. A convoy sighted from afar and still coming on has not got away.
     /// </summary>
     private void ConvoyAmbushRules()
     {
@@ -122,13 +122,18 @@ public sealed partial class GamePlayManager
         if (playerVessels.All(v => v == null || v.destroyed)) return;
         Vector3 c = convoy.thisTransform.Position;
         float far = ConvoyEscapeDistance * ConvoyEscapeDistance;
-        bool near = playerVessels.Any(v => v != null && !v.destroyed && Vector3.DistanceSquared(v.thisTransform.Position, c) < far);
-        if (near)
+        bool near = false;
+        foreach (NavalVesselControl? v in playerVessels)
         {
-            _convoyClosedOn = true;
-            return;
+            if (v == null || v.destroyed || Vector3.DistanceSquared(v.thisTransform.Position, c) >= far) continue;
+            _convoyClosedOnBy.Add(v);
+            near = true;
         }
-        if (!_convoyClosedOn && !AtRouteEnd(convoy)) return;
+        if (near) return;
+        // Drawn clear: a vessel still afloat had closed on it. One that closed and was sunk leaves the rest, who never
+        // came as near, still hunting it.
+        bool drawnClear = playerVessels.Any(v => v != null && !v.destroyed && _convoyClosedOnBy.Contains(v));
+        if (!drawnClear && !AtRouteEnd(convoy)) return;
         stepFlag3 = false;
         AnnounceFailure(currentLevelData);
     }

@@ -13,14 +13,14 @@ public sealed partial class GamePlayManager
     {
         informMPGameDuringSP = Prefs.GetInt("InformMPGameDuringSP", 0) == 1;
         Prefs.SetInt("SPGameCount", Prefs.HasKey("SPGameCount") ? Prefs.GetInt("SPGameCount") + 1 : 0);
-        Prefs.Save();
+        Prefs.SaveInBackground(); // off the frame: the battle is starting
 
         playerVessels = new List<NavalVesselControl>();
         enemyVessels = new List<NavalVesselControl>();
 
-        if (GameGlobals.playerData != null) ReadPlayedLevel(GameGlobals.playerData);
+        if (!ReadTestLevel() && GameGlobals.playerData != null) ReadPlayedLevel(GameGlobals.playerData);
         stepFlag1 = stepFlag2 = stepFlag3 = stepFlag4 = stepFlag5 = true;
-        _convoyClosedOn = false;
+        _convoyClosedOnBy.Clear();
         levelEnded = false;
 
         ChooseStoryFleet();

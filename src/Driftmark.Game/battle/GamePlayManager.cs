@@ -15,7 +15,12 @@ namespace Driftmark.Game.Battle;
 /// </summary>
 public sealed partial class GamePlayManager : Component
 {
-    static GamePlayManager() => BattleScope.Register("gameplay manager", () => manager = null);
+    static GamePlayManager()
+    {
+        BattleScope.Register("gameplay manager", () => manager = null);
+        // A clock a test puts in stays for the run, past the battle's own set-up.
+        EngineResets.Register(_ => localNow = () => DateTime.Now);
+    }
 
     /// <summary>The scene's gameplay manager.</summary>
     public static GamePlayManager? manager;
@@ -110,7 +115,7 @@ public sealed partial class GamePlayManager : Component
         mpGameState = MultiplayerGameState.WaitingForMorePlayers;
         multiplayerManager?.UpdateLevelLoadedPlayerCustomProperty(true);
         Prefs.SetInt("MPGameCount", Prefs.GetInt("MPGameCount", 0) + 1);
-        Prefs.Save();
+        Prefs.SaveInBackground(); // off the frame: the battle is starting
     }
 
     // ---------------- before the first frame ----------------

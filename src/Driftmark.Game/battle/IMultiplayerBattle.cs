@@ -1,11 +1,13 @@
+using Driftmark.Game.Combat;
+
 namespace Driftmark.Game.Battle;
 
 /// <summary>
 /// What the gameplay manager needs of the room service and the multiplayer battle rules: whether it is connected,
 /// who hosts, the loaded-level mark, and the per-state steps the rules own (deployment, spectator mode, the waiting
-/// room and the host's match rules). The multiplayer bridge implements it and registers in <see cref="GamePlayManager.multiplayerManager"/>.
+/// room and the host's match rules), beside what the vessels need of it. The multiplayer bridge implements it and registers in <see cref="GamePlayManager.multiplayerManager"/>.
 /// </summary>
-public interface IMultiplayerBattle
+public interface IMultiplayerBattle : IMultiplayerServices
 {
     bool IsConnected { get; }
 

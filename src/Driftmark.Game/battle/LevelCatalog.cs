@@ -31,10 +31,11 @@ public static class LevelCatalog
 
     public static LevelFile? Get(string sceneName) => Catalog.Get(sceneName);
 
-    // The terrain of each record is made once for the water-depth rules.
+    // The terrain of each record is made once for the water-depth rules, and kept with its record for the whole run.
     private static readonly ConditionalWeakTable<LevelTerrainInfo, HeightGrid> Grids = new();
 
-    private static HeightGrid GridOf(LevelTerrainInfo t) => Grids.GetValue(t, LevelTerrainBuilder.Grid);
+    /// <summary>The height grid of a level's terrain, made once per record.</summary>
+    public static HeightGrid GridOf(LevelTerrainInfo t) => Grids.GetValue(t, LevelTerrainBuilder.Grid);
 
     private static IEnumerable<ContentRule<LevelFile>> Rules()
     {
@@ -49,12 +50,18 @@ public static class LevelCatalog
         yield return new ContentRule<LevelFile>("failure checkpoint", FailureCheckPoints);
         yield return new ContentRule<LevelFile>("mission roles", MissionRoles);
         yield return new ContentRule<LevelFile>("story ids", StoryIds);
+        yield return new ContentRule<LevelFile>("story lessons", StoryLevels.LayoutProblems);
+        yield return new ContentRule<LevelFile>("multiplayer checkpoints", MultiplayerCheckPoints);
     }
 
-    /// <summary>The checks across kinds: every enemy class is a class of the game with a vessel-class record.</summary>
+    /// <summary>
+    /// The checks across kinds: every enemy class is a class of the game with a vessel-class record, and those of
+    /// <see cref="LevelChecks"/> against the island table, the terms and the battle areas' terrain.
+    /// </summary>
     public static IEnumerable<ContentCheck> Checks()
     {
         yield return new ContentCheck("level vessel classes have records", VesselClassesHaveRecords);
+        foreach (ContentCheck c in LevelChecks.All()) yield return c;
     }
 
     private static IEnumerable<string> VesselClassesHaveRecords()
@@ -76,7 +83,7 @@ public static class LevelCatalog
 
     private static IEnumerable<string> SceneName(LevelFile l)
     {
-        if (!LevelScenes.Names.Contains(l.sceneName)) yield return $"'{l.sceneName}' is not one of the level scenes ({string.Join(", ", LevelScenes.Names)})";
+        if (!LevelScenes.All.Contains(l.sceneName)) yield return $"'{l.sceneName}' is not one of the level scenes ({string.Join(", ", LevelScenes.All)})";
     }
 
     private static IEnumerable<string> Terrain(LevelFile l)
@@ -258,6 +265,15 @@ public static class LevelCatalog
             }
             if (layout.convoyHealth < 0f) yield return $"{where}: a negative convoyHealth";
         }
+    }
+
+    /// <summary>A battle area's notices and results keep the rules of any checkpoint (they name no vessel or point).</summary>
+    private static IEnumerable<string> MultiplayerCheckPoints(LevelFile l)
+    {
+        if (l.multiplayer == null) yield break;
+        var none = new LayoutInfo { levelType = LevelType.None, playerFleetLocations = [] };
+        foreach (var (name, cp) in l.multiplayer.CheckPoints)
+            foreach (string p in CheckPointProblems(l, none, cp)) yield return $"multiplayer {name}: {p}";
     }
 
     private static IEnumerable<string> StoryIds(LevelFile l)

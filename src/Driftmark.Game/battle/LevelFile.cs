@@ -20,6 +20,9 @@ public sealed record LevelFile
     public ScenePointInfo[] objects { get; init; } = [];
 
     public LayoutInfo[] layouts { get; init; } = [];
+
+    /// <summary>What a multiplayer battle area holds: the spawn sets, the contested oil well, the waiting view and the notices.</summary>
+    public MultiplayerAreaInfo? multiplayer { get; init; }
 }
 
 /// <summary>Kinds of island shape; each gives the terrain its own profile and features.</summary>
@@ -118,7 +121,13 @@ public sealed record TerrainValuesInfo
 }
 
 /// <summary>Kinds of thing a named scene object shows.</summary>
-public enum SceneMarkKind { None, Flag, OilWell, Buoy, Wreck }
+public enum SceneMarkKind
+{
+    None, Flag, OilWell, Buoy, Wreck,
+
+    /// <summary>A drilling rig on tall pillars whose body blocks sight lines (it stands on the terrain layer).</summary>
+    DrillingWell,
+}
 
 /// <summary>A named place: x and z (and y in the middle when given), a heading, and what stands there.</summary>
 public sealed record ScenePointInfo
@@ -221,4 +230,61 @@ public sealed record CheckPointInfo
     public string[] vesselDeaths { get; init; } = [];
     public int nValue { get; init; }
     public bool isfailureCheckPoint { get; init; }
+}
+
+/// <summary>
+/// The multiplayer block of a battle area, filled into the gameplay manager's fields by the scene builder: four spawn
+/// sets of 2, 4, 6 and 8 points (the first half of each blue, the second red), the contested oil well with the ring
+/// drawn round it, where the camera waits before the first deployment, and the ten notices and results.
+/// </summary>
+public sealed record MultiplayerAreaInfo
+{
+    public required ScenePointInfo[] twoPlayerSpawnLocations { get; init; }
+    public required ScenePointInfo[] fourPlayerSpawnLocations { get; init; }
+    public required ScenePointInfo[] sixPlayerSpawnLocations { get; init; }
+    public required ScenePointInfo[] eightPlayerSpawnLocations { get; init; }
+
+    /// <summary>The contested oil well; the distance indicators and the control rule measure from it.</summary>
+    public required ScenePointInfo multiplayerOilWell { get; init; }
+
+    /// <summary>Radius of the ring drawn on the water round the well (the control rule's own radius is 300).</summary>
+    public float oilWellRingRadius { get; init; } = 300f;
+
+    /// <summary>Where the camera waits before the player's first deployment, [x, y, z]; it looks at the well.</summary>
+    public required ScenePointInfo multiplayerWaitingCamera { get; init; }
+
+    public required CheckPointInfo mpLevelStartCP { get; init; }
+    public required CheckPointInfo mpOilWellControlTakenCP { get; init; }
+    public required CheckPointInfo mpOilWellControlEnemyTakenCP { get; init; }
+    public required CheckPointInfo mpOilWellControlLostCP { get; init; }
+    public required CheckPointInfo mpOilWellControlEnemyLostCP { get; init; }
+    public required CheckPointInfo mpOilWellControlVictoryCP { get; init; }
+    public required CheckPointInfo mpOilWellControlDefeatCP { get; init; }
+    public required CheckPointInfo mpVictoryByEnemyFleetSunkCP { get; init; }
+    public required CheckPointInfo mpDefeatByFleetSunkCP { get; init; }
+
+    /// <summary>The leaver's notice; its text is written afresh with the leaver's name when one flees.</summary>
+    public required CheckPointInfo playerFledBattleFieldCP { get; init; }
+
+    /// <summary>The spawn sets by room size, smallest first.</summary>
+    [JsonIgnore]
+    public IReadOnlyList<(int Size, ScenePointInfo[] Points)> SpawnSets =>
+    [
+        (2, twoPlayerSpawnLocations), (4, fourPlayerSpawnLocations), (6, sixPlayerSpawnLocations), (8, eightPlayerSpawnLocations),
+    ];
+
+    /// <summary>The ten checkpoints by the gameplay manager's field names.</summary>
+    [JsonIgnore]
+    public IReadOnlyList<(string Name, CheckPointInfo CheckPoint)> CheckPoints =>
+    [
+        (nameof(mpLevelStartCP), mpLevelStartCP), (nameof(mpOilWellControlTakenCP), mpOilWellControlTakenCP),
+        (nameof(mpOilWellControlEnemyTakenCP), mpOilWellControlEnemyTakenCP), (nameof(mpOilWellControlLostCP), mpOilWellControlLostCP),
+        (nameof(mpOilWellControlEnemyLostCP), mpOilWellControlEnemyLostCP), (nameof(mpOilWellControlVictoryCP), mpOilWellControlVictoryCP),
+        (nameof(mpOilWellControlDefeatCP), mpOilWellControlDefeatCP), (nameof(mpVictoryByEnemyFleetSunkCP), mpVictoryByEnemyFleetSunkCP),
+        (nameof(mpDefeatByFleetSunkCP), mpDefeatByFleetSunkCP), (nameof(playerFledBattleFieldCP), playerFledBattleFieldCP),
+    ];
+
+    /// <summary>The four results, which the set-up makes full-screen and held 4 s before they count.</summary>
+    [JsonIgnore]
+    public IReadOnlyList<CheckPointInfo> Results => [mpOilWellControlVictoryCP, mpOilWellControlDefeatCP, mpVictoryByEnemyFleetSunkCP, mpDefeatByFleetSunkCP];
 }

@@ -111,4 +111,51 @@ public static class LevelLaunch
         Log.Info($"Starting {level.levelType} variant {level.variant} on island {level.stratLocId} in '{scene}'");
         return scene;
     }
+
+    /// <summary>
+    /// The quit of a run started with a level: without the services object (which saves the campaign at quit
+    /// itself) the campaign record is saved here the same way, so every quit keeps what was played.
+    /// </summary>
+    public static void SaveAtQuit()
+    {
+        if (Services.PluginManager.manager.IsAlive()) return;
+        PlayerData? data = GameGlobals.playerData;
+        if (data == null) return;
+        if (SaveFiles.SavePlayerData(data)) Log.Info("Campaign saved at quit");
+        else Log.Error("The campaign could not be saved at quit");
+    }
+
+    /// <summary>"SCENE" or "SCENE:SIZE" of a battle area, for example "MP_1_PortRoland:8"; false with a reason otherwise.</summary>
+    public static bool TryParseArea(string text, out string scene, out int spawnSet, out string error)
+    {
+        string[] parts = (text ?? "").Split(':');
+        scene = parts[0];
+        spawnSet = 0;
+        error = "";
+        if (!LevelScenes.IsArea(scene))
+        {
+            error = $"--area: '{scene}' is not a battle area ({string.Join(", ", LevelScenes.Areas)})";
+            return false;
+        }
+        if (parts.Length > 2 || (parts.Length == 2 &&
+            (!int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out spawnSet) ||
+             Array.IndexOf(AreaPreview.SpawnSetSizes, spawnSet) < 0)))
+        {
+            error = $"--area: the spawn set to show is one of {string.Join(", ", AreaPreview.SpawnSetSizes)}, for example {scene}:8";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Opens a battle area with no room, to look at it: the battle is a multiplayer one that never connects, showing the
+    /// spawn set of that size; returns the scene to load.
+    /// </summary>
+    public static string PrepareAreaPreview(string scene, int spawnSet)
+    {
+        GameManager.isMultiplayerGame = true;
+        AreaPreview.requestedSpawnSet = spawnSet;
+        Log.Info($"Opening the battle area '{scene}' without a room, showing its {spawnSet}-player spawn set");
+        return scene;
+    }
 }

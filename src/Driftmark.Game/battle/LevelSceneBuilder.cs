@@ -6,7 +6,6 @@ using Driftmark.Engine.Rendering;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.AI;
 using Driftmark.Game.Combat.Weapons;
-using Driftmark.Game.Demo;
 using Driftmark.Game.Environment;
 using Driftmark.Game.State;
 using Driftmark.Game.View;
@@ -15,10 +14,10 @@ namespace Driftmark.Game.Battle;
 
 /// <summary>
 /// Builds a level scene from its file: the battle scope first, the camera, the sea, the terrain with its manager,
-/// the named objects, every mission layout (inactive until chosen), the battle screen, and last the gameplay manager,
-/// which sets the mission up from the save.
+/// the named objects, every mission layout (inactive until chosen), a battle area's multiplayer block, the battle
+/// screen, and last the gameplay manager, which sets the mission up from the save.
 /// </summary>
-public static class LevelSceneBuilder
+public static partial class LevelSceneBuilder
 {
     /// <summary>What one layout became in the scene, for what must be bound once the vessels exist.</summary>
     public sealed record BuiltLayout(LayoutInfo Info, LevelData Data, List<(CheckPoint CheckPoint, int Enemy)> EnemyTargets);
@@ -43,8 +42,12 @@ public static class LevelSceneBuilder
         var layouts = new List<BuiltLayout>();
         for (int i = 0; i < file.layouts.Length; i++) layouts.Add(BuildLayout(file.layouts[i], i, objects));
 
+        MultiplayerArea? area = file.multiplayer != null ? BuildMultiplayerArea(file.multiplayer) : null;
+
         BattleHud.Build();
-        return CreateGamePlayManager(layouts);
+        GamePlayManager gpm = CreateGamePlayManager(layouts, area);
+        if (area != null && AreaPreview.requestedSpawnSet is int shown) AreaPreview.Attach(new SceneObject("Area Preview"), shown);
+        return gpm;
     }
 
     /// <summary>A scene with nothing but deep water, for a level whose file is missing or broken.</summary>
@@ -70,7 +73,8 @@ public static class LevelSceneBuilder
         return Color.Lerp(Rock, Snow, (t - 0.75f) / 0.25f);
     }
 
-    private static TerrainManager BuildTerrain(LevelFile file)
+    /// <summary>The level's terrain object with its collider, sea bed and manager holding the level's values.</summary>
+    public static TerrainManager BuildTerrain(LevelFile file)
     {
         LevelTerrainInfo t = file.terrain;
         float[,] heights = LevelTerrainBuilder.Heights(t);
@@ -156,7 +160,27 @@ public static class LevelSceneBuilder
             case SceneMarkKind.Wreck:
                 Part(at, "Wreck", MeshKit.Box(new Vector3(9f, 6f, 48f), new Color(0.3f, 0.25f, 0.2f)), Vector3.Zero);
                 break;
+            case SceneMarkKind.DrillingWell:
+                DrillingWell(at);
+                break;
         }
+    }
+
+    /// <summary>
+    /// A drilling rig: a deck on four tall pillars with its derrick, the whole body one box on the terrain layer, so a
+    /// sight line through it is blocked as one through an island is. The other marks only draw.
+    /// </summary>
+    private static void DrillingWell(Transform at)
+    {
+        var steel = new Color(0.34f, 0.34f, 0.36f);
+        for (int i = 0; i < 4; i++)
+            Part(at, "Pillar " + i, MeshKit.Cylinder(3f, 70f, 10, steel), new Vector3(i % 2 == 0 ? -22f : 22f, 0f, i < 2 ? -22f : 22f));
+        Part(at, "Deck", MeshKit.Box(new Vector3(60f, 6f, 60f), new Color(0.42f, 0.38f, 0.33f)), new Vector3(0f, 22f, 0f));
+        Part(at, "Derrick", MeshKit.Box(new Vector3(10f, 40f, 10f), new Color(0.8f, 0.4f, 0.12f)), new Vector3(0f, 45f, 0f));
+        at.SceneObject.Layer = Layers.Terrain;
+        var body = at.SceneObject.AddComponent<BoxCollider>();
+        body.Size = new Vector3(56f, 90f, 56f);
+        body.Center = new Vector3(0f, 0f, 0f);
     }
 
     /// <summary>The runways' asphalt and the harbours' quays, over the ground the terrain made for them.</summary>
@@ -234,36 +258,39 @@ public static class LevelSceneBuilder
             }
             return points.TryGetValue(name, out Transform? t) ? t : null;
         }
-        CheckPoint Make(CheckPointInfo c, string name)
-        {
-            var o = new SceneObject(name);
-            o.Transform.SetParent(r, false);
-            CheckPoint cp = o.AddComponent<CheckPoint>();
-            cp.checkPointType = c.checkPointType;
-            cp.messageType = c.messageType;
-            cp.hasCheckPointMessage = c.messageType != CheckPointMessageType.None;
-            cp.checkPointStartMessage = c.message;
-            cp.checkPointMessageId = c.messageId;
-            cp.messageAuthor = c.messageAuthor;
-            cp.checkPointTarget = Resolve(c.target, true, cp);
-            cp.hasCheckPointTarget = cp.checkPointTarget != null;
-            cp.isTargetIndicatorRed = c.isTargetIndicatorRed;
-            cp.checkPointArea = Resolve(c.area, false, cp);
-            cp.triggerDistance = c.triggerDistance;
-            cp.triggerTime = c.triggerTime;
-            cp.triggerSpeed = c.triggerSpeed;
-            cp.waitTime = c.waitTime;
-            cp.hasWaitTime = c.waitTime > 0f;
-            cp.conversationMessageWaitTime = c.conversationMessageWaitTime;
-            cp.fullScreenNotificaitonOffset = c.fullScreenNotificaitonOffset;
-            cp.vesselDeathTransforms = c.vesselDeaths.Select(v => Resolve(v, false, cp)).OfType<Transform>().ToArray();
-            cp.nValue = c.nValue;
-            cp.isfailureCheckPoint = c.isfailureCheckPoint;
-            return cp;
-        }
+        CheckPoint Make(CheckPointInfo c, string name) => MakeCheckPoint(c, name, r, Resolve);
         data.checkPoints = info.checkPoints.Select((c, i) => Make(c, "CheckPoint " + i)).ToArray();
         if (info.failureCheckPoint != null) data.failureCheckPoint = Make(info.failureCheckPoint, "FailureCheckPoint");
         return new BuiltLayout(info, data, enemyTargets);
+    }
+
+    /// <summary>A checkpoint object under the parent, its places named as the level's file names them.</summary>
+    private static CheckPoint MakeCheckPoint(CheckPointInfo c, string name, Transform parent, Func<string, bool, CheckPoint, Transform?> resolve)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, false);
+        CheckPoint cp = o.AddComponent<CheckPoint>();
+        cp.checkPointType = c.checkPointType;
+        cp.messageType = c.messageType;
+        cp.hasCheckPointMessage = c.messageType != CheckPointMessageType.None;
+        cp.checkPointStartMessage = c.message;
+        cp.checkPointMessageId = c.messageId;
+        cp.messageAuthor = c.messageAuthor;
+        cp.checkPointTarget = resolve(c.target, true, cp);
+        cp.hasCheckPointTarget = cp.checkPointTarget != null;
+        cp.isTargetIndicatorRed = c.isTargetIndicatorRed;
+        cp.checkPointArea = resolve(c.area, false, cp);
+        cp.triggerDistance = c.triggerDistance;
+        cp.triggerTime = c.triggerTime;
+        cp.triggerSpeed = c.triggerSpeed;
+        cp.waitTime = c.waitTime;
+        cp.hasWaitTime = c.waitTime > 0f;
+        cp.conversationMessageWaitTime = c.conversationMessageWaitTime;
+        cp.fullScreenNotificaitonOffset = c.fullScreenNotificaitonOffset;
+        cp.vesselDeathTransforms = c.vesselDeaths.Select(v => resolve(v, false, cp)).OfType<Transform>().ToArray();
+        cp.nValue = c.nValue;
+        cp.isfailureCheckPoint = c.isfailureCheckPoint;
+        return cp;
     }
 
     private static PatrolPath BuildPatrolPath(Transform parent, string name, PatrolPathInfo info)
@@ -285,11 +312,12 @@ public static class LevelSceneBuilder
 
     // ---------------- the gameplay manager ----------------
 
-    private static GamePlayManager CreateGamePlayManager(List<BuiltLayout> layouts)
+    private static GamePlayManager CreateGamePlayManager(List<BuiltLayout> layouts, MultiplayerArea? area)
     {
         var o = new SceneObject("GamePlayManager");
         o.SetActive(false);
         GamePlayManager gpm = o.AddComponent<GamePlayManager>();
+        area?.FillInto(gpm);
         LevelData?[] Of(LevelType type) => layouts.Where(l => l.Info.levelType == type).Select(l => (LevelData?)l.Data).ToArray();
         gpm.storyMissions = Of(LevelType.StoryMission);
         gpm.storyMissionIds = layouts.Where(l => l.Info.levelType == LevelType.StoryMission).Select(l => l.Info.storyId).ToArray();

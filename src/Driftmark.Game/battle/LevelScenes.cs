@@ -3,7 +3,10 @@ using Driftmark.Game.State;
 
 namespace Driftmark.Game.Battle;
 
-/// <summary>The ten level scenes of the campaign, registered by name, and which of them a mission is played in.</summary>
+/// <summary>
+/// The level scenes, registered by name: the ten of the campaign, and which of them a mission is played in, and the
+/// three battle areas of online team battles.
+/// </summary>
 public static class LevelScenes
 {
     public const string Tutorial = "0_SeaportTutorial";
@@ -16,9 +19,19 @@ public static class LevelScenes
         "6_FishingVillageLongIsland", "7_FishingVillageSmallIsland", "8_HiddenBase", "9_InsectMountain",
     };
 
+    public const string PortRoland = "MP_1_PortRoland", FishingVillage = "MP_2_FishingVillage", BaseCharlie = "MP_3_BaseCharlie";
+
+    /// <summary>The battle areas of online team battles, in the order of their area numbers.</summary>
+    public static readonly string[] Areas = { PortRoland, FishingVillage, BaseCharlie };
+
+    /// <summary>Every level scene: the campaign's, then the battle areas.</summary>
+    public static IEnumerable<string> All => Names.Concat(Areas);
+
+    public static bool IsArea(string sceneName) => Array.IndexOf(Areas, sceneName) >= 0;
+
     public static void RegisterAll()
     {
-        foreach (string name in Names)
+        foreach (string name in All)
         {
             string scene = name;
             SceneManager.Register(scene, _ => LevelSceneBuilder.Build(scene));

@@ -1,18 +1,27 @@
+using Driftmark.Engine;
 using Driftmark.Game.Battle;
+
 namespace Driftmark.Game.Combat;
 
 /// <summary>
 /// Where vessels and weapons find the battle's other systems: the camera, the battle screen, the terrain,
 /// multiplayer and the explosion effects. Each system registers itself when it is created and clears its entry
-/// when it goes; a missing entry means the system is not in this scene and its part of a step is skipped.
+/// when it goes; a missing entry means the system is not in this scene and its part of a step is skipped. These are
+/// the systems' one slot each: <c>CameraControl.control</c>, <c>GameManager.manager</c>, <c>TerrainManager.manager</c>,
+/// <c>MultiplayerManager.manager</c> and <c>BattleServices.multiplayer</c> read them.
 /// </summary>
 public static class CombatServices
 {
-    static CombatServices() => BattleScope.Register("combat services", ResetSceneServices);
+    static CombatServices()
+    {
+        BattleScope.Register("combat services", ResetSceneServices);
+        EngineResets.Register(_ => ResetRunServices());
+    }
 
     public static ICameraControl? cameraControl;
     public static IGameManager? gameManager;
     public static ITerrainManager? terrainManager;
+    /// <summary>The room-service bridge; it lives for the whole run, so only a reset of the run clears it.</summary>
     public static IMultiplayerServices? multiplayer;
     public static IVesselExplosionEffects? explosionEffects;
 
@@ -29,5 +38,14 @@ public static class CombatServices
         gameManager = null;
         terrainManager = null;
         explosionEffects = null;
+    }
+
+    /// <summary>Forgets the run's bridge and switches along with the scene's systems, for a fresh run.</summary>
+    private static void ResetRunServices()
+    {
+        ResetSceneServices();
+        multiplayer = null;
+        isMultiplayerGame = false;
+        printMessages = false;
     }
 }

@@ -120,58 +120,26 @@ public sealed class NavalVesselCheckScript : Component
         if (vesselType == VesselType.Ship) TrainGuns(dt);
         else
         {
-            SwingDoors(bowTorpedoDoors, bowTorpedoDoorSwings, bowTorpedoDoorSwingAxii, bowTorpedoDoorSpeed, nextBowTubeIndex, dt);
-            SwingDoors(aftTorpedoDoors, aftTorpedoDoorSwings, aftTorpedoDoorSwingAxii, aftTorpedoDoorSpeed, nextAftTubeIndex, dt);
+            // One door of each set stands open; the closed rotation of every door is its rest, identity.
+            VesselMovingParts.SwingDoors(bowTorpedoDoors, bowTorpedoDoorSwings, bowTorpedoDoorSwingAxii, [], bowTorpedoDoorSpeed, nextBowTubeIndex, alsoOpen: 0, dt,
+                ref loopIndex);
+            VesselMovingParts.SwingDoors(aftTorpedoDoors, aftTorpedoDoorSwings, aftTorpedoDoorSwingAxii, [], aftTorpedoDoorSpeed, nextAftTubeIndex, alsoOpen: 0, dt,
+                ref loopIndex);
         }
-        propellerSpeed = Mathf.MoveTowards(propellerSpeed, engineInput * maxPropRotSpeed, propAcceleration * dt);
-        foreach (Transform p in propellers) p?.Rotate(propRotAxis * (propellerSpeed * dt), Space.Self);
-        TurnAll(rudders, rudderRotAxis * (yawInput * maxRudderAngle), rudderRotSpeed * dt);
-        TurnAll(aftDivePlanes, aftDivePlaneRotAxis * (pitchInput * maxAftDivePlaneAngle), aftDivePlaneRotSpeed * dt);
-        TurnAll(bowDivePlanes, bowDivePlaneRotAxis * (pitchInput * maxBowDivePlaneAngle), bowDivePlaneRotSpeed * dt);
+        propellerSpeed = VesselMovingParts.SpinPropellers(propellers, propRotAxis, propellerSpeed, engineInput * maxPropRotSpeed, propAcceleration, dt);
+        VesselMovingParts.TurnAll(rudders, rudderRotAxis * (yawInput * maxRudderAngle), rudderRotSpeed, dt, skipNotANumber: false);
+        VesselMovingParts.TurnAll(aftDivePlanes, aftDivePlaneRotAxis * (pitchInput * maxAftDivePlaneAngle), aftDivePlaneRotSpeed, dt, skipNotANumber: false);
+        VesselMovingParts.TurnAll(bowDivePlanes, bowDivePlaneRotAxis * (pitchInput * maxBowDivePlaneAngle), bowDivePlaneRotSpeed, dt, skipNotANumber: false);
     }
 
     /// <summary>Only the turret on the target's side trains; the other turns back to rest.</summary>
     private void TrainGuns(float dt)
     {
         if (targetTransform == null) return;
-        Vector3 d = Vec3.Flat(targetTransform.Position - thisTransform.Position);
-        float heading = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
-        float a = NavalVesselControl.TreatEulerAngle(heading - NavalVesselControl.TreatEulerAngle(thisTransform.EulerAngles.Y));
-        float step = deckGunRotationSpeed * dt;
+        float a = VesselMovingParts.BearingOffBow(thisTransform, Vec3.Flat(targetTransform.Position - thisTransform.Position));
         Quaternion bowAim = MathF.Abs(a) < 90f ? Quat.Euler(0f, a, 0f) : Quaternion.Identity;
         Quaternion aftAim = MathF.Abs(a) < 90f ? Quaternion.Identity : Quat.Euler(0f, NavalVesselControl.TreatEulerAngle(a + 180f), 0f);
-        if (bowDeckGun != null) bowDeckGun.LocalRotation = Quat.RotateTowards(bowDeckGun.LocalRotation, bowAim, step);
-        if (aftDeckGun != null) aftDeckGun.LocalRotation = Quat.RotateTowards(aftDeckGun.LocalRotation, aftAim, step);
-    }
-
-    /// <summary>Door k stands open, the one before it closes at a quarter of the speed, the rest close.</summary>
-    private void SwingDoors(Transform[] doors, float[] swings, Vector3[] axes, float speed, int k, float dt)
-    {
-        int n = doors.Length;
-        if (n == 0) return;
-        int previous = k == 0 ? n - 1 : k - 1;
-        for (loopIndex = 0; loopIndex < n; loopIndex++)
-        {
-            Transform door = doors[loopIndex];
-            if (door == null) continue;
-            if (loopIndex == k)
-            {
-                float swing = loopIndex < swings.Length ? swings[loopIndex] : 0f;
-                Vector3 axis = loopIndex < axes.Length ? axes[loopIndex] : Vector3.UnitY;
-                door.LocalRotation = Quat.RotateTowards(door.LocalRotation, Quat.AngleAxis(swing, axis), speed * dt);
-            }
-            else
-            {
-                float s = loopIndex == previous ? speed * 0.25f : speed;
-                door.LocalRotation = Quat.RotateTowards(door.LocalRotation, Quaternion.Identity, s * dt);
-            }
-        }
-    }
-
-    private static void TurnAll(Transform[] parts, Vector3 euler, float step)
-    {
-        Quaternion target = Quat.Euler(euler.X, euler.Y, euler.Z);
-        foreach (Transform t in parts)
-            if (t != null) t.LocalRotation = Quat.RotateTowards(t.LocalRotation, target, step);
+        VesselMovingParts.Turn(bowDeckGun, bowAim, deckGunRotationSpeed, dt);
+        VesselMovingParts.Turn(aftDeckGun, aftAim, deckGunRotationSpeed, dt);
     }
 }

@@ -11,9 +11,6 @@ namespace Driftmark.Game.Combat;
 // submerged submarine and the look-at points the chase camera may ask for.
 public sealed partial class NavalVesselControl
 {
-    /// <summary>Degrees a moving part turns toward its target this frame at a speed in degrees per second.</summary>
-    private static Quaternion TurnToward(Quaternion from, Quaternion to, float speed, float dt) => Quat.RotateTowards(from, to, speed * dt);
-
     /// <summary>The moving parts' step on its own, as the frame runs it.</summary>
     internal void StepMovingParts() => AnimateMovingParts();
 
@@ -28,11 +25,10 @@ public sealed partial class NavalVesselControl
             SwingTorpedoDoors(aftTorpedoDoors, aftTorpedoDoorSwings, aftTorpedoDoorSwingAxii, aftTorpedoDoorClosedRotations, aftTorpedoDoorSpeed, nextAftTubeIndex, dt);
         }
         if (currentLodIndex == 2) return;
-        propellerSpeed = Mathf.MoveTowards(propellerSpeed, engineInput * maxPropRotSpeed, propAcceleration * dt);
-        foreach (Transform p in propellers) p?.Rotate(propRotAxis, propellerSpeed * dt, Space.Self);
-        TurnParts(rudders, rudderRotAxis * (yawInput * maxRudderAngle), rudderRotSpeed, dt);
-        TurnParts(aftDivePlanes, aftDivePlaneRotAxis * (pitchInput * maxAftDivePlaneAngle), aftDivePlaneRotSpeed, dt);
-        TurnParts(bowDivePlanes, bowDivePlaneRotAxis * (pitchInput * maxBowDivePlaneAngle), bowDivePlaneRotSpeed, dt);
+        propellerSpeed = VesselMovingParts.SpinPropellers(propellers, propRotAxis, propellerSpeed, engineInput * maxPropRotSpeed, propAcceleration, dt);
+        VesselMovingParts.TurnAll(rudders, rudderRotAxis * (yawInput * maxRudderAngle), rudderRotSpeed, dt, skipNotANumber: true);
+        VesselMovingParts.TurnAll(aftDivePlanes, aftDivePlaneRotAxis * (pitchInput * maxAftDivePlaneAngle), aftDivePlaneRotSpeed, dt, skipNotANumber: true);
+        VesselMovingParts.TurnAll(bowDivePlanes, bowDivePlaneRotAxis * (pitchInput * maxBowDivePlaneAngle), bowDivePlaneRotSpeed, dt, skipNotANumber: true);
     }
 
     /// <summary>Both turrets train where the player looks, on the target, or ahead; a ship with one turret trains none.</summary>
@@ -53,48 +49,17 @@ public sealed partial class NavalVesselControl
         else if (surfaceAttackingVessel != null) d = Vec3.Flat(surfaceAttackingVessel.thisTransform.Position - thisTransform.Position);
         else d = thisTransform.Forward;
         if (bowDeckGun == null || aftDeckGun == null) return;
-        float a = TreatEulerAngle(MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg - TreatEulerAngle(thisTransform.EulerAngles.Y));
-        bowDeckGun.LocalRotation = TurnToward(bowDeckGun.LocalRotation, Quat.Euler(0f, a, 0f), deckGunRotationSpeed, dt);
-        aftDeckGun.LocalRotation = TurnToward(aftDeckGun.LocalRotation, Quat.Euler(0f, TreatEulerAngle(a + 180f), 0f), deckGunRotationSpeed, dt);
+        float a = VesselMovingParts.BearingOffBow(thisTransform, d);
+        VesselMovingParts.Turn(bowDeckGun, Quat.Euler(0f, a, 0f), deckGunRotationSpeed, dt);
+        VesselMovingParts.Turn(aftDeckGun, Quat.Euler(0f, TreatEulerAngle(a + 180f), 0f), deckGunRotationSpeed, dt);
     }
 
     /// <summary>
     /// The next tube's door and the two after it stand open; the door just fired closes at a quarter of the speed,
     /// every other door closes.
     /// </summary>
-    internal static void SwingTorpedoDoors(Transform[] doors, float[] swings, Vector3[] axes, Quaternion[] closed, float speed, int k, float dt)
-    {
-        int n = doors.Length;
-        if (n == 0) return;
-        int open1 = k + 1 >= n ? k + 1 - n : k + 1;
-        int open2 = k + 2 >= n ? k + 2 - n : k + 2;
-        int previous = k == 0 ? n - 1 : k - 1;
-        for (int i = 0; i < n; i++)
-        {
-            Transform door = doors[i];
-            if (door == null) continue;
-            Quaternion rest = i < closed.Length ? closed[i] : Quaternion.Identity;
-            bool open = i == k || i == open1 || i == open2;
-            if (open)
-            {
-                float swing = i < swings.Length ? swings[i] : 0f;
-                Vector3 axis = i < axes.Length ? axes[i] : Vector3.UnitY;
-                door.LocalRotation = TurnToward(door.LocalRotation, rest * Quat.AngleAxis(swing, axis), speed, dt);
-            }
-            else
-            {
-                door.LocalRotation = TurnToward(door.LocalRotation, rest, i == previous ? speed * 0.25f : speed, dt);
-            }
-        }
-    }
-
-    private static void TurnParts(Transform[] parts, Vector3 euler, float speed, float dt)
-    {
-        if (!float.IsFinite(euler.X) || !float.IsFinite(euler.Y) || !float.IsFinite(euler.Z)) return;
-        Quaternion target = Quat.Euler(euler.X, euler.Y, euler.Z);
-        foreach (Transform t in parts)
-            if (t != null) t.LocalRotation = TurnToward(t.LocalRotation, target, speed, dt);
-    }
+    internal static void SwingTorpedoDoors(Transform[] doors, float[] swings, Vector3[] axes, Quaternion[] closed, float speed, int k, float dt) =>
+        VesselMovingParts.SwingDoors(doors, swings, axes, closed, speed, k, alsoOpen: 2, dt);
 
     partial void EmitVesselParticles()
     {

@@ -13,16 +13,17 @@ namespace Driftmark.Game.Combat;
 /// </summary>
 public static class ParticleEmitHelper
 {
-    // Run-wide: the camera rewrites the height every frame and the colours never change, so nothing is reset per battle.
+    // The camera rewrites the height every frame of a battle; the next battle starts from the height above water.
+    static ParticleEmitHelper() => BattleScope.Register("particle emission height", () => surfaceEmitHeight = GameGlobals.surfaceEffectOffset);
 
     /// <summary>Height of every surface particle: just above the water seen from above it, just below seen from below.</summary>
     public static float surfaceEmitHeight = GameGlobals.surfaceEffectOffset;
 
     /// <summary>Start colour of every emitter but the smoke and the bubbles.</summary>
-    public static Color emitColour = new(1f, 1f, 1f, 1f);
+    public static readonly Color emitColour = new(1f, 1f, 1f, 1f);
 
     /// <summary>Start colour of the funnel smoke.</summary>
-    public static Color greyEmitColour = new(0.7f, 0.7f, 0.7f, 1f);
+    public static readonly Color greyEmitColour = new(0.7f, 0.7f, 0.7f, 1f);
 
     /// <summary>Gravity modifier the torpedo's thrown-up wake runs under.</summary>
     public const float WakeGravity = 2f;

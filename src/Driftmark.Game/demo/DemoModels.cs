@@ -20,7 +20,7 @@ public static class DemoModels
     private static readonly Color SubGrey = new(0.2f, 0.22f, 0.24f);
 
     // Every destroyer looks the same from afar: one mesh each for the coarse levels and one material, so the
-    // renderer can draw all the far ones together.
+    // renderer can draw all the far ones together. Nothing changes them, so they are shared for the whole run.
     private static Mesh? SharedMid, SharedFar;
     private static readonly Material SharedFarMaterial = new(ShaderKind.Lit, Color.White) { Name = "Destroyer far" };
 

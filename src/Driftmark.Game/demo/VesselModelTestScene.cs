@@ -20,11 +20,13 @@ public static class VesselModelTestScene
 {
     public const string Name = "VesselModelTest";
 
+    static VesselModelTestScene() => EngineResets.Register(_ => firstClass = VesselClass.TenchClass);
+
     /// <summary>The class shown first; the host's --vessel flag sets it.</summary>
     public static VesselClass firstClass = VesselClass.TenchClass;
 
     /// <summary>Where the slider starts, so a screenshot can show any detail level.</summary>
-    public static float firstLodDistance = 100f;
+    public static readonly float firstLodDistance = 100f;
 
     public static void Build(Scene scene)
     {

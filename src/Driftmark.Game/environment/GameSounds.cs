@@ -10,8 +10,10 @@ namespace Driftmark.Game.Environment;
 /// </summary>
 public static class GameSounds
 {
+    // A clip is made once and comes out the same every time, so the made ones are kept for the whole run.
     private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
 
+    // The table of makers, written here and only read: the same for the whole run.
     private static readonly Dictionary<string, Func<AudioClip>> Makers = new(StringComparer.Ordinal)
     {
         ["EngineHum"] = MakeEngineHum,
@@ -39,6 +41,7 @@ public static class GameSounds
         ["Collision"] = MakeCollision,
         ["Click"] = MakeClick,
         ["Typing"] = MakeTyping,
+        ["Tribute"] = MakeTribute,
     };
 
     /// <summary>Names of every generated clip.</summary>
@@ -343,6 +346,29 @@ public static class GameSounds
     }
 
     /// <summary>A button press: a short bright tick.</summary>
+    /// <summary>Newspapers taken up: a rustle of paper under a rising chime of coins.</summary>
+    private static AudioClip MakeTribute()
+    {
+        var syn = new SoundSynth(17);
+        const float seconds = 0.9f;
+        float[] s = SoundSynth.Buffer(seconds);
+        float[] notes = [1318.5f, 1568f, 1975.5f, 2637f];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SoundSynth.Rate;
+            float v = syn.Noise() * 0.18f * SoundSynth.Envelope(t, 0.01f, 0.12f);
+            for (int n = 0; n < notes.Length; n++)
+            {
+                float start = n * 0.12f;
+                if (t < start) continue;
+                float u = t - start;
+                v += MathF.Sin(MathF.Tau * notes[n] * u) * 0.35f * SoundSynth.Envelope(u, 0.002f, 0.25f);
+            }
+            s[i] = v;
+        }
+        return new AudioClip("Tribute", SoundSynth.Normalize(s, 0.6f), SoundSynth.Rate);
+    }
+
     private static AudioClip MakeClick()
     {
         var syn = new SoundSynth(9);

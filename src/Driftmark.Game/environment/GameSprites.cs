@@ -31,12 +31,13 @@ public static class GameSprites
     public const int BlipWidth = 24, BlipHeight = 96;
     public const int OutlineThickness = 2;
 
+    // The engine's sprite registry keeps what was registered for the whole run, so this is never reset.
     public static bool Registered { get; private set; }
 
     /// <summary>The painters a sprite of the table may name.</summary>
     public static readonly IReadOnlyCollection<string> PainterNames = new[]
     {
-        "portrait", "weapon", "speed", "oilwell", "indicator", "sound", "switch", "tab", "slot", "healthbar", "panel", "lock", "silhouette", "emblem", "scene", "lensmask",
+        "portrait", "weapon", "speed", "oilwell", "indicator", "sound", "switch", "tab", "slot", "healthbar", "panel", "lock", "silhouette", "emblem", "scene", "lensmask", "area",
     };
 
     public static readonly ContentCatalog<string, SpriteSpec> Table = new("sprite", ContentFile, ContentLayout.Table, s => s.Name,
@@ -54,6 +55,11 @@ public static class GameSprites
         Table.All.Values.Where(s => s.Painter == "silhouette" && !ClassOf(s.Text, out _))
             .Select(s => $"sprite {s.Name}: vessel '{s.Text}' has no class record"));
 
+    /// <summary>An area picture names the battle area it shows; that area must have a level file to paint from.</summary>
+    public static readonly ContentCheck AreaPicturesNameAreas = new("every area picture names a battle area with a level file", () =>
+        Table.All.Values.Where(s => s.Painter == "area" && !(Battle.LevelScenes.IsArea(s.Text ?? "") && Battle.LevelCatalog.Catalog.TryGet(s.Text!, out _)))
+            .Select(s => $"sprite {s.Name}: '{s.Text}' is no battle area with a level file"));
+
     /// <summary>Registers the game's sprites once; later calls do nothing.</summary>
     public static void RegisterAll()
     {
@@ -64,15 +70,16 @@ public static class GameSprites
 
     public static void Register(IEnumerable<VesselClassInfo> classes, IEnumerable<SpriteSpec> sprites)
     {
-        var vessels = new Dictionary<string, VesselArtSpec>(StringComparer.Ordinal);
+        var vessels = new Dictionary<string, VesselClassInfo>(StringComparer.Ordinal);
         foreach (VesselClassInfo info in classes)
         {
-            VesselArtSpec spec = VesselArtSpec.From(info);
-            vessels[spec.Class] = spec;
-            SpriteRegistry.Register("Icon_" + spec.Class, IconWidth, IconHeight, c => VesselArt.PaintIcon(c, spec));
-            SpriteRegistry.Register("HealthBar_" + spec.Class, HealthBarWidth, HealthBarHeight, c => VesselArt.PaintFlat(c, spec, Engine.Color.White, OutlineThickness + 1));
-            SpriteRegistry.Register("HealthBar_OutLine_" + spec.Class, HealthBarWidth, HealthBarHeight, c => VesselArt.PaintOutline(c, spec, OutlineThickness));
-            SpriteRegistry.Register("SonarBlip_" + spec.Class, BlipWidth, BlipHeight, c => VesselArt.PaintBlip(c, spec));
+            VesselClassInfo vessel = info;
+            string name = vessel.vesselClass.ToString();
+            vessels[name] = vessel;
+            SpriteRegistry.Register("Icon_" + name, IconWidth, IconHeight, c => VesselArt.PaintIcon(c, vessel));
+            SpriteRegistry.Register("HealthBar_" + name, HealthBarWidth, HealthBarHeight, c => VesselArt.PaintFlat(c, vessel, Engine.Color.White, OutlineThickness + 1));
+            SpriteRegistry.Register("HealthBar_OutLine_" + name, HealthBarWidth, HealthBarHeight, c => VesselArt.PaintOutline(c, vessel, OutlineThickness));
+            SpriteRegistry.Register("SonarBlip_" + name, BlipWidth, BlipHeight, c => VesselArt.PaintBlip(c, vessel));
         }
         foreach (SpriteSpec s in sprites)
         {

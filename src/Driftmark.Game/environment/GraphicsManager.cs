@@ -15,7 +15,13 @@ public sealed class GraphicsManager : Component
     public int editorOverrideScore = 500;
     public bool editoreOverrideAsMobile;
 
-    /// <summary>True until the first benchmark of the process.</summary>
+    static GraphicsManager() => EngineResets.Register(_ =>
+    {
+        runOnce = true;
+        runningInEditor = false;
+    });
+
+    /// <summary>True until the first benchmark of the run.</summary>
     public static bool runOnce = true;
 
     /// <summary>Whether the game runs inside an authoring editor; the shipped game never does.</summary>
@@ -55,8 +61,14 @@ public sealed class GraphicsManager : Component
                 if (GpuScoreTable.Apple(name) is int i) record.threeDMarkIceStormGPUScore = i;
                 break;
             default:
-                if (string.IsNullOrWhiteSpace(record.graphicsCardName))
-                    Log.Warning($"GPU unknown (no renderer name could be read); using the memory-based score {memoryScore}");
+                if (!CanMeasure(device))
+                {
+                    // A run with no window (or a driver that names no GPU) has nothing to measure: the record stays
+                    // unmeasured, which gives the lowest tier for this run and tells a later start to measure.
+                    Log.Warning("GPU unknown (no renderer name could be read); the graphics tier stays unmeasured until a start that can see the GPU");
+                    record.threeDMarkIceStormGPUScore = GraphicsSettings.Unmeasured;
+                    break;
+                }
                 record.threeDMarkIceStormGPUScore = DesktopGpuRule.Score(record.graphicsCardName, memoryScore);
                 break;
         }
@@ -65,6 +77,10 @@ public sealed class GraphicsManager : Component
 
         if (!skipAssign) AssignSettingsForScore();
     }
+
+    /// <summary>Whether the device's GPU can be told at all: a desktop only knows its GPU's name once a window is open.</summary>
+    public static bool CanMeasure(IDeviceInfo device) =>
+        device.Platform != DevicePlatform.Desktop || !string.IsNullOrWhiteSpace(device.GraphicsDeviceName);
 
     /// <summary>Marks the device as a touch device and derives every tier switch from the score in the record.</summary>
     public static void AssignSettingsForScore()

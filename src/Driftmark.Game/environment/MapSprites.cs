@@ -20,6 +20,7 @@ public static class MapSprites
 
     public static IReadOnlyList<string> All { get; } = [PathEnd, LandMarker, BowArrow, CheckPoint, TimePause, TimeResume, ZoomIn, ZoomOut, Back, TutorialHand];
 
+    // The engine's sprite registry keeps what was registered for the whole run, so this is never reset.
     public static bool Registered { get; private set; }
 
     public static void RegisterAll()

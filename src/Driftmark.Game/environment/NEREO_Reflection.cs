@@ -21,6 +21,13 @@ public sealed class NEREO_Reflection : Component
     public float m_ClipPlaneOffset = 0.07f;
     public int m_ReflectLayers = ~0;
 
+    /// <summary>
+    /// A new mirror image every this many frames (1 or 2): in the frame between, the surface keeps the last image with
+    /// the lookup it was drawn for, so what stands still is mirrored in its place and only what moves lags a frame.
+    /// A surface takes no image older than the frame before, so more than 2 counts as 2.
+    /// </summary>
+    public int m_FramesPerImage = 1;
+
     /// <summary>The camera drawing the surface at the moment.</summary>
     public Camera? referenceCam;
 
@@ -28,15 +35,19 @@ public sealed class NEREO_Reflection : Component
     public int oldReflectionTextureSize;
     public readonly Dictionary<Camera, Camera> reflectionCameras = new();
 
+    static NEREO_Reflection() => EngineResets.Register(_ => insideRendering = false);
+
     /// <summary>True while any surface draws its mirror, so no surface starts another meanwhile.</summary>
     public static bool insideRendering;
 
     /// <summary>Mirror images drawn since the component was made, for tests and the benchmark.</summary>
     public int RenderCount { get; private set; }
 
+    // Ids stay unique for the whole run, so a surface made after a reset never shares one with an older surface.
     private static int _nextId = 1;
     private readonly int _id = _nextId++;
     private MeshRenderer? _hooked;
+    private Camera? _imageCamera;
 
     public override void OnEnable() => Hook();
 
@@ -56,6 +67,7 @@ public sealed class NEREO_Reflection : Component
         if (_hooked != null) _hooked.WillRenderObject -= OnWillRenderObject;
         _hooked = null;
         reflectionTexture = null;
+        _imageCamera = null;
         foreach (Camera c in reflectionCameras.Values)
             if (c.IsAlive()) SceneObject.DestroyImmediate(c.SceneObject);
         reflectionCameras.Clear();
@@ -70,6 +82,7 @@ public sealed class NEREO_Reflection : Component
         referenceCam = camera;
         if (referenceCam == null) return;
         if (insideRendering) return;
+        if (ImageStillFresh(referenceCam)) return;
         insideRendering = true;
         int oldPixelLights = QualitySettings.PixelLightCount;
         bool oldInvert = RenderSettings.InvertCulling;
@@ -104,6 +117,7 @@ public sealed class NEREO_Reflection : Component
             mirror.Transform.EulerAngles = new Vector3(0f, euler.Y, euler.Z);
             mirror.Render();
             RenderCount++;
+            _imageCamera = referenceCam;
             mirror.Transform.Position = eye;
             RenderSettings.InvertCulling = oldInvert;
 
@@ -119,6 +133,11 @@ public sealed class NEREO_Reflection : Component
             insideRendering = false;
         }
     }
+
+    /// <summary>Whether the last image, drawn for this camera at its current size, may stand for this frame too.</summary>
+    private bool ImageStillFresh(Camera camera) =>
+        m_FramesPerImage > 1 && reflectionTexture != null && _imageCamera == camera && oldReflectionTextureSize == m_TextureSize &&
+        reflectionTexture.LastRenderedFrame >= 0 && Time.FrameCount - reflectionTexture.LastRenderedFrame < Math.Min(m_FramesPerImage, 2);
 
     /// <summary>
     /// Texture space of a camera's picture for points of a surface's own frame: S × P × V × L, with L the surface's

@@ -63,12 +63,12 @@ public static class SeaEnvironment
         // The sea moves with the camera; in tiles, so each camera draws only the part of it in view.
         var sea = new SceneObject("Sea") { Layer = Layers.Water };
         // Opaque water: nothing below the surface needs to show through from above, and it spares a blend per pixel.
-        var seaMaterial = new Material(ShaderKind.Water, new Color(0.03f, 0.16f, 0.25f, 1f)) { Name = "Sea", DoubleSided = true };
+        var seaMaterial = new Material(WaterShaders.Water, new Color(0.03f, 0.16f, 0.25f, 1f)) { Name = "Sea", DoubleSided = true };
         seaMaterial.SetColor("_SkyColor", new Color(0.66f, 0.77f, 0.86f));
         seaMaterial.SetColor("_ShallowColor", new Color(0.08f, 0.33f, 0.4f));
         seaMaterial.SetFloat("_Specular", 0.5f);
         seaMaterial.SetFloat("_WaveHeight", 0.9f);
-        seaMaterial.SetFloat("_Detail", 1f);
+        seaMaterial.SetFloat(WaterShaders.DetailProperty, 1f);
         seaMaterial.SetFloat("_GridSize", seaSize);
         seaMaterial.SetFloat("_GridCells", 52f);
         seaMaterial.SetFloat("_GridShare", 0.2f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.UI;
+using Driftmark.Game.Combat;
 
 namespace Driftmark.Game.Environment;
 
@@ -11,7 +12,7 @@ public static class SpritePainters
     private static readonly Color Ink = Color.FromHex("#14181e")!.Value;
     private static readonly Color Skin = Color.FromHex("#e9b98f")!.Value;
 
-    public static void Paint(SpriteCanvas c, SpriteSpec s, IReadOnlyDictionary<string, VesselArtSpec> vessels)
+    public static void Paint(SpriteCanvas c, SpriteSpec s, IReadOnlyDictionary<string, VesselClassInfo> vessels)
     {
         Color color = (s.Color != null ? Color.FromHex(s.Color) : null) ?? Color.White;
         float w = c.Width, h = c.Height;
@@ -92,10 +93,11 @@ public static class SpritePainters
                 break;
             case "lock": Lock(c, s.Text != "open", color); break;
             case "silhouette":
-                if (s.Text != null && vessels.TryGetValue(s.Text, out VesselArtSpec? v)) VesselArt.PaintFlat(c, v, color, 3);
+                if (s.Text != null && vessels.TryGetValue(s.Text, out VesselClassInfo? v)) VesselArt.PaintFlat(c, v, color, 3);
                 break;
             case "emblem": Emblem(c, color); break;
             case "scene": Scene(c, s.Text ?? "", color); break;
+            case "area": Battle.AreaPictures.Paint(c, s.Text ?? ""); break;
             case "lensmask": LensMask(c, s.Text == "binoculars"); break;
         }
     }
@@ -334,20 +336,6 @@ public static class SpritePainters
                 Ships(c, w * 0.72f, horizon, h, 2, ink);
                 c.FillRoundedRect(w * 0.18f, horizon + h * 0.18f, w * 0.28f, h * 0.06f, h * 0.03f, new Color(0.1f, 0.12f, 0.14f, 0.85f));
                 c.FillRect(w * 0.3f, horizon + h * 0.14f, w * 0.04f, h * 0.05f, new Color(0.1f, 0.12f, 0.14f, 0.85f));
-                break;
-            case "port":
-                for (int i = 0; i < 5; i++) c.FillRect(w * (0.58f + 0.07f * i), horizon - h * (0.08f + 0.04f * (i % 3)), w * 0.06f, h * (0.08f + 0.04f * (i % 3)), Color.FromHex(i % 2 == 0 ? "#b8a48a" : "#9c8b74")!.Value);
-                c.FillRect(w * 0.55f, horizon - 2f, w * 0.4f, 4f, ink);
-                Ships(c, w * 0.45f, horizon + h * 0.12f, h, 1, ink);
-                break;
-            case "village":
-                for (int i = 0; i < 4; i++)
-                {
-                    float hx = w * (0.12f + 0.08f * i), hy = horizon - h * 0.05f;
-                    c.FillRect(hx, hy - h * 0.06f, w * 0.06f, h * 0.06f, Color.FromHex("#e8dcc0")!.Value);
-                    c.FillPolygon(Color.FromHex("#a24a32")!.Value, new Vector2(hx - 2f, hy - h * 0.06f), new Vector2(hx + w * 0.03f, hy - h * 0.11f), new Vector2(hx + w * 0.06f + 2f, hy - h * 0.06f));
-                }
-                Ships(c, w * 0.7f, horizon + h * 0.1f, h, 2, ink);
                 break;
         }
         c.StrokeRoundedRect(0f, 0f, w, h, 6f, 2f, new Color(1f, 1f, 1f, 0.6f));

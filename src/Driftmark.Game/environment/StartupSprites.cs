@@ -36,6 +36,7 @@ public static class StartupSprites
     private static readonly Color NavyBottom = Color.FromHex("#0a1a2c")!.Value;
     private static readonly Color Foam = Color.FromHex("#9fd0ee")!.Value;
 
+    // The engine's sprite registry keeps what was registered for the whole run, so this is never reset.
     public static bool Registered { get; private set; }
 
     /// <summary>Registers the start-up sprites once; later calls do nothing.</summary>

@@ -3,7 +3,6 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.State;
 
@@ -18,11 +17,12 @@ namespace Driftmark.Game.Environment;
 /// </summary>
 public sealed class TerrainManager : Component, ITerrainManager
 {
-    // Only the level's own manager is kept; a manager of a level that has gone would still answer with its values.
-    static TerrainManager() => BattleScope.Register("terrain manager", () => manager = null);
-
-    /// <summary>The level's terrain manager.</summary>
-    public static TerrainManager? manager;
+    /// <summary>The level's terrain manager, held in <see cref="CombatServices.terrainManager"/> (which the battle's end clears).</summary>
+    public static TerrainManager? manager
+    {
+        get => CombatServices.terrainManager as TerrainManager;
+        set => CombatServices.terrainManager = value;
+    }
 
     /// <summary>The level's terrain: what it draws and what weapons sample.</summary>
     public LevelTerrain? gameTerrain;
@@ -80,7 +80,6 @@ public sealed class TerrainManager : Component, ITerrainManager
         thisTransform = Transform;
         gameTerrain ??= GetComponent<LevelTerrain>();
         manager = this;
-        CombatServices.terrainManager = this;
     }
 
     public override void Start()
@@ -106,7 +105,6 @@ public sealed class TerrainManager : Component, ITerrainManager
     public override void OnDestroy()
     {
         if (manager == this) manager = null;
-        if (CombatServices.terrainManager == this) CombatServices.terrainManager = null;
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ namespace Driftmark.Game.Environment;
 /// </summary>
 public static class TerrainSetup
 {
+    // Made in code on first use and the same every time, so the two detail textures are shared for the whole run.
     private static Texture2D? _detail, _bedDetail;
 
     /// <summary>A grey speckle that breaks up the ground's colours up close (tiled every 16 units).</summary>
@@ -63,6 +64,9 @@ public static class TerrainSetup
         for (int x = 0; x < grid.CountX; x++)
             for (int z = 0; z < grid.CountZ; z++) deepest = MathF.Min(deepest, grid[x, z]);
         Vector2 size = grid.Size;
+        // Nothing lies below the sea bed, so it is drawn after every other solid surface: only the pixels the ground
+        // and the vessels leave open are shaded, instead of shading it first and then again under the ground.
+        const int bedQueue = 50;
         var holder = new SceneObject("Sea Bed Base") { Layer = Layers.Terrain };
         holder.Transform.SetParent(m.Transform, false);
         holder.Transform.LocalPosition = new Vector3(size.X * 0.5f, deepest, size.Y * 0.5f);
@@ -76,7 +80,7 @@ public static class TerrainSetup
         lq.Transform.SetParent(bed.Transform, false);
         var lqRenderer = lq.AddComponent<MeshRenderer>();
         lqRenderer.Mesh = Mesh.Plane(span, span, 1, 1, c);
-        lqRenderer.Material = new Material(ShaderKind.Lit, Color.White) { Name = "Sea bed (low quality)" };
+        lqRenderer.Material = new Material(ShaderKind.Lit, Color.White) { Name = "Sea bed (low quality)", RenderQueue = bedQueue };
         m.seaBedLQRenderer = lqRenderer;
 
         var hq = new SceneObject("Sea Bed (high quality)") { Layer = Layers.Terrain };
@@ -92,7 +96,7 @@ public static class TerrainSetup
         }
         rolling.Set(v, rolling.Triangles, null, rolling.Colors, uvs);
         hqRenderer.Mesh = rolling;
-        hqRenderer.Material = new Material(ShaderKind.Lit, Color.White) { Name = "Sea bed (high quality)", MainTexture = BedDetail };
+        hqRenderer.Material = new Material(ShaderKind.Lit, Color.White) { Name = "Sea bed (high quality)", MainTexture = BedDetail, RenderQueue = bedQueue };
         hqRenderer.Enabled = false;
         m.seaBedHQRenderer = hqRenderer;
     }

@@ -6,67 +6,9 @@ using Driftmark.Game.Combat;
 namespace Driftmark.Game.Environment;
 
 /// <summary>
-/// A vessel class's proportions as the painter wants them, all as fractions of the length: the hull's from the class
-/// record's hull block, the parts on it from its look block. Nothing here is authored; it is worked out from the record.
-/// </summary>
-public sealed record VesselArtSpec
-{
-    public string Class { get; init; } = "";
-    public bool IsSubmarine { get; init; }
-    public string Style { get; init; } = "";
-    /// <summary>A submarine's hull diameter.</summary>
-    public float Body { get; init; } = 0.1f;
-    /// <summary>Sail centre, length and height.</summary>
-    public float[]? Sail { get; init; }
-    public float Hump { get; init; }
-    public bool Pod { get; init; }
-    public bool Planes { get; init; }
-    public float Freeboard { get; init; } = 0.07f;
-    public float Draft { get; init; } = 0.035f;
-    public float Sheer { get; init; } = 0.02f;
-    public float Rake { get; init; } = 0.08f;
-    public bool Stealth { get; init; }
-    public float[][] Blocks { get; init; } = [];
-    public float[][] Funnels { get; init; } = [];
-    public float[][] Masts { get; init; } = [];
-    public float[][] Guns { get; init; } = [];
-    public string? Hull { get; init; }
-    public string? Upper { get; init; }
-    public string? Funnel { get; init; }
-
-    public static VesselArtSpec From(VesselClassInfo c)
-    {
-        float length = c.hull.lengthMetres;
-        VesselLook look = c.look;
-        return new VesselArtSpec
-        {
-            Class = c.vesselClass.ToString(),
-            IsSubmarine = c.vesselType == VesselType.Submarine,
-            Style = look.style,
-            Body = c.hull.beamMetres / length,
-            Sail = look.sail,
-            Hump = look.hump,
-            Pod = look.pod,
-            Planes = look.sailPlanes,
-            Freeboard = c.hull.freeboardMetres / length,
-            Draft = c.hull.draughtMetres / length,
-            Sheer = c.hull.sheerMetres / length,
-            Rake = look.rake,
-            Stealth = look.stealth,
-            Blocks = look.blocks,
-            Funnels = look.funnels,
-            Masts = look.masts,
-            Guns = look.guns,
-            Hull = look.hullColor,
-            Upper = look.upperColor,
-            Funnel = look.funnelColor,
-        };
-    }
-}
-
-/// <summary>
-/// Turns a vessel's proportions into outlines (x from stern 0 to bow 1, y up from the waterline, in lengths) and
-/// paints them as the class's icon, health bar, its outline and its map blip.
+/// Turns a vessel class's record into outlines (x from stern 0 to bow 1, y up from the waterline, in lengths) and
+/// paints them as the class's icon, health bar, its outline and its map blip. The hull's proportions come from the
+/// record's hull block as shares of its length, what stands on it from its look block, read as they are.
 /// </summary>
 public static class VesselArt
 {
@@ -81,19 +23,30 @@ public static class VesselArt
     private static readonly Color Antifouling = Color.FromHex("#8e2f27")!.Value;
     private static readonly Color Soot = Color.FromHex("#1b1e22")!.Value;
 
+    private static bool IsSubmarine(VesselClassInfo c) => c.vesselType == VesselType.Submarine;
+
+    /// <summary>A length of the hull block as a share of the hull's length.</summary>
+    private static float Share(VesselClassInfo c, float metres) => metres / c.hull.lengthMetres;
+
+    /// <summary>A submarine's hull diameter, in lengths.</summary>
+    private static float Body(VesselClassInfo c) => Share(c, c.hull.beamMetres);
+
+    private static float Freeboard(VesselClassInfo c) => Share(c, c.hull.freeboardMetres);
+
     // ---------------- outlines ----------------
 
-    private static List<Shape> Build(VesselArtSpec v) => v.IsSubmarine ? Submarine(v) : Ship(v);
+    private static List<Shape> Build(VesselClassInfo c) => IsSubmarine(c) ? Submarine(c) : Ship(c);
 
-    private static List<Shape> Submarine(VesselArtSpec v)
+    private static List<Shape> Submarine(VesselClassInfo c)
     {
+        VesselLook v = c.look;
         var shapes = new List<Shape>();
-        float d = v.Body;
-        bool teardrop = v.Style == "teardrop";
-        bool fleet = v.Style == "fleet";
+        float d = Body(c);
+        bool teardrop = v.style == "teardrop";
+        bool fleet = v.style == "fleet";
         float Radius(float x)
         {
-            if (teardrop || v.Style == "guppy")
+            if (teardrop || v.style == "guppy")
             {
                 if (x >= 0.84f) { float t = (x - 0.84f) / 0.16f; return d * 0.5f * MathF.Sqrt(MathF.Max(0f, 1f - t * t)); }
                 if (x < 0.32f) return d * 0.5f * (0.1f + 0.9f * MathF.Sin(MathF.PI * 0.5f * x / 0.32f));
@@ -101,7 +54,7 @@ public static class VesselArt
             }
             return d * 0.5f;
         }
-        float HumpAt(float x) => v.Hump > 0f && x > 0.3f && x < 0.62f ? v.Hump * MathF.Sin(MathF.PI * (x - 0.3f) / 0.32f) : 0f;
+        float HumpAt(float x) => v.hump > 0f && x > 0.3f && x < 0.62f ? v.hump * MathF.Sin(MathF.PI * (x - 0.3f) / 0.32f) : 0f;
 
         var top = new List<Vector2>();
         var bottom = new List<Vector2>();
@@ -141,9 +94,9 @@ public static class VesselArt
         // Rudder and stern planes.
         shapes.Add(new Shape(Part.Hull, Shapes.Solid(new[] { new Vector2(0.012f, 0f), new Vector2(0.0f, d * 0.95f), new Vector2(0.05f, d * 0.9f), new Vector2(0.09f, d * 0.1f) })));
         shapes.Add(new Shape(Part.Hull, Shapes.Solid(new[] { new Vector2(0.012f, 0f), new Vector2(0.0f, -d * 0.85f), new Vector2(0.05f, -d * 0.8f), new Vector2(0.09f, -d * 0.1f) })));
-        if (v.Pod) shapes.Add(new Shape(Part.Hull, Shapes.Ellipse(0.03f, d * 1.0f, 0.035f, d * 0.14f, 24)));
+        if (v.pod) shapes.Add(new Shape(Part.Hull, Shapes.Ellipse(0.03f, d * 1.0f, 0.035f, d * 0.14f, 24)));
 
-        if (v.Sail is { Length: >= 3 } s)
+        if (v.sail is { Length: >= 3 } s)
         {
             float cx = s[0], len = s[1], h = s[2];
             float baseY = (fleet ? d * 0.45f : Radius(cx) + HumpAt(cx)) - d * 0.05f;
@@ -160,10 +113,10 @@ public static class VesselArt
                 float r = MathF.Min(len * 0.35f, h * 0.5f);
                 shapes.Add(new Shape(Part.Upper, Shapes.Solid(RoundFront(x0, baseY, x1, baseY + h, r))));
                 shapes.Add(new Shape(Part.Mast, Rect(cx - len * 0.15f, baseY + h, 0.006f, h * 0.45f)));
-                if (v.Planes) shapes.Add(new Shape(Part.Upper, Rect(cx - len * 0.5f - 0.03f, baseY + h * 0.6f, len + 0.06f, h * 0.1f)));
+                if (v.sailPlanes) shapes.Add(new Shape(Part.Upper, Rect(cx - len * 0.5f - 0.03f, baseY + h * 0.6f, len + 0.06f, h * 0.1f)));
             }
         }
-        foreach (float[] g in v.Guns.Where(g => g.Length >= 2))
+        foreach (float[] g in v.guns.Where(g => g.Length >= 2))
         {
             float y = d * (0.42f + 0.06f * g[0]);
             shapes.Add(new Shape(Part.Upper, Rect(g[0] - g[1], y, g[1] * 2f, g[1] * 1.2f)));
@@ -187,12 +140,13 @@ public static class VesselArt
     private static Vector2[] Rect(float x, float y, float w, float h) =>
         Shapes.Solid(new[] { new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h) });
 
-    private static List<Shape> Ship(VesselArtSpec v)
+    private static List<Shape> Ship(VesselClassInfo c)
     {
+        VesselLook v = c.look;
         var shapes = new List<Shape>();
-        float fb = v.Freeboard, dr = v.Draft, rake = v.Rake;
-        bool fishing = v.Style == "fishing";
-        float Deck(float x) => fb + v.Sheer * MathF.Pow(x, 3f) + (fishing ? v.Sheer * 0.3f * MathF.Pow(1f - x, 4f) : 0f);
+        float fb = Freeboard(c), dr = Share(c, c.hull.draughtMetres), rake = v.rake, sheer = Share(c, c.hull.sheerMetres);
+        bool fishing = v.style == "fishing";
+        float Deck(float x) => fb + sheer * MathF.Pow(x, 3f) + (fishing ? sheer * 0.3f * MathF.Pow(1f - x, 4f) : 0f);
 
         var hull = new List<Vector2> { new(0f, Deck(0f)), new(0.012f, 0f), new(0.05f, -dr * 0.85f), new(0.1f, -dr) };
         hull.Add(new Vector2(1f - rake - 0.06f, -dr));
@@ -210,42 +164,42 @@ public static class VesselArt
         }
         shapes.Add(new Shape(Part.Hull, Shapes.Solid(hull.ToArray())));
 
-        foreach (float[] f in v.Funnels.Where(f => f.Length >= 3))
+        foreach (float[] f in v.funnels.Where(f => f.Length >= 3))
         {
             float x = f[0], w = f[1], h = f[2], y = Deck(x), lean = h * 0.18f;
             shapes.Add(new Shape(Part.Funnel, Shapes.Solid(new[] { new Vector2(x - w * 0.5f, y), new Vector2(x - w * 0.5f - lean, y + h), new Vector2(x + w * 0.5f - lean, y + h), new Vector2(x + w * 0.5f, y) })));
             shapes.Add(new Shape(Part.Cap, Shapes.Solid(new[] { new Vector2(x - w * 0.5f - lean * 0.85f, y + h * 0.85f), new Vector2(x - w * 0.5f - lean, y + h), new Vector2(x + w * 0.5f - lean, y + h), new Vector2(x + w * 0.5f - lean * 0.85f, y + h * 0.85f) })));
         }
-        foreach (float[] m in v.Masts.Where(m => m.Length >= 2))
+        foreach (float[] m in v.masts.Where(m => m.Length >= 2))
         {
             float x = m[0], h = m[1], y = Deck(x);
             shapes.Add(new Shape(Part.Mast, Rect(x - 0.004f, y, 0.008f, h)));
             shapes.Add(new Shape(Part.Mast, Rect(x - h * 0.12f, y + h * 0.78f, h * 0.24f, 0.006f)));
-            if (!fishing && v.Style != "liner") shapes.Add(new Shape(Part.Upper, Rect(x - 0.018f, y + h * 0.86f, 0.036f, 0.016f)));
+            if (!fishing && v.style != "liner") shapes.Add(new Shape(Part.Upper, Rect(x - 0.018f, y + h * 0.86f, 0.036f, 0.016f)));
         }
-        foreach (float[] b in v.Blocks.Where(b => b.Length >= 3))
+        foreach (float[] b in v.blocks.Where(b => b.Length >= 3))
         {
             float x0 = b[0], x1 = b[1], h = b[2];
             float y0 = Deck(x0), y1 = Deck(x1);
-            float slantFront = v.Stealth ? h * 0.5f : h * 0.25f, slantBack = v.Stealth ? h * 0.3f : 0f;
+            float slantFront = v.stealth ? h * 0.5f : h * 0.25f, slantBack = v.stealth ? h * 0.3f : 0f;
             shapes.Add(new Shape(Part.Upper, Shapes.Solid(new[] { new Vector2(x0, y0 - 0.002f), new Vector2(x0 + slantBack, MathF.Max(y0, y1) + h), new Vector2(x1 - slantFront, MathF.Max(y0, y1) + h), new Vector2(x1, y1 - 0.002f) })));
         }
         // Bridge windows along the top of the tallest deckhouse.
-        if (v.Blocks.Any(b => b.Length >= 3))
+        if (v.blocks.Any(b => b.Length >= 3))
         {
-            float[] top = v.Blocks.Where(b => b.Length >= 3).OrderByDescending(b => b[2]).First();
+            float[] top = v.blocks.Where(b => b.Length >= 3).OrderByDescending(b => b[2]).First();
             float yTop = MathF.Max(Deck(top[0]), Deck(top[1])) + top[2];
-            float slant = v.Stealth ? top[2] * 0.5f : top[2] * 0.25f;
+            float slant = v.stealth ? top[2] * 0.5f : top[2] * 0.25f;
             float wx1 = top[1] - slant - 0.004f, wx0 = wx1 - (top[1] - top[0]) * 0.45f;
             shapes.Add(new Shape(Part.Dark, Rect(wx0, yTop - top[2] * 0.28f, wx1 - wx0, top[2] * 0.13f)));
         }
-        foreach (float[] g in v.Guns.Where(g => g.Length >= 2))
+        foreach (float[] g in v.guns.Where(g => g.Length >= 2))
         {
             float x = g[0], s = g[1], y = Deck(x);
             shapes.Add(new Shape(Part.Upper, Shapes.Solid(RoundFront(x - s * 1.1f, y - 0.002f, x + s * 0.9f, y + s, s * 0.5f))));
             shapes.Add(new Shape(Part.Upper, Rect(x + s * 0.5f, y + s * 0.45f, s * 2.4f, s * 0.3f)));
         }
-        if (v.Style == "liner")
+        if (v.style == "liner")
             for (int i = 0; i < 26; i++)
             {
                 float x = 0.12f + 0.76f * i / 25f;
@@ -281,9 +235,12 @@ public static class VesselArt
     private static Vector2[] Mapped(Shape s, Fit f) => s.Outline.Select(f.Map).ToArray();
 
     /// <summary>The side view in colour, bow to the right, with a soft shadow beneath.</summary>
-    public static void PaintIcon(SpriteCanvas c, VesselArtSpec v)
+    public static void PaintIcon(SpriteCanvas c, VesselClassInfo v)
     {
         List<Shape> shapes = Build(v);
+        VesselLook look = v.look;
+        bool submarine = IsSubmarine(v);
+        float body = Body(v), freeboard = Freeboard(v);
         float m = c.Height * 0.1f;
         Fit fit = FitInto(shapes, m, m, c.Width - 2 * m, c.Height - 2 * m);
 
@@ -292,11 +249,11 @@ public static class VesselArt
         shadow.SoftenToShadow(new Color(0f, 0f, 0f, 0.45f), Math.Max(1, c.Height / 24));
         c.Draw(shadow, 1, Math.Max(1, c.Height / 30));
 
-        Color hull = Parse(v.Hull) ?? (v.IsSubmarine ? SubHull : ShipHull);
-        Color upper = Parse(v.Upper) ?? (v.IsSubmarine ? hull : ShipUpper);
-        Color funnel = Parse(v.Funnel) ?? FunnelGrey;
+        Color hull = Parse(look.hullColor) ?? (submarine ? SubHull : ShipHull);
+        Color upper = Parse(look.upperColor) ?? (submarine ? hull : ShipUpper);
+        Color funnel = Parse(look.funnelColor) ?? FunnelGrey;
         float wl = fit.WaterlineY;
-        float top = wl - (v.IsSubmarine ? v.Body * 0.5f : v.Freeboard) * fit.Scale;
+        float top = wl - (submarine ? body * 0.5f : freeboard) * fit.Scale;
 
         foreach (Part part in new[] { Part.Mast, Part.Funnel, Part.Cap, Part.Upper, Part.Hull, Part.Dark })
         {
@@ -304,7 +261,7 @@ public static class VesselArt
             if (outlines.Count == 0) continue;
             Brush brush = part switch
             {
-                Part.Hull when v.IsSubmarine => Brush.Vertical(Color.Lerp(hull, Color.White, 0.22f), Color.Lerp(hull, Color.Black, 0.35f), top, wl + v.Body * 0.5f * fit.Scale),
+                Part.Hull when submarine => Brush.Vertical(Color.Lerp(hull, Color.White, 0.22f), Color.Lerp(hull, Color.Black, 0.35f), top, wl + body * 0.5f * fit.Scale),
                 Part.Hull => new Brush((x, y) => y > wl + 0.8f ? Antifouling : y > wl - 1.2f ? Soot : Color.Lerp(Color.Lerp(hull, Color.White, 0.15f), hull, (y - top) / MathF.Max(1f, wl - top))),
                 Part.Upper => Brush.Vertical(Color.Lerp(upper, Color.White, 0.2f), Color.Lerp(upper, Color.Black, 0.12f), top - fit.Scale * 0.15f, top),
                 Part.Funnel => funnel,
@@ -315,14 +272,15 @@ public static class VesselArt
             c.Fill(outlines, brush);
         }
         // A thin light line along the deck edge catches the eye at small sizes.
-        if (!v.IsSubmarine)
-            c.Line(fit.Map(new Vector2(0.01f, v.Freeboard)).X, fit.Map(new Vector2(0.01f, v.Freeboard)).Y,
-                fit.Map(new Vector2(0.8f, v.Freeboard + v.Sheer * 0.5f)).X, fit.Map(new Vector2(0.8f, v.Freeboard + v.Sheer * 0.5f)).Y,
+        float sheer = Share(v, v.hull.sheerMetres);
+        if (!submarine)
+            c.Line(fit.Map(new Vector2(0.01f, freeboard)).X, fit.Map(new Vector2(0.01f, freeboard)).Y,
+                fit.Map(new Vector2(0.8f, freeboard + sheer * 0.5f)).X, fit.Map(new Vector2(0.8f, freeboard + sheer * 0.5f)).Y,
                 MathF.Max(0.8f, c.Height / 60f), new Color(1f, 1f, 1f, 0.35f));
     }
 
     /// <summary>The side view as one flat shape, inset so its outline sprite lines up with it.</summary>
-    public static void PaintFlat(SpriteCanvas c, VesselArtSpec v, Color color, int inset)
+    public static void PaintFlat(SpriteCanvas c, VesselClassInfo v, Color color, int inset)
     {
         List<Shape> shapes = Build(v);
         Fit fit = FitInto(shapes, inset, inset, c.Width - 2 * inset, c.Height - 2 * inset);
@@ -330,19 +288,19 @@ public static class VesselArt
     }
 
     /// <summary>The outline just outside the flat shape.</summary>
-    public static void PaintOutline(SpriteCanvas c, VesselArtSpec v, int thickness)
+    public static void PaintOutline(SpriteCanvas c, VesselClassInfo v, int thickness)
     {
         PaintFlat(c, v, Color.White, thickness + 1);
         c.ToOutline(thickness, Color.White);
     }
 
     /// <summary>The hull seen from above, bow up, for the tactical map.</summary>
-    public static void PaintBlip(SpriteCanvas c, VesselArtSpec v)
+    public static void PaintBlip(SpriteCanvas c, VesselClassInfo v)
     {
         float w = c.Width, h = c.Height, cx = w * 0.5f;
         float top = 2f, bottom = h - 2f, half = w * 0.5f - 2f;
         Vector2[] outline;
-        if (v.IsSubmarine)
+        if (IsSubmarine(v))
         {
             outline = Shapes.RoundedRect(cx - half * 0.8f, top, half * 1.6f, bottom - top, half * 0.8f);
         }

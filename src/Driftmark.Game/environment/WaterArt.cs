@@ -11,6 +11,7 @@ namespace Driftmark.Game.Environment;
 /// </summary>
 public static class WaterArt
 {
+    // Made on first use and the same every time, so they are shared for the whole run.
     private static Texture2D? _slopes, _caustics;
     private static readonly Dictionary<int, (Texture2D[] Normals, Texture2D[] Cutouts)> Sprays = new();
 

@@ -43,6 +43,9 @@ public sealed record WaterInfo
     /// <summary>Side of the square mirror texture for each water tier that draws a mirror.</summary>
     public Dictionary<WaterSetting, int> reflectionTextureSize { get; init; } = new();
 
+    /// <summary>Frames each mirror image stands for (1 or 2) for a tier that draws a mirror; 1 for a tier with no entry.</summary>
+    public Dictionary<WaterSetting, int> reflectionFramesPerImage { get; init; } = new();
+
     /// <summary>The medium below the surface: its colour at the top, density per metre, and light lost per metre of depth.</summary>
     public float[] mediumColor { get; init; } = [0.05f, 0.24f, 0.3f];
     public float mediumDensity { get; init; } = 0.012f;
@@ -54,6 +57,9 @@ public sealed record WaterInfo
 
     /// <summary>The mirror texture's side for a tier (256 for a tier with no entry).</summary>
     public int ReflectionSizeFor(WaterSetting tier) => reflectionTextureSize.TryGetValue(tier, out int s) ? s : 256;
+
+    /// <summary>Frames a mirror image stands for at a tier (1 for a tier with no entry).</summary>
+    public int ReflectionFramesPerImageFor(WaterSetting tier) => reflectionFramesPerImage.TryGetValue(tier, out int n) ? n : 1;
 
     public static Color ColorOf(float[] c, float fallbackAlpha = 1f) =>
         c.Length >= 3 ? new Color(c[0], c[1], c[2], c.Length > 3 ? c[3] : fallbackAlpha) : Color.Black;
@@ -95,6 +101,9 @@ public static class WaterContent
         yield return new("mirror textures are powers of two", w => w.reflectionTextureSize
             .Where(kv => kv.Value < 16 || kv.Value > 2048 || (kv.Value & (kv.Value - 1)) != 0)
             .Select(kv => $"reflectionTextureSize of {kv.Key} must be a power of two from 16 to 2048"));
+        yield return new("a mirror image stands for one or two frames", w => w.reflectionFramesPerImage
+            .Where(kv => kv.Value is < 1 or > 2)
+            .Select(kv => $"reflectionFramesPerImage of {kv.Key} must be 1 or 2"));
         yield return new("the medium and the rings are sized", w =>
             (w.mediumDensity >= 0f && w.mediumAbsorption >= 0f && float.IsFinite(w.mediumDensity) ? Array.Empty<string>() : ["mediumDensity and mediumAbsorption must not be negative"])
             .Concat(w.sonarPingVisualEffectTime > 0f && w.sonarPingVisualScaling > 0f ? Array.Empty<string>()

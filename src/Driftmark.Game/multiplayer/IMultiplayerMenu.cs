@@ -1,3 +1,4 @@
+using Driftmark.Engine;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Multiplayer;
@@ -33,5 +34,7 @@ public interface IMultiplayerMenu
 /// <summary>The main menu's multiplayer screens while the menu scene lives; null elsewhere (the menu clears it as it goes).</summary>
 public static class MultiplayerMenuLink
 {
+    static MultiplayerMenuLink() => EngineResets.Register(_ => control = null);
+
     public static IMultiplayerMenu? control;
 }

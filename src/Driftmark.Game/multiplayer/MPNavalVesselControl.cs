@@ -92,7 +92,10 @@ public sealed partial class MPNavalVesselControl : Component, IMPNavalVesselCont
         (_objects?.drops ?? SendFailures).Write($"{Name}: {method} could not be sent (room service {room?.State.ToString() ?? "missing"}, view {_viewId})");
     }
 
-    private static readonly DropLog SendFailures = new("Networked vessels");
+    // Its one-line-a-second limit runs on real time, so a fresh run starts a new one.
+    static MPNavalVesselControl() => EngineResets.Register(_ => SendFailures = new("Networked vessels"));
+
+    private static DropLog SendFailures = new("Networked vessels");
 
     // ---------------- the copies' replays ----------------
 

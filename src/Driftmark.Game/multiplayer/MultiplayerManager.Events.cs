@@ -68,8 +68,9 @@ public sealed partial class MultiplayerManager
     }
 
     /// <summary>
-    /// A spawn assignment is 2n bytes for the n players of the room (a room size): each player's actor number once,
-    /// then a permutation of the slots 0 to n−1. The level looks the slots up in its spawn sets.
+    /// A spawn assignment is 2n bytes for the n players of the room (a room size): each player's actor number once
+    /// (its low byte: the room keeps those apart among the players present), then a permutation of the slots 0 to
+    /// n−1. The level looks the slots up in its spawn sets.
     /// </summary>
     public static bool IsValidSpawnAssignment(byte[] array, IReadOnlyList<RoomPlayer> players)
     {
@@ -81,7 +82,7 @@ public sealed partial class MultiplayerManager
         {
             byte actor = array[i];
             bool inRoom = false;
-            foreach (RoomPlayer p in players) inRoom |= p.ActorNumber == actor;
+            foreach (RoomPlayer p in players) inRoom |= (byte)p.ActorNumber == actor;
             if (!inRoom || Array.IndexOf(array, actor, 0, i) >= 0) return false;
             int slot = array[n + i];
             if (slot >= n || slotTaken[slot]) return false;

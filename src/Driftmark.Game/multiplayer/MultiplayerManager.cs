@@ -31,8 +31,12 @@ public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, 
     // runtime drops every object, the bridge among them, and these go with it.
     static MultiplayerManager() => EngineResets.Register(_ => ResetStatics());
 
-    /// <summary>The live bridge; set at its creation.</summary>
-    public static MultiplayerManager? manager;
+    /// <summary>The live bridge; set at its creation. Held in <see cref="CombatServices.multiplayer"/>, which a reset of the run clears.</summary>
+    public static MultiplayerManager? manager
+    {
+        get => CombatServices.multiplayer as MultiplayerManager;
+        set => CombatServices.multiplayer = value;
+    }
 
     /// <summary>The most rooms ever seen in one room-list update of this run; the menu picks its default game type from it.</summary>
     public static int maxRoomCount;
@@ -87,8 +91,6 @@ public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, 
         manager = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
         RoomServiceLink.manager = this;
-        CombatServices.multiplayer = this;
-        BattleServices.multiplayer = this;
         Attach(PlatformServices.Rooms);
     }
 
@@ -135,17 +137,13 @@ public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, 
         Detach();
         manager = null;
         if (RoomServiceLink.manager == this) RoomServiceLink.manager = null;
-        if (CombatServices.multiplayer == this) CombatServices.multiplayer = null;
-        if (BattleServices.multiplayer == this) BattleServices.multiplayer = null;
     }
 
     /// <summary>Forgets the run's bridge and where it was registered; for tests and a fresh run.</summary>
     public static void ResetStatics()
     {
         if (RoomServiceLink.manager is MultiplayerManager) RoomServiceLink.manager = null;
-        if (CombatServices.multiplayer is MultiplayerManager) CombatServices.multiplayer = null;
-        if (BattleServices.multiplayer is MultiplayerManager) BattleServices.multiplayer = null;
-        manager = null;
+        if (manager != null) manager = null;
         maxRoomCount = 0;
         connectionInitiated = false;
     }

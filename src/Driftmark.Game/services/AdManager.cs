@@ -11,6 +11,8 @@ namespace Driftmark.Game.Services;
 /// </summary>
 public sealed class AdManager : Component, Battle.IAdManager
 {
+    static AdManager() => EngineResets.Register(_ => ResetStatics());
+
     /// <summary>The surviving instance.</summary>
     public static AdManager? manager;
 

@@ -12,6 +12,8 @@ namespace Driftmark.Game.Services;
 /// </summary>
 public static class ConfigFetchSettings
 {
+    static ConfigFetchSettings() => EngineResets.Register(_ => Reset());
+
     public const string DefaultHost = "config.quillbrookgames.com";
     public const string Path = "/usermanagement/quillbrook/tarnquay/helpflags";
 
@@ -42,6 +44,7 @@ public static class ConfigFetchSettings
 /// </summary>
 public static class GameConfigFetch
 {
+    // Options are fixed at their first use and hold nothing of a fetch, so one set serves the whole run.
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     /// <summary>The fetch as a staged task, run once per frame by its caller until it ends; it never throws.</summary>

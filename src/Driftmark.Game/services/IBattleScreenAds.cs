@@ -1,3 +1,5 @@
+using Driftmark.Engine;
+
 namespace Driftmark.Game.Services;
 
 /// <summary>What the store asks of the battle screen: every purchase hides its disable-ads buttons.</summary>
@@ -10,5 +12,7 @@ public interface IBattleScreenAds
 /// <summary>The battle screen while a battle scene lives; it registers here when it is created and clears it when it goes.</summary>
 public static class BattleScreenLink
 {
+    static BattleScreenLink() => EngineResets.Register(_ => manager = null);
+
     public static IBattleScreenAds? manager;
 }

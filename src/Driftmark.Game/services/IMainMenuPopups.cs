@@ -1,3 +1,4 @@
+using Driftmark.Engine;
 using Driftmark.Platform;
 
 namespace Driftmark.Game.Services;
@@ -31,5 +32,7 @@ public interface IMainMenuControl : IMainMenuPopups
 /// <summary>The main menu while its scene lives; null elsewhere.</summary>
 public static class MainMenuLink
 {
+    static MainMenuLink() => EngineResets.Register(_ => control = null);
+
     public static IMainMenuControl? control;
 }

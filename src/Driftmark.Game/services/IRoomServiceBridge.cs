@@ -1,3 +1,5 @@
+using Driftmark.Engine;
+
 namespace Driftmark.Game.Services;
 
 /// <summary>What the loading scene asks of the multiplayer bridge before a single-player level.</summary>
@@ -10,5 +12,7 @@ public interface IRoomServiceBridge
 /// <summary>The multiplayer bridge once it exists (it survives scene loads); null before.</summary>
 public static class RoomServiceLink
 {
+    static RoomServiceLink() => EngineResets.Register(_ => manager = null);
+
     public static IRoomServiceBridge? manager;
 }

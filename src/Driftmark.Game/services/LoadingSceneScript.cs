@@ -14,7 +14,11 @@ namespace Driftmark.Game.Services;
 /// </summary>
 public sealed class LoadingSceneScript : Component
 {
-    static LoadingSceneScript() => EngineResets.Register(_ => sceneToLoadInstead = null);
+    static LoadingSceneScript() => EngineResets.Register(_ =>
+    {
+        multiplayerLoadingSceneName = null;
+        sceneToLoadInstead = null;
+    });
 
     /// <summary>The battle scene of a multiplayer game; the menu sets it before it loads the multiplayer loading scene.</summary>
     public static string? multiplayerLoadingSceneName;

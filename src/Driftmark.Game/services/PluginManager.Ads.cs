@@ -8,7 +8,7 @@ namespace Driftmark.Game.Services;
 public sealed partial class PluginManager
 {
     /// <summary>Placement of the second ad service shown for a repair.</summary>
-    public static string rewardedVideoPlacement = "rewardedVideo";
+    public static readonly string rewardedVideoPlacement = "rewardedVideo";
 
     /// <summary>A rewarded ad of ours is showing and its reward has not yet come; a reward counts once per ad shown.</summary>
     private bool _rewardedAdShowing;

@@ -24,7 +24,7 @@ public sealed partial class PluginManager
         int before = p.oil;
         p.oil = (int)Math.Max(0L, (long)p.oil - mpOilCost);
         mpOilCharged += Math.Max(0, before - p.oil);
-        SavePlayerData();
+        SavePlayerDataInBackground(); // the vessel is being deployed: the battle's frame is not held up
     }
 
     /// <summary>Pays half as much again as was charged, rounded half to even, and saves.</summary>
@@ -35,6 +35,6 @@ public sealed partial class PluginManager
         // The reward is on what was taken: a player who could not pay the whole fee is not paid for oil never spent.
         long reward = (long)Math.Round(mpOilCharged * 1.5, MidpointRounding.ToEven);
         p.oil = (int)Math.Min(int.MaxValue, p.oil + reward);
-        SavePlayerData();
+        SavePlayerDataInBackground();
     }
 }

@@ -2,6 +2,7 @@ using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Game.Environment;
 using Driftmark.Game.State;
+using Driftmark.Platform;
 
 namespace Driftmark.Game.Services;
 
@@ -21,18 +22,31 @@ public sealed partial class PluginManager
             return GameGlobals.gameplaySettings!;
         });
 
-    /// <summary>The graphics benchmark runs only when there is no graphics file yet, once per installation.</summary>
-    public void LoadGraphicSettings() =>
-        GameGlobals.graphicsSettings = LoadOrCreate(SaveFiles.GraphicsSettingsFile, () =>
+    /// <summary>
+    /// The graphics benchmark runs when there is no graphics file yet, and again when the file holds no measurement
+    /// (a start without a window wrote it) and this start can see the GPU, or when the file is damaged and no whole
+    /// copy of it is left. Otherwise the file, with whatever the settings screen changed, is the truth.
+    /// </summary>
+    public void LoadGraphicSettings()
+    {
+        GraphicsSettings? record = SaveFiles.Load<GraphicsSettings>(SaveFiles.GraphicsSettingsFile, out SaveLoadOutcome outcome);
+        bool canMeasure = GraphicsManager.CanMeasure(PlatformServices.Device);
+        if (record != null && outcome != SaveLoadOutcome.TakenWithDefaults && !(record.IsUnmeasured && canMeasure))
         {
-            SetDefaultGraphicSettingsData();
-            if (GameGlobals.graphicsSettings == null)
-            {
-                Log.Error("The graphics benchmark left no record; using an unmeasured one");
-                GameGlobals.graphicsSettings = new GraphicsSettings();
-            }
-            return GameGlobals.graphicsSettings;
-        });
+            GameGlobals.graphicsSettings = record;
+            return;
+        }
+        Log.Info(record == null ? (outcome == SaveLoadOutcome.Unreadable ? "The graphics file and its backup could not be read; measuring the GPU again" : "No graphics file yet; measuring the GPU")
+            : outcome == SaveLoadOutcome.TakenWithDefaults ? "The graphics file was damaged and no whole copy is left; measuring the GPU again"
+            : "The graphics file holds no measurement; measuring the GPU now that it can be seen");
+        SetDefaultGraphicSettingsData();
+        if (GameGlobals.graphicsSettings == null)
+        {
+            Log.Error("The graphics benchmark left no record; using an unmeasured one");
+            GameGlobals.graphicsSettings = new GraphicsSettings();
+        }
+        SaveFiles.Save(SaveFiles.GraphicsSettingsFile, GameGlobals.graphicsSettings);
+    }
 
     /// <summary>
     /// The record from its file; a missing or unreadable file gives the defaults, which are written at once. An
@@ -56,6 +70,33 @@ public sealed partial class PluginManager
 
     /// <summary>Raises the save counter and writes the campaign record; never goes to the cloud.</summary>
     public void SavePlayerDataLocalOnly() => SaveCampaign(cloud: false);
+
+    /// <summary>
+    /// <see cref="SavePlayerData"/> for a battle's frame: the record is copied now and written by the background
+    /// writer. A purchase waiting for a save to be on the disk makes it a save on the frame, so its confirmation
+    /// follows the disk.
+    /// </summary>
+    public void SavePlayerDataInBackground()
+    {
+        if (GameGlobals.playerData == null || _grantedUnsaved.Count > 0)
+        {
+            SavePlayerData();
+            return;
+        }
+        SaveFiles.SavePlayerDataInBackground(GameGlobals.playerData);
+        if (Time.TimeSinceStart > lastCloudSaveTime + 10f) SaveGameDataToCloud();
+    }
+
+    /// <summary><see cref="SavePlayerMultiplayerData"/> for a battle's frame, written by the background writer.</summary>
+    public void SavePlayerMultiplayerDataInBackground()
+    {
+        if (GameGlobals.multiplayerData == null)
+        {
+            Log.Warning("No multiplayer record to save");
+            return;
+        }
+        SaveFiles.SaveInBackground(SaveFiles.PlayerDataMultiplayerFile, GameGlobals.multiplayerData);
+    }
 
     /// <summary>Writes the campaign record (and may go on to the cloud); whether it reached the disk.</summary>
     private bool SaveCampaign(bool cloud)

@@ -42,6 +42,21 @@ public sealed partial class PluginManager : IStoreListener
     /// <summary>Transactions granted in this run, so a purchase handed over twice is granted once.</summary>
     private readonly HashSet<string> _grantedTransactions = new(StringComparer.Ordinal);
 
+    /// <summary>Granted transactions whose campaign save is on disk, from this run and (through the journal) earlier ones.</summary>
+    private readonly HashSet<string> _grantsInSave = new(StringComparer.Ordinal);
+
+    private readonly GrantedPurchases _grantJournal = new();
+
+    /// <summary>After the campaign save was read: the grants it holds are known, the others are forgotten.</summary>
+    private void LoadGrantedPurchases(long savedCounter)
+    {
+        foreach (string tx in _grantJournal.Load(savedCounter))
+        {
+            _grantedTransactions.Add(tx);
+            _grantsInSave.Add(tx);
+        }
+    }
+
     public bool IsInitialized() => storeController != null && storeExtensionProvider != null;
 
     public void InitializePurchasing()
@@ -124,9 +139,24 @@ public sealed partial class PluginManager : IStoreListener
             Log.Error($"ProcessPurchase: no campaign record to grant '{id}' to; the purchase is left pending");
             return PurchaseProcessingResult.Pending;
         }
-        bool fresh = _grantedTransactions.Add(purchase.TransactionId);
+        string tx = purchase.TransactionId;
+        if (_grantsInSave.Contains(tx))
+        {
+            // Granted and saved before (the store could not strike it off its list): delivered, not granted again.
+            Log.Info($"ProcessPurchase: {tx} ('{id}') was granted and saved before; answered complete again");
+            return PurchaseProcessingResult.Complete;
+        }
+        bool fresh = !_grantedTransactions.Contains(tx);
         if (fresh)
         {
+            // Written down first with the counter of the save that will hold it, so a later run knows whether it did.
+            long counter = p.saveCounter < long.MaxValue ? p.saveCounter + 1 : long.MaxValue;
+            if (!_grantJournal.Record(tx, id, counter))
+            {
+                Log.Error($"ProcessPurchase: '{id}' ({tx}) could not be written down; nothing granted, the purchase is left pending");
+                return PurchaseProcessingResult.Pending;
+            }
+            _grantedTransactions.Add(tx);
             p.oil = (int)Math.Min(int.MaxValue, (long)p.oil + grant.Oil);
             p.dollars = (int)Math.Min(int.MaxValue, (long)p.dollars + grant.Dollars);
             p.gameTime += grant.PlayTimeBonusSeconds;
@@ -146,12 +176,16 @@ public sealed partial class PluginManager : IStoreListener
 
     private StorePurchase? _processing;
 
-    /// <summary>After a campaign save reached the disk: the purchases it holds are delivered, so the store may consume them.</summary>
+    /// <summary>
+    /// After a campaign save reached the disk, its folder synced: the purchases it holds are delivered, so the store
+    /// may consume them. Never called for a save that may still be lost.
+    /// </summary>
     private void ConfirmSavedPurchases()
     {
         if (_grantedUnsaved.Count == 0) return;
         StorePurchase[] done = _grantedUnsaved.ToArray();
         _grantedUnsaved.Clear();
+        foreach (StorePurchase purchase in done) _grantsInSave.Add(purchase.TransactionId);
         // The purchase being processed is answered complete by its own call; the store is told of the others.
         foreach (StorePurchase purchase in done)
             if (!ReferenceEquals(purchase, _processing)) storeController?.ConfirmPendingPurchase(purchase);

@@ -10,6 +10,9 @@ namespace Driftmark.Game.Services;
 /// </summary>
 public sealed partial class PluginManager : Component, Battle.ILevelAnalytics
 {
+    // The instance and the store live for the whole run; a reset of the runtime forgets them.
+    static PluginManager() => EngineResets.Register(_ => ResetStatics());
+
     /// <summary>The surviving instance; null until the first is created.</summary>
     public static PluginManager? manager;
 
@@ -44,6 +47,7 @@ public sealed partial class PluginManager : Component, Battle.ILevelAnalytics
         manager = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
         LoadPlayerData();
+        if (GameGlobals.playerData != null) LoadGrantedPurchases(GameGlobals.playerData.saveCounter);
         LoadGameplaySettings();
         LoadGraphicSettings();
         PlatformServices.Device.SetScreenNeverSleep();
@@ -121,9 +125,5 @@ public sealed partial class PluginManager : Component, Battle.ILevelAnalytics
         storeController = null;
         storeExtensionProvider = null;
         notificationChannelRegistered = false;
-        MainMenuLink.control = null;
-        BattleScreenLink.manager = null;
-        RoomServiceLink.manager = null;
-        AdManager.ResetStatics();
     }
 }

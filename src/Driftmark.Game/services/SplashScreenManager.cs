@@ -22,6 +22,8 @@ public sealed class SplashScreenManager : Component
     /// <summary>Unscaled seconds the splash waits for the internet time before it goes on with the device clock.</summary>
     public const float InternetTimeWaitSeconds = 2f;
 
+    static SplashScreenManager() => EngineResets.Register(_ => skipTiming = false);
+
     /// <summary>Set by the host's --skip-splash: no logo animation and no fade, for tests and quick starts.</summary>
     public static bool skipTiming;
 

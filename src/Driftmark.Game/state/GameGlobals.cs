@@ -9,6 +9,9 @@ namespace Driftmark.Game.State;
 /// </summary>
 public static class GameGlobals
 {
+    // The records, flags and internet time live for the whole run; a reset of the runtime forgets them.
+    static GameGlobals() => EngineResets.Register(_ => ResetState());
+
     // ---- shared vectors ----
     public static readonly Vector3 vectorZero = new(0f, 0f, 0f);
     public static readonly Vector3 vectorOne = new(1f, 1f, 1f);
@@ -146,6 +149,5 @@ public static class GameGlobals
         disableAdsClicked = false;
         internetTimeKnown = false;
         internetTimeUtc = default;
-        InternetTimeQuery.Forget();
     }
 }

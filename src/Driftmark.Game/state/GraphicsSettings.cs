@@ -6,6 +6,12 @@ namespace Driftmark.Game.State;
 /// </summary>
 public sealed class GraphicsSettings
 {
+    /// <summary>The score of a record no measurement has filled.</summary>
+    public const int Unmeasured = -1;
+
+    /// <summary>No measurement filled the record (a start without a window stores it so): the next start that can see the GPU measures.</summary>
+    public bool IsUnmeasured => threeDMarkIceStormGPUScore < 0;
+
     public WaterSetting waterSetting;
     public bool hqNavalVessels;
     public bool imageEffects;
@@ -27,6 +33,6 @@ public sealed class GraphicsSettings
     /// <summary>GPU memory in megabytes.</summary>
     public int graphicsMemory;
     /// <summary>GPU score that sets the tier; -1 until measured.</summary>
-    public int threeDMarkIceStormGPUScore = -1;
+    public int threeDMarkIceStormGPUScore = Unmeasured;
     public bool isMaliGPU;
 }

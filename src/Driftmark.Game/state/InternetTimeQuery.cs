@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Driftmark.Engine;
 
 namespace Driftmark.Game.State;
 
@@ -22,6 +23,8 @@ public enum InternetTimeQueryState
 public static class InternetTimeQuery
 {
     private sealed record Outcome(bool Ok, DateTime Utc, long ReceivedStamp);
+
+    static InternetTimeQuery() => EngineResets.Register(_ => Forget());
 
     private static Task<Outcome>? _running;
 

@@ -1,3 +1,5 @@
+using Driftmark.Engine;
+
 namespace Driftmark.Game.State;
 
 /// <summary>
@@ -6,6 +8,8 @@ namespace Driftmark.Game.State;
 /// </summary>
 public static class InternetTimeSettings
 {
+    static InternetTimeSettings() => EngineResets.Register(_ => Reset());
+
     public const string DefaultHost = "pool.ntp.org";
     public const int DefaultPort = 123;
 

@@ -5,6 +5,8 @@ namespace Driftmark.Game.State;
 /// <summary>Holds the campaign record for the test scenes; reads the file when it exists and never creates it.</summary>
 public sealed class PlayerDataHolder : Component
 {
+    static PlayerDataHolder() => EngineResets.Register(_ => holder = null);
+
     /// <summary>The last holder that loaded.</summary>
     public static PlayerDataHolder? holder;
 

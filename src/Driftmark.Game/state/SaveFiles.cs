@@ -39,10 +39,13 @@ public static class SaveFiles
     /// <summary>The file's full path: the data folder with the name appended as it stands (it starts with '/').</summary>
     public static string PathOf(string file) => AppPaths.DataDir + file;
 
+    private static IFileSystem Fs => FileSystem.Current;
+
     public static bool Exists(string file)
     {
+        SaveWriter.Flush();
         string path = PathOf(file);
-        return File.Exists(path) || File.Exists(path + BackupSuffix);
+        return Fs.FileExists(path) || Fs.FileExists(path + BackupSuffix);
     }
 
     /// <summary>
@@ -55,47 +58,85 @@ public static class SaveFiles
         return Save(PlayerDataFile, record);
     }
 
-    /// <summary>Writes the record so that the file on disk is always either the old or the new message in full.</summary>
+    /// <summary>
+    /// Writes the record so that the file on disk is always either the old or the new message in full; true once it
+    /// is all on the disk. Writes queued on the background writer before it are written first.
+    /// </summary>
     public static bool Save(string file, object record)
     {
+        if (!TryEncode(file, record, out byte[] bytes)) return false;
+        SaveWriter.Flush();
+        return WriteAtomically(Fs, PathOf(file), bytes);
+    }
+
+    /// <summary>
+    /// For a save taken during a battle: the record is copied now, on the frame, and encoded and written by the
+    /// background writer after whatever it holds already. For callers that neither read the file back nor act on its
+    /// being written.
+    /// </summary>
+    public static void SaveInBackground(string file, object record)
+    {
+        object copy;
+        try
+        {
+            copy = SaveRecordCopy.Of(record);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Could not copy {record.GetType().Name} for '{file}'");
+            return;
+        }
         string path = PathOf(file);
-        byte[] bytes;
+        IFileSystem fs = Fs;
+        SaveWriter.Queue($"'{file}'", () =>
+        {
+            if (TryEncode(file, copy, out byte[] bytes)) WriteAtomically(fs, path, bytes);
+        });
+    }
+
+    /// <summary>The campaign save of <see cref="SavePlayerData"/>, written by the background writer.</summary>
+    public static void SavePlayerDataInBackground(PlayerData record)
+    {
+        if (record.saveCounter < long.MaxValue) record.saveCounter++;
+        SaveInBackground(PlayerDataFile, record);
+    }
+
+    private static bool TryEncode(string file, object record, out byte[] bytes)
+    {
         try
         {
             bytes = NrbfWriter.Write(record);
+            return true;
         }
         catch (Exception ex)
         {
             Log.Exception(ex, $"Could not encode {record.GetType().Name} for '{file}'");
+            bytes = [];
             return false;
         }
-        return WriteAtomically(path, bytes);
     }
 
-    internal static bool WriteAtomically(string path, byte[] bytes)
+    /// <summary>
+    /// The new file is flushed, swapped in with the old one as its backup, and the folder synced: true only once all
+    /// of it is on the disk, so what waits for a save to be kept (a purchase's confirmation) waits for that.
+    /// </summary>
+    internal static bool WriteAtomically(IFileSystem fs, string path, byte[] bytes)
     {
         string temp = path + TempSuffix;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
             // The current file was the last good save; it becomes the backup as the new one takes its place.
-            if (File.Exists(path)) File.Move(path, path + BackupSuffix, overwrite: true);
-            File.Move(temp, path, overwrite: true);
+            DurableFile.Replace(fs, path, bytes, temp, path + BackupSuffix);
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (DurableFile.IsFileFailure(ex))
         {
             Log.Error($"Could not save '{path}': {ex.Message}");
             // Once the old file has become the backup, the new file is the newest whole copy there is: the next
             // load completes the save from it, so it is only cleared away while the main file is still in place.
-            if (File.Exists(path))
+            if (fs.FileExists(path) && fs.FileExists(temp))
             {
-                try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                try { fs.Delete(temp); } catch (Exception e) when (DurableFile.IsFileFailure(e)) { }
             }
             return false;
         }
@@ -107,21 +148,26 @@ public static class SaveFiles
     /// </summary>
     public static T? Load<T>(string file, out SaveLoadOutcome outcome, bool repair = true) where T : class
     {
+        SaveWriter.Flush(); // a write still queued is part of the file
         string path = PathOf(file);
         string backup = path + BackupSuffix;
         string temp = path + TempSuffix;
-        bool hasMain = File.Exists(path);
-        bool hasBackup = File.Exists(backup);
+        bool hasMain = Fs.FileExists(path);
+        bool hasBackup = Fs.FileExists(backup);
 
         // The new file is flushed in full before the old one is moved to the backup, so a new file with no main
         // file beside it is a save that a crash stopped just before its last rename.
-        if (!hasMain && File.Exists(temp) && TryReadFile(temp, out T? interrupted, out _))
+        if (!hasMain && Fs.FileExists(temp) && TryReadFile(temp, out T? interrupted, out _))
         {
             Log.Warning($"Save file '{file}' completed from a save that was stopped before its last step");
             if (repair)
             {
-                try { File.Move(temp, path); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"Could not complete '{file}': {ex.Message}"); }
+                try
+                {
+                    Fs.Move(temp, path);
+                    Fs.SyncFolder(Path.GetDirectoryName(path)!);
+                }
+                catch (Exception ex) when (DurableFile.IsFileFailure(ex)) { Log.Error($"Could not complete '{file}': {ex.Message}"); }
             }
             outcome = SaveLoadOutcome.Loaded;
             return interrupted;
@@ -156,8 +202,8 @@ public static class SaveFiles
             {
                 if (hasMain) SetAside(path);
                 // Put the good copy back as the main file, keeping the backup as it is.
-                try { WriteAtomicallyKeepingBackup(path, File.ReadAllBytes(backup)); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Error($"Could not restore '{file}': {ex.Message}"); }
+                try { DurableFile.Replace(path, Fs.ReadAllBytes(backup), temp); }
+                catch (Exception ex) when (DurableFile.IsFileFailure(ex)) { Log.Error($"Could not restore '{file}': {ex.Message}"); }
             }
             outcome = SaveLoadOutcome.RestoredFromBackup;
             return fromBackup;
@@ -167,14 +213,14 @@ public static class SaveFiles
         // A copy whose only damage is in its member names is better than the defaults for the whole record.
         foreach (string candidate in new[] { path, backup })
         {
-            if (!File.Exists(candidate) || !TryReadFileKeepingDefaults(candidate, out T? partial, out IReadOnlyList<string> members)) continue;
+            if (!Fs.FileExists(candidate) || !TryReadFileKeepingDefaults(candidate, out T? partial, out IReadOnlyList<string> members)) continue;
             Log.Error($"Save file '{file}' taken from '{Path.GetFileName(candidate)}' with defaults where it is damaged: {string.Join("; ", members)}");
             if (repair)
             {
                 KeepCopyAside(candidate);
                 // The other copy could not be read at all; it goes aside so a later save cannot make it the backup.
                 string other = candidate == path ? backup : path;
-                if (File.Exists(other)) SetAside(other);
+                if (Fs.FileExists(other)) SetAside(other);
             }
             outcome = SaveLoadOutcome.TakenWithDefaults;
             return partial;
@@ -187,17 +233,6 @@ public static class SaveFiles
         }
         outcome = SaveLoadOutcome.Unreadable;
         return null;
-    }
-
-    private static void WriteAtomicallyKeepingBackup(string path, byte[] bytes)
-    {
-        string temp = path + TempSuffix;
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
     }
 
     private static bool TryReadFile<T>(string path, out T? record, out string error) where T : class
@@ -219,15 +254,15 @@ public static class SaveFiles
         bytes = [];
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > SaveRecordReader.MaxBytes)
+            long length = Fs.FileLength(path);
+            if (length > SaveRecordReader.MaxBytes)
             {
-                error = $"{info.Length} bytes is larger than a save can be";
+                error = $"{length} bytes is larger than a save can be";
                 return false;
             }
-            bytes = File.ReadAllBytes(path);
+            bytes = Fs.ReadAllBytes(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (DurableFile.IsFileFailure(ex))
         {
             error = ex.Message;
             return false;
@@ -246,16 +281,17 @@ public static class SaveFiles
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string target = $"{path}{UnreadableSuffix}-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{path}{UnreadableSuffix}-{stamp}-{n}";
+        for (int n = 2; Fs.FileExists(target); n++) target = $"{path}{UnreadableSuffix}-{stamp}-{n}";
         try
         {
-            if (move) File.Move(path, target);
-            else File.Copy(path, target);
+            if (move) Fs.Move(path, target);
+            else Fs.WriteFile(target, Fs.ReadAllBytes(path), flushToDisk: true);
+            Fs.SyncFolder(Path.GetDirectoryName(path)!);
             Log.Warning(move
                 ? $"Kept the unreadable file aside as '{Path.GetFileName(target)}'"
                 : $"Kept a copy of the damaged file as '{Path.GetFileName(target)}'");
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (DurableFile.IsFileFailure(ex))
         {
             Log.Error($"Could not keep '{path}' aside: {ex.Message}");
         }

@@ -46,6 +46,7 @@ internal static class SaveSchema
     private static readonly Type[] EnumTypes =
         [typeof(VesselClass), typeof(LevelType), typeof(GameArea), typeof(WaterSetting), typeof(TribuneType)];
 
+    // Built once from the record types above and only read: the same for the whole run.
     private static readonly Dictionary<Type, StoredType> ByType = Build();
 
     public static StoredType Of(Type t) =>

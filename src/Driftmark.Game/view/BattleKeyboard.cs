@@ -34,10 +34,10 @@ public sealed class BattleKeyboard : Component
             for (int pass = 0; pass < 2; pass++)
             {
                 bool presses = pass == 1;
-                Direction(0, GameAction.RudderLeft, blocked, presses, screen.LeftButtonPress, screen.LeftButtonRelease);
-                Direction(1, GameAction.RudderRight, blocked, presses, screen.RightButtonPress, screen.RightButtonRelease);
-                Direction(2, GameAction.BowUp, blocked, presses, screen.UpButtonPress, screen.UpButtonRelease);
-                Direction(3, GameAction.BowDown, blocked, presses, screen.DownButtonPress, screen.DownButtonRelease);
+                Direction(0, GameAction.RudderLeft, blocked, presses, screen);
+                Direction(1, GameAction.RudderRight, blocked, presses, screen);
+                Direction(2, GameAction.BowUp, blocked, presses, screen);
+                Direction(3, GameAction.BowDown, blocked, presses, screen);
             }
         }
         if (blocked) return;
@@ -55,13 +55,23 @@ public sealed class BattleKeyboard : Component
     }
 
     /// <summary>The action's press and release reach the direction button once each, whichever of its keys does it.</summary>
-    private void Direction(int slot, GameAction action, bool blocked, bool presses, Action press, Action release)
+    private void Direction(int slot, GameAction action, bool blocked, bool presses, IBattleScreen screen)
     {
         bool held = GameKeys.Held(action) && !blocked;
         if (held == _directionHeld[slot] || held != presses) return;
         _directionHeld[slot] = held;
-        if (held) press();
-        else release();
+        // The button's own calls, chosen here rather than handed in, so a frame makes no delegates.
+        switch (slot, held)
+        {
+            case (0, true): screen.LeftButtonPress(); break;
+            case (0, false): screen.LeftButtonRelease(); break;
+            case (1, true): screen.RightButtonPress(); break;
+            case (1, false): screen.RightButtonRelease(); break;
+            case (2, true): screen.UpButtonPress(); break;
+            case (2, false): screen.UpButtonRelease(); break;
+            case (3, true): screen.DownButtonPress(); break;
+            default: screen.DownButtonRelease(); break;
+        }
     }
 
     private static void Nudge(IInputSlider? slider, float step)

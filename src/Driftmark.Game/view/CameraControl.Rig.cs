@@ -61,11 +61,11 @@ public sealed partial class CameraControl
         c.surfacedWetScreenEffect = WetLens(lens.Transform, camera);
         c.submarineFriendlyOutline = new Material(ShaderKind.Transparent, new Color(0f, 0.9f, 0f, 0.6f)) { Name = "Friendly outline" };
         c.submarineEnemyOutline = new Material(ShaderKind.Transparent, new Color(0.9f, 0f, 0f, 0.6f)) { Name = "Enemy outline" };
-        AddSharedParticleSystems(c);
+        AddSharedParticleSystems(c, tuning);
         AddAimPaths(c);
         AddLooks(c);
         AddSounds(c, root.Transform);
-        AddWater(c, lens, camera);
+        AddWater(c, lens, camera, tuning);
         root.AddComponent<BattleKeyboard>();
 
         root.SetActive(true);
@@ -132,7 +132,24 @@ public sealed partial class CameraControl
         return ps;
     }
 
-    private static void AddSharedParticleSystems(CameraControl c)
+    /// <summary>A particle system on an object that emits by itself from a box, tuned from the rig's content.</summary>
+    private static ParticleSystem Drifting(SceneObject o, RigParticlesInfo info)
+    {
+        o.Transform.LocalPosition = info.LocalPosition();
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.Shape = ParticleShape.Box;
+        ps.ShapeBoxSize = info.StartBox();
+        ps.RateOverTime = info.rate;
+        ps.StartLifetime = info.lifetime;
+        ps.StartSpeed = info.speed;
+        ps.StartSize = info.size;
+        ps.StartColor = info.StartColor();
+        ps.GravityModifier = info.gravity;
+        ps.MaxParticles = info.maxParticles;
+        return ps;
+    }
+
+    private static void AddSharedParticleSystems(CameraControl c, CameraRigInfo tuning)
     {
         Transform holder = new SceneObject("Shared Effects").Transform;
         var smoke = new Color(0.45f, 0.45f, 0.47f, 0.55f);
@@ -159,21 +176,12 @@ public sealed partial class CameraControl
         var fishHolder = new SceneObject("Fish");
         c.fishParticlesHolder = fishHolder.Transform;
         var fish = new List<ParticleSystem>();
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < tuning.fishSchools.Length; i++)
         {
             var o = new SceneObject("Fish School " + (i + 1)) { Layer = Layers.DeepEffects };
             o.Transform.SetParent(fishHolder.Transform, false);
-            o.Transform.LocalPosition = new Vector3(i == 0 ? -15f : 15f, -6f * i, 0f);
-            var ps = o.AddComponent<ParticleSystem>();
-            ps.PlayOnAwake = false;
-            ps.Shape = ParticleShape.Box;
-            ps.ShapeBoxSize = new Vector3(30f, 8f, 30f);
-            ps.RateOverTime = 6f;
-            ps.StartLifetime = 6f;
-            ps.StartSpeed = 1.5f;
-            ps.StartSize = 0.5f;
-            ps.StartColor = new Color(0.25f, 0.32f, 0.36f, 0.8f);
-            ps.MaxParticles = 60;
+            ParticleSystem ps = Drifting(o, tuning.fishSchools[i]);
+            ps.PlayOnAwake = false; // the camera plays them while it is under water
             fish.Add(ps);
         }
         c.fishParticles = fish.ToArray();

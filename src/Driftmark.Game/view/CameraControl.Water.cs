@@ -112,6 +112,7 @@ public sealed partial class CameraControl
     /// <summary>The record of the graphics tier in use; a missing one counts as a fresh record (the lowest tier).</summary>
     private static GraphicsSettings Graphics => GameGlobals.graphicsSettings ?? FallbackGraphics;
 
+    // Only read, never written, so one fresh record serves the whole run.
     private static readonly GraphicsSettings FallbackGraphics = new();
 
     // ---------------- set-up ----------------
@@ -138,7 +139,12 @@ public sealed partial class CameraControl
         if (g.threeDMarkIceStormGPUScore < ColourGradingScore && velorinColor != null) velorinColor.Enabled = false;
         solidColorPropertyId = MaterialPropertyIds.Of(SolidColorProperty);
 
-        if (nereoReflectionScript != null) nereoReflectionScript.m_TextureSize = WaterContent.Get(WaterContent.Battle).ReflectionSizeFor(g.waterSetting);
+        if (nereoReflectionScript != null)
+        {
+            WaterInfo water = WaterContent.Get(WaterContent.Battle);
+            nereoReflectionScript.m_TextureSize = water.ReflectionSizeFor(g.waterSetting);
+            nereoReflectionScript.m_FramesPerImage = water.ReflectionFramesPerImageFor(g.waterSetting);
+        }
         // Before the first crossing the camera has never surfaced: the wet lens starts dry.
         surfacedTime = float.NegativeInfinity;
         CheckExplosionSounds();
@@ -482,6 +488,7 @@ public sealed partial class CameraControl
 /// <summary>Whole-number ids for the material property names the water uses, the same for a name all run long.</summary>
 internal static class MaterialPropertyIds
 {
+    // Materials keep the ids they were given, so a name keeps its id for the whole run.
     private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
 
     public static int Of(string name)

@@ -34,7 +34,7 @@ public sealed partial class CameraControl
     private static readonly Color ShallowWater = new(0.08f, 0.33f, 0.4f);
 
     /// <summary>Builds the camera's water under the rig's root and lens.</summary>
-    private static void AddWater(CameraControl c, SceneObject lens, Camera camera)
+    private static void AddWater(CameraControl c, SceneObject lens, Camera camera, CameraRigInfo tuning)
     {
         WaterInfo info = WaterContent.Get(WaterContent.Battle);
         c.aboveWaterLayerMask = AboveWaterMask;
@@ -57,7 +57,7 @@ public sealed partial class CameraControl
         c.dayBelowWaterLight = light;
 
         AddSurfaces(c);
-        AddBelowSurface(c, info);
+        AddBelowSurface(c, info, tuning);
         AddLenses(c, lens, camera, info);
         AddSonarRings(c);
     }
@@ -68,11 +68,11 @@ public sealed partial class CameraControl
     {
         // From above, the surface is drawn before the solid things: the sea bed and hulls below it then fail the depth
         // test instead of being shaded and covered. From below it stays in the usual near-to-far order.
-        var m = new Material(ShaderKind.Water, DeepWater.WithAlpha(alpha))
+        var m = new Material(WaterShaders.Water, DeepWater.WithAlpha(alpha))
         {
             Name = name, MainTexture = WaterArt.SlopeMap, RenderQueue = underwater ? 0 : SurfaceFirstQueue,
         };
-        m.SetFloat("_Detail", detail);
+        m.SetFloat(WaterShaders.DetailProperty, detail);
         m.SetColor("_SkyColor", SkyInWater);
         m.SetColor("_ShallowColor", ShallowWater);
         m.SetFloat("_Specular", underwater ? 0.4f : 0.5f);
@@ -155,7 +155,7 @@ public sealed partial class CameraControl
     }
 
     /// <summary>The medium below the surface, the surface seen from below in the best tiers, the caustics, the light shafts and drifting specks.</summary>
-    private static void AddBelowSurface(CameraControl c, WaterInfo info)
+    private static void AddBelowSurface(CameraControl c, WaterInfo info, CameraRigInfo tuning)
     {
         Transform bounds = c.cameraBoundsHolder ??= new SceneObject("Camera Bounds").Transform;
         var medium = new SceneObject("Under Water Medium");
@@ -193,7 +193,7 @@ public sealed partial class CameraControl
         projector.Enabled = false;
         c.causticProjector = projector;
 
-        c.lowQualityLayers = new Renderer?[] { LightShafts(bounds), MarineSnow(c.lowQualityFogHolder ??= new SceneObject("Camera Fog").Transform) };
+        c.lowQualityLayers = new Renderer?[] { LightShafts(bounds), MarineSnow(c.lowQualityFogHolder ??= new SceneObject("Camera Fog").Transform, tuning.driftingSpecks) };
         foreach (Renderer? r in c.lowQualityLayers)
             if (r != null) r.Enabled = false;
     }
@@ -228,21 +228,11 @@ public sealed partial class CameraControl
     }
 
     /// <summary>Specks drifting in the water round the camera.</summary>
-    private static ParticleSystem MarineSnow(Transform holder)
+    private static ParticleSystem MarineSnow(Transform holder, RigParticlesInfo specks)
     {
         var o = new SceneObject("Drifting Specks") { Layer = Layers.DeepEffects };
         o.Transform.SetParent(holder, false);
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.Shape = ParticleShape.Box;
-        ps.ShapeBoxSize = new Vector3(50f, 30f, 50f);
-        ps.RateOverTime = 25f;
-        ps.StartLifetime = 8f;
-        ps.StartSpeed = 0.15f;
-        ps.StartSize = 0.12f;
-        ps.StartColor = new Color(0.8f, 0.9f, 0.85f, 0.45f);
-        ps.GravityModifier = 0.002f;
-        ps.MaxParticles = 220;
-        return ps;
+        return Drifting(o, specks);
     }
 
     /// <summary>The camera's lenses (the dry one with its spray, the wet one with its wobble), their sounds, and the high-quality fog.</summary>
@@ -258,7 +248,7 @@ public sealed partial class CameraControl
         air.Transform.LocalPosition = new Vector3(0f, 0f, d);
         var airRenderer = air.AddComponent<MeshRenderer>();
         airRenderer.Mesh = LensQuad(h * 1.9f, h);
-        airRenderer.Material = new Material(ShaderKind.LensOverlay, new Color(0.9f, 0.95f, 1f, 0.85f)) { Name = "Air lens" };
+        airRenderer.Material = new Material(WaterShaders.Lens, new Color(0.9f, 0.95f, 1f, 0.85f)) { Name = "Air lens" };
         // The drops left after surfacing belong to the lens in the air: below the surface they do not show.
         c.surfacedWetScreenEffect?.Transform.SetParent(air.Transform, true);
         Sound(air);

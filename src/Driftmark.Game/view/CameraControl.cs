@@ -2,7 +2,6 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 
 namespace Driftmark.Game.View;
@@ -18,10 +17,12 @@ namespace Driftmark.Game.View;
 [ExecutionOrder(500)]
 public sealed partial class CameraControl : Component, ICameraControl
 {
-    /// <summary>The camera of the running battle; the one created last wins.</summary>
-    public static CameraControl? control;
-
-    static CameraControl() => BattleScope.Register("battle camera", () => control = null);
+    /// <summary>The camera of the running battle; the one created last wins. Held in <see cref="CombatServices.cameraControl"/>.</summary>
+    public static CameraControl? control
+    {
+        get => CombatServices.cameraControl as CameraControl;
+        set => CombatServices.cameraControl = value;
+    }
 
     // ---------------- scene references ----------------
 
@@ -138,7 +139,6 @@ public sealed partial class CameraControl : Component, ICameraControl
     public override void Awake()
     {
         control = this;
-        CombatServices.cameraControl = this;
         cameraTransform ??= Transform;
         thisCamera ??= GetComponentInChildren<Camera>(includeInactive: true);
         if (thisCamera != null) defaultLens = new Vector3(thisCamera.FieldOfView, thisCamera.NearClipPlane, thisCamera.FarClipPlane);
@@ -158,7 +158,6 @@ public sealed partial class CameraControl : Component, ICameraControl
     public override void OnDestroy()
     {
         if (control == this) control = null;
-        if (CombatServices.cameraControl == this) CombatServices.cameraControl = null;
     }
 
     /// <summary>Touch input, the water's per-frame steps and the zoom transition.</summary>

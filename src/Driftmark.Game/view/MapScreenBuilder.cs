@@ -196,7 +196,19 @@ public static class MapScreenBuilder
         map.timerTextIcon = Ui.Sprite(speed.Transform, "Speed Sign", "GameSpeed2x", 46, 46, depth: 2);
         speed.SceneObject.SetActive(false);
 
-        IconButton(c, "Back", MapSprites.Back, new Vector2(0f, -230f), map.MapBackButtonClicked);
+        // Back stands apart from the column, so a lesson that hides the map's controls still lets the player out.
+        UiButton back = IconButton(screen, "Back", MapSprites.Back, new Vector2(column.Transform.LocalPosition.X, centre.Y - 230f), map.MapBackButtonClicked);
+        BuildCloseHint(map, screen, back.Transform.LocalPosition);
+    }
+
+    /// <summary>The lesson's mark over the back button, nodding down at it; hidden until a lesson shows it.</summary>
+    private static void BuildCloseHint(MapManager map, Transform screen, Vector3 back)
+    {
+        SceneObject over = Ui.Child(screen, "Tutorial Close Frame", new Vector2(back.X, back.Y + 96f));
+        SceneObject close = Ui.Child(over.Transform, "Tutorial Close");
+        map.tutorialMapCloseHolder = close.Transform;
+        Ui.Sprite(close.Transform, "Hand", MapSprites.TutorialHand, 40, 40, depth: 9);
+        close.SetActive(false);
     }
 
     private static UiButton IconButton(Transform parent, string name, string? icon, Vector2 at, Action click)
@@ -207,25 +219,35 @@ public static class MapScreenBuilder
         return b;
     }
 
+    /// <summary>Scale of the frame the lessons place their tap and swipe marks in, from the window's centre.</summary>
+    public const float TutorialHintScale = 0.45f;
+
+    /// <summary>The marks' size in that frame, so they show 40 across.</summary>
+    private const int HintSize = (int)(40f / TutorialHintScale);
+
     private static void BuildTutorialMarkers(MapManager map, Transform frame)
     {
-        SceneObject tap = Ui.Child(map.mapHolder, "Tutorial Tap");
+        // The lessons' marks and text stand still over the window while the map moves beneath them, drawn above it.
+        UiPanel over = Ui.Panel(frame, "Tutorial Layer", 24);
+        SceneObject hints = Ui.Child(over.Transform, "Tutorial Hints");
+        hints.Transform.LocalScale = Vector3.One * TutorialHintScale;
+        SceneObject tap = Ui.Child(hints.Transform, "Tutorial Tap");
         map.tutorialTapHolder = tap.Transform;
         map.tutorialTapHolderGO = Ui.Child(tap.Transform, "Hand");
-        Ui.Sprite(map.tutorialTapHolderGO.Transform, "Hand", MapSprites.TutorialHand, 40, 40, depth: 9);
+        Ui.Sprite(map.tutorialTapHolderGO.Transform, "Hand", MapSprites.TutorialHand, HintSize, HintSize, depth: 9);
         Pulse(map.tutorialTapHolderGO, AnimationType.Scale, scale: 0.3f);
         map.tutorialTapHolderGO.SetActive(false);
 
-        SceneObject swipe = Ui.Child(map.mapHolder, "Tutorial Swipe");
+        SceneObject swipe = Ui.Child(hints.Transform, "Tutorial Swipe");
         map.tutorialSwipeHolder = swipe.Transform;
         map.tutorialSwipeHolderGO = Ui.Child(swipe.Transform, "Hand");
-        Ui.Sprite(map.tutorialSwipeHolderGO.Transform, "Hand", MapSprites.TutorialHand, 40, 40, depth: 9);
-        Pulse(map.tutorialSwipeHolderGO, AnimationType.Position, travel: new Vector3(120f, 0f, 0f));
+        Ui.Sprite(map.tutorialSwipeHolderGO.Transform, "Hand", MapSprites.TutorialHand, HintSize, HintSize, depth: 9);
+        Pulse(map.tutorialSwipeHolderGO, AnimationType.Position, travel: new Vector3(120f / TutorialHintScale, 0f, 0f));
         map.tutorialSwipeHolderGO.SetActive(false);
 
-        map.tutorialMapCloseHolder = Ui.Child(frame, "Tutorial Close").Transform;
-        map.tutorialTextGO = Ui.Child(frame, "Tutorial Text", new Vector2(0f, 250f));
-        map.tutorialText = Ui.Label(map.tutorialTextGO.Transform, "Text", "", 20, color: Pale, depth: 9);
+        map.tutorialTextGO = Ui.Child(over.Transform, "Tutorial Text", new Vector2(0f, 250f));
+        map.tutorialText = Ui.Label(map.tutorialTextGO.Transform, "Text", "", 20, color: Pale, depth: 9, bold: true);
+        map.tutorialText.Effect = UiTextEffect.Shadow;
         map.tutorialTextGO.SetActive(false);
     }
 

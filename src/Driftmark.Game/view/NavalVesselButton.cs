@@ -12,7 +12,7 @@ namespace Driftmark.Game.View;
 public sealed class NavalVesselButton : Component, INavalVesselButton, IPoolable
 {
     /// <summary>Vertical distance between two buttons of the column.</summary>
-    public static float buttonSpacing = 90f;
+    public static readonly float buttonSpacing = 90f;
 
     public UiSprite? vesselIcon;
     public UiSprite? healthbar;

@@ -13,12 +13,12 @@ namespace Driftmark.Game.View;
 /// </summary>
 public sealed class NavalVesselMPDistIndicator : Component, INavalVesselMPDistIndicator
 {
-    public static float nearOffset = 24.5f;
-    public static float farOffset = 273f;
-    public static float refreshPeriod = 1f;
+    public static readonly float nearOffset = 24.5f;
+    public static readonly float farOffset = 273f;
+    public static readonly float refreshPeriod = 1f;
 
     /// <summary>Radius around the oil well within which a vessel counts as at the well.</summary>
-    public static float oilWellClosestDit = 300f;
+    public static readonly float oilWellClosestDit = 300f;
 
     public UiSprite? indicatorSprite;
     public Transform thisTransform = null!;

@@ -12,16 +12,16 @@ namespace Driftmark.Game.View;
 /// </summary>
 public sealed class NavalVesselReticle : Component, INavalVesselReticle, IPoolable
 {
-    public static int healthWidthTargeting = 100;
-    public static int healthWidthNormal = 50;
-    public static int shortHealthHeightTargeting = 25;
-    public static float shortHealthHeightNormal = 12.5f;
-    public static int longHealthHeightTargeting = 50;
-    public static int longHealthHeightNormal = 25;
-    public static int healthOffsetNormal = 25;
-    public static int healthOffsetTargeting = 25;
-    public static int sonarIconWidthTargeting = 32;
-    public static int sonarIconWidthNormal = 16;
+    public static readonly int healthWidthTargeting = 100;
+    public static readonly int healthWidthNormal = 50;
+    public static readonly int shortHealthHeightTargeting = 25;
+    public static readonly float shortHealthHeightNormal = 12.5f;
+    public static readonly int longHealthHeightTargeting = 50;
+    public static readonly int longHealthHeightNormal = 25;
+    public static readonly int healthOffsetNormal = 25;
+    public static readonly int healthOffsetTargeting = 25;
+    public static readonly int sonarIconWidthTargeting = 32;
+    public static readonly int sonarIconWidthNormal = 16;
 
     public Transform thisTransform = null!;
     public Transform? vesselReticleHolder;

@@ -15,6 +15,9 @@ public sealed record RoomServiceSettings
     /// <summary>Whether the game may start the service in its own process when nothing answers on loopback.</summary>
     public bool AllowEmbeddedServer { get; init; } = true;
 
+    /// <summary>How long a create, join or leave may wait for the server's answer before the client gives it up and says so.</summary>
+    public double RequestTimeoutSeconds { get; init; } = 15;
+
     /// <summary>True when <see cref="Host"/> is this machine's loopback.</summary>
     public bool IsLoopback => Host is "127.0.0.1" or "localhost" or "::1";
 

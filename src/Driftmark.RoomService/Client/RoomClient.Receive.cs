@@ -10,16 +10,19 @@ public sealed partial class RoomClient
     private readonly Dictionary<int, NetworkView> _views = [];
     private readonly List<RoomValue> _values = [];
     private readonly Dictionary<string, RoomValue> _scratch = new(StringComparer.Ordinal);
+    // Players who left the current room, with whether they were its master: their events still on the way count.
+    private readonly Dictionary<int, (RoomPlayer Player, bool WasMaster)> _departed = [];
     private int _actor;
     private int _viewCounter;
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
         if (peer != _peer) return;
-        Dispatch(reader.GetRemainingBytesSpan());
+        if (Channels.IsRoomLane(channel)) OnLane(channel, reader.GetRemainingBytesSpan());
+        else Dispatch(reader.GetRemainingBytesSpan());
     }
 
-    /// <summary>One message from the server; one that cannot be read or used is logged and dropped.</summary>
+    /// <summary>One message from the server, as on the control channel; one that cannot be read or used is logged and dropped.</summary>
     internal void Dispatch(ReadOnlySpan<byte> data)
     {
         if (data.IsEmpty) return;
@@ -38,6 +41,7 @@ public sealed partial class RoomClient
     private bool Handle(Op op, ref WireReader r) => op switch
         {
             Op.Welcome => OnWelcome(ref r),
+            Op.OwnProperties => OnOwnProperties(ref r),
             Op.RoomList => OnRoomList(ref r),
             Op.RoomJoined => OnRoomJoined(ref r),
             Op.CreateFailed => OnFailed(ref r, create: true),
@@ -48,6 +52,7 @@ public sealed partial class RoomClient
             Op.MasterChanged => OnMasterChanged(ref r),
             Op.PlayerProperties => OnPlayerProperties(ref r),
             Op.RoomState => OnRoomState(ref r),
+            Op.Answer => OnAnswer(ref r),
             Op.Event => OnEvent(ref r),
             Op.Instantiated => OnInstantiated(ref r),
             Op.RpcRelay => OnRpc(ref r),
@@ -67,8 +72,10 @@ public sealed partial class RoomClient
         _time.Seed(serverTime, LocalTime);
         _timeRequestsSent = 0;
         _nextTimeRequest = 0;
+        ResetLanes();
         bool first = !_welcomedOnce;
         _welcomedOnce = true;
+        SendUnsent();
         if (_pendingJoin.Length > 0)
         {
             State = RoomClientState.JoiningRoom;
@@ -77,6 +84,16 @@ public sealed partial class RoomClient
         State = RoomClientState.InLobby;
         if (first) Connected?.Invoke();
         LobbyJoined?.Invoke();
+        return true;
+    }
+
+    /// <summary>What the server kept of the greeting's properties: the confirmed state, with the changes sent since on top.</summary>
+    private bool OnOwnProperties(ref WireReader r)
+    {
+        r.Props(_scratch);
+        if (!r.Complete) return false;
+        _confirmed = new RoomProperties(new Dictionary<string, RoomValue>(_scratch, StringComparer.Ordinal));
+        ShowProperties();
         return true;
     }
 
@@ -102,11 +119,19 @@ public sealed partial class RoomClient
         return true;
     }
 
+    /// <summary>The answer to a create or join; one to a request given up on is taken and, when it is a room, the room is left again.</summary>
+    private bool TakeAbandonedAnswer()
+    {
+        if (_abandonedRequests == 0) return false;
+        _abandonedRequests--;
+        return true;
+    }
+
     private bool OnRoomJoined(ref WireReader r)
     {
         string name = r.Str(64);
-        int actor = r.U8();
-        int master = r.U8(), max = r.U8();
+        int actor = r.Actor();
+        int master = r.Actor(), max = r.U8();
         bool open = r.Bool(), visible = r.Bool();
         r.Props(_scratch);
         var roomProps = new RoomProperties(new Dictionary<string, RoomValue>(_scratch));
@@ -118,7 +143,7 @@ public sealed partial class RoomClient
         for (int i = 0; i < views && !r.Failed; i++)
         {
             int id = r.I32();
-            int owner = r.U8();
+            int owner = r.Actor();
             string template = r.Str(WireLimits.MaxTemplateNameChars);
             var pos = r.Vec3();
             var rot = r.Quat();
@@ -126,13 +151,23 @@ public sealed partial class RoomClient
             joinedViews.Add(new NetworkView(id, owner, template, pos, rot, () => _actor));
         }
         if (!r.Complete || actor == 0) return false;
+        if (TakeAbandonedAnswer() || State != RoomClientState.JoiningRoom)
+        {
+            _log?.Invoke($"room service: room {name} came after its join was given up; leaving it");
+            _quietLeaves++;
+            SendLeave(false);
+            return true;
+        }
         _actor = actor;
         _viewCounter = 0;
         _views.Clear();
+        _departed.Clear();
         foreach (NetworkView v in joinedViews) _views[v.ViewId] = v;
         CurrentRoom = new RoomInfo(name, max, open, visible, roomProps, master, players);
         State = RoomClientState.InRoom;
+        _requestSince = null;
         _pendingJoin = "";
+        ShowProperties();
         RoomJoined?.Invoke();
         foreach (NetworkView v in joinedViews) ObjectInstantiated?.Invoke(v);
         return true;
@@ -140,7 +175,7 @@ public sealed partial class RoomClient
 
     private RoomPlayer ReadPlayer(ref WireReader r, int localActor)
     {
-        int actor = r.U8();
+        int actor = r.Actor();
         string nick = WireText.Clean(r.Str(), WireLimits.MaxNickNameChars);
         r.Props(_scratch);
         return new RoomPlayer(actor, nick, new RoomProperties(new Dictionary<string, RoomValue>(_scratch)), actor == localActor);
@@ -150,7 +185,9 @@ public sealed partial class RoomClient
     {
         string reason = WireText.Clean(r.Str(), 200);
         if (!r.Complete) return false;
+        if (TakeAbandonedAnswer()) return true;
         _pendingJoin = "";
+        _requestSince = null;
         if (State == RoomClientState.JoiningRoom) State = RoomClientState.InLobby;
         if (create) CreateRoomFailed?.Invoke(reason);
         else JoinRoomFailed?.Invoke(reason);
@@ -160,18 +197,45 @@ public sealed partial class RoomClient
     private bool OnLeftRoom(ref WireReader r)
     {
         if (!r.Complete) return false;
-        LeaveRoomState();
+        _roomsLeft++;
+        if (_quietLeaves > 0)
+        {
+            _quietLeaves--;
+            return true;
+        }
+        ClearRoom();
+        // The server forgets the player's properties on leaving; the changes sent since are for the next room.
+        _confirmed = RoomProperties.Empty;
+        ShowProperties();
+        _requestSince = null;
         State = RoomClientState.InLobby;
         LeftRoom?.Invoke();
         LobbyJoined?.Invoke();
         return true;
     }
 
-    private void LeaveRoomState()
+    private void ClearRoom()
     {
         CurrentRoom = null;
         _views.Clear();
+        _departed.Clear();
         _actor = 0;
+    }
+
+    /// <summary>The connection ended: no room, and the player's state is what it had (none of a room it was in).</summary>
+    private void LeaveRoomState(bool wasInRoom)
+    {
+        ClearRoom();
+        _confirmed = wasInRoom ? RoomProperties.Empty : LocalProperties;
+        _pendingProps.Clear();
+        _unsentProps = 0;
+        _pendingNicks.Clear();
+        _confirmedNick = _nickName;
+        ShowProperties();
+        _requestSince = null;
+        _abandonedRequests = 0;
+        _quietLeaves = 0;
+        ResetLanes();
     }
 
     private bool OnPlayerJoined(ref WireReader r)
@@ -186,11 +250,13 @@ public sealed partial class RoomClient
 
     private bool OnPlayerLeft(ref WireReader r)
     {
-        int actor = r.U8();
+        int actor = r.Actor();
         if (!r.Complete || CurrentRoom is not { } room) return false;
         RoomPlayer? leaver = room.Players.FirstOrDefault(p => p.ActorNumber == actor);
         if (leaver is null) return false;
+        _departed[actor] = (leaver, room.MasterActorNumber == actor);
         CurrentRoom = room with { Players = room.Players.Where(p => p.ActorNumber != actor).ToList() };
+        // The leaver's vessels stay here with no owner, for the game to sink.
         foreach (NetworkView v in _views.Values)
             if (v.OwnerActorNumber == actor) v.OwnerActorNumber = 0;
         PlayerLeft?.Invoke(leaver);
@@ -199,7 +265,7 @@ public sealed partial class RoomClient
 
     private bool OnMasterChanged(ref WireReader r)
     {
-        int actor = r.U8();
+        int actor = r.Actor();
         if (!r.Complete || CurrentRoom is not { } room) return false;
         RoomPlayer? master = room.Players.FirstOrDefault(p => p.ActorNumber == actor);
         if (master is null) return false;
@@ -210,17 +276,22 @@ public sealed partial class RoomClient
 
     private bool OnPlayerProperties(ref WireReader r)
     {
-        int actor = r.U8();
+        int actor = r.Actor();
         bool hasNick = r.Bool();
         string nick = hasNick ? WireText.Clean(r.Str(), WireLimits.MaxNickNameChars) : "";
         r.Props(_scratch);
         if (!r.Complete || CurrentRoom is null) return false;
         var changes = new Dictionary<string, RoomValue>(_scratch);
-        if (actor == _actor) LocalProperties = LocalProperties.With(changes);
+        if (actor == _actor)
+        {
+            // The server changed the player's own state (its score): that is confirmed.
+            _confirmed = _confirmed.With(changes);
+            ShowProperties();
+        }
         RoomPlayer? updated = UpdatePlayer(actor, p => p with
         {
             NickName = hasNick ? nick : p.NickName,
-            Properties = p.Properties.With(changes),
+            Properties = actor == _actor ? LocalProperties : p.Properties.With(changes),
         });
         if (updated is null) return false;
         PlayerPropertiesChanged?.Invoke(updated);
@@ -243,7 +314,7 @@ public sealed partial class RoomClient
 
     private bool OnRoomState(ref WireReader r)
     {
-        int master = r.U8(), max = r.U8();
+        int master = r.Actor(), max = r.U8();
         bool open = r.Bool(), visible = r.Bool();
         if (!r.Complete || CurrentRoom is not { } room) return false;
         CurrentRoom = room with { MasterActorNumber = master, MaxPlayers = max, IsOpen = open, IsVisible = visible };
@@ -251,29 +322,75 @@ public sealed partial class RoomClient
         return true;
     }
 
+    /// <summary>The server's answer to a change of the player's own state, in the order they were sent; a refused one is taken back.</summary>
+    private bool OnAnswer(ref WireReader r)
+    {
+        var op = (Op)r.U8();
+        bool done = r.Bool();
+        string reason = WireText.Clean(r.Str(), 200);
+        if (!r.Complete) return false;
+        switch (op)
+        {
+            case Op.SetProperties when _pendingProps.Count > _unsentProps:
+            {
+                Dictionary<string, RoomValue> change = _pendingProps.Dequeue();
+                if (done) _confirmed = _confirmed.With(change);
+                else _log?.Invoke($"room service: the server refused the player's properties {string.Join(", ", change.Keys)}: {reason}");
+                ShowProperties();
+                if (!done && LocalPlayer is { } me) PlayerPropertiesChanged?.Invoke(me);
+                return true;
+            }
+            case Op.SetNickName when _pendingNicks.Count > 0:
+            {
+                string nick = _pendingNicks.Dequeue();
+                if (done)
+                {
+                    _confirmedNick = nick;
+                    return true;
+                }
+                _log?.Invoke($"room service: the server refused the nick name \"{nick}\": {reason}");
+                if (_pendingNicks.Count == 0)
+                {
+                    _nickName = _confirmedNick;
+                    if (InRoom) UpdatePlayer(_actor, p => p with { NickName = _confirmedNick });
+                }
+                return true;
+            }
+            case Op.SetRoomState:
+                // A refusal came with the room as it stands, which put the change back.
+                if (!done) _log?.Invoke($"room service: the server refused the room change: {reason}");
+                return true;
+            default:
+                return false;
+        }
+    }
+
     /// <summary>The same rules as the server's: results, spawns and oil-well news only from the master; a kill record only about its sender.</summary>
     private bool OnEvent(ref WireReader r)
     {
-        int sender = r.U8();
+        int sender = r.Actor();
         byte code = r.U8();
         RoomValue content = r.Value();
         if (!r.Complete || CurrentRoom is not { } room) return false;
-        if (room.Players.All(p => p.ActorNumber != sender)) return false;
+        // A player who has just left may still have events on their way; they count as its last.
+        bool present = room.Players.Any(p => p.ActorNumber == sender);
+        if (!present && !_departed.ContainsKey(sender)) return false;
+        bool master = present ? sender == room.MasterActorNumber : _departed[sender].WasMaster;
         if (!GameRules.IsWellFormedEvent(code, content)) return false;
-        if (GameRules.IsMasterOnly(code) && sender != room.MasterActorNumber) return false;
+        if (GameRules.IsMasterOnly(code) && !master) return false;
         if (code == GameRules.EventSpawnAssignment)
         {
             content.TryGetBytes(out byte[] array);
-            if (!GameRules.IsValidSpawnAssignment(array, room.Players.Select(p => p.ActorNumber).ToHashSet())) return false;
+            if (!GameRules.IsValidSpawnAssignment(array, room.Players.Select(p => p.ActorNumber).ToList())) return false;
         }
-        if (code == GameRules.EventKill && content.TryGetBytes(out byte[] kill) && kill[1] != sender) return false;
+        if (code == GameRules.EventKill && content.TryGetBytes(out byte[] kill) && kill[1] != ActorNumbers.Low(sender)) return false;
         EventReceived?.Invoke(code, content, sender);
         return true;
     }
 
     private bool OnInstantiated(ref WireReader r)
     {
-        int owner = r.U8();
+        int owner = r.Actor();
         int id = r.I32();
         string template = r.Str(WireLimits.MaxTemplateNameChars);
         var pos = r.Vec3();
@@ -288,7 +405,7 @@ public sealed partial class RoomClient
 
     private bool OnRpc(ref WireReader r)
     {
-        int sender = r.U8();
+        int sender = r.Actor();
         int id = r.I32();
         ReadOnlySpan<byte> name = r.StrBytes(WireLimits.MaxMethodNameChars);
         string method = GameRules.KnownRpcName(name) ?? System.Text.Encoding.UTF8.GetString(name);
@@ -299,7 +416,7 @@ public sealed partial class RoomClient
 
     private bool OnStream(ref WireReader r)
     {
-        int sender = r.U8();
+        int sender = r.Actor();
         int id = r.I32();
         if (!ReadViewValues(ref r, sender, id, out NetworkView? view)) return false;
         StreamReceived?.Invoke(view!, _values);
@@ -335,6 +452,7 @@ public sealed partial class RoomClient
         double sent = r.F64(), server = r.F64();
         if (!r.Complete) return false;
         _time.AddSample(sent, server, LocalTime);
+        if (_peer is not null && _time.HasSample) Resends.TuneTo(_peer, _time.RoundTrip);
         return true;
     }
 
@@ -344,13 +462,13 @@ public sealed partial class RoomClient
         string host = r.Str(255);
         int port = r.U16();
         string room = r.Str(64);
-        if (!r.Complete || port == 0 || room.Length == 0 || State != RoomClientState.JoiningRoom || _peer is null) return false;
+        if (!r.Complete || port == 0 || room.Length == 0 || _peer is null) return false;
+        if (TakeAbandonedAnswer()) return true;
+        if (State != RoomClientState.JoiningRoom) return false;
         _log?.Invoke($"room service: room {room} is served at {host}:{port}; moving there");
         _redirecting = true;
-        NetPeer old = _peer;
         ConnectTo(host, port, room);
-        _net.DisconnectPeer(old);
-        State = RoomClientState.JoiningRoom;
+        if (_redirecting) State = RoomClientState.JoiningRoom;
         return true;
     }
 }

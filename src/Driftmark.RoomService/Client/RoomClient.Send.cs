@@ -8,11 +8,26 @@ namespace Driftmark.RoomService.Client;
 
 public sealed partial class RoomClient
 {
-    /// <summary>Bytes as they are, for tests that play a misbehaving client.</summary>
-    internal void SendRaw(ReadOnlySpan<byte> data, bool reliable = true)
+    // The player's own state as the server last confirmed it, and the changes sent and not yet answered (in order:
+    // the server answers each, in order). What the game reads is the confirmed state with the changes on top; a
+    // refused change is taken off again.
+    private RoomProperties _confirmed = RoomProperties.Empty;
+    private readonly Queue<Dictionary<string, RoomValue>> _pendingProps = new();
+    private string _confirmedNick = "";
+    private readonly Queue<string> _pendingNicks = new();
+
+    // The create, join or leave waiting for its answer: since when, and whether it made a room.
+    private double? _requestSince;
+    private bool _requestIsCreate;
+    // Creates and joins given up on whose answers are still to come; a room they bring is left again at once.
+    private int _abandonedRequests;
+    private int _quietLeaves;
+
+    /// <summary>Bytes as they are, for tests that play a misbehaving client; on the control channel unless told otherwise.</summary>
+    internal void SendRaw(ReadOnlySpan<byte> data, bool reliable = true, byte channel = Channels.Control, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {
         if (!reliable && data.Length <= WireLimits.MaxStreamBytes) _peer?.Send(data, Channels.Stream, DeliveryMethod.Sequenced);
-        else _peer?.Send(data, Channels.Reliable, DeliveryMethod.ReliableOrdered);
+        else _peer?.Send(data, channel, method);
     }
 
     private readonly StreamBatcher _streamOut = new((byte)Op.StreamBatch);
@@ -23,20 +38,62 @@ public sealed partial class RoomClient
     /// <summary>Sends the stream messages queued since the last call, in one datagram where they fit.</summary>
     private void FlushStream() => _streamOut.Flush(SendStreamDatagram);
 
-    private void SendReliable() => _peer?.Send(_w.Span, Channels.Reliable, DeliveryMethod.ReliableOrdered);
+    private void SendControl() => _peer?.Send(_w.Span, Channels.Control, DeliveryMethod.ReliableOrdered);
+
+    private bool CanSendNow => IsConnected && !_redirecting && _peer is not null;
 
     public bool SetLocalPlayerProperties(IReadOnlyDictionary<string, RoomValue> changes)
     {
         if (changes.Count == 0) return true;
         if (changes.Count > WireLimits.MaxProperties) return false;
-        LocalProperties = LocalProperties.With(changes);
-        if (InRoom) UpdatePlayer(_actor, p => p with { Properties = p.Properties.With(changes) });
-        if (!IsConnected) return true; // carried in the greeting of the next connection
-        _w.Reset().U8((byte)Op.SetProperties);
-        _w.U8(0);
-        _w.Props(changes);
-        SendReliable();
+        var change = new Dictionary<string, RoomValue>(changes, StringComparer.Ordinal);
+        if (State == RoomClientState.Disconnected)
+        {
+            // Carried in the greeting of the next connection.
+            _confirmed = _confirmed.With(change);
+            ShowProperties();
+            return true;
+        }
+        // While connecting (or moving to a room's server) it waits to be sent until the server has greeted.
+        _pendingProps.Enqueue(change);
+        if (CanSendNow) SendProperties(change);
+        else _unsentProps++;
+        ShowProperties();
         return true;
+    }
+
+    private int _unsentProps;
+
+    private void SendProperties(Dictionary<string, RoomValue> change)
+    {
+        _w.Reset().U8((byte)Op.SetProperties);
+        _w.Actor(0);
+        _w.Props(change);
+        SendControl();
+    }
+
+    /// <summary>The changes made before the server greeted go out now, in order.</summary>
+    private void SendUnsent()
+    {
+        if (_unsentProps == 0) return;
+        foreach (Dictionary<string, RoomValue> change in _pendingProps.Skip(_pendingProps.Count - _unsentProps)) SendProperties(change);
+        _unsentProps = 0;
+        if (_confirmedNick != _nickName)
+        {
+            _pendingNicks.Enqueue(_nickName);
+            _w.Reset().U8((byte)Op.SetNickName);
+            _w.Str(_nickName);
+            SendControl();
+        }
+    }
+
+    /// <summary>What the game sees: the confirmed properties with the pending changes on top, also in the room's player list.</summary>
+    private void ShowProperties()
+    {
+        RoomProperties shown = _confirmed;
+        foreach (Dictionary<string, RoomValue> change in _pendingProps) shown = shown.With(change);
+        LocalProperties = shown;
+        if (InRoom) UpdatePlayer(_actor, p => p with { Properties = shown });
     }
 
     public bool CreateRoom(RoomCreateOptions options)
@@ -48,8 +105,8 @@ public sealed partial class RoomClient
             new(GameRules.TierProperty, RoomValue.Of(options.Tier)),
             new(GameRules.AreaProperty, RoomValue.Of(options.Area)),
         ]);
-        SendReliable();
-        State = RoomClientState.JoiningRoom;
+        SendControl();
+        Asked(RoomClientState.JoiningRoom, create: true);
         return true;
     }
 
@@ -58,19 +115,35 @@ public sealed partial class RoomClient
         if (!InLobby || string.IsNullOrEmpty(roomName)) return false;
         _w.Reset().U8((byte)Op.JoinRoom);
         _w.Str(roomName);
-        SendReliable();
-        State = RoomClientState.JoiningRoom;
+        SendControl();
+        Asked(RoomClientState.JoiningRoom, create: false);
         return true;
     }
 
     public bool LeaveRoom(bool becomeInactive = false)
     {
         if (!InRoom) return false;
+        SendLeave(becomeInactive);
+        Asked(RoomClientState.LeavingRoom, create: false);
+        return true;
+    }
+
+    /// <summary>The leave, then a boundary on the events channel and every view lane: what follows there is for the next room.</summary>
+    private void SendLeave(bool becomeInactive)
+    {
         _w.Reset().U8((byte)Op.LeaveRoom);
         _w.Bool(becomeInactive);
-        SendReliable();
-        State = RoomClientState.LeavingRoom;
-        return true;
+        SendControl();
+        _w.Reset().U8((byte)Op.RoomBoundary);
+        _peer?.Send(_w.Span, Channels.Events, DeliveryMethod.ReliableOrdered);
+        for (int lane = 0; lane < Channels.ViewLanes; lane++) _peer?.Send(_w.Span, (byte)(Channels.FirstViewLane + lane), DeliveryMethod.ReliableOrdered);
+    }
+
+    private void Asked(RoomClientState waiting, bool create)
+    {
+        State = waiting;
+        _requestSince = LocalTime;
+        _requestIsCreate = create;
     }
 
     public bool SetRoomState(int? maxPlayers = null, bool? isOpen = null, bool? isVisible = null)
@@ -78,12 +151,13 @@ public sealed partial class RoomClient
         if (!IsMasterClient || CurrentRoom is not { } room) return false;
         int max = maxPlayers ?? room.MaxPlayers;
         if (!GameRules.IsValidMaxPlayers(max) || max < room.PlayerCount) return false;
+        // Shown at once; a refusal comes with the room as it stands, which puts this back.
         CurrentRoom = room with { MaxPlayers = max, IsOpen = isOpen ?? room.IsOpen, IsVisible = isVisible ?? room.IsVisible };
         _w.Reset().U8((byte)Op.SetRoomState);
         _w.U8((byte)max);
         _w.Bool(CurrentRoom.IsOpen);
         _w.Bool(CurrentRoom.IsVisible);
-        SendReliable();
+        SendControl();
         return true;
     }
 
@@ -93,7 +167,7 @@ public sealed partial class RoomClient
         _w.Reset().U8((byte)Op.RaiseEvent);
         _w.U8(code);
         _w.Value(content);
-        SendReliable();
+        _peer?.Send(_w.Span, Channels.Events, DeliveryMethod.ReliableOrdered);
         return true;
     }
 
@@ -110,14 +184,15 @@ public sealed partial class RoomClient
         _w.Vec3(position);
         _w.Quat(rotation);
         _w.U8(group);
-        SendReliable();
+        // On the view's lane, ahead of its calls.
+        _peer?.Send(_w.Span, Channels.ViewLane(id), DeliveryMethod.ReliableOrdered);
         return view;
     }
 
     public bool SendRpc(INetworkView view, string method, ReadOnlySpan<RoomValue> args)
     {
         if (!WriteViewValues(Op.Rpc, view, method, args)) return false;
-        SendReliable();
+        _peer?.Send(_w.Span, Channels.ViewLane(view.ViewId), DeliveryMethod.ReliableOrdered);
         return true;
     }
 

@@ -12,8 +12,9 @@ namespace Driftmark.RoomService.Client;
 
 /// <summary>
 /// The room service's client over UDP. With loopback settings it starts the room server in its own process when
-/// nothing answers (and connects to whoever won when another game started one first). Everything happens in
-/// <see cref="Service"/>, on the caller's thread.
+/// nothing answers (and connects to whoever won when another game started one first); that server runs on a thread
+/// of its own. Everything the game sees happens in <see cref="Service"/>, on the caller's thread, and nothing there
+/// waits: a host name is looked up in the background.
 /// </summary>
 public sealed partial class RoomClient : IRoomService
 {
@@ -25,7 +26,7 @@ public sealed partial class RoomClient : IRoomService
     private readonly WireWriter _w = new(256);
     private readonly NetworkClock _time = new();
     private readonly ulong _sessionId = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
-    private RoomServerCore? _embedded;
+    private RoomServerThread? _embedded;
     private NetPeer? _peer;
     private string _gameVersion = GameRules.GameVersion;
     private bool _allowLocalServer;
@@ -37,6 +38,11 @@ public sealed partial class RoomClient : IRoomService
     private double _nextTimeRequest;
     private int _timeRequestsSent;
     private string _nickName = "";
+    private Lookup? _lookup;
+    private RoomDisconnect? _endedBecause;
+
+    /// <summary>A host name being looked up, and what to do with the answer.</summary>
+    private sealed record Lookup(string Host, int Port, string JoinRoom, Task<IPAddress[]> Task);
 
     public RoomClient(RoomServiceSettings? settings = null, Action<string>? log = null)
     {
@@ -49,6 +55,8 @@ public sealed partial class RoomClient : IRoomService
             UnsyncedEvents = false,
             IPv6Enabled = false,
             DisconnectTimeout = 8000,
+            // The server's largest message (a full room's join) fits; a server that claims more is not believed.
+            MaxFragmentsCount = TransportGuard.TransportFragmentLimit,
         };
         _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -76,10 +84,12 @@ public sealed partial class RoomClient : IRoomService
         set
         {
             _nickName = WireText.Clean(value ?? "", WireLimits.MaxNickNameChars);
-            if (!IsConnected) return;
+            // Not connected: the greeting carries it, or it goes out once the server has greeted.
+            if (!CanSendNow) return;
+            _pendingNicks.Enqueue(_nickName);
             _w.Reset().U8((byte)Op.SetNickName);
             _w.Str(_nickName);
-            SendReliable();
+            SendControl();
             if (InRoom) UpdatePlayer(_actor, p => p with { NickName = _nickName });
         }
     }
@@ -102,11 +112,17 @@ public sealed partial class RoomClient : IRoomService
 
     public RoomDisconnect? LastDisconnect { get; private set; }
 
-    /// <summary>The server started in this process, when this client started one.</summary>
-    public RoomServerCore? EmbeddedServer => _embedded;
+    /// <summary>The server started in this process, when this client started one; it runs on its own thread.</summary>
+    public RoomServerCore? EmbeddedServer => _embedded?.Server;
 
     /// <summary>The clock's estimate, for tests and diagnostics.</summary>
     public NetworkClock Clock => _time;
+
+    /// <summary>How host names are looked up (the system's resolver; tests put in their own).</summary>
+    internal Func<string, Task<IPAddress[]>> Resolver { get; init; } = Dns.GetHostAddressesAsync;
+
+    /// <summary>The local address the client sends from (any; tests give clients addresses of their own on loopback).</summary>
+    internal IPAddress LocalAddress { get; init; } = IPAddress.Any;
 
     private double LocalTime => _clock.Elapsed.TotalSeconds;
 
@@ -132,7 +148,8 @@ public sealed partial class RoomClient : IRoomService
         _triedLocalServer = false;
         _welcomedOnce = false;
         LastDisconnect = null;
-        if (!_net.IsRunning && !_net.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0))
+        _endedBecause = null;
+        if (!_net.IsRunning && !_net.StartInManualMode(LocalAddress, IPAddress.IPv6Any, 0))
         {
             Fail(new RoomDisconnect(RoomDisconnectCause.Unreachable, "The network is not available."));
             return true;
@@ -143,12 +160,32 @@ public sealed partial class RoomClient : IRoomService
         return true;
     }
 
+    /// <summary>Connects at once to an address; a host name is looked up in the background first and connected to from <see cref="Service"/>.</summary>
     private void ConnectTo(string host, int port, string joinRoom)
     {
-        IPAddress? address = Resolve(host);
-        if (address is null)
+        if (Literal(host) is { } address)
         {
-            Fail(new RoomDisconnect(RoomDisconnectCause.Unreachable, $"The room server \"{host}\" cannot be found."));
+            ConnectTo(address, host, port, joinRoom);
+            return;
+        }
+        Task<IPAddress[]> task;
+        try { task = Resolver(host); }
+        catch (ArgumentException ex) { task = Task.FromException<IPAddress[]>(ex); }
+        catch (SocketException ex) { task = Task.FromException<IPAddress[]>(ex); }
+        _lookup = new Lookup(host, port, joinRoom, task);
+    }
+
+    private static IPAddress? Literal(string host)
+    {
+        if (host == "localhost") return IPAddress.Loopback;
+        return IPAddress.TryParse(host, out IPAddress? literal) ? literal : null;
+    }
+
+    private void ConnectTo(IPAddress address, string host, int port, string joinRoom)
+    {
+        if (address.AddressFamily != AddressFamily.InterNetwork)
+        {
+            LookupFailed(host, "it has no IPv4 address");
             return;
         }
         _pendingJoin = joinRoom;
@@ -157,30 +194,71 @@ public sealed partial class RoomClient : IRoomService
         _net.MaxConnectAttempts = local ? 4 : 10;
         _net.ReconnectDelay = local ? 150 : 500;
         _net.DisconnectOnUnreachable = local;
-        var hello = new Handshake(Handshake.CurrentProtocol, _gameVersion, _sessionId, _nickName, LocalProperties.Values, joinRoom);
+        // The greeting carries all the player's state, answered or not; the server says what it kept.
+        _confirmed = LocalProperties;
+        _pendingProps.Clear();
+        _unsentProps = 0;
+        _pendingNicks.Clear();
+        _confirmedNick = _nickName;
+        var hello = new Handshake(Handshake.CurrentProtocol, _gameVersion, _sessionId, _nickName, _confirmed.Values, joinRoom);
         _w.Reset();
         hello.Write(_w);
+        NetPeer? old = _redirecting ? _peer : null;
         _peer = _net.Connect(new IPEndPoint(address, port), _w.Span);
+        if (_peer is not null) Resends.Tune(_peer);
+        // Moving to the room's server: the old connection goes once the new one is on its way.
+        if (old is not null) _net.DisconnectPeer(old);
         if (_peer is null) Fail(new RoomDisconnect(RoomDisconnectCause.Unreachable, $"Cannot connect to {host}:{port}."));
     }
 
-    private IPAddress? Resolve(string host)
+    /// <summary>A finished background lookup: connect, or end in a clear state with a reason.</summary>
+    private void FinishLookup()
     {
-        if (IPAddress.TryParse(host, out IPAddress? literal)) return literal.AddressFamily == AddressFamily.InterNetwork ? literal : null;
-        if (host == "localhost") return IPAddress.Loopback;
-        try
+        if (_lookup is not { Task.IsCompleted: true } lookup) return;
+        _lookup = null;
+        IPAddress? found = null;
+        string why = "";
+        if (lookup.Task.IsCompletedSuccessfully)
         {
-            foreach (IPAddress a in Dns.GetHostAddresses(host))
-                if (a.AddressFamily == AddressFamily.InterNetwork) return a;
+            foreach (IPAddress a in lookup.Task.Result)
+                if (a.AddressFamily == AddressFamily.InterNetwork)
+                {
+                    found = a;
+                    break;
+                }
+            if (found is null) why = "it has no IPv4 address";
         }
-        catch (SocketException ex) { _log?.Invoke($"room service: looking up {host} failed: {ex.Message}"); }
-        catch (ArgumentException ex) { _log?.Invoke($"room service: looking up {host} failed: {ex.Message}"); }
-        return null;
+        else why = lookup.Task.Exception?.GetBaseException().Message ?? "the lookup failed";
+        if (found is null)
+        {
+            LookupFailed(lookup.Host, why);
+            return;
+        }
+        ConnectTo(found, lookup.Host, lookup.Port, lookup.JoinRoom);
+    }
+
+    private void LookupFailed(string host, string why)
+    {
+        _log?.Invoke($"room service: looking up {host} failed: {why}");
+        if (_redirecting)
+        {
+            // Still connected where the room was asked for: back to that lobby, with the reason.
+            _redirecting = false;
+            _pendingJoin = "";
+            _requestSince = null;
+            State = _peer is not null ? RoomClientState.InLobby : RoomClientState.Disconnected;
+            // What the player changed while the move was on its way goes to this server after all.
+            if (_peer is not null) SendUnsent();
+            JoinRoomFailed?.Invoke($"The room's server \"{host}\" cannot be found.");
+            return;
+        }
+        Fail(new RoomDisconnect(RoomDisconnectCause.Unreachable, $"The room server \"{host}\" cannot be found."));
     }
 
     public void Disconnect()
     {
         if (State is RoomClientState.Disconnected or RoomClientState.Disconnecting) return;
+        _lookup = null;
         if (_peer is null)
         {
             State = RoomClientState.Disconnected;
@@ -192,13 +270,16 @@ public sealed partial class RoomClient : IRoomService
 
     public void Service()
     {
-        _embedded?.Poll();
+        _embedded?.DrainLog(_log);
         if (!_net.IsRunning) return;
+        FinishLookup();
         long now = _clock.ElapsedTicks;
         float elapsedMs = (float)((now - _lastUpdateTicks) * 1000.0 / Stopwatch.Frequency);
         _lastUpdateTicks = now;
         FlushStream();
         _net.PollEvents();
+        DrainLanes();
+        GiveUpUnanswered();
         RequestTime();
         _net.ManualUpdate(elapsedMs);
     }
@@ -213,7 +294,56 @@ public sealed partial class RoomClient : IRoomService
         _timeRequestsSent++;
         _w.Reset().U8((byte)Op.TimeRequest);
         _w.F64(now);
+        _w.F32(_time.HasSample ? (float)_time.RoundTrip : 0f);
         _peer.Send(_w.Span, Channels.Time, DeliveryMethod.Unreliable);
+    }
+
+    /// <summary>A create, join or leave the server has not answered in time is given up, and the game is told so.</summary>
+    private void GiveUpUnanswered()
+    {
+        if (_requestSince is not { } since || LocalTime - since < _settings.RequestTimeoutSeconds) return;
+        _requestSince = null;
+        const string why = "The room server did not answer in time.";
+        _log?.Invoke($"room service: {why} ({State})");
+        if (State == RoomClientState.LeavingRoom)
+        {
+            // Whether the server still counts this player in the room cannot be known: end the connection, which takes it out.
+            EndConnection(new RoomDisconnect(RoomDisconnectCause.Timeout, "The room server did not answer the leave; disconnected."));
+            return;
+        }
+        if (State != RoomClientState.JoiningRoom) return;
+        if (_redirecting && _lookup is not null)
+        {
+            // Still looking the room's server up, and still connected to this one: back to its lobby.
+            LookupFailed(_lookup.Host, "no answer in time");
+            _lookup = null;
+            return;
+        }
+        if (_redirecting)
+        {
+            _redirecting = false;
+            EndConnection(new RoomDisconnect(RoomDisconnectCause.Timeout, "The room's server did not answer."));
+            JoinRoomFailed?.Invoke("The room's server did not answer.");
+            return;
+        }
+        // Its answer may still come: it is then taken for what it is and not for the next request's.
+        _abandonedRequests++;
+        _pendingJoin = "";
+        State = RoomClientState.InLobby;
+        if (_requestIsCreate) CreateRoomFailed?.Invoke(why);
+        else JoinRoomFailed?.Invoke(why);
+    }
+
+    private void EndConnection(RoomDisconnect why)
+    {
+        _endedBecause = why;
+        if (_peer is null)
+        {
+            Ended(why, _welcomedOnce);
+            return;
+        }
+        State = RoomClientState.Disconnecting;
+        _net.DisconnectPeer(_peer);
     }
 
     private void OnPeerConnected(NetPeer peer)
@@ -229,7 +359,7 @@ public sealed partial class RoomClient : IRoomService
         _peer = null;
         RoomDisconnect? refusal = info.AdditionalData is { AvailableBytes: > 0 } data ? Refusal.Decode(data.GetRemainingBytesSpan()) : null;
         bool wasConnected = _welcomedOnce;
-        LeaveRoomState();
+        LeaveRoomState(wasInRoom: CurrentRoom is not null || State == RoomClientState.LeavingRoom);
         if (_redirecting)
         {
             // The old server's connection is no longer watched; this is the room's server failing to answer.
@@ -242,7 +372,8 @@ public sealed partial class RoomClient : IRoomService
         if (State == RoomClientState.Disconnecting)
         {
             // Asked for: a connection that never came about ends quietly, not as a failure.
-            if (wasConnected) Ended(new RoomDisconnect(RoomDisconnectCause.ClientRequest, "Disconnected."), true);
+            if (_endedBecause is { } because) Ended(because, wasConnected);
+            else if (wasConnected) Ended(new RoomDisconnect(RoomDisconnectCause.ClientRequest, "Disconnected."), true);
             else State = RoomClientState.Disconnected;
             return;
         }
@@ -264,19 +395,16 @@ public sealed partial class RoomClient : IRoomService
     private bool StartLocalServer()
     {
         _triedLocalServer = true;
-        var server = new RoomServerCore(new RoomServerOptions { BindAddress = IPAddress.Loopback, Port = _settings.Port, GameVersions = [_gameVersion] }, null, _log);
-        if (server.Start(out string error))
+        var options = new RoomServerOptions { BindAddress = IPAddress.Loopback, Port = _settings.Port, GameVersions = [_gameVersion], TransportUpdateMs = 2 };
+        RoomServerThread? server = RoomServerThread.Start(options, out string error);
+        if (server is not null)
         {
             _embedded = server;
             _log?.Invoke($"room service: nothing answered on loopback port {_settings.Port}; serving in this process");
         }
-        else
-        {
-            server.Dispose();
-            _log?.Invoke($"room service: another program took loopback port {_settings.Port} first ({error}); connecting to it");
-        }
+        else _log?.Invoke($"room service: another program took loopback port {_settings.Port} first ({error}); connecting to it");
         State = RoomClientState.Connecting;
-        ConnectTo("127.0.0.1", _settings.Port, "");
+        ConnectTo(IPAddress.Loopback, "127.0.0.1", _settings.Port, "");
         return true;
     }
 
@@ -292,6 +420,7 @@ public sealed partial class RoomClient : IRoomService
     {
         State = RoomClientState.Disconnected;
         LastDisconnect = why;
+        _endedBecause = null;
         _time.Reset();
         _timeRequestsSent = 0;
         _nextTimeRequest = 0;
@@ -301,6 +430,7 @@ public sealed partial class RoomClient : IRoomService
 
     public void Dispose()
     {
+        _lookup = null;
         if (_net.IsRunning)
         {
             if (_peer is not null) _net.DisconnectPeer(_peer);
@@ -308,6 +438,7 @@ public sealed partial class RoomClient : IRoomService
             _net.Stop();
         }
         _embedded?.Dispose();
+        _embedded?.DrainLog(_log);
         _embedded = null;
         State = RoomClientState.Disconnected;
     }

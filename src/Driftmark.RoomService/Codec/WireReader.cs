@@ -68,6 +68,16 @@ public ref struct WireReader
         return s.IsEmpty ? (ushort)0 : BinaryPrimitives.ReadUInt16LittleEndian(s);
     }
 
+    /// <summary>An actor number as <see cref="WireWriter.Actor"/> writes it; a long form below 255 is malformed.</summary>
+    public int Actor()
+    {
+        byte b = U8();
+        if (b < 255) return b;
+        int n = I32();
+        if (n < 255) Failed = true;
+        return n;
+    }
+
     public int I32()
     {
         ReadOnlySpan<byte> s = Take(4);

@@ -46,6 +46,20 @@ public sealed class WireWriter
 
     public void F64(double v) => BinaryPrimitives.WriteDoubleLittleEndian(Grab(8), v);
 
+    /// <summary>
+    /// An actor number: one byte below 255, else 255 and the number in four. The one-byte form is what the first
+    /// protocol reads, and every number below 255 is still written that way.
+    /// </summary>
+    public void Actor(int actor)
+    {
+        if (actor is >= 0 and < 255) U8((byte)actor);
+        else
+        {
+            U8(255);
+            I32(actor);
+        }
+    }
+
     public void Vec3(Vector3 v)
     {
         F32(v.X);

@@ -82,7 +82,7 @@ internal sealed class RawFanOutClient : IDisposable
     }
 
     public void Send(ReadOnlySpan<byte> data, bool reliable) =>
-        _peer?.Send(data, reliable ? Protocol.Channels.Reliable : Protocol.Channels.Stream, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+        _peer?.Send(data, reliable ? Protocol.Channels.Control : Protocol.Channels.Stream, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
 
     public void Poll() => RawFanOutServer.Pump(_net, _clock, ref _last);
 

@@ -26,9 +26,6 @@ public static class GameRules
     /// <summary>The kill record's killer byte when nobody can be named.</summary>
     public const byte NoKiller = RoomVocabulary.NoKiller;
 
-    /// <summary>Actor numbers travel as one byte and 255 means "no killer": rooms hand out 1 to 254 and never reuse one.</summary>
-    public const int MaxActorNumber = 254;
-
     /// <summary>A victim's kill records that raise a score, per battle (a player has a ship and a submarine).</summary>
     public const int ScoredKillsPerVictim = 2;
 
@@ -64,8 +61,9 @@ public static class GameRules
     };
 
     /// <summary>
-    /// A spawn assignment is 2n bytes for the n players of the room: each actor once, then a permutation of the slots
-    /// 0..n-1. False for any other length, an unknown or repeated actor, or a slot outside the spawn set.
+    /// A spawn assignment is 2n bytes for the n players of the room: each actor once (by the low byte of its number),
+    /// then a permutation of the slots 0..n-1. False for any other length, an unknown or repeated actor, or a slot
+    /// outside the spawn set.
     /// </summary>
     public static bool IsValidSpawnAssignment(ReadOnlySpan<byte> array, IReadOnlyCollection<int> actors)
     {
@@ -75,7 +73,7 @@ public static class GameRules
         Span<bool> seenSlot = stackalloc bool[n];
         for (int i = 0; i < n; i++)
         {
-            if (!actors.Contains(array[i])) return false;
+            if (ActorNumbers.FindByLow(array[i], actors) == 0) return false;
             for (int j = 0; j < i; j++) if (array[j] == array[i]) return false;
             int slot = array[n + i];
             if (slot >= n || seenSlot[slot]) return false;

@@ -9,7 +9,13 @@ public sealed record Handshake(ushort ProtocolVersion, string GameVersion, ulong
     public const uint Magic = 0x53524D44; // "DMRS"
 
     /// <summary>Raised whenever the wire format changes in a way an older peer cannot read.</summary>
-    public const ushort CurrentProtocol = 1;
+    public const ushort CurrentProtocol = 2;
+
+    /// <summary>
+    /// The oldest protocol a server still serves. The first sends everything reliable on one channel, hears no
+    /// answers to its changes and knows no room boundaries; the server speaks to it that way.
+    /// </summary>
+    public const ushort OldestProtocol = 1;
 
     public void Write(WireWriter w)
     {
@@ -29,7 +35,7 @@ public sealed record Handshake(ushort ProtocolVersion, string GameVersion, ulong
         protocol = 0;
         if (unchecked((uint)r.I32()) != Magic || r.Failed) return null;
         protocol = r.U16();
-        if (protocol != CurrentProtocol) return null;
+        if (protocol is < OldestProtocol or > CurrentProtocol) return null;
         string version = r.Str(32);
         ulong session = r.U64();
         string nick = r.Str(WireLimits.MaxNickNameChars * 4);

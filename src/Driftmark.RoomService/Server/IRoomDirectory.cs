@@ -16,7 +16,4 @@ public interface IRoomDirectory
 
     /// <summary>The other servers' rooms of one game version, and a stamp that changes whenever they do.</summary>
     IReadOnlyList<RoomListing> RemoteRooms(string gameVersion, out long stamp);
-
-    /// <summary>A player's connection came, moved into or out of a room (null), or went.</summary>
-    void PlayerPresence(ulong sessionId, string nickName, string? roomName, bool connected);
 }

@@ -2,7 +2,6 @@ using System.Diagnostics.CodeAnalysis;
 using Driftmark.Platform.Rooms;
 using Driftmark.RoomService.Codec;
 using Driftmark.RoomService.Protocol;
-using LiteNetLib;
 
 namespace Driftmark.RoomService.Server;
 
@@ -14,30 +13,35 @@ public sealed partial class RoomServerCore
         if (!r.Complete)
         {
             Malformed(c, Op.SetNickName);
+            Refuse(c, Op.SetNickName, "The room server could not read the name.");
             return;
         }
         c.NickName = CleanNick(nick);
+        Answer(c, Op.SetNickName, true);
         if (c.Room is null) return;
         _w.Reset().U8((byte)Op.PlayerProperties);
-        _w.U8((byte)c.Actor);
+        _w.Actor(c.Actor);
         _w.Bool(true);
         _w.Str(c.NickName);
         _w.U8(0);
         SendToRoom(c.Room, c, _w);
     }
 
+    /// <summary>A change of the player's own properties, taken whole or not at all; either way the client hears which.</summary>
     private void HandleSetProperties(ClientConnection c, ref WireReader r)
     {
-        int target = r.U8();
+        int target = r.Actor();
         r.Props(_scratchProps);
         if (!r.Complete)
         {
             Malformed(c, Op.SetProperties);
+            Refuse(c, Op.SetProperties, "The room server could not read the change.");
             return;
         }
         if (target != 0 && target != c.Actor)
         {
             Violation(c, DropReason.ForeignProperty, $"wrote properties of actor {target}");
+            Refuse(c, Op.SetProperties, "A player writes only its own properties.");
             return;
         }
         foreach (var (k, v) in _scratchProps)
@@ -46,6 +50,7 @@ public sealed partial class RoomServerCore
             if (why is not null)
             {
                 Violation(c, why.Value, $"property \"{WireText.Clean(k, 32)}\" = {v}");
+                Refuse(c, Op.SetProperties, $"\"{WireText.Clean(k, 32)}\" cannot be {v}: {why.Value}.");
                 return;
             }
         }
@@ -54,6 +59,7 @@ public sealed partial class RoomServerCore
         if (total > WireLimits.MaxProperties)
         {
             Violation(c, DropReason.Malformed, "too many properties");
+            Refuse(c, Op.SetProperties, $"A player has at most {WireLimits.MaxProperties} properties.");
             return;
         }
         foreach (var (k, v) in _scratchProps)
@@ -61,9 +67,10 @@ public sealed partial class RoomServerCore
             if (v.IsNone) c.Properties.Remove(k);
             else c.Properties[k] = v;
         }
+        Answer(c, Op.SetProperties, true);
         if (c.Room is null) return;
         _w.Reset().U8((byte)Op.PlayerProperties);
-        _w.U8((byte)c.Actor);
+        _w.Actor(c.Actor);
         _w.Bool(false);
         _w.Props(_scratchProps);
         SendToRoom(c.Room, c, _w);
@@ -105,7 +112,7 @@ public sealed partial class RoomServerCore
         }
         room = c.Room;
         if (room is not null) return true;
-        Violation(c, DropReason.NotInRoom, $"{op} outside a room");
+        Misplaced(c, DropReason.NotInRoom, $"{op} outside a room");
         return false;
     }
 
@@ -134,40 +141,84 @@ public sealed partial class RoomServerCore
             Violation(c, DropReason.BadKillRecord, $"kill record {content}");
             return;
         }
-        Relay(c, room, Op.Event, data);
+        Relay(c, room, Op.Event, data, Traffic.Events);
     }
 
-    private bool AssignTeams(Room room, RoomValue content)
+    /// <summary>The spawn assignment's actors (by their numbers' low byte) get the team of their slot; it replaces any earlier one.</summary>
+    private static bool AssignTeams(Room room, RoomValue content)
     {
         content.TryGetBytes(out byte[] array);
-        if (!GameRules.IsValidSpawnAssignment(array, room.ActorSetOfPlayers())) return false;
+        List<int> actors = room.Actors();
+        if (!GameRules.IsValidSpawnAssignment(array, actors)) return false;
         int n = array.Length / 2;
-        for (int i = 0; i < n; i++) room.AssignedTeams[array[i]] = GameRules.TeamOfSlot(array[n + i], n);
+        room.AssignedTeams.Clear();
+        for (int i = 0; i < n; i++) room.AssignedTeams[ActorNumbers.FindByLow(array[i], actors)] = GameRules.TeamOfSlot(array[n + i], n);
         return true;
     }
 
-    /// <summary>A kill record names the sender as the victim; the killer's score rises by one, at most twice per victim and battle.</summary>
+    /// <summary>
+    /// A kill record names its sender as the victim and stands for one of the sender's vessels going down: without a
+    /// vessel left to lose it is refused. It raises the killer's score by one when the killer is in the room on the
+    /// other team, at most twice per victim and battle (a player has a ship and a submarine, and leaving and joining
+    /// again does not start the count over).
+    /// </summary>
     private bool ScoreKill(ClientConnection c, Room room, RoomValue content)
     {
         content.TryGetBytes(out byte[] k);
-        if (k[1] != c.Actor) return false;
-        byte killer = k[0];
-        if (killer == GameRules.NoKiller || killer == c.Actor) return true;
-        ClientConnection? scorer = room.Member(killer);
-        if (scorer is null) return true; // the killer left: the record still shows, nobody scores
-        room.ScoredKillsByVictim.TryGetValue(c.Actor, out int scored);
+        if (k[1] != ActorNumbers.Low(c.Actor) || !TakeVesselLife(room, c.Actor)) return false;
+        if (k[0] == GameRules.NoKiller) return true;
+        ClientConnection? scorer = room.Member(ActorNumbers.FindByLow(k[0], room.Actors()));
+        if (scorer is null || scorer == c) return true; // the killer left, or the vessel sank itself: the record shows, nobody scores
+        if (!room.AssignedTeams.TryGetValue(c.Actor, out byte victimTeam) || !room.AssignedTeams.TryGetValue(scorer.Actor, out byte killerTeam) ||
+            victimTeam == GameRules.TeamNone || victimTeam == killerTeam) return true;
+        room.ScoredKillsBySession.TryGetValue(c.SessionId, out int scored);
         if (scored >= GameRules.ScoredKillsPerVictim) return true;
-        room.ScoredKillsByVictim[c.Actor] = scored + 1;
+        room.ScoredKillsBySession[c.SessionId] = scored + 1;
         int score = scorer.Properties.TryGetValue(GameRules.ScoreProperty, out RoomValue s) ? s.AsInt() : 0;
         scorer.Properties[GameRules.ScoreProperty] = RoomValue.Of(score + 1);
         _w.Reset().U8((byte)Op.PlayerProperties);
-        _w.U8(killer);
+        _w.Actor(scorer.Actor);
         _w.Bool(false);
         _w.U8(1);
         _w.Str(GameRules.ScoreProperty);
         _w.Value(RoomValue.Of(score + 1));
         SendToRoom(room, null, _w);
         return true;
+    }
+
+    /// <summary>
+    /// One of the victim's vessels goes down with the kill record: the one whose fatal health came already, else one
+    /// still afloat, whose fatal health is then expected. False when the victim has no vessel left to lose.
+    /// </summary>
+    private static bool TakeVesselLife(Room room, int victim)
+    {
+        int afloat = 0;
+        foreach (RoomView v in room.Views.Values)
+        {
+            if (v.Owner != victim) continue;
+            if (v.Dead && !v.KillCounted)
+            {
+                v.KillCounted = true;
+                return true;
+            }
+            if (!v.Dead) afloat++;
+        }
+        room.KillsAhead.TryGetValue(victim, out int ahead);
+        if (afloat <= ahead) return false;
+        room.KillsAhead[victim] = ahead + 1;
+        return true;
+    }
+
+    /// <summary>The owner sent a health below zero: the vessel is gone, and a kill record counted ahead of it is now its own.</summary>
+    private static void VesselWentDown(Room room, RoomView view)
+    {
+        if (view.Dead) return;
+        view.Dead = true;
+        if (room.KillsAhead.TryGetValue(view.Owner, out int ahead) && ahead > 0)
+        {
+            room.KillsAhead[view.Owner] = ahead - 1;
+            view.KillCounted = true;
+        }
     }
 
     private void HandleInstantiate(ClientConnection c, ref WireReader r, ReadOnlySpan<byte> data)
@@ -178,9 +229,9 @@ public sealed partial class RoomServerCore
         var rotation = r.Quat();
         byte group = r.U8();
         if (!ReadInRoom(c, ref r, Op.Instantiate, out Room? room)) return;
-        if (!WireText.IsIdentifier(template, WireLimits.MaxTemplateNameChars))
+        if (!VesselTemplates.IsNetworkedVessel(template))
         {
-            Violation(c, DropReason.BadName, "template name");
+            Violation(c, DropReason.BadName, $"template \"{WireText.Clean(template, WireLimits.MaxTemplateNameChars)}\", which is not a networked vessel");
             return;
         }
         if (!RoomValue.Of(position).IsFinite || !RoomValue.Of(rotation).IsFinite)
@@ -193,23 +244,25 @@ public sealed partial class RoomServerCore
             Violation(c, DropReason.NotOwner, $"view id {viewId} for actor {c.Actor}");
             return;
         }
-        int mine = 0;
-        foreach (RoomView v in room.Views.Values) if (v.Owner == c.Actor) mine++;
-        if (mine >= _options.MaxViewsPerPlayer)
+        int mine = room.ViewsOf(c.Actor);
+        if (mine >= _options.MaxViewsPerPlayer || room.Views.Count >= Math.Min(_options.MaxViewsPerRoom, 255))
         {
-            Violation(c, DropReason.TooManyViews, $"{mine} views");
+            Violation(c, DropReason.TooManyViews, $"{mine} views of the player's, {room.Views.Count} in the room");
             return;
         }
         room.Views.Add(viewId, new RoomView(viewId, c.Actor, template, position, rotation, group));
-        Relay(c, room, Op.Instantiated, data);
+        Relay(c, room, Op.Instantiated, data, Traffic.View, viewId);
     }
 
     private void HandleRpc(ClientConnection c, ref WireReader r, ReadOnlySpan<byte> data)
     {
         int viewId = r.I32();
         ReadOnlySpan<byte> method = r.StrBytes(WireLimits.MaxMethodNameChars);
-        if (!CheckViewMessage(c, Op.Rpc, viewId, ref r, GameRules.RpcSignature(method), out Room? room)) return;
-        Relay(c, room!, Op.RpcRelay, data);
+        bool health = method.SequenceEqual("Rpc_UpdatePlayerVesselHealth"u8);
+        if (!CheckViewMessage(c, Op.Rpc, viewId, ref r, GameRules.RpcSignature(method), out Room? room, out RoomView? view)) return;
+        // The health call carries one float, the message's last four bytes.
+        if (health && System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(data[^4..]) < 0f) VesselWentDown(room!, view!);
+        Relay(c, room!, Op.RpcRelay, data, Traffic.View, viewId);
     }
 
     private void HandleStream(ClientConnection c, ref WireReader r, ReadOnlySpan<byte> data)
@@ -220,9 +273,9 @@ public sealed partial class RoomServerCore
             return;
         }
         int viewId = r.I32();
-        if (!CheckViewMessage(c, Op.Stream, viewId, ref r, default, out Room? room)) return;
+        if (!CheckViewMessage(c, Op.Stream, viewId, ref r, default, out Room? room, out _)) return;
         _w.Reset().U8((byte)Op.StreamRelay);
-        _w.U8((byte)c.Actor);
+        _w.Actor(c.Actor);
         _w.Raw(data[1..]);
         foreach (ClientConnection p in room!.Players)
         {
@@ -240,7 +293,7 @@ public sealed partial class RoomServerCore
         for (int i = 0; i < n && !r.Failed; i++)
         {
             if (!StreamBatcher.Next(ref r, (byte)Op.Stream, out ReadOnlySpan<byte> m)) break;
-            if (i > 0 && !TakeToken(c))
+            if (i > 0 && !c.Messages.Take(Time, _options.MessagesPerSecond, _options.MessageBurst))
             {
                 Violation(c, DropReason.RateLimited, "more stream messages than the connection may send");
                 return;
@@ -261,9 +314,10 @@ public sealed partial class RoomServerCore
     }
 
     /// <summary>Calls and stream come only from the view's owner, with finite values of the expected kinds.</summary>
-    private bool CheckViewMessage(ClientConnection c, Op op, int viewId, ref WireReader r, ReadOnlySpan<RoomValueKind> signature, out Room? room)
+    private bool CheckViewMessage(ClientConnection c, Op op, int viewId, ref WireReader r, ReadOnlySpan<RoomValueKind> signature, out Room? room, out RoomView? view)
     {
         room = c.Room;
+        view = null;
         int count = r.U8();
         if (count > WireLimits.MaxValues) r.Fail();
         bool finite = true, kinds = signature.IsEmpty || signature.Length == count;
@@ -279,17 +333,17 @@ public sealed partial class RoomServerCore
         }
         if (room is null)
         {
-            Violation(c, DropReason.NotInRoom, $"{op} outside a room");
+            Misplaced(c, DropReason.NotInRoom, $"{op} outside a room");
             return false;
         }
-        if (!room.Views.TryGetValue(viewId, out RoomView? view))
+        if (!room.Views.TryGetValue(viewId, out view))
         {
-            Violation(c, DropReason.UnknownView, $"{op} on view {viewId}");
+            Misplaced(c, DropReason.UnknownView, $"{op} on view {viewId}");
             return false;
         }
         if (view.Owner != c.Actor)
         {
-            Violation(c, DropReason.NotOwner, $"{op} on view {viewId} of actor {view.Owner}");
+            Misplaced(c, DropReason.NotOwner, $"{op} on view {viewId} of actor {view.Owner}");
             return false;
         }
         if (!finite)
@@ -305,12 +359,12 @@ public sealed partial class RoomServerCore
         return true;
     }
 
-    /// <summary>The client's message to the other members, as it came, behind the relay's code and the sender.</summary>
-    private void Relay(ClientConnection c, Room room, Op op, ReadOnlySpan<byte> data, byte channel = Channels.Reliable, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    /// <summary>The client's message to the other members, as it came, behind the relay's code and the sender, on the channel of its kind.</summary>
+    private void Relay(ClientConnection c, Room room, Op op, ReadOnlySpan<byte> data, Traffic kind, int viewId = 0)
     {
         _w.Reset().U8((byte)op);
-        _w.U8((byte)c.Actor);
+        _w.Actor(c.Actor);
         _w.Raw(data[1..]);
-        SendToRoom(room, c, _w, channel, method);
+        SendToRoom(room, c, _w, kind, viewId);
     }
 }

@@ -40,7 +40,30 @@ public sealed record RoomServerOptions
 
     public int MaxViewsPerPlayer { get; init; } = 16;
 
+    /// <summary>Networked objects in a room at once, whoever made them (at most 255: a join message counts them in a byte).</summary>
+    public int MaxViewsPerRoom { get; init; } = 64;
+
     public int MaxListedRooms { get; init; } = 100;
+
+    /// <summary>Connections at once from one address (a household or a café shares one).</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 16;
+
+    /// <summary>Rooms at once made from one address.</summary>
+    public int MaxRoomsPerAddress { get; init; } = 4;
+
+    /// <summary>
+    /// Rooms a connection may join or make a minute, and all the connections of one address together; ten seconds'
+    /// worth may come at once (at least five for a connection and twenty for an address).
+    /// </summary>
+    public double JoinsPerMinute { get; init; } = 30;
+
+    public double AddressJoinsPerMinute { get; init; } = 120;
+
+    /// <summary>How long an address is refused after one of its connections was closed for bad messages, in seconds.</summary>
+    public double AbuseCooldownSeconds { get; init; } = 30;
+
+    /// <summary>Room traffic that comes this long after its sender left a room was on its way before the leave: it is dropped without counting against the sender.</summary>
+    public double LeaveGraceSeconds { get; init; } = 2;
 
     /// <summary>How long a silent connection is kept, in milliseconds.</summary>
     public int DisconnectTimeoutMs { get; init; } = 8000;

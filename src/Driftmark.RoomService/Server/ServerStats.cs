@@ -21,6 +21,13 @@ public enum DropReason
     NonFinite,
     BadName,
     TooManyViews,
+    /// <summary>A fragment of a message larger than a client may send, or not fitting its message.</summary>
+    Fragments,
+    /// <summary>A transport packet on a channel or delivery kind the game does not use.</summary>
+    TransportChannel,
+    /// <summary>Room traffic that was on its way when its sender left the room (not held against it).</summary>
+    AfterLeave,
+    JoinRateLimited,
 }
 
 /// <summary>Counters of what the server did; read by tests and the benchmark.</summary>
@@ -37,6 +44,9 @@ public sealed class ServerStats
     public long Relayed { get; internal set; }
 
     public long AbuseDisconnects { get; internal set; }
+
+    /// <summary>Connections refused for their address: too many from it, or shut out after abuse.</summary>
+    public long AddressRefusals { get; internal set; }
 
     internal void Drop(DropReason reason) => Interlocked.Increment(ref _drops[(int)reason]);
 }

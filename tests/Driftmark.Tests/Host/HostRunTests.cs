@@ -3,6 +3,9 @@ using System.Formats.Nrbf;
 using Driftmark.Engine;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
+using Driftmark.Game.Environment;
+using Driftmark.Platform;
+using Driftmark.Tests.Game.Environment;
 using Driftmark.Tests.Game.State;
 
 namespace Driftmark.Tests.Host;
@@ -31,6 +34,17 @@ public class HostRunTests : SaveTest
         using (var ms = new MemoryStream(bytes))
             Assert.Equal(className, ((ClassRecord)NrbfDecoder.Decode(ms)).TypeName.FullName);
         Assert.True(SaveRecordReader.TryRead(bytes, out T? _, out string error), $"{file}: {error}");
+    }
+
+    [Fact]
+    public void The_game_proper_runs_on_the_desktops_own_platform_services()
+    {
+        Assert.IsType<RecordingUrlOpener>(PlatformServices.Urls);
+        (int code, _) = Run("--headless", "--frames", "2", "--data-dir", DataDir);
+        Assert.Equal(0, code);
+        Assert.IsType<SystemUrlOpener>(PlatformServices.Urls);
+        Assert.IsType<HttpWebRequests>(PlatformServices.Web);
+        Assert.IsType<UdpTimeServerTransport>(PlatformServices.TimeServer);
     }
 
     [Fact]
@@ -166,5 +180,59 @@ public class HostRunTests : SaveTest
         Assert.Contains("Driftmark stopping: " + reason, log);
         Assert.Contains("Campaign saved at quit", log);
         Assert.Contains("Driftmark stopped", log);
+    }
+
+    [Fact]
+    public void A_start_without_a_window_leaves_the_graphics_tier_unmeasured_and_the_next_windowed_start_measures()
+    {
+        DesktopDeviceInfo.ForgetGraphicsDevice();
+        PlatformServices.Device = new DesktopDeviceInfo(); // no window: the driver was never asked for its GPU
+        Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", DataDir).Code);
+        GraphicsSettings first = SaveFiles.Load<GraphicsSettings>(SaveFiles.GraphicsSettingsFile, out _)!;
+        Assert.True(first.IsUnmeasured);
+        Assert.Equal(WaterSetting.LowQualityWater, first.waterSetting); // the lowest tier for that run
+
+        // A windowed start in the same folder can see its GPU, and measures.
+        NewRun();
+        PlatformServices.Device = new FakeDevice(DevicePlatform.Desktop, "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", 0, 8192);
+        StartServices();
+        Assert.Equal(DesktopGpuRule.HardwareScore, GameGlobals.graphicsSettings!.threeDMarkIceStormGPUScore);
+        Assert.Equal(DesktopGpuRule.HardwareScore, SaveFiles.Load<GraphicsSettings>(SaveFiles.GraphicsSettingsFile, out _)!.threeDMarkIceStormGPUScore);
+
+        // Measured once: later starts, with a window or without, keep the file (and what the settings screen changed in it).
+        GameGlobals.graphicsSettings.fishOn = false;
+        Driftmark.Game.Services.PluginManager.manager!.SaveGraphicSettings();
+        foreach (IDeviceInfo device in new IDeviceInfo[] { new FakeDevice(DevicePlatform.Desktop, "Another GPU", 1, 1), new DesktopDeviceInfo() })
+        {
+            NewRun();
+            PlatformServices.Device = device;
+            StartServices();
+            Assert.Equal(DesktopGpuRule.HardwareScore, GameGlobals.graphicsSettings!.threeDMarkIceStormGPUScore);
+            Assert.False(GameGlobals.graphicsSettings.fishOn);
+        }
+    }
+
+    [Fact]
+    public void A_start_that_cannot_see_its_gpu_keeps_an_unmeasured_graphics_file_as_it_is()
+    {
+        PlatformServices.Device = new FakeDevice(DevicePlatform.Desktop, null, 0, 8192);
+        StartServices();
+        Assert.True(GameGlobals.graphicsSettings!.IsUnmeasured);
+        GameGlobals.graphicsSettings.shadowsOn = true; // changed on the settings screen
+        Driftmark.Game.Services.PluginManager.manager!.SaveGraphicSettings();
+        NewRun();
+        StartServices();
+        Assert.True(GameGlobals.graphicsSettings!.shadowsOn);
+    }
+
+    [Fact]
+    public void A_mission_started_with_the_level_flag_saves_the_campaign_at_quit()
+    {
+        (int code, string errors) = Run("--headless", "--level", "1:ConquerStrategicLocation:1", "--frames", "20", "--data-dir", DataDir);
+        Assert.Equal(0, code);
+        Assert.Contains("Campaign saved at quit", errors);
+        PlayerData saved = SaveFiles.Load<PlayerData>(SaveFiles.PlayerDataFile, out _)!;
+        Assert.Equal(2, saved.saveCounter); // written once by the flag and once at quit
+        Assert.Equal(LevelType.ConquerStrategicLocation, saved.currentlyPlayingLevel.levelType);
     }
 }

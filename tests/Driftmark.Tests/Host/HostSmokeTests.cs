@@ -13,7 +13,7 @@ public class HostSmokeTests : SaveTest
     [Fact]
     public void The_first_scene_is_the_splash_and_it_draws_headless()
     {
-        GameScenes.RegisterAll();
+        RegisterScenes();
         Host.Renders = true;
         Assert.Equal(StartupScenes.Splash, GameScenes.FirstScene);
         Assert.True(Host.LoadScene(GameScenes.FirstScene));

@@ -2,6 +2,8 @@ using Driftmark.Engine.Rendering;
 
 namespace Driftmark.Tests.Host;
 
+// The display variables are the process's own.
+[Collection(RuntimeTests.Name)]
 public class HostTests
 {
     [Theory]
@@ -30,6 +32,32 @@ public class HostTests
     {
         Assert.Null(HostOptions.Parse(args, out string error));
         Assert.Contains(mentioned, error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--tutorial-player" }, "")]
+    [InlineData(new[] { "--tutorial-player", "3:12" }, "3:12")]
+    [InlineData(new[] { "--tutorial-player", "8:2:2", "--frames", "10" }, "8:2:2")]
+    public void The_tutorial_player_takes_an_optional_hold(string[] args, string hold)
+    {
+        var o = HostOptions.Parse(args, out string error);
+        Assert.NotNull(o);
+        Assert.Equal("", error);
+        Assert.Equal(hold, o!.TutorialPlayer);
+        Assert.Null(HostOptions.Parse(Array.Empty<string>(), out _)!.TutorialPlayer);
+    }
+
+    [Theory]
+    [InlineData("3")]
+    [InlineData("17:1")]
+    [InlineData("0:1")]
+    [InlineData("3:x")]
+    [InlineData("3:-1")]
+    [InlineData("3:1:2:4")]
+    public void A_tutorial_player_hold_it_cannot_read_is_refused(string hold)
+    {
+        Assert.Null(HostOptions.Parse(new[] { "--tutorial-player", hold }, out string error));
+        Assert.Contains("--tutorial-player", error);
     }
 
     [Fact]

@@ -1,10 +1,11 @@
 using Driftmark.Game.Battle;
 using Driftmark.Game.State;
+using Driftmark.Tests.Game;
 
 namespace Driftmark.Tests.Host;
 
 /// <summary>The flag that starts a mission at once: what it accepts, the scene it chooses, and the save it leaves.</summary>
-public class LevelFlagTests : EngineTest
+public class LevelFlagTests : GameTest
 {
     [Fact]
     public void A_level_flag_names_island_kind_and_variant()
@@ -78,6 +79,46 @@ public class LevelFlagTests : EngineTest
         File.Delete(SaveFiles.PathOf(SaveFiles.PlayerDataFile) + SaveFiles.BackupSuffix);
         LevelLaunch.PrepareSave(level);
         Assert.Equal(LevelLaunch.DefaultFleet, SaveFiles.Load<PlayerData>(SaveFiles.PlayerDataFile, out _)!.playerFleetForLevel.Select(v => v.vesselClass));
-        GameGlobals.ResetState();
+    }
+
+    [Theory]
+    [InlineData("MP_1_PortRoland", "MP_1_PortRoland", 0)]
+    [InlineData("MP_3_BaseCharlie:8", "MP_3_BaseCharlie", 8)]
+    [InlineData("MP_2_FishingVillage:2", "MP_2_FishingVillage", 2)]
+    public void An_area_flag_names_a_battle_area_and_the_spawn_set_to_show(string flag, string scene, int set)
+    {
+        var o = HostOptions.Parse(new[] { "--area", flag }, out string error);
+        Assert.Equal("", error);
+        Assert.Equal((scene, set), (o!.Area, o.AreaSpawnSet));
+    }
+
+    [Theory]
+    [InlineData("1_RunwaySingle", "is not a battle area")]
+    [InlineData("MP_9_Nowhere", "is not a battle area")]
+    [InlineData("MP_1_PortRoland:3", "one of 0, 2, 4, 6, 8")]
+    [InlineData("MP_1_PortRoland:eight", "one of 0, 2, 4, 6, 8")]
+    [InlineData("MP_1_PortRoland:8:1", "one of 0, 2, 4, 6, 8")]
+    public void An_area_that_cannot_be_shown_is_refused_with_its_reason(string flag, string reason)
+    {
+        Assert.Null(HostOptions.Parse(new[] { "--area", flag }, out string error));
+        Assert.Contains(reason, error);
+        Assert.Null(HostOptions.Parse(new[] { "--area", "MP_1_PortRoland", "--level", "1:ConvoyEscort:1" }, out error));
+        Assert.Contains("give one", error);
+    }
+
+    [Fact]
+    public void Opening_an_area_to_look_at_makes_the_battle_a_multiplayer_one_with_no_room()
+    {
+        try
+        {
+            Assert.Equal(LevelScenes.FishingVillage, LevelLaunch.PrepareAreaPreview(LevelScenes.FishingVillage, 4));
+            Assert.True(GameManager.isMultiplayerGame);
+            Assert.Equal(4, AreaPreview.requestedSpawnSet);
+        }
+        finally
+        {
+            GameManager.isMultiplayerGame = false;
+            AreaPreview.requestedSpawnSet = null;
+        }
     }
 }

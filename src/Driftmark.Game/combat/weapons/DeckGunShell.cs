@@ -15,7 +15,10 @@ namespace Driftmark.Game.Combat.Weapons;
 /// </summary>
 public sealed class DeckGunShell : NavalWeapon
 {
-    // The clip counters are shared by every shell for the whole run, so they register no battle reset.
+    // The clip counters are shared by every shell for the whole run, by rule: a battle does not start them again, so
+    // they register no battle reset. A fresh run (a reset of the whole runtime) starts them at the first clip.
+    static DeckGunShell() => EngineResets.Register(_ => nextSurfaceClipIndex = nextVesselClipIndex = nextWaterClipIndex = 0);
+
     public static int nextSurfaceClipIndex, nextVesselClipIndex, nextWaterClipIndex;
 
     public override WeaponKind weaponKind => WeaponKind.DeckGunShell;

@@ -15,7 +15,7 @@ namespace Driftmark.Game.Combat.Weapons;
 /// </summary>
 public sealed class ExplosionEffect : Component
 {
-    /// <summary>What the destruction sequence calls to add an explosion to a vessel.</summary>
+    /// <summary>What the destruction sequence calls to add an explosion to a vessel; it keeps nothing, so one serves the whole run.</summary>
     public static readonly IVesselExplosionEffects Spawner = new VesselExplosions();
 
     public float startTime;

@@ -21,6 +21,7 @@ public sealed class Torpedo : NavalWeapon, IPoolable
 
     static Torpedo() => BattleScope.Register("running torpedoes", () => activeTorpedos?.Clear(), content: true);
 
+    // A working list emptied at each use; only the room it holds is kept for the whole run.
     private static readonly List<Torpedo> Scratch = new();
 
     public override WeaponKind weaponKind => WeaponKind.Torpedo;

@@ -34,6 +34,7 @@ public static class WeaponPools
     /// <summary>Resource path of the mine a level places.</summary>
     public const string NavalMineResource = "Weapons/NavalMine";
 
+    // Templates built from the weapon content, which does not change while the game runs: kept for the whole run.
     private static readonly Dictionary<string, ObjectTemplate> Templates = new(StringComparer.Ordinal);
 
     /// <summary>

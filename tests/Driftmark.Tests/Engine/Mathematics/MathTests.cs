@@ -3,6 +3,8 @@ using Driftmark.Engine.Mathematics;
 
 namespace Driftmark.Tests.Engine.Mathematics;
 
+// The random numbers are the runtime's own.
+[Collection(RuntimeTests.Name)]
 public class MathTests
 {
     private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f)

@@ -131,6 +131,45 @@ public class CameraMatrixTests : EngineTest
     }
 
     [Fact]
+    public void Inside_a_medium_what_lies_wholly_beyond_its_opaque_distance_is_left_out_and_nothing_else()
+    {
+        Camera cam = At(new Vector3(0f, -10f, 0f), Vector3.Zero);
+        cam.FarClipPlane = 5000f;
+        FogVolume fog = new SceneObject("Medium").AddComponent<FogVolume>();
+        fog.Density = 0.02f;
+        fog.Radius = fog.Depth = 10000f;
+        // What is left of a surface past that distance is under half a level of colour even at four times white.
+        Assert.Equal(4f * 255f * 2f, 1f / MathF.Exp(-fog.Density * fog.OpaqueDistance), 1);
+        float d = fog.OpaqueDistance;
+        MeshRenderer Box(string name, float z)
+        {
+            var r = new SceneObject(name).AddComponent<MeshRenderer>();
+            r.Mesh = MeshKit.Box(new Vector3(10f, 10f, 10f), Color.White);
+            r.Material = new Material(ShaderKind.Lit, Color.White);
+            r.Transform.Position = new Vector3(0f, -10f, z);
+            return r;
+        }
+        MeshRenderer near = Box("Near", 50f), straddling = Box("Straddling", d + 2f), beyond = Box("Beyond", d + 20f);
+        var smoke = new SceneObject("Smoke").AddComponent<ParticleSystem>();
+        smoke.Transform.Position = new Vector3(0f, -10f, d + 50f);
+        smoke.Emit(new EmitParams { Position = smoke.Transform.Position, StartLifetime = 10f }, 3);
+        var backend = new HeadlessBackend();
+        backend.Render();
+        CameraView view = backend.LastFrame.Views[0];
+        Assert.Same(fog, view.FogVolume);
+        Assert.Equal(new[] { near, straddling }, view.Opaque.Select(m => m.Renderer));
+        Assert.DoesNotContain(smoke, view.Particles);
+
+        // Outside the medium the same things are all drawn.
+        cam.Transform.Position = new Vector3(0f, 10f, 0f);
+        backend.Render();
+        view = backend.LastFrame.Views[0];
+        Assert.Null(view.FogVolume);
+        Assert.Equal(new[] { near, straddling, beyond }, view.Opaque.Select(m => m.Renderer));
+        Assert.Contains(smoke, view.Particles);
+    }
+
+    [Fact]
     public void A_distance_fog_starts_at_its_own_distance_and_a_projector_maps_its_box()
     {
         RenderSettings.FogMode = FogMode.Linear;
@@ -178,7 +217,7 @@ public class CameraMatrixTests : EngineTest
         var drops = new Texture2D(4, 4);
         drops.SetPixel(1, 1, Color.White);
         drops.Apply();
-        var lens = new Material(ShaderKind.LensOverlay, Color.White);
+        var lens = new Material(TestShaders.Overlay, Color.White);
         lens.SetTexture("_CutoutReferenceTexture", blank);
         Quad("Lens", lens);
         Quad("Clear", new Material(ShaderKind.Transparent, Color.White.WithAlpha(0f)));

@@ -179,21 +179,21 @@ public class CameraTests : EngineTest
     public void Solid_surfaces_draw_near_to_far_then_water_then_transparent_far_to_near()
     {
         MakeCamera(Vector3.Zero, Vector3.Zero);
-        MeshRenderer Make(string name, float z, ShaderKind kind, float alpha = 0.8f)
+        MeshRenderer Make(string name, float z, ShaderKind kind, float alpha = 0.8f, CustomShader? custom = null)
         {
             var o = new SceneObject(name);
             o.Transform.Position = new Vector3(0, 0, z);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = MeshKit.Box(Vector3.One, Color.White);
-            r.Material = new Material(kind, Color.White.WithAlpha(alpha));
+            r.Material = custom != null ? new Material(custom, Color.White.WithAlpha(alpha)) : new Material(kind, Color.White.WithAlpha(alpha));
             return r;
         }
         MeshRenderer near = Make("Near glass", 10, ShaderKind.Transparent);
         MeshRenderer far = Make("Far glass", 40, ShaderKind.Transparent);
-        MeshRenderer sea = Make("Sea", 5, ShaderKind.Water);
+        MeshRenderer sea = Make("Sea", 5, ShaderKind.Custom, custom: TestShaders.Sea);
         MeshRenderer farHull = Make("Far hull", 60, ShaderKind.Lit, 1f);
         MeshRenderer hull = Make("Hull", 20, ShaderKind.Lit, 1f);
-        MeshRenderer opaqueSea = Make("Opaque sea", 30, ShaderKind.Water, 1f);
+        MeshRenderer opaqueSea = Make("Opaque sea", 30, ShaderKind.Custom, 1f, TestShaders.Sea);
 
         var backend = new HeadlessBackend();
         backend.Render();

@@ -98,7 +98,7 @@ public class EffectsTests : EngineTest
     [Fact]
     public void Materials_keep_named_properties_and_copies_are_independent()
     {
-        var m = new Material(ShaderKind.Water, Color.Blue);
+        var m = new Material(TestShaders.Sea, Color.Blue);
         Assert.False(m.IsTransparent, "fully opaque water draws with the solid surfaces");
         m.Color = Color.Blue.WithAlpha(0.8f);
         Assert.True(m.IsTransparent);

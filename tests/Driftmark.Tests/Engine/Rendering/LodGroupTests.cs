@@ -21,6 +21,39 @@ public class LodGroupTests : EngineTest
     }
 
     [Fact]
+    public void Inside_a_medium_a_coarser_level_takes_over_as_the_medium_takes_the_contrast_and_at_most_four_times_as_far()
+    {
+        var cam = new SceneObject("Cam") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0f, -20f, 0f);
+        cam.AddComponent<Camera>().FarClipPlane = 5000f;
+        FogVolume medium = new SceneObject("Medium").AddComponent<FogVolume>();
+        medium.Density = MathF.Log(2f) / 60f; // half the contrast left at 60 m
+        medium.Radius = medium.Depth = 10000f;
+        Assert.Equal(120f, LodGroup.SeenDistance(60f, medium), 2);
+        Assert.Equal(4f * 500f, LodGroup.SeenDistance(500f, medium), 2);
+        Assert.Equal(60f, LodGroup.SeenDistance(60f, null));
+
+        var ship = new SceneObject("Ship");
+        ship.Transform.Position = new Vector3(0f, -20f, 60f);
+        MeshRenderer Level(string name)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(ship.Transform, false);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = MeshKit.Box(new Vector3(4f, 4f, 4f), Color.White);
+            return r;
+        }
+        MeshRenderer high = Level("High"), low = Level("Low");
+        ship.AddComponent<LodGroup>().SetLevels(new LodLevel(100f, high), new LodLevel(1000f, low));
+        var backend = new HeadlessBackend();
+        backend.Render();
+        Assert.Equal(new[] { low }, backend.LastFrame.Views.Single().Opaque.Select(d => d.Renderer));
+        medium.Enabled = false;
+        backend.Render();
+        Assert.Equal(new[] { high }, backend.LastFrame.Views.Single().Opaque.Select(d => d.Renderer));
+    }
+
+    [Fact]
     public void Only_the_chosen_level_is_drawn_as_the_camera_moves()
     {
         var cam = new SceneObject("Cam") { Tag = "MainCamera" };

@@ -281,6 +281,7 @@ public class BattleHudTests : BattleTest
         File.WriteAllBytes(path, new byte[4096]);
         Gm.SoundButtonClick();
         Assert.Equal(0f, AudioListener.Volume);
+        SaveWriter.Flush(); // written off the frame
         Assert.Equal(NrbfWriter.Write(GameGlobals.gameplaySettings).Length, new FileInfo(path).Length);
         Assert.False(SaveFiles.Load<GameplaySettings>(SaveFiles.GameplaySettingsFile, out _)!.audioOn);
         Gm.SoundButtonClick();
@@ -402,7 +403,7 @@ public class LevelCompletionTests : BattleTest
         Gpm.levelWon = true;
         Gpm.LoadNextScene();
         Assert.True(GameGlobals.returningFromLevel);
-        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.LoadingScene, 10));
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.Menu, 10));
     }
 
     public static TheoryData<int, int, string> StoryRewards => new()
@@ -477,18 +478,11 @@ public class LevelCompletionTests : BattleTest
     {
         var opened = new List<string>();
         PlatformServices.Urls = new RecordingOpener(opened);
-        try
-        {
-            Play(LevelType.ConquerStrategicLocation, untilHudIn: false);
-            Gm.ShareOnTwitter();
-            Gm.FacebookButtonClick();
-            Assert.Equal(2, opened.Count);
-            Assert.All(opened, u => Assert.True(SystemUrlOpener.IsOpenable(u, out _), u));
-        }
-        finally
-        {
-            PlatformServices.Reset();
-        }
+        Play(LevelType.ConquerStrategicLocation, untilHudIn: false);
+        Gm.ShareOnTwitter();
+        Gm.FacebookButtonClick();
+        Assert.Equal(2, opened.Count);
+        Assert.All(opened, u => Assert.True(SystemUrlOpener.IsOpenable(u, out _), u));
     }
 
     private sealed class RecordingOpener(List<string> opened) : IUrlOpener

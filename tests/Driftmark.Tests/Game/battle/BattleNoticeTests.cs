@@ -458,7 +458,7 @@ public class StoryContinuationTests : BattleTest
             Assert.True(GameGlobals.returningFromLevel);
             Assert.Equal(variant, data.currentlyPlayingLevel.variant);
             Assert.Equal(LevelType.StoryMission, data.lastCompletedLevel.levelType);
-            Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.LoadingScene, 10));
+            Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.Menu, 10));
         }
     }
 }

@@ -1,3 +1,4 @@
+using Driftmark.Game;
 using Driftmark.Engine;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
@@ -5,14 +6,8 @@ using Driftmark.Tests.Game.Combat;
 
 namespace Driftmark.Tests.Game.Battle;
 
-public class BattleScopeTests : EngineTest
+public class BattleScopeTests : GameTest
 {
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        base.Dispose();
-    }
-
     [Fact]
     public void Clearing_the_content_empties_the_live_lists_but_keeps_the_battles_singletons()
     {

@@ -269,8 +269,7 @@ public class BattleScreenTests : BattleTest
         Assert.True(Gm.LevelCompleted());
         Gm.ContinueButtonClicked();
         Assert.True(GameGlobals.returningFromLevel);
-        // Until the menu is part of the game, the way out is the loading screen, which says the menu is missing.
-        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.LoadingScene, 10));
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.Menu, 10));
         Assert.Null(GamePlayManager.manager);
         Assert.Null(GameManager.manager);
     }
@@ -287,23 +286,16 @@ public class BattleScreenTests : BattleTest
     {
         var ads = new FakeAds();
         BattleServices.adManager = ads;
-        try
-        {
-            Play(LevelType.ConquerStrategicLocation);
-            Assert.Equal(new[] { "banner False" }, ads.Calls); // hidden as the screen is made
-            GameGlobals.playerData!.adsDisabled = true;
-            Assert.True(Gm.LevelCompleted());
-            Host.StepSeconds(0.4f);
-            Assert.DoesNotContain("banner True", ads.Calls);
-            Host.StepSeconds(0.2f);
-            Assert.Contains("banner True", ads.Calls);
-            Assert.DoesNotContain(ads.Calls, c => c.StartsWith("interstitial", StringComparison.Ordinal));
-            Assert.False(Gm.disableAdsButtonVictory is { ActiveSelf: true });
-        }
-        finally
-        {
-            BattleServices.adManager = null;
-        }
+        Play(LevelType.ConquerStrategicLocation);
+        Assert.Equal(new[] { "banner False" }, ads.Calls); // hidden as the screen is made
+        GameGlobals.playerData!.adsDisabled = true;
+        Assert.True(Gm.LevelCompleted());
+        Host.StepSeconds(0.4f);
+        Assert.DoesNotContain("banner True", ads.Calls);
+        Host.StepSeconds(0.2f);
+        Assert.Contains("banner True", ads.Calls);
+        Assert.DoesNotContain(ads.Calls, c => c.StartsWith("interstitial", StringComparison.Ordinal));
+        Assert.False(Gm.disableAdsButtonVictory is { ActiveSelf: true });
     }
 
     [Fact]
@@ -316,7 +308,7 @@ public class BattleScreenTests : BattleTest
         Release(KeyCode.Escape);
         Assert.False(gm.pauseScreenGO is { ActiveSelf: true }, "Escape paused instead of going on");
         Assert.True(GameGlobals.returningFromLevel);
-        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.LoadingScene, 10));
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == Driftmark.Game.Services.StartupScenes.Menu, 10));
     }
 
     [Theory]
@@ -341,58 +333,51 @@ public class BattleScreenTests : BattleTest
     [Fact]
     public void In_multiplayer_pause_keeps_the_game_running_the_speed_is_fixed_and_the_oil_well_bars_follow_the_control()
     {
-        try
-        {
-            GameManager.isMultiplayerGame = true;
-            Play(LevelType.ConquerStrategicLocation, untilHudIn: false);
-            Assert.True(Gpm.isMultiplayer);
-            Host.Step(5);
-            Assert.Equal(2f, Time.TimeScale);
-            Gm.TimeMultiButtonClicked();
-            Assert.Equal(2f, Time.TimeScale);
-            Gm.PauseButtonClicked();
-            Assert.True(Gm.screenFadeActive, "the pause screen opens");
-            Assert.Equal(2f, Time.TimeScale);
-            float t = Time.TimeSinceStart;
-            FadeOut();
-            Assert.True(Time.TimeSinceStart > t, "game time runs on under the pause screen");
-            Gm.ResumeButtonClicked();
-            Assert.Equal(2f, Time.TimeScale);
+        GameManager.isMultiplayerGame = true;
+        Play(LevelType.ConquerStrategicLocation, untilHudIn: false);
+        Assert.True(Gpm.isMultiplayer);
+        Host.Step(5);
+        Assert.Equal(2f, Time.TimeScale);
+        Gm.TimeMultiButtonClicked();
+        Assert.Equal(2f, Time.TimeScale);
+        Gm.PauseButtonClicked();
+        Assert.True(Gm.screenFadeActive, "the pause screen opens");
+        Assert.Equal(2f, Time.TimeScale);
+        float t = Time.TimeSinceStart;
+        FadeOut();
+        Assert.True(Time.TimeSinceStart > t, "game time runs on under the pause screen");
+        Gm.ResumeButtonClicked();
+        Assert.Equal(2f, Time.TimeScale);
 
-            // The bars of the multiplayer HUD, which a level scene of the campaign does not build.
-            Transform bars = new SceneObject("Oil well bars").Transform;
-            Gm.alliedProgressBar = Ui.Sprite(bars, "Allied", "bar", 100, 10, type: UiSpriteType.Filled);
-            Gm.alliedProgressBarBG = Ui.Sprite(bars, "Allied BG", "bar", 100, 10, type: UiSpriteType.Filled);
-            Gm.enemyProgressBar = Ui.Sprite(bars, "Enemy", "bar", 100, 10, type: UiSpriteType.Filled);
-            Gm.enemyProgressBarBG = Ui.Sprite(bars, "Enemy BG", "bar", 100, 10, type: UiSpriteType.Filled);
-            Gm.enemyTakingOilWellAlertIndicator = Ui.Sprite(bars, "Alert", "alert", 20, 20);
-            Gm.enemyTakingOilWellAlertTransform = Gm.enemyTakingOilWellAlertIndicator.Transform;
+        // The bars of the multiplayer HUD, which a level scene of the campaign does not build.
+        Transform bars = new SceneObject("Oil well bars").Transform;
+        Gm.alliedProgressBar = Ui.Sprite(bars, "Allied", "bar", 100, 10, type: UiSpriteType.Filled);
+        Gm.alliedProgressBarBG = Ui.Sprite(bars, "Allied BG", "bar", 100, 10, type: UiSpriteType.Filled);
+        Gm.enemyProgressBar = Ui.Sprite(bars, "Enemy", "bar", 100, 10, type: UiSpriteType.Filled);
+        Gm.enemyProgressBarBG = Ui.Sprite(bars, "Enemy BG", "bar", 100, 10, type: UiSpriteType.Filled);
+        Gm.enemyTakingOilWellAlertIndicator = Ui.Sprite(bars, "Alert", "alert", 20, 20);
+        Gm.enemyTakingOilWellAlertTransform = Gm.enemyTakingOilWellAlertIndicator.Transform;
 
-            void Control(float value, int direction)
-            {
-                Gpm.oilWellControlValue = value;
-                Gpm.oilWellControlDirection = direction;
-                Host.Step();
-            }
-            Control(0.3f, 1);
-            Assert.Equal(0.3f, Gm.alliedProgressBar.FillAmount, 1e-5f);
-            Assert.Equal(0.7f, Gm.alliedProgressBarBG.FillAmount, 1e-5f);
-            Assert.Equal((0f, 1f), (Gm.enemyProgressBar.FillAmount, Gm.enemyProgressBarBG.FillAmount));
-            Assert.False(Gm.enemyTakingOilWellAlertIndicator.Enabled);
-            Control(-0.6f, 0);
-            Assert.Equal(0f, Gm.alliedProgressBar.FillAmount);
-            Assert.Equal(1f, Gm.alliedProgressBarBG.FillAmount);
-            Assert.Equal(0.6f, Gm.enemyProgressBar.FillAmount, 1e-5f);
-            Assert.Equal(0.4f, Gm.enemyProgressBarBG.FillAmount, 1e-5f);
-            Assert.False(Gm.enemyTakingOilWellAlertIndicator.Enabled);
-            Control(-0.6f, -1);
-            Assert.True(Gm.enemyTakingOilWellAlertIndicator.Enabled, "the enemy taking the well raises the alert");
-            Assert.InRange(Gm.enemyTakingOilWellAlertTransform.LocalScale.X, 0.9f, 1.1f);
-        }
-        finally
+        void Control(float value, int direction)
         {
-            GameManager.isMultiplayerGame = false;
+            Gpm.oilWellControlValue = value;
+            Gpm.oilWellControlDirection = direction;
+            Host.Step();
         }
+        Control(0.3f, 1);
+        Assert.Equal(0.3f, Gm.alliedProgressBar.FillAmount, 1e-5f);
+        Assert.Equal(0.7f, Gm.alliedProgressBarBG.FillAmount, 1e-5f);
+        Assert.Equal((0f, 1f), (Gm.enemyProgressBar.FillAmount, Gm.enemyProgressBarBG.FillAmount));
+        Assert.False(Gm.enemyTakingOilWellAlertIndicator.Enabled);
+        Control(-0.6f, 0);
+        Assert.Equal(0f, Gm.alliedProgressBar.FillAmount);
+        Assert.Equal(1f, Gm.alliedProgressBarBG.FillAmount);
+        Assert.Equal(0.6f, Gm.enemyProgressBar.FillAmount, 1e-5f);
+        Assert.Equal(0.4f, Gm.enemyProgressBarBG.FillAmount, 1e-5f);
+        Assert.False(Gm.enemyTakingOilWellAlertIndicator.Enabled);
+        Control(-0.6f, -1);
+        Assert.True(Gm.enemyTakingOilWellAlertIndicator.Enabled, "the enemy taking the well raises the alert");
+        Assert.InRange(Gm.enemyTakingOilWellAlertTransform.LocalScale.X, 0.9f, 1.1f);
     }
 
     [Fact]

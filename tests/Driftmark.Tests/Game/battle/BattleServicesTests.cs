@@ -1,5 +1,4 @@
 using Driftmark.Engine;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
@@ -22,15 +21,6 @@ public class BattleServicesTests : BattleTest
         PlatformServices.Analytics = _analytics;
         PlatformServices.Ads = _network;
         PlatformServices.Network = new FakeNetwork(true);
-        BattleServices.adManager = null;
-        BattleServices.analytics = null;
-    }
-
-    public override void Dispose()
-    {
-        PluginManager.ResetStatics();
-        PlatformServices.Reset();
-        base.Dispose();
     }
 
     /// <summary>The services object and the ad manager of the first scene; both survive the level's load.</summary>

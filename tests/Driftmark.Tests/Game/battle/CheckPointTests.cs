@@ -1,3 +1,4 @@
+using Driftmark.Game;
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Game.Battle;
@@ -7,7 +8,7 @@ using Driftmark.Tests.Game.Combat;
 namespace Driftmark.Tests.Game.Battle;
 
 /// <summary>Each kind of checkpoint is met as its kind says, strictly, and triggers once its wait has passed.</summary>
-public class CheckPointTests : EngineTest
+public class CheckPointTests : GameTest
 {
     private readonly GamePlayManager _gpm;
     private readonly NavalVesselControl _player, _enemy;
@@ -27,12 +28,6 @@ public class CheckPointTests : EngineTest
         NavalVesselControl.currentNavalVessel = _player;
         _area = new SceneObject("Area").Transform;
         _area.Position = new Vector3(100f, 0f, 0f);
-    }
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        base.Dispose();
     }
 
     private static NavalVesselControl Vessel(string name, Vector3 at)
@@ -195,22 +190,15 @@ public class CheckPointTests : EngineTest
         Assert.True(cp.isTriggered);
 
         CombatServices.isMultiplayerGame = true;
-        try
+        CheckPoint mp = Make(CheckPointType.MessageTriggered, c =>
         {
-            CheckPoint mp = Make(CheckPointType.MessageTriggered, c =>
-            {
-                c.isfailureCheckPoint = true;
-                c.hasWaitTime = true;
-                c.waitTime = 5f;
-            });
-            mp.TriggerCheckPoint();
-            Assert.False(mp.isTriggered);
-            Assert.False(MetOnce(mp));
-        }
-        finally
-        {
-            CombatServices.isMultiplayerGame = false;
-        }
+            c.isfailureCheckPoint = true;
+            c.hasWaitTime = true;
+            c.waitTime = 5f;
+        });
+        mp.TriggerCheckPoint();
+        Assert.False(mp.isTriggered);
+        Assert.False(MetOnce(mp));
     }
 
     [Fact]

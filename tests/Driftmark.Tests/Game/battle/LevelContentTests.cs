@@ -6,14 +6,14 @@ using Driftmark.Game.State;
 namespace Driftmark.Tests.Game.Battle;
 
 /// <summary>Every level file loads, keeps every rule, and names only classes the game has records for.</summary>
-public class LevelContentTests : EngineTest
+public class LevelContentTests : GameTest
 {
     [Fact]
     public void Every_level_scene_has_a_file_that_loads_without_problems()
     {
         ContentLoad<string, LevelFile> load = LevelCatalog.Catalog.Load(LevelCatalog.Catalog.FullPath);
         Assert.True(load.Problems.Count == 0, string.Join("\n", load.Problems));
-        Assert.Equal(LevelScenes.Names.OrderBy(n => n), load.Records.Keys.OrderBy(n => n));
+        Assert.Equal(LevelScenes.All.OrderBy(n => n), load.Records.Keys.OrderBy(n => n));
         string[] crossProblems = LevelCatalog.Checks().SelectMany(c => c.Run().Select(p => $"{c.Name}: {p}")).ToArray();
         Assert.True(crossProblems.Length == 0, string.Join("\n", crossProblems));
     }
@@ -29,7 +29,7 @@ public class LevelContentTests : EngineTest
 }
 
 /// <summary>The rules of level files catch what would break a mission, each with its reason.</summary>
-public class LevelRuleTests : EngineTest
+public class LevelRuleTests : GameTest
 {
     private static readonly string Runway = File.ReadAllText(Path.Combine(LevelCatalog.Catalog.FullPath, LevelScenes.RunwaySingle + ".json"));
 

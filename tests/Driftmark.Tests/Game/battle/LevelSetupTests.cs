@@ -1,3 +1,4 @@
+using Driftmark.Game;
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Game.Battle;
@@ -67,7 +68,7 @@ public class LevelSetupTests : BattleTest
 
     private void GameScenes_RegisterFleet(params VesselData[] fleet)
     {
-        Driftmark.Game.GameScenes.RegisterAll();
+        RegisterScenes();
         var data = new PlayerData { currentlyPlayingLevel = new GameLevelData { stratLocId = 1, levelType = LevelType.ConquerStrategicLocation, variant = 1 } };
         data.playerFleetForLevel.AddRange(fleet);
         GameGlobals.playerData = data;
@@ -95,7 +96,7 @@ public class LevelSetupTests : BattleTest
             new VesselData(VesselClass.TenchClass, 100f), null, new VesselData(VesselClass.None, 100f),
             new VesselData((VesselClass)99, 100f), new VesselData(VesselClass.KiloClass, 100f), new VesselData(VesselClass.FlowerClass, 100f),
         };
-        Driftmark.Game.GameScenes.RegisterAll();
+        RegisterScenes();
         var data = new PlayerData { currentlyPlayingLevel = new GameLevelData { stratLocId = 1, levelType = LevelType.BreakOutMission, variant = 1 } };
         data.playerFleetForLevel.AddRange(fleet!);
         GameGlobals.playerData = data;

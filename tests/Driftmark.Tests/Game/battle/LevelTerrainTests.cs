@@ -7,7 +7,7 @@ using Driftmark.Game.Environment;
 namespace Driftmark.Tests.Game.Battle;
 
 /// <summary>Island terrains from their parameters, and the values the terrain manager answers with.</summary>
-public class LevelTerrainTests : EngineTest
+public class LevelTerrainTests : GameTest
 {
     private static LevelTerrainInfo Terrain(params IslandInfo[] islands) => new() { size = 3000f, cells = 120, seaBedDepth = 60f, seed = 5, islands = islands };
 
@@ -68,7 +68,6 @@ public class LevelTerrainTests : EngineTest
         Assert.Equal(60f, m.GetShadowFarClipPlane(-75f));
         Assert.Same(m, TerrainManager.manager);
         Assert.Equal(float.NegativeInfinity, m.SampleTerrainHeight(Vector3.Zero));
-        BattleScope.ResetAll();
     }
 
     [Fact]
@@ -90,6 +89,5 @@ public class LevelTerrainTests : EngineTest
         m.ResetBaseMapDistance();
         Assert.Equal(-10f, m.seaBedTransform.LocalPosition.Y, 1e-4f);
         Assert.Equal(m.baseMapDisance, m.currentBaseMapDistance);
-        BattleScope.ResetAll();
     }
 }

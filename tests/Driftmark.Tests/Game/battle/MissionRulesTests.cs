@@ -133,6 +133,32 @@ public class MissionRulesTests : BattleTest
         AssertLost();
     }
 
+    [Fact]
+    public void A_hunter_sunk_after_closing_on_the_convoy_leaves_the_others_hunting_it()
+    {
+        Play(LevelType.ConvoyAmbush);
+        NavalVesselControl convoy = Gpm.enemyVessels[0];
+        SeeConvoy(convoy);
+        Host.Step(2);
+        Vector3 c = convoy.thisTransform.Position;
+        NavalVesselControl first = Gpm.playerVessels[0], second = Gpm.playerVessels[1];
+        // The first closes on it; the second is still on its way, a little farther than the escape distance.
+        MoveTo(first, c + new Vector3(0f, 0f, -600f));
+        MoveTo(second, c + new Vector3(0f, 0f, -(GamePlayManager.ConvoyEscapeDistance + 50f)));
+        Host.Step(2);
+        Sink(first, convoy);
+        Host.Step(2);
+        Assert.False(Gpm.levelEnded, "the convoy has not got away from a hunter that never came as near");
+        Assert.False(Gpm.currentLevelData!.failureCheckPoint!.isTriggered);
+
+        // Once the second has closed on it too and falls behind, it has.
+        MoveTo(second, c + new Vector3(0f, 0f, -600f));
+        Host.Step(2);
+        MoveTo(second, c + new Vector3(0f, 0f, -1200f));
+        Host.Step(2);
+        AssertLost();
+    }
+
     private void SeeConvoy(NavalVesselControl convoy)
     {
         ((NavalVesselReticle)convoy.navalVesselReticle!).currentIndicatorType = ReticleIndicatorType.JustHealth;

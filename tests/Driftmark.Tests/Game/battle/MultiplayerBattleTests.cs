@@ -20,6 +20,11 @@ public class MultiplayerBattleTests : BattleTest
         public void UpdateLevelLoadedPlayerCustomProperty(bool loaded) => Calls.Add("loaded " + loaded);
         public void UpdateState(GamePlayManager gamePlayManager) => Calls.Add("state " + gamePlayManager.mpGameState);
         public void CheckMultiplayerInvitation(GamePlayManager gamePlayManager) => Calls.Add("invitation");
+
+        // What vessels ask of the bridge: no team of their own, and nothing goes to the room.
+        public int GetLocalPlayerTeam() => -1;
+        public void BroadcastEvent(byte eventCode, byte[] payload) { }
+        public void RaisePlayerScore(int actorNumber) { }
     }
 
     private readonly FakeRoom _room = new();
@@ -28,13 +33,6 @@ public class MultiplayerBattleTests : BattleTest
     {
         BattleServices.multiplayer = _room;
         GameManager.isMultiplayerGame = true;
-    }
-
-    public override void Dispose()
-    {
-        GameManager.isMultiplayerGame = false;
-        BattleServices.multiplayer = null;
-        base.Dispose();
     }
 
     private static CheckPoint Result(string name)

@@ -13,7 +13,7 @@ namespace Driftmark.Tests.Game.Combat;
 /// Computer-driven vessels under way in the test arena at battle speed: patrols, escorts, the island in the way
 /// and the player's vessel on a drawn path.
 /// </summary>
-public class AiSceneTests : EngineTest
+public class AiSceneTests : GameTest
 {
     private const int FramesPerGameMinute = 60 * 30;   // at time scale 2
 

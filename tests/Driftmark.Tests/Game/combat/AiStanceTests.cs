@@ -13,7 +13,7 @@ namespace Driftmark.Tests.Game.Combat;
 /// Target acquisition and the stances on vessels held still: who is picked and why, which of two targets is chased,
 /// the submarine's backing off, the ship's suspicion runs, and the stances that only turn or only flee.
 /// </summary>
-public class AiStanceTests : EngineTest
+public class AiStanceTests : GameTest
 {
     private NavalVesselControl _player = null!;
 

@@ -7,21 +7,11 @@ using Driftmark.Game.Demo;
 
 namespace Driftmark.Tests.Game.Combat;
 
-public class BlastDamageTests : EngineTest
+public class BlastDamageTests : GameTest
 {
     private readonly RecordingGameManager _gm = new();
 
-    public BlastDamageTests()
-    {
-        BattleScope.ResetAll();
-        CombatServices.gameManager = _gm;
-    }
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        base.Dispose();
-    }
+    public BlastDamageTests() => CombatServices.gameManager = _gm;
 
     /// <summary>A 60-long, 8-wide hull along z with its collider on the vessel layer.</summary>
     private static NavalVesselControl Hull(string name, Vector3 at, VesselType type = VesselType.Ship, float health = 100f,

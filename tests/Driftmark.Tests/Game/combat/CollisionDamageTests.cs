@@ -8,7 +8,7 @@ using Driftmark.Game.State;
 namespace Driftmark.Tests.Game.Combat;
 
 /// <summary>Hulls meeting hulls and the sea bed through the physics contacts, all through the one damage entry.</summary>
-public class CollisionDamageTests : EngineTest
+public class CollisionDamageTests : GameTest
 {
     private const float Step = 0.02f;
 

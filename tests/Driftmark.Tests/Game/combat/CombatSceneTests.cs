@@ -11,15 +11,14 @@ using Driftmark.Game;
 namespace Driftmark.Tests.Game.Combat;
 
 /// <summary>The combat test scene as a whole: loading it, repeating it, and a vessel's death to the sea bed.</summary>
-public class CombatSceneTests : EngineTest
+public class CombatSceneTests : GameTest
 {
     private const float Step = 0.02f;
 
     [Fact]
     public void Loading_the_scene_twice_starts_the_second_battle_clean_and_leaving_it_ends_the_battle()
     {
-        GameScenes.RegisterAll();
-        Assert.True(Host.LoadScene(CombatTestScene.Name));
+        LoadScene(CombatTestScene.Name);
         Frames(2, Step);
         BattleScope firstScope = BattleScope.current!;
         List<NavalVesselControl> first = NavalVesselControl.LiveVessels.ToList();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.State;
@@ -10,24 +9,15 @@ using Driftmark.Game;
 namespace Driftmark.Tests.Game.Combat;
 
 /// <summary>The vessel's creation, set-up and frame: registry, current vessel, AI cadence, input and detail levels.</summary>
-public class ControllerTests : EngineTest
+public class ControllerTests : GameTest
 {
     private readonly RecordingGameManager _gm = new();
     private readonly ScriptedInput _keys = new();
 
     public ControllerTests()
     {
-        BattleScope.ResetAll();
-        GameGlobals.ResetState();
         CombatServices.gameManager = _gm;
         Input.Backend = _keys;
-    }
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        GameGlobals.ResetState();
-        base.Dispose();
     }
 
     private static NavalVesselControl Vessel(string name, VesselType type = VesselType.Ship, Allegiance side = Allegiance.EnemyAllegiance,
@@ -323,40 +313,32 @@ public class ControllerTests : EngineTest
         var mp = new FakeMultiplayer { localTeam = 1 };
         CombatServices.isMultiplayerGame = true;
         CombatServices.multiplayer = mp;
-        try
-        {
-            var mine = new FakeTwin(mine: true, actor: 1, team: 1);
-            var mate = new FakeTwin(mine: false, actor: 2, team: 1);
-            var foe = new FakeTwin(mine: false, actor: 3, team: 2);
-            NavalVesselControl own = Vessel("Own", side: Allegiance.EnemyAllegiance, configure: v => v.mpNavalVesselControl = mine);
-            NavalVesselControl friend = Vessel("Friend", side: Allegiance.EnemyAllegiance, configure: v => v.mpNavalVesselControl = mate, x: 200f);
-            NavalVesselControl enemy = Vessel("Enemy", side: Allegiance.PlayerAllegiance, configure: v => v.mpNavalVesselControl = foe, x: 400f);
-            Frames(1);
-            Assert.Equal(Allegiance.PlayerAllegiance, own.allegiance);
-            Assert.Equal(Allegiance.PlayerAllegiance, friend.allegiance);
-            Assert.Equal(Allegiance.EnemyAllegiance, enemy.allegiance);
-            Assert.Contains("Recolour", _gm.calls);
-            Assert.Contains("Button Own", _gm.calls);
-            Assert.DoesNotContain("Button Friend", _gm.calls);
-            Assert.Contains("Indicator Enemy", _gm.calls);
-            Assert.Null(NavalVesselControl.currentNavalVessel);   // multiplayer deployment chooses it
+        var mine = new FakeTwin(mine: true, actor: 1, team: 1);
+        var mate = new FakeTwin(mine: false, actor: 2, team: 1);
+        var foe = new FakeTwin(mine: false, actor: 3, team: 2);
+        NavalVesselControl own = Vessel("Own", side: Allegiance.EnemyAllegiance, configure: v => v.mpNavalVesselControl = mine);
+        NavalVesselControl friend = Vessel("Friend", side: Allegiance.EnemyAllegiance, configure: v => v.mpNavalVesselControl = mate, x: 200f);
+        NavalVesselControl enemy = Vessel("Enemy", side: Allegiance.PlayerAllegiance, configure: v => v.mpNavalVesselControl = foe, x: 400f);
+        Frames(1);
+        Assert.Equal(Allegiance.PlayerAllegiance, own.allegiance);
+        Assert.Equal(Allegiance.PlayerAllegiance, friend.allegiance);
+        Assert.Equal(Allegiance.EnemyAllegiance, enemy.allegiance);
+        Assert.Contains("Recolour", _gm.calls);
+        Assert.Contains("Button Own", _gm.calls);
+        Assert.DoesNotContain("Button Friend", _gm.calls);
+        Assert.Contains("Indicator Enemy", _gm.calls);
+        Assert.Null(NavalVesselControl.currentNavalVessel);   // multiplayer deployment chooses it
 
-            // The owner writes its inputs to the twin; the other copies take them from theirs.
-            ((FakeSlider)_gm.enginePowerSlider!).value = 1f;
-            foe.playerYawInput = -0.7f;
-            foe.playerEngineInput = 0.4f;
-            foe.goingFwd = true;
-            Frames(1);
-            Assert.Equal(1f, mine.playerEngineInput);
-            Assert.True(mine.goingFwd);
-            Assert.Equal(-0.7f, enemy.yawInput);
-            Assert.Equal(0.4f, enemy.engineInput);
-        }
-        finally
-        {
-            CombatServices.isMultiplayerGame = false;
-            CombatServices.multiplayer = null;
-        }
+        // The owner writes its inputs to the twin; the other copies take them from theirs.
+        ((FakeSlider)_gm.enginePowerSlider!).value = 1f;
+        foe.playerYawInput = -0.7f;
+        foe.playerEngineInput = 0.4f;
+        foe.goingFwd = true;
+        Frames(1);
+        Assert.Equal(1f, mine.playerEngineInput);
+        Assert.True(mine.goingFwd);
+        Assert.Equal(-0.7f, enemy.yawInput);
+        Assert.Equal(0.4f, enemy.engineInput);
     }
 
     [Fact]
@@ -364,34 +346,26 @@ public class ControllerTests : EngineTest
     {
         CombatServices.isMultiplayerGame = true;
         CombatServices.multiplayer = new FakeMultiplayer();
-        try
-        {
-            var foe = new FakeTwin(mine: false, actor: 3, team: 2);
-            NavalVesselControl enemy = Vessel("Enemy", VesselType.Submarine, configure: v => v.mpNavalVesselControl = foe);
-            enemy.thisRigidbody!.IsKinematic = true;
-            foe.playerEngineInput = 0.6f;
-            foe.playerBouyancyInput = 0.4f;
-            foe.playerPitchInput = 0.3f;
-            foe.playerYawInput = -0.2f;
-            Frames(1);
-            Assert.Equal((0.6f, 0.4f, 0.3f, -0.2f), (enemy.engineInput, enemy.bouyantInput, enemy.pitchInput, enemy.yawInput));
+        var foe = new FakeTwin(mine: false, actor: 3, team: 2);
+        NavalVesselControl enemy = Vessel("Enemy", VesselType.Submarine, configure: v => v.mpNavalVesselControl = foe);
+        enemy.thisRigidbody!.IsKinematic = true;
+        foe.playerEngineInput = 0.6f;
+        foe.playerBouyancyInput = 0.4f;
+        foe.playerPitchInput = 0.3f;
+        foe.playerYawInput = -0.2f;
+        Frames(1);
+        Assert.Equal((0.6f, 0.4f, 0.3f, -0.2f), (enemy.engineInput, enemy.bouyantInput, enemy.pitchInput, enemy.yawInput));
 
-            foe.playerEngineInput = 7f;
-            foe.playerBouyancyInput = float.NaN;
-            foe.playerPitchInput = float.NegativeInfinity;
-            foe.playerYawInput = -3f;
-            Frames(3);
-            Assert.Equal((1f, 0.4f, 0.3f, -1f), (enemy.engineInput, enemy.bouyantInput, enemy.pitchInput, enemy.yawInput));
-            Assert.True(Log.Contains("refused"));
-            // The tanks the physics step fills from the buoyancy input stay a number.
-            enemy.thisRigidbody.IsKinematic = false;
-            Frames(3, 0.02f);
-            Assert.True(float.IsFinite(enemy.ballastTanksOccupancyPercentage));
-        }
-        finally
-        {
-            CombatServices.isMultiplayerGame = false;
-            CombatServices.multiplayer = null;
-        }
+        foe.playerEngineInput = 7f;
+        foe.playerBouyancyInput = float.NaN;
+        foe.playerPitchInput = float.NegativeInfinity;
+        foe.playerYawInput = -3f;
+        Frames(3);
+        Assert.Equal((1f, 0.4f, 0.3f, -1f), (enemy.engineInput, enemy.bouyantInput, enemy.pitchInput, enemy.yawInput));
+        Assert.True(Log.Contains("refused"));
+        // The tanks the physics step fills from the buoyancy input stay a number.
+        enemy.thisRigidbody.IsKinematic = false;
+        Frames(3, 0.02f);
+        Assert.True(float.IsFinite(enemy.ballastTanksOccupancyPercentage));
     }
 }

@@ -7,27 +7,15 @@ using Driftmark.Game;
 
 namespace Driftmark.Tests.Game.Combat;
 
-public class DamageTests : EngineTest
+public class DamageTests : GameTest
 {
     private readonly RecordingGameManager _gm = new();
     private readonly RecordingExplosions _explosions = new();
 
     public DamageTests()
     {
-        NavalVesselControl.ResetStatics();
-        CombatServices.ResetSceneServices();
-        CombatServices.isMultiplayerGame = false;
         CombatServices.gameManager = _gm;
         CombatServices.explosionEffects = _explosions;
-    }
-
-    public override void Dispose()
-    {
-        CombatServices.ResetSceneServices();
-        CombatServices.isMultiplayerGame = false;
-        CombatServices.multiplayer = null;
-        NavalVesselControl.ResetStatics();
-        base.Dispose();
     }
 
     private static NavalVesselControl Target(Action<NavalVesselControl>? configure = null) =>

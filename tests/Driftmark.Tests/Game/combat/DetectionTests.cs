@@ -6,7 +6,7 @@ using Driftmark.Game.Environment;
 
 namespace Driftmark.Tests.Game.Combat;
 
-public class DetectionTests : EngineTest
+public class DetectionTests : GameTest
 {
     private readonly NavalVesselControl _a;
     private readonly NavalVesselControl _b;
@@ -178,7 +178,7 @@ public class DetectionTests : EngineTest
     }
 }
 
-public class AllegianceTests : EngineTest
+public class AllegianceTests : GameTest
 {
     [Theory]
     [InlineData(Allegiance.PlayerAllegiance, Allegiance.EnemyAllegiance, true)]

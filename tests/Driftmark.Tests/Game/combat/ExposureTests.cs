@@ -6,7 +6,7 @@ using Driftmark.Game.Combat;
 
 namespace Driftmark.Tests.Game.Combat;
 
-public class ExposureTests : EngineTest
+public class ExposureTests : GameTest
 {
     /// <summary>A closed box centred on the origin: x across, y up, z along.</summary>
     internal static Mesh BoxMesh(float width, float height, float length)

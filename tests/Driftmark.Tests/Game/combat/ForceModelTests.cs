@@ -9,7 +9,7 @@ using Driftmark.Game.State;
 namespace Driftmark.Tests.Game.Combat;
 
 /// <summary>The Tench and Flower templates under their force model, steered by scripts.</summary>
-public class ForceModelTests : EngineTest
+public class ForceModelTests : GameTest
 {
     private const float Step = 0.02f;
 

@@ -17,7 +17,7 @@ namespace Driftmark.Tests.Game.Combat;
 /// moves code leaves every number as it was. A change meant to alter the motion prints the new record on failure, to
 /// be pasted over <see cref="Expected"/> and <see cref="ExpectedHash"/> once it is checked.
 /// </summary>
-public class HullMotionRecordTests : EngineTest
+public class HullMotionRecordTests : GameTest
 {
     private const float Step = 0.02f;
     private const int Steps = 600;

@@ -6,7 +6,7 @@ using Driftmark.Game.Combat;
 namespace Driftmark.Tests.Game.Combat;
 
 /// <summary>The vessel model check: detail levels by distance, the throttle keys, the door sets and the spread pieces.</summary>
-public class NavalVesselCheckScriptTests : EngineTest
+public class NavalVesselCheckScriptTests : GameTest
 {
     private static SceneObject[] Levels(int n) => Enumerable.Range(0, n).Select(i => new SceneObject("LOD" + i)).ToArray();
 

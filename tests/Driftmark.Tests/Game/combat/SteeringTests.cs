@@ -14,7 +14,7 @@ namespace Driftmark.Tests.Game.Combat;
 /// The steering layer on vessels held still: the distance bands toward a point, backing toward a direction far
 /// astern, the crash rays, the hull pairs, depth keeping and the drawn path's bookkeeping.
 /// </summary>
-public class SteeringTests : EngineTest
+public class SteeringTests : GameTest
 {
     private readonly NavalVesselControl _player;
     private readonly NavalVesselControl _ship;

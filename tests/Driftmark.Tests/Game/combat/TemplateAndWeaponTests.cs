@@ -1,7 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Engine;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
@@ -10,7 +9,7 @@ using Driftmark.Game;
 
 namespace Driftmark.Tests.Game.Combat;
 
-public class VesselTemplateTests : EngineTest
+public class VesselTemplateTests : GameTest
 {
     public VesselTemplateTests() => CombatTestScene.CreateArena(withTerrain: false);
 
@@ -77,16 +76,8 @@ public class VesselTemplateTests : EngineTest
     }
 }
 
-public class WeaponConventionTests : EngineTest
+public class WeaponConventionTests : GameTest
 {
-    public WeaponConventionTests() => BattleScope.ResetAll();
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        base.Dispose();
-    }
-
     private static InertWeapon Armed(double lag)
     {
         InertWeapon w = InertWeapon.Make(WeaponKind.Torpedo, Vector3.Zero);

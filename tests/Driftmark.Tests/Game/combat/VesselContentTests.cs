@@ -5,7 +5,7 @@ using Driftmark.Game.State;
 
 namespace Driftmark.Tests.Game.Combat;
 
-public class VesselContentTests : EngineTest
+public class VesselContentTests : GameTest
 {
     private static string VesselFolder => Path.Combine(AppPaths.ContentDir, VesselClassCatalog.Folder);
 

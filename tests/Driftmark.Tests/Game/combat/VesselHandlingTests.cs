@@ -13,7 +13,7 @@ namespace Driftmark.Tests.Game.Combat;
 /// surfaced speed, and full rudder at full speed holds its authored turning circle. All classes run at once, far apart
 /// in one open arena, and each trial leaves the scene as soon as it has its answer.
 /// </summary>
-public class VesselHandlingTests(ITestOutputHelper output) : EngineTest
+public class VesselHandlingTests(ITestOutputHelper output) : GameTest
 {
     private const float Step = 0.02f;
     private const float Tolerance = 0.15f;

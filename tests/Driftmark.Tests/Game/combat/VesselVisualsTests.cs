@@ -3,7 +3,6 @@ using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.State;
@@ -11,15 +10,9 @@ using Driftmark.Game.State;
 namespace Driftmark.Tests.Game.Combat;
 
 /// <summary>Every class's built template and the visible life of a vessel: doors, turrets, propellers, the surface marker.</summary>
-public class VesselVisualsTests : EngineTest
+public class VesselVisualsTests : GameTest
 {
     public VesselVisualsTests() => CombatTestScene.CreateArena(withTerrain: false);
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        base.Dispose();
-    }
 
     public static TheoryData<VesselClass> Classes => new(Enum.GetValues<VesselClass>().Where(c => c != VesselClass.None));
 
@@ -179,7 +172,7 @@ public class VesselVisualsTests : EngineTest
     }
 }
 
-public class VesselResourceTests : EngineTest
+public class VesselResourceTests : GameTest
 {
     [Theory]
     [InlineData(VesselClass.KiloClass, "Submarines/Submarine_KiloClass")]
@@ -195,15 +188,8 @@ public class VesselResourceTests : EngineTest
     }
 }
 
-public class VesselParticleTests : EngineTest
+public class VesselParticleTests : GameTest
 {
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        GameGlobals.ResetState();
-        base.Dispose();
-    }
-
     [Fact]
     public void The_players_ship_under_way_leaves_foam_and_smoke_every_second_frame_and_the_others_none()
     {

@@ -1,18 +1,17 @@
 using System.Numerics;
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Rendering;
-using Driftmark.Engine;
 using Driftmark.Game.Demo;
-using Driftmark.Game;
+using Driftmark.Game.Environment;
 
 namespace Driftmark.Tests.Game.Demo;
 
-public class DemoSceneTests : EngineTest
+public class DemoSceneTests : GameTest
 {
     [Fact]
     public void The_demo_scene_shows_every_feature_and_loads_twice_clean()
     {
-        GameScenes.RegisterAll();
+        RegisterScenes();
         Host.Renders = true;
         HeadlessAudio audio = Host.Audio;
         for (int load = 0; load < 2; load++)
@@ -22,11 +21,11 @@ public class DemoSceneTests : EngineTest
             FrameRecord f = Host.Picture.LastFrame;
             Assert.Equal(2, f.Cameras);
             CameraView main = f.Views[0];
-            Assert.Contains(main.Opaque, d => d.Material.Shader == ShaderKind.Water);
+            Assert.Contains(main.Opaque, d => d.Material.CustomShader == WaterShaders.Water);
             // The close destroyer's fifty-odd parts are batched into one draw.
             Assert.Equal(1, main.Opaque.Count(d => d.Renderer.Transform.Root.Name == "Destroyer"));
             // The sea is drawn in tiles, and only those in view.
-            int seaTiles = main.Opaque.Count(d => d.Material.Shader == ShaderKind.Water);
+            int seaTiles = main.Opaque.Count(d => d.Material.CustomShader == WaterShaders.Water);
             Assert.InRange(seaTiles, 2, 15);
             Assert.True(f.ParticleQuads > 500);
             Assert.True(f.LineQuads >= 2 * 31);
@@ -39,7 +38,7 @@ public class DemoSceneTests : EngineTest
     }
 }
 
-public class CombatTestCameraTests : EngineTest
+public class CombatTestCameraTests : GameTest
 {
     [Fact]
     public void The_arena_camera_keeps_only_the_latest_shake_and_comes_to_rest()

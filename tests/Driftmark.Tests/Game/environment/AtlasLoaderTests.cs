@@ -8,7 +8,7 @@ using Driftmark.Tests.Engine.Core;
 namespace Driftmark.Tests.Game.Environment;
 
 /// <summary>The atlas loader: loading over frames when its screen shows, letting go when it hides, sharing an atlas between loaders.</summary>
-public class AtlasLoaderTests : EngineTest
+public class AtlasLoaderTests : GameTest
 {
     private const string Path = "Test/Atlas";
 

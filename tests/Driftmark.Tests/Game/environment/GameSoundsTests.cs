@@ -4,7 +4,7 @@ using Driftmark.Game.Environment;
 
 namespace Driftmark.Tests.Game.Environment;
 
-public class GameSoundsTests : EngineTest
+public class GameSoundsTests : GameTest
 {
     [Fact]
     public void Generated_clips_are_sound_finite_and_the_hum_loops_smoothly()

@@ -4,7 +4,7 @@ using Driftmark.Game.Environment;
 
 namespace Driftmark.Tests.Game.Environment;
 
-public class GameSpritesTests : EngineTest
+public class GameSpritesTests : GameTest
 {
     /// <summary>Every vessel class by its value name; each names four sprites.</summary>
     public static readonly string[] VesselClasses = Enum.GetNames<Driftmark.Game.State.VesselClass>().Where(n => n != "None").ToArray();
@@ -44,7 +44,7 @@ public class GameSpritesTests : EngineTest
     {
         SpriteSpec spec = GameSprites.Table.All[name];
         var c = new SpriteCanvas(spec.Width, spec.Height);
-        SpritePainters.Paint(c, spec, new Dictionary<string, VesselArtSpec>());
+        SpritePainters.Paint(c, spec, new Dictionary<string, Driftmark.Game.Combat.VesselClassInfo>());
         Assert.Equal(0, c.GetPixel((int)(spec.Width * holeX), spec.Height / 2).A8);
         foreach ((int x, int y) in new[] { (0, 0), (spec.Width - 1, 0), (0, spec.Height - 1), (spec.Width - 1, spec.Height - 1) })
         {

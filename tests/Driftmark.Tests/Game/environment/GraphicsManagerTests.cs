@@ -14,22 +14,8 @@ internal sealed class FakeDevice(DevicePlatform platform, string? gpu, int video
     public void SetScreenNeverSleep() => ScreenNeverSleepCalls++;
 }
 
-public class GraphicsManagerTests : EngineTest
+public class GraphicsManagerTests : GameTest
 {
-    public GraphicsManagerTests()
-    {
-        GameGlobals.ResetState();
-        GraphicsManager.runOnce = true;
-    }
-
-    public override void Dispose()
-    {
-        PlatformServices.Reset();
-        GraphicsManager.runOnce = true;
-        GameGlobals.ResetState();
-        base.Dispose();
-    }
-
     private static GraphicsSettings Bench(DevicePlatform platform, string? gpu, int videoMb = 1000, int systemMb = 4096, bool skip = false)
     {
         PlatformServices.Device = new FakeDevice(platform, gpu, videoMb, systemMb);
@@ -100,15 +86,16 @@ public class GraphicsManagerTests : EngineTest
     [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", 12288, 491520)]
     [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", 0, DesktopGpuRule.HardwareScore)]
     [InlineData("AMD Radeon RX 6600 (radeonsi, navi23)", 256, DesktopGpuRule.HardwareScore)]
-    [InlineData(null, 2048, 81920)]
-    [InlineData(null, 0, 0)]
+    // No renderer name (a start without a window): nothing was measured, whatever memory is reported.
+    [InlineData(null, 2048, GraphicsSettings.Unmeasured)]
+    [InlineData(null, 0, GraphicsSettings.Unmeasured)]
     public void Desktop_gpus_follow_the_desktop_rule(string? gpu, int videoMb, int score)
     {
         GraphicsSettings r = Bench(DevicePlatform.Desktop, gpu, videoMb);
         Assert.Equal(score, r.threeDMarkIceStormGPUScore);
         Assert.False(r.isMaliGPU || r.powerVRCard);
         Assert.Equal(gpu, r.graphicsCardName);
-        if (score == 0)
+        if (score <= 0)
         {
             Assert.Equal(WaterSetting.LowQualityWater, r.waterSetting);
             Assert.False(r.hqNavalVessels || r.imageEffects || r.fishOn || r.underWaterPlantsOn || r.shadowsOn);
@@ -183,18 +170,11 @@ public class GraphicsManagerTests : EngineTest
     {
         GraphicsSettings measured = Bench(DevicePlatform.Android, "Adreno (TM) 640");
         GraphicsManager.runningInEditor = true;
-        try
-        {
-            var gm = new Driftmark.Engine.SceneObject("gfx").AddComponent<GraphicsManager>();
-            Assert.Same(measured, GameGlobals.graphicsSettings);
-            Assert.Equal(gm.editorOverrideScore, measured.threeDMarkIceStormGPUScore);
-            Assert.False(measured.isTouchDevice);
-            Assert.Equal(WaterSetting.LowQualityWater, measured.waterSetting);
-        }
-        finally
-        {
-            GraphicsManager.runningInEditor = false;
-        }
+        var gm = new Driftmark.Engine.SceneObject("gfx").AddComponent<GraphicsManager>();
+        Assert.Same(measured, GameGlobals.graphicsSettings);
+        Assert.Equal(gm.editorOverrideScore, measured.threeDMarkIceStormGPUScore);
+        Assert.False(measured.isTouchDevice);
+        Assert.Equal(WaterSetting.LowQualityWater, measured.waterSetting);
     }
 
     [Fact]

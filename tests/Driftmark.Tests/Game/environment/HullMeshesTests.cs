@@ -5,7 +5,7 @@ using Driftmark.Game.Environment;
 
 namespace Driftmark.Tests.Game.Environment;
 
-public class HullMeshesTests : EngineTest
+public class HullMeshesTests : GameTest
 {
     [Theory]
     [InlineData(110f, 11.5f, 3.6f, 2.2f)]

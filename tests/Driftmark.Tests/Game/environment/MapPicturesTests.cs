@@ -9,7 +9,7 @@ using Driftmark.Tests.Engine.Core;
 namespace Driftmark.Tests.Game.Environment;
 
 /// <summary>The map picture painted from a terrain: north up, land where the terrain rises, a dark coast and deep water darker than shallows.</summary>
-public class MapPicturesTests : EngineTest
+public class MapPicturesTests : GameTest
 {
     private const float Size = 4000f;
     private const int Resolution = 128;

@@ -3,7 +3,6 @@ using Driftmark.Engine;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.Environment;
@@ -13,21 +12,8 @@ using Driftmark.Tests.Game.Combat;
 namespace Driftmark.Tests.Game.Environment;
 
 /// <summary>The level's terrain manager: light by depth, the sea bed's height, the tier's looks, the plants, and its place as the level's manager.</summary>
-public class TerrainManagerTests : EngineTest
+public class TerrainManagerTests : GameTest
 {
-    public TerrainManagerTests()
-    {
-        GameGlobals.ResetState();
-        BattleScope.ResetAll();
-    }
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        GameGlobals.ResetState();
-        base.Dispose();
-    }
-
     private static TerrainManager Bounds(float maxdepth)
     {
         var m = new SceneObject("Terrain").AddComponent<TerrainManager>();
@@ -172,8 +158,7 @@ public class TerrainManagerTests : EngineTest
     [Fact]
     public void The_manager_goes_with_its_level_and_a_new_battle_starts_without_it()
     {
-        GameScenes.RegisterAll();
-        Assert.True(Host.LoadScene(CombatTestScene.Name));
+        LoadScene(CombatTestScene.Name);
         TerrainManager? first = TerrainManager.manager;
         Assert.NotNull(first);
         Assert.Same(first, CombatServices.terrainManager);

@@ -7,7 +7,7 @@ using Driftmark.Game.Environment;
 namespace Driftmark.Tests.Game.Environment;
 
 /// <summary>The small UI effects: an object that removes itself ten seconds after it starts, and elements that swing while their panel shows.</summary>
-public class UiEffectsTests : EngineTest
+public class UiEffectsTests : GameTest
 {
     [Fact]
     public void An_object_with_destroy_goes_ten_seconds_of_game_time_after_it_starts()

@@ -3,7 +3,7 @@ using Driftmark.Game.State;
 
 namespace Driftmark.Tests.Game.Environment;
 
-public class WaterContentTests : EngineTest
+public class WaterContentTests : GameTest
 {
     [Fact]
     public void The_water_content_loads_and_its_rules_refuse_a_spray_without_frames_and_odd_mirror_sizes()

@@ -2,29 +2,15 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Rendering;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Environment;
 using Driftmark.Game.State;
-using Driftmark.Game.View;
 using Driftmark.Tests.Game.View;
 
 namespace Driftmark.Tests.Game.Environment;
 
 /// <summary>The lens effects on their own: the spray run, the fog switch, the water planes and what a bad set-up leaves out.</summary>
-public class WaterLensTests : EngineTest
+public class WaterLensTests : GameTest
 {
-    public WaterLensTests()
-    {
-        BattleScope.ResetAll();
-        CameraControl.control = null;
-    }
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        base.Dispose();
-    }
-
     private static Texture2D Frame(string name) => new(2, 2) { Name = name };
 
     /// <summary>A lens with an air lens of its own and the frames given, started.</summary>
@@ -34,7 +20,7 @@ public class WaterLensTests : EngineTest
         o.SetActive(false);
         var air = new SceneObject("Air");
         air.Transform.SetParent(o.Transform, false);
-        air.AddComponent<MeshRenderer>().Material = new Material(ShaderKind.LensOverlay, Color.White);
+        air.AddComponent<MeshRenderer>().Material = new Material(WaterShaders.Lens, Color.White);
         var lens = o.AddComponent<NEREO_LensEffects>();
         lens.gameObjects.airLens = air;
         lens.gameObjects.mainCamera = o;
@@ -69,7 +55,7 @@ public class WaterLensTests : EngineTest
         var plane = new SceneObject("Plane");
         var r = plane.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Plane(1000f, 1000f, 1, 1, Color.White);
-        r.Material = new Material(ShaderKind.Water, Color.White);
+        r.Material = new Material(WaterShaders.Water, Color.White);
         NEREO_LensEffects lens = Lens(4, 4, l =>
         {
             l.gameObjects.waterPlanes.Add(plane);
@@ -127,7 +113,7 @@ public class WaterLensTests : EngineTest
             p.Transform.Position = at;
             var r = p.AddComponent<MeshRenderer>();
             r.Mesh = Mesh.Plane(100f, 100f, 1, 1, Color.White);
-            r.Material = new Material(ShaderKind.Water, Color.White) { Name = name };
+            r.Material = new Material(WaterShaders.Water, Color.White) { Name = name };
             r.Material.SetFloat("_Specular", 2f);
             return p;
         }

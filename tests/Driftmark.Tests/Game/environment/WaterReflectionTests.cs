@@ -8,7 +8,7 @@ using Driftmark.Game.Environment;
 namespace Driftmark.Tests.Game.Environment;
 
 /// <summary>The water's mirror: its matrices by hand, the bent near plane, and its cameras and texture as cameras draw the surface.</summary>
-public class WaterReflectionTests : EngineTest
+public class WaterReflectionTests : GameTest
 {
     public WaterReflectionTests()
     {
@@ -102,7 +102,7 @@ public class WaterReflectionTests : EngineTest
         var o = new SceneObject("Water") { Layer = Layers.Water };
         renderer = o.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Plane(400f, 400f, 2, 2, Color.White);
-        renderer.Material = new Material(ShaderKind.Water, Color.White);
+        renderer.Material = new Material(WaterShaders.Water, Color.White);
         renderer.Material.SetTexture("_ReflectionTex", null);
         var mirror = o.AddComponent<NEREO_Reflection>();
         mirror.thisRenderer = renderer;
@@ -144,6 +144,54 @@ public class WaterReflectionTests : EngineTest
         Frames(1);
         Assert.NotSame(first, mirror.reflectionTexture);
         Assert.Equal(128, mirror.reflectionTexture!.Width);
+    }
+
+    [Fact]
+    public void A_mirror_drawn_every_other_frame_keeps_its_image_and_lookup_between_and_the_water_still_takes_it()
+    {
+        Camera viewer = Viewer();
+        NEREO_Reflection mirror = Surface(out MeshRenderer surface);
+        mirror.m_FramesPerImage = 2;
+        Frames(1);
+        Assert.Equal(1, mirror.RenderCount);
+        Matrix4x4 lookup = surface.Material.GetMatrix("_ProjMatrix");
+        viewer.Transform.Position += new Vector3(5f, 0f, 0f);
+        Frames(1);
+        // The old image with the lookup it was drawn for, still fresh enough for the water to show.
+        Assert.Equal(1, mirror.RenderCount);
+        Assert.Equal(lookup, surface.Material.GetMatrix("_ProjMatrix"));
+        var inputs = new Recorder();
+        WaterShaders.BindWater(inputs, surface.Material, viewer);
+        Assert.Equal(1, inputs.Reflection);
+        Frames(1);
+        Assert.Equal(2, mirror.RenderCount);
+        Assert.NotEqual(lookup, surface.Material.GetMatrix("_ProjMatrix"));
+        Frames(4);
+        Assert.Equal(4, mirror.RenderCount);
+
+        // A size change, or more than two frames asked for, never leaves an image standing longer than a frame.
+        mirror.m_FramesPerImage = 5;
+        Frames(4);
+        Assert.Equal(6, mirror.RenderCount);
+        mirror.m_TextureSize = 64;
+        Frames(1);
+        Assert.Equal(7, mirror.RenderCount);
+        Assert.Equal(64, mirror.reflectionTexture!.Width);
+    }
+
+    /// <summary>What the water's binding switches on.</summary>
+    private sealed class Recorder : IShaderInputs
+    {
+        public int Reflection = -1;
+
+        public void Set(string uniform, float value) { }
+        public void Set(string uniform, int value) { if (uniform == "reflOn") Reflection = value; }
+        public void Set(string uniform, Vector2 value) { }
+        public void Set(string uniform, Vector3 value) { }
+        public void Set(string uniform, Vector4 value) { }
+        public void Set(string uniform, Color value) { }
+        public void Set(string uniform, Matrix4x4 value) { }
+        public void SetTexture(string sampler, Texture? texture) { }
     }
 
     [Fact]

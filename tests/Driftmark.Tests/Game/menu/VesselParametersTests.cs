@@ -4,7 +4,7 @@ using Driftmark.Game.State;
 
 namespace Driftmark.Tests.Game.Menu;
 
-public class VesselParametersTests : EngineTest
+public class VesselParametersTests : GameTest
 {
     [Fact]
     public void Every_class_has_a_row_warships_are_for_sale_and_the_civil_vessels_are_not()

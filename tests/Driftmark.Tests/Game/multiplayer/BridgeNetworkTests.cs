@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Driftmark.Engine;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Demo;
@@ -10,8 +9,8 @@ using Driftmark.Game.State;
 using Driftmark.Platform;
 using Driftmark.Platform.Rooms;
 using Driftmark.RoomService.Client;
+using Driftmark.RoomService.Diagnostics;
 using Driftmark.RoomService.Server;
-using Driftmark.RoomService.Tests;
 using Driftmark.Tests.Game.Combat;
 
 namespace Driftmark.Tests.Game.Multiplayer;
@@ -44,7 +43,6 @@ public sealed class BridgeNetworkTests : MultiplayerTest
         foreach (RoomClient c in _others) c.Dispose();
         PlatformServices.Rooms?.Dispose();
         _server.Dispose();
-        BattleScope.ResetAll();
         base.Dispose();
     }
 
@@ -119,7 +117,7 @@ public sealed class BridgeNetworkTests : MultiplayerTest
     [Fact]
     public void A_torpedo_replayed_through_a_slow_network_runs_within_a_metre_of_the_shooters()
     {
-        using var proxy = new LossyUdpProxy(_server.Port, 0, 100, seed: 5);
+        using var proxy = new LossyUdpRelay(_server.Port, 0, 100, seed: 5);
         _pumps.Add(proxy.Pump);
         var (shooter, own) = Meet(proxy.Port);
         Settle(1.0); // timed answers on both sides
@@ -178,7 +176,12 @@ public sealed class BridgeNetworkTests : MultiplayerTest
         Assert.Equal(["DeclareMpOilWellControlEnemyTakenCP", "DeclareDefeatByOilWellControl"], Level.calls);
         Assert.Equal(-0.75f, Level.controlValue);
 
-        // The bridge's vessel was sunk by the host's torpedo: the server counts the kill once, the bridge writes nothing.
+        // The bridge's submarine was sunk by the host's torpedo: its health goes below zero, its kill record follows, and
+        // the server counts the kill once; the bridge writes nothing.
+        MPNavalVesselControl mine = Manager.Instantiate("MP_Submarine_TenchClass", new Vector3(-300f, -10f, 0f), Quaternion.Identity)!.GetComponent<MPNavalVesselControl>()!;
+        mine.linkedNavalVessel!.thisRigidbody!.IsKinematic = true;
+        RunUntil(() => host.Views.Count == 1, "the bridge's vessel on the host's side");
+        mine.Cmd_UpdatePlayerVesselHealth(-1f);
         Manager.BroadcastEvent(MultiplayerManager.killEvent, new byte[] { (byte)hostActor, (byte)ownActor, 0 });
         Manager.RaisePlayerScore(hostActor);
         RunUntil(() => MultiplayerManager.ReadScore(own.CurrentRoom!.Players.Single(p => p.ActorNumber == hostActor).Properties) == 1, "the host's score");
@@ -189,8 +192,8 @@ public sealed class BridgeNetworkTests : MultiplayerTest
         // The host's vessel, then the host leaves: its copy stays, its owner and team still known, and its departure is told.
         using var hostObjects = new NetworkedObjects(host);
         Assert.NotNull(hostObjects.Instantiate("MP_Ship_FlowerClass", new Vector3(300f, 0f, 0f), Quaternion.Identity));
-        RunUntil(() => Manager.Objects!.Vessels.Count == 1, "the host's vessel");
-        MPNavalVesselControl copy = Manager.Objects!.Vessels.Values.Single();
+        RunUntil(() => Manager.Objects!.Vessels.Values.Count(v => !v.isMine) == 1, "the host's vessel");
+        MPNavalVesselControl copy = Manager.Objects!.Vessels.Values.Single(v => !v.isMine);
         Assert.True(host.LeaveRoom());
         RunUntil(() => Level.calls.Contains("RefreshWaitingPage"), "the leaver's notice");
         Assert.Contains("Left Tromp enemy", Level.calls);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Demo;
@@ -31,12 +30,6 @@ public class MPNavalVesselControlTests : MultiplayerTest
         CombatServices.gameManager = new RecordingGameManager();
         CreateManager();
         Rooms.EnterRoom(1, 2, Player(1, TeamSide.Blue, local: true), Player(2, TeamSide.Red));
-    }
-
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        base.Dispose();
     }
 
     /// <summary>Another player's vessel, as the service reports it.</summary>
@@ -281,6 +274,27 @@ public class MPNavalVesselControlTests : MultiplayerTest
             Assert.Same(o.GetComponent<NavalVesselControl>(), twin.linkedNavalVessel);
             Assert.Same(twin, twin.linkedNavalVessel!.mpNavalVesselControl);
             SceneObject.DestroyImmediate(o);
+        }
+    }
+
+    [Fact]
+    public void The_room_server_takes_exactly_the_games_networked_vessel_templates()
+    {
+        // Every class of the game by its kind, and nothing else: the server's lists are the game's classes.
+        var game = VesselClassCatalog.All.Values.Select(i => MultiplayerVesselTemplates.TemplateName(i.vesselClass, i.vesselType)).ToHashSet();
+        var server = RoomService.Protocol.VesselTemplates.ShipClasses.Select(c => RoomService.Protocol.VesselTemplates.ShipPrefix + c)
+            .Concat(RoomService.Protocol.VesselTemplates.SubmarineClasses.Select(c => RoomService.Protocol.VesselTemplates.SubmarinePrefix + c)).ToHashSet();
+        Assert.Equal(game.Order(), server.Order());
+        Assert.Equal(Enum.GetValues<VesselClass>().Length - 1, server.Count); // every class but None
+        Assert.Equal((MultiplayerVesselTemplates.ShipPrefix, MultiplayerVesselTemplates.SubmarinePrefix),
+            (RoomService.Protocol.VesselTemplates.ShipPrefix, RoomService.Protocol.VesselTemplates.SubmarinePrefix));
+        foreach (string name in game)
+        {
+            Assert.True(RoomService.Protocol.VesselTemplates.IsNetworkedVessel(name), name);
+            string otherKind = name.StartsWith(MultiplayerVesselTemplates.ShipPrefix, StringComparison.Ordinal)
+                ? MultiplayerVesselTemplates.SubmarinePrefix + name[MultiplayerVesselTemplates.ShipPrefix.Length..]
+                : MultiplayerVesselTemplates.ShipPrefix + name[MultiplayerVesselTemplates.SubmarinePrefix.Length..];
+            Assert.False(RoomService.Protocol.VesselTemplates.IsNetworkedVessel(otherKind), otherKind);
         }
     }
 

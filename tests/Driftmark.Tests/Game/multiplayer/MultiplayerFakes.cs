@@ -1,12 +1,8 @@
 using System.Numerics;
-using Driftmark.Engine;
 using Driftmark.Game.Battle;
-using Driftmark.Game.Combat;
 using Driftmark.Game.Multiplayer;
 using Driftmark.Game.State;
-using Driftmark.Platform;
 using Driftmark.Platform.Rooms;
-using Driftmark.Tests.Game.Services;
 
 namespace Driftmark.Tests.Game.Multiplayer;
 
@@ -246,51 +242,4 @@ internal sealed class FakeMenu : IMultiplayerMenu
     public void ToggleMPRoomJoiningWaitScreen(bool show) => calls.Add("Wait " + show);
     public void StartLoadingRooms() => calls.Add(nameof(StartLoadingRooms));
     public void StartMultiplayerGame(GameArea area) => calls.Add("Start " + area);
-}
-
-/// <summary>A bridge on a fake room service, with the level, battle screen and menu stand-ins in place.</summary>
-public abstract class MultiplayerTest : ServicesTest
-{
-    internal readonly FakeRoomService Rooms = new();
-    internal readonly FakeLevel Level = new();
-    internal readonly FakeHud Hud = new();
-    internal readonly FakeMenu Menu = new();
-
-    protected MultiplayerTest()
-    {
-        ResetLinks();
-        PlatformServices.Rooms = Rooms;
-    }
-
-    protected MultiplayerManager Manager { get; private set; } = null!;
-
-    /// <summary>Creates the bridge, with the level's managers and the menu registered unless told otherwise.</summary>
-    protected MultiplayerManager CreateManager(bool level = true, bool menu = true)
-    {
-        Manager = new SceneObject("MultiplayerManager").AddComponent<MultiplayerManager>();
-        if (level)
-        {
-            MultiplayerLevelLink.levelManager = Level;
-            MultiplayerLevelLink.hudManager = Hud;
-        }
-        if (menu) MultiplayerMenuLink.control = Menu;
-        return Manager;
-    }
-
-    private static void ResetLinks()
-    {
-        MultiplayerManager.ResetStatics();
-        MultiplayerLevelLink.levelManager = null;
-        MultiplayerLevelLink.hudManager = null;
-        MultiplayerMenuLink.control = null;
-        CombatServices.multiplayer = null;
-        BattleServices.multiplayer = null;
-    }
-
-    public override void Dispose()
-    {
-        ResetLinks();
-        CombatServices.isMultiplayerGame = false;
-        base.Dispose();
-    }
 }

@@ -235,6 +235,20 @@ public class MultiplayerManagerTests : MultiplayerTest
     }
 
     [Fact]
+    public void A_player_numbered_past_one_byte_is_named_by_its_numbers_low_byte_in_the_spawn_assignment()
+    {
+        CreateManager();
+        // Actor 300 travels as 44 (300 - 256) in the byte arrays; the room keeps low bytes apart among its players.
+        Rooms.EnterRoom(1, 2, Player(1, TeamSide.Red), Player(300, TeamSide.Blue, local: true));
+        byte[] spawns = [1, 44, 1, 0];
+        Rooms.RaiseEvent(0, RoomValue.Of(spawns), 1);
+        Assert.Equal(spawns, Level.positions);
+        Rooms.RaiseEvent(4, RoomValue.Of(new byte[] { 1, 44, 0 }), 300);
+        Assert.Equal([[1, 44, 0]], Hud.kills);
+        Assert.Equal(0, Manager.DroppedEvents);
+    }
+
+    [Fact]
     public void Without_the_levels_managers_no_event_is_applied()
     {
         CreateManager(level: false);

@@ -75,43 +75,36 @@ public class RoomVocabularyTests : MultiplayerTest
         CombatServices.gameManager = new RecordingGameManager();
         CreateManager();
         Rooms.EnterRoom(1, 2, Player(1, TeamSide.Blue, local: true), Player(2, TeamSide.Red));
-        try
-        {
-            MPNavalVesselControl own = Manager.Instantiate("MP_Submarine_TenchClass", new Vector3(0f, -10f, 0f), Quaternion.Identity)!
-                .GetComponent<MPNavalVesselControl>()!;
-            own.Cmd_UpdatePlayerVesselHealth(40f);
-            own.Cmd_FireDeckGunAtTargetPosition(Vector3.One, Vector3.UnitX, new Vector3(9f, 0f, 9f));
-            own.Cmd_LaunchDepthChargeAtPoint(Vector3.UnitY, Quaternion.Identity, Vector3.UnitZ);
-            own.Cmd_LaunchTorpedoAtPosition(false, Vector3.UnitX, Quaternion.Identity, Vector3.UnitZ, -6f);
-            Assert.Equal(RoomVocabulary.Calls.Select(c => (c.Name, string.Join(",", c.Arguments))),
-                Rooms.rpcs.Select(r => (r.Method, string.Join(",", r.Args.Select(a => a.Kind)))));
+        MPNavalVesselControl own = Manager.Instantiate("MP_Submarine_TenchClass", new Vector3(0f, -10f, 0f), Quaternion.Identity)!
+            .GetComponent<MPNavalVesselControl>()!;
+        own.Cmd_UpdatePlayerVesselHealth(40f);
+        own.Cmd_FireDeckGunAtTargetPosition(Vector3.One, Vector3.UnitX, new Vector3(9f, 0f, 9f));
+        own.Cmd_LaunchDepthChargeAtPoint(Vector3.UnitY, Quaternion.Identity, Vector3.UnitZ);
+        own.Cmd_LaunchTorpedoAtPosition(false, Vector3.UnitX, Quaternion.Identity, Vector3.UnitZ, -6f);
+        Assert.Equal(RoomVocabulary.Calls.Select(c => (c.Name, string.Join(",", c.Arguments))),
+            Rooms.rpcs.Select(r => (r.Method, string.Join(",", r.Args.Select(a => a.Kind)))));
 
-            var view = new FakeView(2001, 2, "MP_Ship_FlowerClass", new Vector3(300f, 0f, 0f), Quaternion.Identity);
-            Rooms.views.Add(view);
-            Rooms.RaiseInstantiated(view);
-            Frames(1);
-            foreach (RoomCallWord call in RoomVocabulary.Calls)
-            {
-                RoomValue[] args = call.Arguments.Select(k => OfEveryKind[k]).ToArray();
-                int dropped = Manager.Objects!.Dropped;
-                Rooms.RaiseRpc(view, call.Name, args);
-                Assert.True(Manager.Objects.Dropped == dropped, $"{call.Name} with its own kinds was dropped");
-                for (int i = 0; i < args.Length; i++)
-                    foreach (var (kind, v) in OfEveryKind.Where(k => k.Key != call.Arguments[i]))
-                    {
-                        RoomValue[] wrong = (RoomValue[])args.Clone();
-                        wrong[i] = v;
-                        Rooms.RaiseRpc(view, call.Name, wrong);
-                        Assert.True(Manager.Objects.Dropped == dropped + 1, $"{call.Name} with a {kind} for argument {i} was replayed");
-                        dropped++;
-                    }
-                Rooms.RaiseRpc(view, call.Name, [.. args, RoomValue.Of(1f)]);
-                Assert.True(Manager.Objects.Dropped == dropped + 1, $"{call.Name} with one argument too many was replayed");
-            }
-        }
-        finally
+        var view = new FakeView(2001, 2, "MP_Ship_FlowerClass", new Vector3(300f, 0f, 0f), Quaternion.Identity);
+        Rooms.views.Add(view);
+        Rooms.RaiseInstantiated(view);
+        Frames(1);
+        foreach (RoomCallWord call in RoomVocabulary.Calls)
         {
-            BattleScope.ResetAll();
+            RoomValue[] args = call.Arguments.Select(k => OfEveryKind[k]).ToArray();
+            int dropped = Manager.Objects!.Dropped;
+            Rooms.RaiseRpc(view, call.Name, args);
+            Assert.True(Manager.Objects.Dropped == dropped, $"{call.Name} with its own kinds was dropped");
+            for (int i = 0; i < args.Length; i++)
+                foreach (var (kind, v) in OfEveryKind.Where(k => k.Key != call.Arguments[i]))
+                {
+                    RoomValue[] wrong = (RoomValue[])args.Clone();
+                    wrong[i] = v;
+                    Rooms.RaiseRpc(view, call.Name, wrong);
+                    Assert.True(Manager.Objects.Dropped == dropped + 1, $"{call.Name} with a {kind} for argument {i} was replayed");
+                    dropped++;
+                }
+            Rooms.RaiseRpc(view, call.Name, [.. args, RoomValue.Of(1f)]);
+            Assert.True(Manager.Objects.Dropped == dropped + 1, $"{call.Name} with one argument too many was replayed");
         }
     }
 }

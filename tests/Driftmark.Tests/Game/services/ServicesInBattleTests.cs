@@ -1,5 +1,4 @@
 using Driftmark.Engine;
-using Driftmark.Game;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
@@ -14,16 +13,10 @@ public class ServicesInBattleTests : ServicesTest
 
     public ServicesInBattleTests() => PlatformServices.Store = _store;
 
-    public override void Dispose()
-    {
-        BattleScope.ResetAll();
-        base.Dispose();
-    }
-
     [Fact]
     public void A_battle_sends_its_level_start_hides_the_banner_and_a_purchase_in_it_hides_the_disable_ads_buttons()
     {
-        GameScenes.RegisterAll();
+        RegisterScenes();
         PluginManager pm = StartServices();
         var ads = new SceneObject("AdManager").AddComponent<AdManager>();
         ads.InitializeAds();

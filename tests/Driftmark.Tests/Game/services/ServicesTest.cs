@@ -1,6 +1,4 @@
 using Driftmark.Engine;
-using Driftmark.Game.Combat;
-using Driftmark.Game.Services;
 using Driftmark.Platform;
 using Driftmark.Tests.Game.State;
 
@@ -15,28 +13,14 @@ public abstract class ServicesTest : SaveTest
     internal readonly FakeUrls Urls = new();
     internal readonly FakeNetwork Network = new(true);
 
-    protected ServicesTest()
+    protected override void InstallPlatform()
     {
+        base.InstallPlatform();
         PlatformServices.Analytics = Analytics;
         PlatformServices.RewardedVideo = Video;
         PlatformServices.Ads = Ads;
         PlatformServices.Urls = Urls;
         PlatformServices.Network = Network;
-        ResetStartupStatics();
-    }
-
-    public override void Dispose()
-    {
-        ResetStartupStatics();
-        base.Dispose();
-    }
-
-    private static void ResetStartupStatics()
-    {
-        SplashScreenManager.skipTiming = false;
-        LoadingSceneScript.multiplayerLoadingSceneName = null;
-        CombatServices.isMultiplayerGame = false;
-        ConfigFetchSettings.Reset();
     }
 
     /// <summary>A stand-in for a scene the build does not have yet: one object, so a load of it can be seen.</summary>

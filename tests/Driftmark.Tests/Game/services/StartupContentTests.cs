@@ -3,7 +3,7 @@ using Driftmark.Game.Services;
 
 namespace Driftmark.Tests.Game.Services;
 
-public class StartupContentTests : EngineTest
+public class StartupContentTests : GameTest
 {
     [Fact]
     public void The_start_up_terms_load_with_no_problems_and_hold_every_text_the_screens_name()

@@ -2,7 +2,6 @@ using System.Net;
 using Driftmark.Engine;
 using Driftmark.Engine.Rendering;
 using Driftmark.Engine.UI;
-using Driftmark.Game;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
@@ -15,7 +14,7 @@ namespace Driftmark.Tests.Game.Services;
 
 public class StartupScenesTests : ServicesTest
 {
-    public StartupScenesTests() => GameScenes.RegisterAll();
+    public StartupScenesTests() => RegisterScenes();
 
     private SplashScreenManager LoadSplash()
     {
@@ -79,13 +78,15 @@ public class StartupScenesTests : ServicesTest
     }
 
     [Fact]
-    public void A_menu_the_build_lacks_is_explained_by_the_loading_screen_not_a_grey_window()
+    public void Once_consent_is_recorded_the_splash_opens_the_menu_itself()
     {
         Prefs.SetInt(StartupScenes.GDPRDoneKey, 1);
         SplashScreenManager splash = LoadSplash();
         StepSeconds(3.7f);
-        Assert.Equal(StartupScenes.LoadingScene, splash.requestedScene);
-        Assert.True(Log.Contains("Scene 'Menu' is not part of this build"));
+        Assert.Equal(StartupScenes.Menu, splash.requestedScene);
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene?.Name == StartupScenes.Menu, 30));
+        Assert.NotNull(Driftmark.Game.Menu.MainMenuControl.control);
+        Assert.False(Log.Contains("is not part of this build"));
     }
 
     [Fact]
@@ -333,13 +334,16 @@ public class StartupScenesTests : ServicesTest
     public void A_scene_not_in_the_build_is_said_on_screen_and_the_screen_stays_usable()
     {
         Host.Renders = true;
+        // A battle scene the build does not have.
+        CombatServices.isMultiplayerGame = true;
+        LoadingSceneScript.multiplayerLoadingSceneName = "MP_9_NoSuchArea";
         Assert.True(SceneManager.LoadSceneNow(StartupScenes.LoadingScene));
         LoadingSceneScript script = SceneObject.FindObjectOfType<LoadingSceneScript>()!;
         StepSeconds(2.5f);
 
-        Assert.Equal(StartupScenes.Menu, script.missingScene);
-        Assert.True(Log.Contains("scene 'Menu' is not part of this build yet"));
-        Assert.Contains("\"Menu\"", script.missingSceneLabel!.Text);
+        Assert.Equal("MP_9_NoSuchArea", script.missingScene);
+        Assert.True(Log.Contains("scene 'MP_9_NoSuchArea' is not part of this build yet"));
+        Assert.Contains("\"MP_9_NoSuchArea\"", script.missingSceneLabel!.Text);
         Assert.True(script.missingScenePanel!.ActiveSelf);
         Assert.False(script.barObject!.ActiveSelf);
         UiFrame frame = UiRenderer.BuildFrame();

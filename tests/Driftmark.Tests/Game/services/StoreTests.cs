@@ -190,4 +190,25 @@ public class DesktopStoreTests : ServicesTest
         Assert.Equal(50_000, GameGlobals.playerData!.oil);
         Assert.DoesNotContain(PluginManager.containerOfOil, File.ReadAllText(DesktopPurchaseService.PendingFile));
     }
+
+    [Fact]
+    public void A_pending_purchase_of_a_product_the_store_does_not_sell_is_dropped_once_and_never_handed_over()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DesktopPurchaseService.PendingFile)!);
+        File.WriteAllText(DesktopPurchaseService.PendingFile,
+            "[{\"TransactionId\":\"desktop-gone\",\"ProductId\":\"com.quillbrookgames.driftmark.drumsofoil\"}," +
+            "{\"TransactionId\":\"desktop-kept\",\"ProductId\":\"com.quillbrookgames.driftmark.tankerofoil\"}]");
+        PlatformServices.Store = new DesktopPurchaseService();
+        StartServices();
+        Assert.Equal(15_000, GameGlobals.playerData!.oil); // the product on sale is delivered
+        Assert.Single(Log.RecentLines, l => l.Contains("desktop-gone", StringComparison.Ordinal) && l.Contains("dropped unconsumed", StringComparison.Ordinal));
+        Assert.DoesNotContain("desktop-gone", File.ReadAllText(DesktopPurchaseService.PendingFile));
+
+        NewRun();
+        Log.ClearRecent();
+        PlatformServices.Store = new DesktopPurchaseService();
+        StartServices();
+        Assert.False(Log.Contains("desktop-gone"));
+        Assert.Equal(15_000, GameGlobals.playerData!.oil);
+    }
 }

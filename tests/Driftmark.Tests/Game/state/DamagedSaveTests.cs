@@ -263,4 +263,30 @@ public class DamagedSaveTests : SaveTest
         holder.LoadPlayerData();
         Assert.Equal(12345, holder.playerData!.oil);
     }
+
+    /// <summary>A good graphics file whose member "fishOn" reads "fishOo": whole but for one member.</summary>
+    private static byte[] GraphicsWithFishMisnamed()
+    {
+        byte[] b = NrbfWriter.Write(SaveFixtures.RichGraphics());
+        int at = IndexOf(b, "fishOn");
+        b[at + 5] = (byte)'o';
+        return b;
+    }
+
+    [Theory]
+    [InlineData("unreadable")]
+    [InlineData("one member damaged")]
+    public void A_damaged_graphics_file_with_no_whole_copy_left_is_measured_afresh(string damage)
+    {
+        byte[] bytes = damage == "unreadable" ? [1, 2, 3] : GraphicsWithFishMisnamed();
+        File.WriteAllBytes(PathOf(SaveFiles.GraphicsSettingsFile), bytes);
+        File.WriteAllBytes(PathOf(SaveFiles.GraphicsSettingsFile) + SaveFiles.BackupSuffix, bytes);
+        StartServices();
+        // The known device of these tests: 2048 MB of video memory, a hardware GPU.
+        Assert.Equal(2048 * 40, GameGlobals.graphicsSettings!.threeDMarkIceStormGPUScore);
+        Assert.Equal("Test GPU", GameGlobals.graphicsSettings.graphicsCardName);
+        Assert.True(Log.Contains("measuring the GPU again"));
+        Assert.True(SaveRecordReader.TryRead(File.ReadAllBytes(PathOf(SaveFiles.GraphicsSettingsFile)), out GraphicsSettings? written, out _));
+        Assert.Equal("Test GPU", written!.graphicsCardName);
+    }
 }

@@ -56,26 +56,15 @@ internal sealed class FakeTimeServer : IDisposable
     }
 }
 
-public class InternetTimeTests : EngineTest
+public class InternetTimeTests : GameTest
 {
     // 2026-03-01 12:00:00 UTC in NTP era 0 seconds.
     private static readonly uint Mar2026 = (uint)(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc) - InternetTime.Epoch).TotalSeconds;
 
     public InternetTimeTests()
     {
-        GameGlobals.ResetState();
-        PlatformServices.Reset();
-        InternetTimeSettings.Reset();
         InternetTimeSettings.host = "127.0.0.1";
         InternetTimeSettings.receiveTimeoutMs = 400;
-    }
-
-    public override void Dispose()
-    {
-        GameGlobals.ResetState();
-        InternetTimeSettings.Reset();
-        PlatformServices.Reset();
-        base.Dispose();
     }
 
     [Fact]

@@ -1,57 +1,10 @@
 using Driftmark.Engine;
-using Driftmark.Game.Environment;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
 using Driftmark.Platform;
 using Driftmark.Tests.Game.Environment;
 
 namespace Driftmark.Tests.Game.State;
-
-/// <summary>Base of tests that start the services object on a fresh data folder with a known device.</summary>
-public abstract class SaveTest : EngineTest
-{
-    protected SaveTest()
-    {
-        GameGlobals.ResetState();
-        PluginManager.ResetStatics();
-        PlatformServices.Reset();
-        PlatformServices.Device = new FakeDevice(DevicePlatform.Desktop, "Test GPU", 2048, 8192);
-        GraphicsManager.runOnce = true;
-        InternetTimeSettings.receiveTimeoutMs = 100;
-    }
-
-    public override void Dispose()
-    {
-        InternetTimeSettings.Reset();
-        PluginManager.ResetStatics();
-        GameGlobals.ResetState();
-        PlatformServices.Reset();
-        GraphicsManager.runOnce = true;
-        base.Dispose();
-    }
-
-    protected static string PathOf(string file) => SaveFiles.PathOf(file);
-
-    /// <summary>Starts a services object as the first scene would, and runs one frame.</summary>
-    protected static PluginManager StartServices()
-    {
-        var pm = new SceneObject("PluginManager").AddComponent<PluginManager>();
-        Runtime.Step(1);
-        return pm;
-    }
-
-    /// <summary>Forgets everything loaded, as a new run of the game would.</summary>
-    protected static void NewRun()
-    {
-        Runtime.Reset();
-        PluginManager.ResetStatics();
-        GameGlobals.ResetState();
-        GraphicsManager.runOnce = true;
-    }
-
-    protected string[] AsideFiles(string file) =>
-        Directory.GetFiles(DataDir, Path.GetFileName(file) + SaveFiles.UnreadableSuffix + "*");
-}
 
 public class SaveFilesTests : SaveTest
 {

@@ -128,16 +128,56 @@ public class CameraResourcesTests : ViewTest
         Assert.False(CameraRigCatalog.Catalog.TryParse("""{ "name": "x", "torpedoPathResolution": 3 }""", out _, out _));
         Assert.Equal(4f, CameraRigCatalog.Get("no such rig").rotationDamping); // a missing rig falls back to its built-in tuning
     }
+
+    [Fact]
+    public void The_fish_and_the_drifting_specks_are_built_from_the_rigs_content()
+    {
+        CameraRigInfo battle = CameraRigCatalog.Get(CameraRigCatalog.Battle);
+        Assert.Equal(battle.fishSchools.Length, cam.fishParticles.Length);
+        Assert.NotEmpty(cam.fishParticles);
+        for (int i = 0; i < cam.fishParticles.Length; i++)
+        {
+            ParticleSystem fish = cam.fishParticles[i];
+            RigParticlesInfo school = battle.fishSchools[i];
+            Assert.Same(cam.fishParticlesHolder, fish.Transform.Parent);
+            Assert.Equal(school.LocalPosition(), fish.Transform.LocalPosition);
+            Assert.Equal((school.StartBox(), school.rate, school.maxParticles), (fish.ShapeBoxSize, fish.RateOverTime, fish.MaxParticles));
+            Assert.Equal(Layers.DeepEffects, fish.SceneObject.Layer);
+            Assert.False(fish.PlayOnAwake); // the camera plays them while it is under water
+        }
+        var specks = Assert.IsType<ParticleSystem>(cam.lowQualityLayers[1]);
+        RigParticlesInfo drift = battle.driftingSpecks;
+        Assert.Equal((drift.StartBox(), drift.StartColor(), drift.gravity, drift.maxParticles),
+            (specks.ShapeBoxSize, specks.StartColor, specks.GravityModifier, specks.MaxParticles));
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "x", "fishSchools": [ { "box": [30, 0, 30] } ] }""", "fishSchools[0]: box")]
+    [InlineData("""{ "name": "x", "fishSchools": [ {}, { "color": [0.2, 0.3, 0.4] } ] }""", "fishSchools[1]: color")]
+    [InlineData("""{ "name": "x", "driftingSpecks": { "lifetime": 0 } }""", "driftingSpecks: lifetime")]
+    [InlineData("""{ "name": "x", "driftingSpecks": { "rate": -1, "maxParticles": 0 } }""", "driftingSpecks: maxParticles")]
+    [InlineData("""{ "name": "x", "driftingSpecks": { "position": [1, 2] } }""", "driftingSpecks: position")]
+    public void Drifting_particles_that_cannot_be_built_are_refused_by_name(string json, string expected)
+    {
+        Assert.False(CameraRigCatalog.Catalog.TryParse(json, out _, out List<string> problems));
+        Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_misspelt_particle_setting_is_refused()
+    {
+        Assert.False(CameraRigCatalog.Catalog.TryParse("""{ "name": "x", "driftingSpecks": { "gravty": 0.1 } }""", out _, out _));
+        Assert.True(CameraRigCatalog.Catalog.TryParse("""{ "name": "x", "driftingSpecks": { "gravity": -0.1 } }""", out _, out _));
+    }
 }
 
 /// <summary>The combat test scene runs on the battle camera and its stand-in HUD.</summary>
-public class CombatTestSceneViewTests : EngineTest
+public class CombatTestSceneViewTests : GameTest
 {
     [Fact]
     public void The_scene_frames_the_players_submarine_and_its_hud_sliders_drive_it()
     {
-        GameScenes.RegisterAll();
-        Assert.True(Host.LoadScene(CombatTestScene.Name));
+        LoadScene(CombatTestScene.Name);
         Frames(5);
         NavalVesselControl player = NavalVesselControl.currentNavalVessel!;
         CameraControl cam = CameraControl.control!;
@@ -165,8 +205,7 @@ public class CombatTestSceneViewTests : EngineTest
     [Fact]
     public void The_direction_keys_steer_the_players_vessel_through_the_huds_direction_buttons()
     {
-        GameScenes.RegisterAll();
-        Assert.True(Host.LoadScene(CombatTestScene.Name));
+        LoadScene(CombatTestScene.Name);
         Frames(5);
         NavalVesselControl player = NavalVesselControl.currentNavalVessel!;
         Host.Keys.Press(KeyCode.RightArrow);

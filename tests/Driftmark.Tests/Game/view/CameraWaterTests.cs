@@ -65,7 +65,7 @@ public class CameraWaterTests : ViewTest
             .Select(r => r.Material)
             .Concat([cam.hqWaterMaterial, cam.hqWaterMaterialOpaque])
             .OfType<Material>()
-            .Where(m => m.Shader == ShaderKind.Water && m.GetFloat("_UnderwaterMode", 0f) == 0f)
+            .Where(m => m.CustomShader == WaterShaders.Water && m.GetFloat("_UnderwaterMode", 0f) == 0f)
             .Distinct()
             .ToList();
         Assert.NotEmpty(above);

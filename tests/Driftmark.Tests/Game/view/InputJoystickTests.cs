@@ -6,7 +6,7 @@ using Driftmark.Game.View;
 namespace Driftmark.Tests.Game.View;
 
 /// <summary>The joystick: the circle read as a square, the pad's grab and off-pad steering, and the panel's gate.</summary>
-public class InputJoystickTests : EngineTest
+public class InputJoystickTests : GameTest
 {
     private readonly InputJoystick _stick;
     private readonly UiPanel _panel;

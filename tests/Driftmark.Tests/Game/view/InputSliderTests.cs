@@ -6,7 +6,7 @@ using Driftmark.Game.View;
 namespace Driftmark.Tests.Game.View;
 
 /// <summary>The HUD slider: values, stops and snapping, the glide, and the fingers it follows (the mouse is finger 0).</summary>
-public class InputSliderTests : EngineTest
+public class InputSliderTests : GameTest
 {
     private readonly UiRoot _root;
 

@@ -5,7 +5,7 @@ using Driftmark.Game.Combat.AI;
 namespace Driftmark.Tests.Game.Combat.AI;
 
 /// <summary>The order a patrol route hands out its points, at each end and in either direction.</summary>
-public class PatrolPathTests : EngineTest
+public class PatrolPathTests : GameTest
 {
     private static PatrolPath Route(PatrolType type, int step, int start, int count = 3)
     {

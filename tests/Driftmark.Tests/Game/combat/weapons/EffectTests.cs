@@ -103,7 +103,7 @@ public class SonarExplosionBlipTests : WeaponTest
     }
 }
 
-public class ParticleEmitHelperTests : EngineTest
+public class ParticleEmitHelperTests : GameTest
 {
     private static ParticleSystem System()
     {
@@ -111,13 +111,6 @@ public class ParticleEmitHelperTests : EngineTest
         ps.PlayOnAwake = false;
         ps.MaxParticles = 10000;
         return ps;
-    }
-
-    public override void Dispose()
-    {
-        GameGlobals.graphicsSettings = null;
-        ParticleEmitHelper.surfaceEmitHeight = GameGlobals.surfaceEffectOffset;
-        base.Dispose();
     }
 
     [Theory]
@@ -171,7 +164,7 @@ public class ParticleEmitHelperTests : EngineTest
     }
 }
 
-public class WeaponContentTests : EngineTest
+public class WeaponContentTests : GameTest
 {
     [Fact]
     public void Every_weapon_content_file_loads_with_no_problems_and_every_check_passes()

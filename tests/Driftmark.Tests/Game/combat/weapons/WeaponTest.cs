@@ -3,7 +3,6 @@ using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
 using Driftmark.Game;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Demo;
@@ -15,7 +14,7 @@ namespace Driftmark.Tests.Game.Combat.Weapons;
 /// The combat arena with its weapon pools and a recording battle screen: tests place vessels, fire and step frames of
 /// 0.02 s (one physics step each).
 /// </summary>
-public abstract class WeaponTest : EngineTest
+public abstract class WeaponTest : GameTest
 {
     protected const float Step = 0.02f;
     protected readonly RecordingGameManager Gm = new();
@@ -24,16 +23,7 @@ public abstract class WeaponTest : EngineTest
     protected WeaponTest(bool withTerrain = false, bool withBattleScreen = true)
     {
         Arena = CombatTestScene.CreateArena(withTerrain);
-        CombatServices.isMultiplayerGame = false;
         if (withBattleScreen) CombatServices.gameManager = Gm;
-    }
-
-    public override void Dispose()
-    {
-        CombatServices.isMultiplayerGame = false;
-        CombatServices.multiplayer = null;
-        BattleScope.ResetAll();
-        base.Dispose();
     }
 
     protected void Run(float seconds) => Frames((int)MathF.Round(seconds / Step), Step);
