@@ -178,12 +178,13 @@ public sealed class RoomFlowTests
         h.PumpUntil(() => h.Clients.All(x => x.Views.Count == 3), "views");
         h.Settle(0.2);
 
-        long before = h.Server.Stats.Received;
+        long batches = h.Server.Stats.ReceivedOf(Op.StreamBatch), lone = h.Server.Stats.ReceivedOf(Op.Stream);
         Assert.True(b.SendStream(ship, [RoomValue.Of(1f)]));
         Assert.True(b.SendStream(sub, [RoomValue.Of(2f)]));
         h.PumpUntil(() => h.Record(a).Streams.Count == 2 && h.Record(c).Streams.Count == 2, "both streams");
         Assert.Equal([ship.ViewId, sub.ViewId], h.Record(a).Streams.Select(s => s.View));
-        Assert.InRange(h.Server.Stats.Received - before, 1, 2); // one stream datagram, and perhaps a clock request
+        // One stream datagram from b; the three clients' clock requests go on meanwhile and are not counted.
+        Assert.Equal((1, 0), (h.Server.Stats.ReceivedOf(Op.StreamBatch) - batches, h.Server.Stats.ReceivedOf(Op.Stream) - lone));
 
         // A batch whose second entry is on c's view: that entry is dropped and logged, the first still goes out.
         var w = new Driftmark.RoomService.Codec.WireWriter();
