@@ -7,7 +7,7 @@ namespace Driftmark.Game.Battle;
 
 /// <summary>
 /// The kill feed's line: its trigger slides the line in from above, holds it and fades it out again, on real time
-/// so a stopped game still shows it. A trigger while the line shows starts it over with the new names.
+/// so a stopped game still shows it, and hides the feed again. A trigger while the line shows starts it over with the new names.
 /// </summary>
 public sealed class KillInfoAnimator : Component
 {
@@ -47,6 +47,7 @@ public sealed class KillInfoAnimator : Component
         {
             startedAt = -1f;
             if (panel != null) panel.Alpha = 0f;
+            SceneObject.SetActive(false);
             return;
         }
         Apply(t);

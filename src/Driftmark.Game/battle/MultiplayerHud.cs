@@ -177,6 +177,8 @@ public static class MultiplayerHud
         animator.shownPosition = Vector3.Zero;
         gm.killInfoAnimator = animator;
         gm.killInfoHolderPanel = panel;
+        // Hidden until a kill comes (its animator shows it, and hides it again once the line has faded).
+        panel.SceneObject.SetActive(false);
     }
 
     // ---------------- spectating ----------------

@@ -25,8 +25,10 @@ public sealed partial class CameraControl
         NavalVesselControl? current = NavalVesselControl.currentNavalVessel;
         if (current == null || current.mpNavalVesselControl is not { isMine: true })
         {
+            // Without a battle area (a scene of networked vessels and no level) there is no waiting view to take.
             Transform? wait = gpm?.multiplayerWaitingCameraTransform;
-            if (wait != null) cameraTransform.SetPositionAndRotation(wait.Position, wait.Rotation);
+            if (wait == null) return false;
+            cameraTransform.SetPositionAndRotation(wait.Position, wait.Rotation);
             UpdateCamersBounds();
             UpdateWaterEnvironment();
             return true;
