@@ -40,7 +40,7 @@ public sealed partial class GamePlayManager : IMultiplayerLevelManager
     public bool spectatorModeStarted;
 
     /// <summary>The preference that turns the invitations of single play on once a player has been to sea online.</summary>
-    public const string InformMPGameDuringSPKey = "InformMPGameDuringSP";
+    public const string InformMPGameDuringSPKey = Services.StartupScenes.InformMPGameDuringSPKey;
 
     // ---------------- the frame ----------------
 

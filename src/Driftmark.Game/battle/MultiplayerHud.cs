@@ -65,7 +65,7 @@ public static class MultiplayerHud
 
         // The holder moves by the room's size so that its column of names stays about this high on the page.
         SceneObject column = Ui.Child(p, "Name Column", new Vector2(0f, 80f));
-        Ui.Sprite(column.Transform, "Column", StandardSprites.Panel, 440, 360, new Vector2(0f, -106f), depth: 0, type: UiSpriteType.Sliced, color: Dark.WithAlpha(0.6f));
+        Ui.Sprite(column.Transform, "Column", StandardSprites.Panel, 440, 346, new Vector2(0f, -113f), depth: 0, type: UiSpriteType.Sliced, color: Dark.WithAlpha(0.6f));
         SceneObject names = Ui.Child(column.Transform, "Names");
         gm.waitingScreenPlayerNameHolder = names.Transform;
         gm.waitingScreenPlayerNames = new UiLabel?[8];
