@@ -288,6 +288,34 @@ public class StoryLessonTests : StoryTest
         Assert.Equal(VesselStance.Aggressive, boat.vesselStance);
     }
 
+    // ---------------- the gunboats' first shot ----------------
+
+    /// <summary>
+    /// The steps that wait for the gunboat to open fire (4:4, 6:3, 8:3) count only a shot fired once the step has
+    /// begun: a gunboat that opened fire while the player was still closing in (an aggressive one sails to meet
+    /// the corvette) must not leave the step done the moment it begins, its message asking for what already
+    /// happened. Each step then ends by her next shot.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(6, 3)]
+    [InlineData(8, 3)]
+    public void A_step_waiting_for_the_gunboats_fire_counts_only_a_shot_of_its_own(int level, int step)
+    {
+        PlayStory(level);
+        NavalVesselControl gunboat = Gpm.enemyVessels[0];
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex == step - 1, 60 * 60 * 4), $"level {level} never reached step {step - 1}");
+        // She has already fired, as she does when she meets the corvette before the step.
+        gunboat.deckGunFired = true;
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex == step, 60 * 60 * 4), $"level {level} never reached step {step}");
+        Host.Step(2);
+        Assert.Equal(step, Gpm.currentCheckPointIndex);
+        Assert.False(Gpm.CurrentCheckPoint!.isTriggered, "the earlier shot ended the step");
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex > step, 60 * 60 * 8), $"step {step} never ended");
+        Assert.True(gunboat.DidVesselFireItsDeckGun() || gunboat.destroyed, "the step ended without a shot of its own");
+        Assert.Equal("", Faults());
+    }
+
     // ---------------- level 10's guard ----------------
 
     [Fact]
