@@ -288,6 +288,33 @@ public class StoryLessonTests : StoryTest
         Assert.Equal(VesselStance.Aggressive, boat.vesselStance);
     }
 
+    // ---------------- level 14's map ----------------
+
+    /// <summary>
+    /// Opening the map ends step 4, and the map stays open for as long as the player looks: the next step's message
+    /// would close it (a checkpoint's showing closes the map), so step 4 waits a second of game time, which stands
+    /// while the map is open. Closed, step 5 is done at once and the hunt begins.
+    /// </summary>
+    [Fact]
+    public void Level_14s_map_stays_open_while_the_player_looks_and_closing_it_starts_the_hunt()
+    {
+        PlayStoryHeldAt(14, 4);
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex == 4 && Player!.holding, 60 * 60), "step 4 never came");
+        Gm.MapButtonClicked();
+        Host.Step(120);
+        Assert.True(Gm.mapScreenGO!.ActiveSelf, "the map was closed on the player");
+        Assert.Equal(4, Gpm.currentCheckPointIndex);
+        Assert.True(Gpm.CurrentCheckPoint!.conditionMet, "opening the map did not end step 4");
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(Map.tutorialTextGO!.ActiveSelf);
+        Assert.Equal(Localization.Get(StoryLevels.MapTerm4), Map.tutorialText!.Text);
+        Gm.MapBackButtonClicked();
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex == 6, 120), "closing the map did not start the hunt");
+        Assert.False(Map.tutorialTextGO.ActiveSelf);
+        Assert.True(Lesson(TutorialObjects.Torpedo)!.ActiveSelf);
+        Assert.Equal("", Faults());
+    }
+
     // ---------------- the gunboats' first shot ----------------
 
     /// <summary>
