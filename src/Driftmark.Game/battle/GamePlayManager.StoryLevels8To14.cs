@@ -184,6 +184,9 @@ public sealed partial class GamePlayManager
                     stepFlag3 = false;
                     Done();
                     Show(Command, DeckGun, Scope, Fleet, EnginePower, GroupToggle, Map, Torpedo, DepthCharge, DirectionPad, Arrow);
+                    // The raider found, the guns are given back: without their paths the deck guns refuse to fire,
+                    // and the raiders could not be sunk as the lesson asks.
+                    ShowPaths(true);
                     ship?.ToggleEngines(true);
                     Hide(Arrow);
                 }

@@ -288,6 +288,32 @@ public class StoryLessonTests : StoryTest
         Assert.Equal(VesselStance.Aggressive, boat.vesselStance);
     }
 
+    // ---------------- level 9's raiders ----------------
+
+    /// <summary>
+    /// Level 9 takes the guns' paths away while the player looks for the first raider (without them the deck guns
+    /// refuse to fire); once she is spotted the guns come back, or neither raider could be sunk as the lesson asks.
+    /// </summary>
+    [Fact]
+    public void Level_9s_deck_guns_fire_once_the_first_raider_is_spotted()
+    {
+        PlayStoryHeldAt(9, 3);
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex == 3 && Player!.holding, 60 * 60), "step 3 never came");
+        Host.Step(5);
+        Assert.False(Gm.showPaths);
+        Gm.FireDeckGunButtonClicked();
+        Assert.False(Gm.deckGunFired, "the guns fired while the player looks for the raider");
+
+        Player!.holdLevel = 9;
+        Player.holdStep = 4;
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex == 4 && Player.holding, 60 * 60), "the raider was never spotted");
+        Assert.True(Gm.showPaths);
+        Assert.True(Lesson(TutorialObjects.DeckGun)!.ActiveSelf);
+        Gm.FireDeckGunButtonClicked();
+        Assert.True(Gm.deckGunFired, "the deck guns refused to fire at the raider");
+        Assert.Equal("", Faults());
+    }
+
     // ---------------- level 14's map ----------------
 
     /// <summary>
