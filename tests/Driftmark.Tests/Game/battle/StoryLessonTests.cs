@@ -314,6 +314,25 @@ public class StoryLessonTests : StoryTest
         Assert.Equal("", Faults());
     }
 
+    /// <summary>
+    /// While the engines are stopped for the lesson the corvette cannot get away: raiders within reach of their guns
+    /// would sink her (in about half a minute) before a new captain had found them.
+    /// </summary>
+    [Fact]
+    public void Level_9s_corvette_lying_stopped_is_not_shelled_while_her_captain_looks_for_the_raider()
+    {
+        PlayStory(9, withFight: false);
+        Player!.holdLevel = 9;
+        Player.holdStep = 3;
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex == 3 && Player.holding, 60 * 60), "step 3 never came");
+        NavalVesselControl ship = Gpm.playerVessels[0];
+        Host.Step(60 * 60);
+        Assert.Equal(3, Gpm.currentCheckPointIndex);
+        Assert.False(Gpm.levelEnded);
+        Assert.True(ship.currentHealth >= 0.9f * ship.health, $"the corvette was shelled down to {ship.currentHealth} of {ship.health}");
+        Assert.All(Gpm.enemyVessels, e => Assert.False(e.DidVesselFireItsDeckGun(), $"{e.vesselClass} fired"));
+    }
+
     // ---------------- level 14's map ----------------
 
     /// <summary>
