@@ -309,7 +309,7 @@ public sealed class LevelTableKind(string path) : IContentKind
     {
         get
         {
-            lock (_lock) return _rows ??= ReadText() is { } text ? RowsOf(text) : new List<string[]>();
+            lock (_lock) return _rows ??= ReadText() is { } text ? new CSVReader().DataRows(text) : new List<string[]>();
         }
     }
 
@@ -344,12 +344,5 @@ public sealed class LevelTableKind(string path) : IContentKind
             problems?.Add($"the level table '{Path}' could not be read: {ex.Message}");
             return null;
         }
-    }
-
-    private static List<string[]> RowsOf(string text)
-    {
-        List<string> lines = text.Split('\n').ToList();
-        if (lines.Count > 0 && lines[^1].Length == 0) lines.RemoveAt(lines.Count - 1);
-        return lines.Skip(1).Select(l => (l.EndsWith('\r') ? l[..^1] : l).Split(',')).ToList();
     }
 }
