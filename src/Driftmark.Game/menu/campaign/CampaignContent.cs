@@ -1,4 +1,5 @@
 using Driftmark.Engine;
+using Driftmark.Game.Battle;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
 

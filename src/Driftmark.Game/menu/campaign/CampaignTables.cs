@@ -1,5 +1,4 @@
 using System.Numerics;
-using Driftmark.Game.State;
 
 namespace Driftmark.Game.Menu.Campaign;
 
