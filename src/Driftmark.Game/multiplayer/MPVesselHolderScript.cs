@@ -18,11 +18,14 @@ public sealed class MPVesselHolderScript : Component
     public UiLabel? oilRequiredLabel;
     public SceneObject? removeButtonHolder;
     public UiSprite? notSelectedBG;
+    /// <summary>The empty slot's hint, shown with its background.</summary>
+    public SceneObject? notSelectedHint;
 
     public void UpdateVesselAndOilRequirement(VesselClass vesselClass, int oil)
     {
         currentVesselClass = vesselClass;
         if (notSelectedBG != null) notSelectedBG.Enabled = false;
+        notSelectedHint?.SetActive(false);
         removeButtonHolder?.SetActive(true);
         if (icon != null) icon.SpriteName = "Icon_" + vesselClass;
         if (oilRequiredLabel != null) oilRequiredLabel.Text = oil.ToString(CultureInfo.InvariantCulture);
@@ -31,6 +34,7 @@ public sealed class MPVesselHolderScript : Component
     public void RemoveVesselFromSelection()
     {
         if (notSelectedBG != null) notSelectedBG.Enabled = true;
+        notSelectedHint?.SetActive(true);
         removeButtonHolder?.SetActive(false);
         mmc?.VesselHolderRemovedVessel(this);
     }

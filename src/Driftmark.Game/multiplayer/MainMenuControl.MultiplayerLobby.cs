@@ -77,7 +77,10 @@ public sealed partial class MainMenuControl
     /// The strip of rooms: a join button for each room of the player's tier in the list's order (made from the spare
     /// ones first), the one create button, and the share panel last.
     /// </summary>
-    public void ShowRooms()
+    public void ShowRooms() => ShowRooms(ListedRooms);
+
+    /// <summary>The strip for the given list of rooms.</summary>
+    public void ShowRooms(IReadOnlyList<RoomListEntry> rooms)
     {
         CreateLobbyLists();
         shownRoomCount = 0;
@@ -90,7 +93,7 @@ public sealed partial class MainMenuControl
             spareRoomIcons!.Add(icon);
         }
         activeRoomIcons.Clear();
-        foreach (RoomListEntry e in ListedRooms)
+        foreach (RoomListEntry e in rooms)
         {
             if (!RoomPicker.Qualifies(e, TierNo)) continue;
             shownRoomCount++;

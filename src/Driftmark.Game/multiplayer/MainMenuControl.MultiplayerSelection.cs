@@ -263,6 +263,13 @@ public sealed partial class MainMenuControl
             OpenPopup(fleetSelectionWarningPopup);
             return;
         }
+        OpenLobbyPopup();
+        StartLoadingRooms();
+    }
+
+    /// <summary>The room-list popup with the chosen pair, each one's fee, their sum and the player's oil.</summary>
+    public void OpenLobbyPopup()
+    {
         VesselClass ship = multiplayerData?.chosenShip ?? VesselClass.None, sub = multiplayerData?.chosenSubmarine ?? VesselClass.None;
         int shipCost = GetMultiplayerOilCostForThisVessel(ship), subCost = GetMultiplayerOilCostForThisVessel(sub);
         lobbyPopup?.SetActive(true);
@@ -276,7 +283,6 @@ public sealed partial class MainMenuControl
         SetNumber(lobbyOilIndicator, playerData?.oil ?? 0);
         PopupOpen = true;
         blackBG?.SetActive(true);
-        StartLoadingRooms();
     }
 
     /// <summary>Back on this screen from the purchase or exchange screens: the room list as Next opens it.</summary>
