@@ -40,6 +40,9 @@ public static partial class MenuSceneBuilder
         MenuArt.RegisterAll();
         CampaignContent.LoadTerms();
 
+        // The room-service bridge lives for the run; the menu's scene makes it the first time (a later copy stands down).
+        if (!Multiplayer.MultiplayerManager.manager.IsAlive()) new SceneObject("MultiplayerManager").AddComponent<Multiplayer.MultiplayerManager>();
+
         var holder = new SceneObject("MainMenuControl");
         holder.SetActive(false);
         MainMenuControl m = holder.AddComponent<MainMenuControl>();

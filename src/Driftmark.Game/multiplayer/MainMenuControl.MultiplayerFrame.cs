@@ -25,7 +25,7 @@ public sealed partial class MainMenuControl
 
     /// <summary>
     /// While the list is awaited for more than 2 s: lost service or internet → back to the entry; in a room → leave it
-    /// and wait again; connecting → wait again; in the lobby → the rooms are shown. Anything else waits for the next frame.
+    /// and wait again; between the lobby and a room → wait again; in the lobby → the rooms are shown. Anything else waits for the next frame.
     /// </summary>
     private void WatchRoomList()
     {
@@ -43,8 +43,9 @@ public sealed partial class MainMenuControl
             Bridge?.LeaveRoom();
             roomListWaitStart = Time.UnscaledTime;
         }
-        else if (room.State == RoomClientState.Connecting)
+        else if (room.State is RoomClientState.Connected or RoomClientState.JoiningRoom or RoomClientState.LeavingRoom)
         {
+            // Connected and on its way between the lobby and a room: the list comes once it is back in the lobby.
             roomListWaitStart = Time.UnscaledTime;
         }
         else if (room.InLobby)
