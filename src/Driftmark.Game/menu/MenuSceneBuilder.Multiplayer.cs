@@ -85,6 +85,7 @@ public static partial class MenuSceneBuilder
         // The strip of offered vessels, with its nine lists.
         MPScrollHolder strip = Strip<MPScrollHolder>(m, s, "MP Vessel Strip", 88f, MPVesselIconWidth, MPVesselIconSpacing, MPVesselCardHeight, 0f);
         m.mpScrollHolder = strip;
+        NoPages(strip);
         for (int tier = 1; tier <= MultiplayerContent.TierCount; tier++)
         {
             MultiplayerTier t = MultiplayerContent.Tier(tier);
@@ -121,6 +122,15 @@ public static partial class MenuSceneBuilder
         SceneObject on = Ui.Child(s, "Next Holder", new Vector2(360f, -170f));
         Ui.Button(on.Transform, "Next Button", T("Menu_MP_Next"), 250, 70, new Vector2(0f, 40f), depth: 2, color: Gold, fontSize: 28).Clicked += m.MultiplayerScreenNextButtonTap;
         Ui.Button(on.Transform, "Auto Join Button", T("Menu_MP_AutoJoin"), 250, 70, new Vector2(0f, -50f), depth: 2, color: Pale, fontSize: 28).Clicked += m.TryJoiningACompatibleRoom;
+    }
+
+    /// <summary>The multiplayer strips have no page buttons.</summary>
+    private static void NoPages(ScrollHolder strip)
+    {
+        strip.CheckMark?.SceneObject.Transform.Parent?.SceneObject.SetActive(false);
+        strip.CheckMark = null;
+        strip.RadioButtonContainer = null;
+        strip.radioButton = null;
     }
 
     private static List<SceneObject> TierListOf(MainMenuControl m, int tier, int kind) => (tier, kind) switch
@@ -173,6 +183,8 @@ public static partial class MenuSceneBuilder
         slot.oilRequiredLabel = Ui.Label(remove.Transform, "Cost", "0", 18, new Vector2(-84f, -48f), Gold, UiPivot.Left, depth: 4, bold: true);
         UiButton x = Ui.Button(remove.Transform, "Remove", "X", 40, 40, new Vector2(95f, 45f), depth: 6, color: new Color(0.9f, 0.35f, 0.3f), fontSize: 20);
         x.Clicked += slot.RemoveVesselFromSelection;
+        UiButton info = Ui.Button(remove.Transform, "Info", "i", 40, 40, new Vector2(-95f, 45f), depth: 6, color: Pale, fontSize: 20);
+        info.Clicked += slot.ShowInfo;
         remove.SetActive(false);
         slot.removeButtonHolder = remove;
         return slot;
@@ -226,6 +238,9 @@ public static partial class MenuSceneBuilder
         strip.defaultAnchorTan!.LocalPosition = new Vector3(-600f, 0f, 0f);
         strip.leftsideAdj = 0f;
         strip.rightSideAdj = 0f;
+        NoPages(strip);
+        // The strip has no menu of its own to ask about popups: it stays draggable inside its popup.
+        strip.mmc = null;
         m.lobbyScroll = strip;
         m.roomParent = strip.scroll;
         m.mpRoomTemplate = new ObjectTemplate("MP Room Button", () => RoomCard(m));
