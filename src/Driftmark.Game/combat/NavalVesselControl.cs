@@ -1,8 +1,7 @@
 using System.Numerics;
+using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
-using Driftmark.Engine;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat.AI;
 using Driftmark.Game.State;
 
@@ -338,6 +337,12 @@ public sealed partial class NavalVesselControl : Component
         UpdateMovingVesselParts();
         UpdateUnderWaterIndicator();
     }
+
+    /// <summary>
+    /// A vessel whose object goes (a level unloaded, a leaver's vessel removed) leaves the live list with it: every
+    /// other vessel, weapon and HUD step walks that list and would read a dead object.
+    /// </summary>
+    public override void OnDestroy() => activeNavalVeseels?.Remove(this);
 
     /// <summary>
     /// One of the owner's inputs as the state stream brought it, held to the range the owner's controls give. A value

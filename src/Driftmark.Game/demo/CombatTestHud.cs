@@ -1,7 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Audio;
-using Driftmark.Engine.Rendering;
 using Driftmark.Engine.UI;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Environment;
@@ -221,6 +220,11 @@ public sealed class CombatTestHud : Component, IGameManager, IBattleScreen
         if (v == null || v.destroyed || v.vesselType != carrier) return null;
         Notice(weapon);
         return v;
+    }
+
+    public void CloseScopeScreen()
+    {
+        if (scopingPanelGO is { ActiveSelf: true }) CloseScope();
     }
 
     public void ScopeButtonClicked()

@@ -3,7 +3,6 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.UI;
 using Driftmark.Game.Services;
-using Driftmark.Game.State;
 
 namespace Driftmark.Game.Menu;
 
@@ -104,6 +103,9 @@ public sealed partial class MainMenuControl
 
     /// <summary>The invitation popup's own close; the multiplayer entry's handler takes over its button later.</summary>
     public void HideInviteFriendsPopup() => ClosePopup(inviteFriendsPopup);
+
+    /// <summary>A share from the invitation closes it, as its close button does.</summary>
+    partial void CloseInviteFriendsPopup() => HideInviteFriendsPopup();
 
     // ---------------- to the purchase screen ----------------
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Formats.Nrbf;
 using Driftmark.Engine;
+using Driftmark.Game.Environment;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
-using Driftmark.Game.Environment;
 using Driftmark.Platform;
 using Driftmark.Tests.Game.Environment;
 using Driftmark.Tests.Game.State;
@@ -79,6 +79,16 @@ public class HostRunTests : SaveTest
     {
         Assert.Equal(0, Run("--headless", "--skip-splash", "--frames", "10", "--data-dir", DataDir).Code);
         Assert.Equal(StartupScenes.GDPRScreen, SceneManager.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void A_level_with_no_layout_is_refused_at_the_command_line_with_what_there_is()
+    {
+        (int code, string errors) = Run("--headless", "--frames", "5", "--data-dir", DataDir, "--level", "1:None:1");
+        Assert.Equal(Driftmark.Host.ExitUsage, code);
+        string line = errors.Split('\n').First(l => l.StartsWith("Driftmark: --level", StringComparison.Ordinal));
+        Assert.Contains("island 1 has no None variant 1; there is 1:ConquerStrategicLocation:1", line);
+        Assert.False(File.Exists(PathOf(SaveFiles.PlayerDataFile)), "a refused level was written into the save");
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Driftmark.Engine.Audio;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
-using Driftmark.Game.Battle;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Combat.Weapons;
@@ -330,7 +329,8 @@ public sealed class Torpedo : NavalWeapon, IPoolable
             Vector3 origin, direction;
             if (t.targetVessel == vessel && t.turningComplete)
             {
-                origin = Vec3.Flat(tp);
+                // Level along its heading at the target's own depth: at the surface the ray would pass over a deep hull.
+                origin = new Vector3(tp.X, vessel.thisTransform.Position.Y, tp.Z);
                 direction = Vec3.Flat(forward);
             }
             else if (t.targetVessel == null)

@@ -1,5 +1,4 @@
 using Driftmark.Engine;
-using Driftmark.Game;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
@@ -42,7 +41,10 @@ public class DummyLevelTests : MenuTest
         Assert.Equal(5, saved.playCount);
         GameLevelData historic = Assert.Single(saved.historicLevelsData);
         Assert.Equal(3, historic.variant);
-        Assert.Equal([5], saved.currentLevelsData.Select(l => l.stratLocId));
+        // The won conquest is off the offered list; the other mission stays (the menu may offer new ones from the
+        // location just taken).
+        Assert.DoesNotContain(saved.currentLevelsData, l => l.stratLocId == 2 && l.levelType == LevelType.ConquerStrategicLocation);
+        Assert.Contains(saved.currentLevelsData, l => l.stratLocId == 5 && l.levelType == LevelType.ConvoyAmbush);
         // The menu that follows applies the win at its start: location 2 is owned, the hand-over is spent, and the
         // mission's fleet is back among the owned vessels as the level left it.
         Assert.Equal(LevelType.None, saved.lastCompletedLevel.levelType);

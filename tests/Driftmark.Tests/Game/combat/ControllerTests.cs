@@ -1,10 +1,10 @@
 using System.Numerics;
-using Driftmark.Engine.Physics;
 using Driftmark.Engine;
+using Driftmark.Engine.Physics;
+using Driftmark.Game;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.State;
-using Driftmark.Game;
 
 namespace Driftmark.Tests.Game.Combat;
 
@@ -47,6 +47,17 @@ public class ControllerTests : GameTest
         Assert.Contains("Blip Second", _gm.calls);
         Assert.Contains("Reticle Second", _gm.calls);
         Assert.Contains("All Third", _gm.calls);
+    }
+
+    [Fact]
+    public void A_vessel_whose_object_is_removed_leaves_the_live_list()
+    {
+        NavalVesselControl first = Vessel("First");
+        NavalVesselControl second = Vessel("Second", x: 200f);
+        Frames(1);
+        SceneObject.Destroy(second.SceneObject);
+        Frames(2);
+        Assert.Equal(new[] { first }, NavalVesselControl.activeNavalVeseels);
     }
 
     [Fact]

@@ -1,9 +1,7 @@
-using Driftmark.Engine;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Menu;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
-using Driftmark.Platform;
 
 namespace Driftmark.Tests.Game.Menu;
 
@@ -60,6 +58,20 @@ public class MenuSocialTests : MenuTest
             "https://twitter.com/share?text=This%20Naval%20Warfare%20game%20by%20%40quillbrookgames%20is%20awesome.%20Check%20it%20out!%20%23Battleships%20%23Submarines&url=" + store,
         ], Urls.Opened);
         Assert.Equal("https://www.quillbrookgames.com/store/details?id=com.quillbrookgames.driftmark", MainMenuControl.appStoreLink);
+    }
+
+    [Theory]
+    [InlineData("social")]
+    [InlineData("microblog")]
+    public void A_share_from_the_invitation_closes_the_invitation(string page)
+    {
+        MainMenuControl m = Menu();
+        m.RateLaterButtonClick();
+        m.OpenPopup(m.inviteFriendsPopup);
+        if (page == "social") m.ShareOnFacebook();
+        else m.ShareOnTwitter();
+        Assert.Single(Urls.Opened);
+        Assert.False(Shown(m.inviteFriendsPopup) || m.PopupOpen || Shown(m.blackBG));
     }
 
     [Theory]

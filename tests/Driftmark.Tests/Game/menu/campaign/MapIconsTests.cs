@@ -1,6 +1,5 @@
 using System.Numerics;
 using Driftmark.Engine;
-using Driftmark.Game.Environment;
 using Driftmark.Game.Menu;
 using Driftmark.Game.Menu.Campaign;
 using Driftmark.Game.Services;
@@ -85,8 +84,9 @@ public class MapIconsTests : CampaignMapTest
             p.currentLevelsData.Add(new GameLevelData { stratLocId = 1, levelType = LevelType.DefendStrategicLocation, variant = 1 });
         }, beforeStart: m =>
         {
-            // Location 2 given layouts of every kind, and location 1 no oil field.
-            foreach (LevelParameters l in m.GetStratLocParameters(2)!.levelParameters) l.noOfVariants = 2;
+            // Of location 1's neighbours only location 2 has layouts, of every kind, and location 1 no oil field.
+            foreach (int n in m.GetStratLocParameters(1)!.connectedStratLocs)
+                foreach (LevelParameters l in m.GetStratLocParameters(n)!.levelParameters) l.noOfVariants = n == 2 ? 2 : 0;
             m.campaignTables.oilFieldsParameters = m.oilFieldsParameters.Where(o => o.connectedStratLocId != 1).ToArray();
         });
         Assert.Equal(["ConquerStrategicLocation:1", "ConvoyAmbush:1", "DefendStrategicLocation:1"], Kinds(m));
@@ -150,7 +150,7 @@ public class MapIconsTests : CampaignMapTest
             p.currentLevelsData.Add(new GameLevelData { stratLocId = 1, levelType = LevelType.ConvoyAmbush, variant = 1 });
         });
         OpenMap(m);
-        ButtonScript b = m.allMissionButton[0];
+        ButtonScript b = m.allMissionButton.Single(x => x.thisButtonLevelData.levelType == LevelType.ConvoyEscort);
         PanTo(m, new Vector2(b.originalPos.X, b.originalPos.Y));
         b.thisButtonLevelData.isFresh = true;
         Host.Step(5);
