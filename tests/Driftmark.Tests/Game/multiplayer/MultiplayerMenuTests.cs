@@ -1,5 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
+using Driftmark.Engine.UI;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Menu;
 using Driftmark.Game.Multiplayer;
@@ -373,6 +374,32 @@ public class MultiplayerMenuTests : MenuTest
         // Removal keeps the chosen classes.
         Assert.Equal((VesselClass.RiviereClass, VesselClass.KiloClass), (m.multiplayerData.chosenShip, m.multiplayerData.chosenSubmarine));
         Assert.Equal(m.unselectedTierIconColour, m.tier2Icon!.Color);
+    }
+
+    [Fact]
+    public void A_click_on_an_offered_vessel_goes_into_its_slot_and_the_tier_buttons_answer_the_pointer()
+    {
+        MainMenuControl m = Selection();
+        SceneObject oberon = m.tier1VesselButtons.Single(o => o.GetComponent<MPVesselIconButtonScript>()!.vesselClass == VesselClass.OberonClass);
+        Click(oberon.GetComponent<UiCollider>()!);
+        Assert.Equal((true, VesselClass.OberonClass), (m.mpSubmarineChosen, m.multiplayerData!.chosenSubmarine));
+        Assert.Equal("Tier 1 Ships", ShownList(m));
+        Assert.Equal(m.GetMultiplayerOilCostForThisVessel(VesselClass.OberonClass).ToString(), m.mpSelectedSubmarineHolder!.oilRequiredLabel!.Text);
+        Click(SceneObject.FindObjectsOfType<UiButton>().Single(b => b.Name == "Tier 3").GetComponent<UiCollider>()!);
+        Assert.Equal(3, m.mpSelectedTier);
+        Assert.False(m.mpSubmarineChosen);
+    }
+
+    /// <summary>A left click at the middle of a hit area, pressed and released over two frames.</summary>
+    private void Click(UiCollider c)
+    {
+        Vector3 local = UiRoot.Of(c)!.Transform.InverseTransformPoint(c.Transform.Position);
+        Vector2 screen = UiRoot.UiToScreen(new Vector2(local.X, local.Y));
+        Host.Keys.MoveMouse(screen.X, Driftmark.Engine.Screen.Height - screen.Y);
+        Host.Keys.MouseDown();
+        Host.Step();
+        Host.Keys.MouseUp();
+        Host.Step();
     }
 
     [Fact]
