@@ -1,5 +1,6 @@
 using Driftmark.Engine;
 using Driftmark.Game.Menu;
+using Driftmark.Game.Services;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Demo;
@@ -20,8 +21,20 @@ public static class MenuPreviewScene
     public const string MPRooms = "MenuPreview_MPRooms";
     public const string MPNickname = "MenuPreview_MPNickname";
     public const string MPGift = "MenuPreview_MPGift";
+    public const string MPFleetWarning = "MenuPreview_MPFleetWarning";
+    public const string MPJoinWait = "MenuPreview_MPJoinWait";
+    public const string MPShortOil = "MenuPreview_MPShortOil";
+    public const string MPNotification = "MenuPreview_MPNotification";
+    public const string MPInform = "MenuPreview_MPInform";
 
-    public static readonly IReadOnlyList<string> Names = [DamagedVessel, RepairShortfall, NotEnoughOil, NoVessel, Invite, MPSelection, MPRooms, MPNickname, MPGift];
+    public static readonly IReadOnlyList<string> Names =
+    [
+        DamagedVessel, RepairShortfall, NotEnoughOil, NoVessel, Invite, MPSelection, MPRooms, MPNickname, MPGift, MPFleetWarning, MPJoinWait,
+        MPShortOil, MPNotification, MPInform,
+    ];
+
+    /// <summary>The multiplayer previews that open over the selection screen once its pair is chosen.</summary>
+    public static readonly IReadOnlyList<string> OverSelection = [MPSelection, MPRooms, MPGift, MPFleetWarning, MPJoinWait, MPShortOil];
 
     /// <summary>The rooms the room-list preview shows: two of tier 2 (one nearly full), one of tier 1 that it leaves out.</summary>
     public static readonly IReadOnlyList<Platform.Rooms.RoomListEntry> PreviewRooms =
@@ -57,17 +70,42 @@ public sealed class MenuPreview : Component
             // The selection screen selects tier 1 again a tenth of a second after it opens; the picks come after that.
             _done = true;
             PickTierTwoPair(m);
-            if (popup == MenuPreviewScene.MPRooms)
+            switch (popup)
             {
-                m.OpenLobbyPopup();
-                m.ShowRooms(MenuPreviewScene.PreviewRooms);
+                case MenuPreviewScene.MPRooms:
+                    m.OpenLobbyPopup();
+                    m.ShowRooms(MenuPreviewScene.PreviewRooms);
+                    break;
+                case MenuPreviewScene.MPShortOil:
+                    if (m.playerData != null) m.playerData.oil = 150;
+                    m.UpdateOilAndMoneyLabel();
+                    m.OpenLobbyPopup();
+                    m.ShowRooms(MenuPreviewScene.PreviewRooms);
+                    m.JoinRoomTapped(MenuPreviewScene.PreviewRooms[0]);
+                    break;
+                case MenuPreviewScene.MPFleetWarning:
+                    m.mpSelectedShipHolder?.RemoveVesselFromSelection();
+                    m.OpenPopup(m.fleetSelectionWarningPopup);
+                    break;
+                case MenuPreviewScene.MPJoinWait:
+                    m.ToggleMPRoomJoiningWaitScreen(true);
+                    break;
             }
             return;
         }
         if (_done || _openedAt >= 0f) return;
-        if (popup is MenuPreviewScene.MPSelection or MenuPreviewScene.MPRooms or MenuPreviewScene.MPNickname or MenuPreviewScene.MPGift)
+        if (MenuPreviewScene.OverSelection.Contains(popup) || popup == MenuPreviewScene.MPNickname)
         {
             OpenMultiplayer(m);
+            return;
+        }
+        if (popup == MenuPreviewScene.MPNotification || popup == MenuPreviewScene.MPInform)
+        {
+            _done = true;
+            Prefs.DeleteKey(StartupScenes.InformMPGameDuringSPKey);
+            Prefs.DeleteKey(MainMenuControl.PlayerInformedAboutMPKey);
+            if (popup == MenuPreviewScene.MPNotification) m.ShowMultiplayerInvitePrompt();
+            else m.InformPlayerAboutMultiplayer();
             return;
         }
         _done = true;
