@@ -98,6 +98,7 @@ public static class GameScenes
     {
         SceneManager.Register(MPRoomCheck.SceneName, MPRoomCheck.Build);
         SceneManager.Register(BattleLaunch.SceneName, BattleLaunch.Build);
+        MPMenuCheck.RegisterAll();
         StartupScenes.RegisterAll();
         SceneManager.Register(StartupScenes.Menu, Menu.MenuSceneBuilder.Build);
         // The old stand-in title, kept as a plain scene that is no battle (tests leave a battle for it).

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Multiplayer;
 using Driftmark.Game.State;
 using Driftmark.Platform.Rooms;
