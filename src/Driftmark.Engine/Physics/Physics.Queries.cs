@@ -20,6 +20,21 @@ public static partial class Physics
         QueryTriggers triggers = QueryTriggers.Ignore) =>
         Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
+    /// <summary>
+    /// Whether a collider of the mask, other than those at or below <paramref name="except"/>, may lie inside the box
+    /// from min to max: false only when no such collider's bounds reach into it and no terrain rises into it, so that
+    /// every ray within the box would miss. Cheaper than a handful of short rays, which it lets a caller skip.
+    /// </summary>
+    public static bool MayHitInBox(Vector3 min, Vector3 max, int layerMask = AllLayers, Transform? except = null,
+        QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        // A box that cannot be tested leaves the rays to answer for themselves.
+        if (!PhysicsMath.Finite(min) || !PhysicsMath.Finite(max)) return true;
+        if (PhysicsWorld.Current is not { } world) return false;
+        var box = new Jitter2.LinearMath.JBoundingBox(PhysicsMath.J(Vector3.Min(min, max)), PhysicsMath.J(Vector3.Max(min, max)));
+        return world.AnyBoundsIn(box, layerMask, triggers, except);
+    }
+
     /// <summary>The first collider on the segment from start to end (same start-inside rule as a ray).</summary>
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = AllLayers,
         QueryTriggers triggers = QueryTriggers.Ignore)

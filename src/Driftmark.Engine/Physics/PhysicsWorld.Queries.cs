@@ -62,6 +62,31 @@ internal sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// Whether any collider the mask takes in, other than those at or under <paramref name="except"/>, has bounds
+    /// that reach into the box, the terrain only where its ground may rise into it. A false means every ray inside
+    /// the box would miss; a true only that one might hit.
+    /// </summary>
+    public bool AnyBoundsIn(in JBoundingBox box, int mask, QueryTriggers triggers, Transform? except)
+    {
+        Sync();
+        _queryMask = mask;
+        _queryTriggers = triggers;
+        _queryHits.Clear();
+        _world.DynamicTree.Query(_queryHits, box);
+        bool any = false;
+        foreach (IDynamicTreeProxy proxy in _queryHits)
+        {
+            if (!AcceptForQuery(proxy)) continue;
+            if (except != null && ((IColliderProxy)proxy).Owner.Transform.IsChildOf(except)) continue;
+            if (proxy is HeightField field && !field.MayRiseInto(box)) continue;
+            any = true;
+            break;
+        }
+        _queryHits.Clear();
+        return any;
+    }
+
     /// <summary>First hit of a swept sphere or capsule, leaving out what the shape already overlaps at its start.</summary>
     public bool Sweep(in SweepShape shape, Vector3 unitDirection, float maxDistance, int mask, QueryTriggers triggers, out RaycastHit hit)
     {

@@ -18,6 +18,17 @@ public sealed partial class NavalVesselControl
     /// <summary>Vessels whose hull pairs with this one were last switched on by the avoidance, so a wreck is let go.</summary>
     private List<NavalVesselControl>? _hullPairsOn;
 
+    /// <summary>Bumped whenever a vessel joins the live list; a vessel that has not seen the latest count settles every pair once.</summary>
+    private static int _vesselJoins;
+
+    private int _joinsSettled = -1;
+
+    /// <summary>The hull grid build this vessel was last found live in (see <see cref="HullGrid.Stamp"/>).</summary>
+    internal int hullGridStamp = -1;
+
+    /// <summary>The hulls the grid found around this one, reused each frame.</summary>
+    private readonly List<NavalVesselControl> _nearHulls = new();
+
     // ---------------- where to go ----------------
 
     /// <summary>Keeps station on the escorted vessel, else follows the drawn path, else the patrol once its wait is over.</summary>
@@ -340,12 +351,31 @@ public sealed partial class NavalVesselControl
         int mask = SwitchHullPairs();
 
         float c = obstacleCheckDistance;
-        bool centre = CastCrashRay(centerFwdCrashDetection, c, c * 0.5f, mask, out RaycastHit centreHit);
-        bool rightBow = CastCrashRay(rightFwdCrashDetection, c * 0.4f, c * 0.2f, mask, out RaycastHit rightHit);
-        bool leftBow = CastCrashRay(leftFwdCrashDetection, c * 0.4f, c * 0.2f, mask, out RaycastHit leftHit);
-        bool rightSide = CastCrashRay(rightCrashDetectionPoint, vesselWidth * 0.5f, 0f, mask, out _);
-        bool leftSide = CastCrashRay(leftCrashDetectionPoint, vesselWidth * 0.5f, 0f, mask, out _);
-        bool stern = CastCrashRay(rearCrashDetectionPoint, vesselLength * 0.25f, 0f, mask, out _);
+        Vector3 lower = thisTransform.Up * vesselDraught;
+        CrashRay centreRay = new(centerFwdCrashDetection, c, c * 0.5f, lower);
+        CrashRay rightBowRay = new(rightFwdCrashDetection, c * 0.4f, c * 0.2f, lower);
+        CrashRay leftBowRay = new(leftFwdCrashDetection, c * 0.4f, c * 0.2f, lower);
+        CrashRay rightSideRay = new(rightCrashDetectionPoint, vesselWidth * 0.5f, 0f, lower);
+        CrashRay leftSideRay = new(leftCrashDetectionPoint, vesselWidth * 0.5f, 0f, lower);
+        CrashRay sternRay = new(rearCrashDetectionPoint, vesselLength * 0.25f, 0f, lower);
+
+        // Out in open water nothing but the own hull lies where the rays reach, and every one of them would miss.
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        centreRay.Extend(ref min, ref max);
+        rightBowRay.Extend(ref min, ref max);
+        leftBowRay.Extend(ref min, ref max);
+        rightSideRay.Extend(ref min, ref max);
+        leftSideRay.Extend(ref min, ref max);
+        sternRay.Extend(ref min, ref max);
+        bool clear = min.X <= max.X && !Physics.MayHitInBox(min - new Vector3(CrashBoxMargin), max + new Vector3(CrashBoxMargin), mask, thisTransform);
+
+        RaycastHit centreHit = default, rightHit = default, leftHit = default;
+        bool centre = !clear && CastCrashRay(centreRay, mask, out centreHit);
+        bool rightBow = !clear && CastCrashRay(rightBowRay, mask, out rightHit);
+        bool leftBow = !clear && CastCrashRay(leftBowRay, mask, out leftHit);
+        bool rightSide = !clear && CastCrashRay(rightSideRay, mask, out _);
+        bool leftSide = !clear && CastCrashRay(leftSideRay, mask, out _);
+        bool stern = !clear && CastCrashRay(sternRay, mask, out _);
 
         if (centre)
         {
@@ -391,14 +421,126 @@ public sealed partial class NavalVesselControl
         if (MathF.Abs(yawInput) > 0.9f) engineInput = Mathf.Clamp(engineInput, -0.8f, 0.8f);
     }
 
+    /// <summary>Metres the box around the crash rays is grown by, well past any rounding of where a ray ends.</summary>
+    private const float CrashBoxMargin = 1f;
+
+    /// <summary>Metres beyond the two half lengths within which two hulls are let collide.</summary>
+    internal const float HullPairMargin = 30f;
+
     /// <summary>180 for a ray that meets a wall head-on, falling toward 90 as it only grazes it.</summary>
     private static float Glance(Transform origin, in RaycastHit hit) => 180f - Vec3.Angle(-origin.Forward, hit.Normal);
 
     /// <summary>
+    /// One crash ray laid out from its origin: along the origin's forward for a length, and when that misses, a second
+    /// one a draught lower (when it has a length). No origin, no ray.
+    /// </summary>
+    private readonly struct CrashRay
+    {
+        public readonly bool Present;
+        public readonly Vector3 From, Direction, Lower;
+        public readonly float Length, SecondLength;
+
+        public CrashRay(Transform? origin, float length, float secondLength, Vector3 lower)
+        {
+            Present = origin != null;
+            From = origin?.Position ?? default;
+            Direction = origin?.Forward ?? default;
+            Lower = lower;
+            Length = length;
+            SecondLength = secondLength;
+        }
+
+        /// <summary>Grows the box to hold the ray and its lower second one.</summary>
+        public void Extend(ref Vector3 min, ref Vector3 max)
+        {
+            if (!Present) return;
+            Add(From, ref min, ref max);
+            Add(From + Direction * MathF.Max(0f, Length), ref min, ref max);
+            if (!(SecondLength > 0f)) return;
+            Add(From - Lower, ref min, ref max);
+            Add(From - Lower + Direction * SecondLength, ref min, ref max);
+        }
+
+        private static void Add(Vector3 p, ref Vector3 min, ref Vector3 max)
+        {
+            // A point that is not finite makes the box so too, and the rays are then cast as they stand.
+            min = new Vector3(Less(p.X, min.X), Less(p.Y, min.Y), Less(p.Z, min.Z));
+            max = new Vector3(More(p.X, max.X), More(p.Y, max.Y), More(p.Z, max.Z));
+        }
+
+        private static float Less(float p, float m) => float.IsNaN(p) || p < m ? p : m;
+
+        private static float More(float p, float m) => float.IsNaN(p) || p > m ? p : m;
+    }
+
+    /// <summary>
     /// Hulls near enough to touch collide, hulls farther off and those of destroyed vessels pass; the rays then
-    /// test vessels as well as terrain. Returns the rays' layer mask.
+    /// test vessels as well as terrain. Returns the rays' layer mask. A pair is switched only when its state
+    /// changes: the pairs switched on are kept on both vessels' lists, every other pair of live vessels is off, and
+    /// the hulls that may have come near are found in the hull grid. A vessel that has not yet settled its pairs
+    /// with every vessel that joined the battle looks at them all once.
     /// </summary>
     private int SwitchHullPairs()
+    {
+        if (_joinsSettled != _vesselJoins)
+        {
+            _joinsSettled = _vesselJoins;
+            return SwitchEveryHullPair();
+        }
+        List<NavalVesselControl> near = _nearHulls;
+        near.Clear();
+        HullGrid.Around(this, near);
+
+        int mask = GameGlobals.terrainLayerMask;
+        Vector3 position = thisTransform.Position;
+        // The vessel's own entry in the live list counts as a hull within reach, as it always has.
+        if (!destroyed && hullGridStamp == HullGrid.Stamp && WithinHullReach(this, position)) mask = GameGlobals.vesselAndTerrainLayerMask;
+
+        // The pairs on: kept while both vessels are afloat, live and near, let go otherwise.
+        if (_hullPairsOn != null)
+            for (int i = _hullPairsOn.Count - 1; i >= 0; i--)
+            {
+                NavalVesselControl v = _hullPairsOn[i];
+                bool live = v.hullGridStamp == HullGrid.Stamp;
+                if (live && !destroyed && !v.destroyed && WithinHullReach(v, position)) continue;
+                // A live vessel's pair goes off; so does a wreck's that left the live list, and a vessel that is gone keeps its
+                // pair, the list only letting go of it. A vessel taken from the list some other way is left as it stands.
+                if (!live && !v.destroyed && !v.IsDestroyed) continue;
+                LetGoHullPair(i, v);
+            }
+
+        if (destroyed) return mask;
+        for (int i = 0; i < near.Count; i++)
+        {
+            NavalVesselControl v = near[i];
+            if (v.destroyed || !WithinHullReach(v, position)) continue;
+            mask = GameGlobals.vesselAndTerrainLayerMask;
+            if (mainMeshCollider == null || v.mainMeshCollider == null || (_hullPairsOn?.Contains(v) ?? false)) continue;
+            Physics.IgnoreCollision(mainMeshCollider, v.mainMeshCollider, false);
+            (_hullPairsOn ??= new List<NavalVesselControl>()).Add(v);
+            if (!(v._hullPairsOn ??= new List<NavalVesselControl>()).Contains(this)) v._hullPairsOn.Add(this);
+        }
+        near.Clear();
+        return mask;
+    }
+
+    private bool WithinHullReach(NavalVesselControl v, Vector3 position)
+    {
+        float reach = 0.5f * vesselLength + 0.5f * v.vesselLength + HullPairMargin;
+        return Vector3.DistanceSquared(position, v.thisTransform.Position) < reach * reach;
+    }
+
+    /// <summary>Switches the pair with the vessel at the list's index off and takes each vessel off the other's list.</summary>
+    private void LetGoHullPair(int index, NavalVesselControl v)
+    {
+        _hullPairsOn!.RemoveAt(index);
+        v._hullPairsOn?.Remove(this);
+        if (!v.IsDestroyed && mainMeshCollider != null && v.mainMeshCollider != null)
+            Physics.IgnoreCollision(mainMeshCollider, v.mainMeshCollider, true);
+    }
+
+    /// <summary>Every live vessel looked at: on when near, off otherwise (and off with them all when this one is destroyed).</summary>
+    private int SwitchEveryHullPair()
     {
         int mask = GameGlobals.terrainLayerMask;
         Vector3 position = thisTransform.Position;
@@ -411,8 +553,7 @@ public sealed partial class NavalVesselControl
                 SetHullPair(v, false);
                 continue;
             }
-            float reach = 0.5f * vesselLength + 0.5f * v.vesselLength + 30f;
-            if (Vector3.DistanceSquared(position, v.thisTransform.Position) < reach * reach)
+            if (WithinHullReach(v, position))
             {
                 mask = GameGlobals.vesselAndTerrainLayerMask;
                 SetHullPair(v, true);
@@ -428,9 +569,7 @@ public sealed partial class NavalVesselControl
             {
                 NavalVesselControl v = _hullPairsOn[i];
                 if (!v.destroyed && !v.IsDestroyed) continue;
-                _hullPairsOn.RemoveAt(i);
-                if (!v.IsDestroyed && mainMeshCollider != null && v.mainMeshCollider != null)
-                    Physics.IgnoreCollision(mainMeshCollider, v.mainMeshCollider, true);
+                LetGoHullPair(i, v);
             }
         return mask;
     }
@@ -441,12 +580,13 @@ public sealed partial class NavalVesselControl
         Physics.IgnoreCollision(mainMeshCollider, v.mainMeshCollider, !collide);
         if (collide)
         {
-            _hullPairsOn ??= new List<NavalVesselControl>();
-            if (!_hullPairsOn.Contains(v)) _hullPairsOn.Add(v);
+            if (!(_hullPairsOn ??= new List<NavalVesselControl>()).Contains(v)) _hullPairsOn.Add(v);
+            if (!(v._hullPairsOn ??= new List<NavalVesselControl>()).Contains(this)) v._hullPairsOn.Add(this);
         }
         else
         {
             _hullPairsOn?.Remove(v);
+            v._hullPairsOn?.Remove(this);
         }
     }
 
@@ -454,13 +594,12 @@ public sealed partial class NavalVesselControl
     /// A crash ray along its origin's forward; when it misses, a second one a draught lower (when it has a length).
     /// The vessel's own hull never counts: the origins sit on it.
     /// </summary>
-    private bool CastCrashRay(Transform? origin, float length, float secondLength, int mask, out RaycastHit hit)
+    private bool CastCrashRay(in CrashRay ray, int mask, out RaycastHit hit)
     {
         hit = default;
-        if (origin == null) return false;
-        Vector3 from = origin.Position, dir = origin.Forward;
-        if (CastPastOwnHull(from, dir, length, mask, out hit)) return true;
-        return secondLength > 0f && CastPastOwnHull(from - thisTransform.Up * vesselDraught, dir, secondLength, mask, out hit);
+        if (!ray.Present) return false;
+        if (CastPastOwnHull(ray.From, ray.Direction, ray.Length, mask, out hit)) return true;
+        return ray.SecondLength > 0f && CastPastOwnHull(ray.From - ray.Lower, ray.Direction, ray.SecondLength, mask, out hit);
     }
 
     private bool CastPastOwnHull(Vector3 from, Vector3 dir, float length, int mask, out RaycastHit hit)
