@@ -359,23 +359,25 @@ public sealed partial class NavalVesselControl
         CrashRay leftSideRay = new(leftCrashDetectionPoint, vesselWidth * 0.5f, 0f, lower);
         CrashRay sternRay = new(rearCrashDetectionPoint, vesselLength * 0.25f, 0f, lower);
 
-        // Out in open water nothing but the own hull lies where the rays reach, and every one of them would miss.
-        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        centreRay.Extend(ref min, ref max);
-        rightBowRay.Extend(ref min, ref max);
-        leftBowRay.Extend(ref min, ref max);
-        rightSideRay.Extend(ref min, ref max);
-        leftSideRay.Extend(ref min, ref max);
-        sternRay.Extend(ref min, ref max);
-        bool clear = min.X <= max.X && !Physics.MayHitInBox(min - new Vector3(CrashBoxMargin), max + new Vector3(CrashBoxMargin), mask, thisTransform);
+        // Most rays pass clear of everything but the own hull, and would miss: one look at what lies around them
+        // tells which those are, and only the others are cast.
+        Span<Vector3> starts = stackalloc Vector3[2 * CrashRayCount], ends = stackalloc Vector3[2 * CrashRayCount];
+        Span<bool> mayHit = stackalloc bool[2 * CrashRayCount];
+        int segments = 0;
+        centreRay.Lay(starts, ends, ref segments);
+        rightBowRay.Lay(starts, ends, ref segments);
+        leftBowRay.Lay(starts, ends, ref segments);
+        rightSideRay.Lay(starts, ends, ref segments);
+        leftSideRay.Lay(starts, ends, ref segments);
+        sternRay.Lay(starts, ends, ref segments);
+        Physics.MayHitAlong(starts[..segments], ends[..segments], mayHit[..segments], mask, thisTransform);
 
-        RaycastHit centreHit = default, rightHit = default, leftHit = default;
-        bool centre = !clear && CastCrashRay(centreRay, mask, out centreHit);
-        bool rightBow = !clear && CastCrashRay(rightBowRay, mask, out rightHit);
-        bool leftBow = !clear && CastCrashRay(leftBowRay, mask, out leftHit);
-        bool rightSide = !clear && CastCrashRay(rightSideRay, mask, out _);
-        bool leftSide = !clear && CastCrashRay(leftSideRay, mask, out _);
-        bool stern = !clear && CastCrashRay(sternRay, mask, out _);
+        bool centre = CastCrashRay(centreRay, mayHit, mask, out RaycastHit centreHit);
+        bool rightBow = CastCrashRay(rightBowRay, mayHit, mask, out RaycastHit rightHit);
+        bool leftBow = CastCrashRay(leftBowRay, mayHit, mask, out RaycastHit leftHit);
+        bool rightSide = CastCrashRay(rightSideRay, mayHit, mask, out _);
+        bool leftSide = CastCrashRay(leftSideRay, mayHit, mask, out _);
+        bool stern = CastCrashRay(sternRay, mayHit, mask, out _);
 
         if (centre)
         {
@@ -421,8 +423,8 @@ public sealed partial class NavalVesselControl
         if (MathF.Abs(yawInput) > 0.9f) engineInput = Mathf.Clamp(engineInput, -0.8f, 0.8f);
     }
 
-    /// <summary>Metres the box around the crash rays is grown by, well past any rounding of where a ray ends.</summary>
-    private const float CrashBoxMargin = 1f;
+    /// <summary>The crash rays: ahead, off either bow, to either side and astern.</summary>
+    private const int CrashRayCount = 6;
 
     /// <summary>Metres beyond the two half lengths within which two hulls are let collide.</summary>
     internal const float HullPairMargin = 30f;
@@ -434,11 +436,14 @@ public sealed partial class NavalVesselControl
     /// One crash ray laid out from its origin: along the origin's forward for a length, and when that misses, a second
     /// one a draught lower (when it has a length). No origin, no ray.
     /// </summary>
-    private readonly struct CrashRay
+    private struct CrashRay
     {
         public readonly bool Present;
         public readonly Vector3 From, Direction, Lower;
         public readonly float Length, SecondLength;
+
+        /// <summary>Where the ray and its lower second one stand among the segments laid out for the look-up (-1: none).</summary>
+        public int First, Second;
 
         public CrashRay(Transform? origin, float length, float secondLength, Vector3 lower)
         {
@@ -448,29 +453,21 @@ public sealed partial class NavalVesselControl
             Lower = lower;
             Length = length;
             SecondLength = secondLength;
+            First = Second = -1;
         }
 
-        /// <summary>Grows the box to hold the ray and its lower second one.</summary>
-        public void Extend(ref Vector3 min, ref Vector3 max)
+        /// <summary>Adds the ray's segment, and its lower second one's when it has a length, to the look-up.</summary>
+        public void Lay(Span<Vector3> starts, Span<Vector3> ends, ref int count)
         {
             if (!Present) return;
-            Add(From, ref min, ref max);
-            Add(From + Direction * MathF.Max(0f, Length), ref min, ref max);
+            First = count;
+            starts[count] = From;
+            ends[count++] = From + Direction * MathF.Max(0f, Length);
             if (!(SecondLength > 0f)) return;
-            Add(From - Lower, ref min, ref max);
-            Add(From - Lower + Direction * SecondLength, ref min, ref max);
+            Second = count;
+            starts[count] = From - Lower;
+            ends[count++] = From - Lower + Direction * SecondLength;
         }
-
-        private static void Add(Vector3 p, ref Vector3 min, ref Vector3 max)
-        {
-            // A point that is not finite makes the box so too, and the rays are then cast as they stand.
-            min = new Vector3(Less(p.X, min.X), Less(p.Y, min.Y), Less(p.Z, min.Z));
-            max = new Vector3(More(p.X, max.X), More(p.Y, max.Y), More(p.Z, max.Z));
-        }
-
-        private static float Less(float p, float m) => float.IsNaN(p) || p < m ? p : m;
-
-        private static float More(float p, float m) => float.IsNaN(p) || p > m ? p : m;
     }
 
     /// <summary>
@@ -592,14 +589,14 @@ public sealed partial class NavalVesselControl
 
     /// <summary>
     /// A crash ray along its origin's forward; when it misses, a second one a draught lower (when it has a length).
-    /// The vessel's own hull never counts: the origins sit on it.
+    /// The vessel's own hull never counts: the origins sit on it. A segment the look-up found clear is not cast.
     /// </summary>
-    private bool CastCrashRay(in CrashRay ray, int mask, out RaycastHit hit)
+    private bool CastCrashRay(in CrashRay ray, ReadOnlySpan<bool> mayHit, int mask, out RaycastHit hit)
     {
         hit = default;
         if (!ray.Present) return false;
-        if (CastPastOwnHull(ray.From, ray.Direction, ray.Length, mask, out hit)) return true;
-        return ray.SecondLength > 0f && CastPastOwnHull(ray.From - ray.Lower, ray.Direction, ray.SecondLength, mask, out hit);
+        if (mayHit[ray.First] && CastPastOwnHull(ray.From, ray.Direction, ray.Length, mask, out hit)) return true;
+        return ray.Second >= 0 && mayHit[ray.Second] && CastPastOwnHull(ray.From - ray.Lower, ray.Direction, ray.SecondLength, mask, out hit);
     }
 
     private bool CastPastOwnHull(Vector3 from, Vector3 dir, float length, int mask, out RaycastHit hit)
