@@ -98,7 +98,8 @@ internal sealed partial class PhysicsWorld
                 Vector3 lo = Vector3.Min(starts[i], ends[i]) - grow, hi = Vector3.Max(starts[i], ends[i]) + grow;
                 bool meets = proxy is HeightField field
                     ? field.MayRiseInto(new JBoundingBox(PhysicsMath.J(lo), PhysicsMath.J(hi)))
-                    : SegmentMeetsBox(starts[i], ends[i], PhysicsMath.V(bounds.Min) - grow, PhysicsMath.V(bounds.Max) + grow);
+                    : SegmentMeetsBox(starts[i], ends[i], PhysicsMath.V(bounds.Min) - grow, PhysicsMath.V(bounds.Max) + grow)
+                      && (proxy is not ColliderShape shape || shape.SegmentMayMeet(PhysicsMath.J(starts[i]), PhysicsMath.J(ends[i]), margin));
                 if (!meets) continue;
                 mayHit[i] = true;
                 open--;
