@@ -31,19 +31,6 @@ internal sealed partial class PhysicsWorld
         return (_queryMask & (1 << Physics.LayerOf(c))) != 0;
     }
 
-    /// <summary>
-    /// A ray of bounded length leaves out, before the solver tests it, a hull whose box in its own frame the ray's
-    /// segment passes clear of: the test could not hit it, and is the costly part of a ray among many hulls.
-    /// </summary>
-    private bool AcceptForRay(IDynamicTreeProxy proxy) =>
-        AcceptForQuery(proxy) && (!_rayBounded || proxy is not ColliderShape shape || shape.SegmentMayMeet(_rayFrom, _rayTo, RayBoxMargin));
-
-    private JVector _rayFrom, _rayTo;
-    private bool _rayBounded;
-
-    /// <summary>Metres a hull's own box is grown by for <see cref="AcceptForRay"/>, far past any rounding of the solver's test.</summary>
-    private const float RayBoxMargin = 0.5f;
-
     private void BeginQuery(int mask, QueryTriggers triggers, float reach = float.PositiveInfinity)
     {
         Sync();
@@ -63,9 +50,6 @@ internal sealed partial class PhysicsWorld
     {
         BeginQuery(mask, triggers, maxDistance);
         JVector o = PhysicsMath.J(origin), d = PhysicsMath.J(unitDirection);
-        _rayBounded = float.IsFinite(maxDistance);
-        _rayFrom = o;
-        _rayTo = _rayBounded ? o + d * maxDistance : o;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
             : _world.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);

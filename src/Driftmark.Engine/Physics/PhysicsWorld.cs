@@ -48,7 +48,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter
         // One pass finds each fast body's first impact in a step, which is what shells and debris need; later
         // impacts after a bounce wait for the next step. The solver's default of four passes costs three times as much.
         _world.CcdIterations = 1;
-        _rayPre = AcceptForRay;
+        _rayPre = AcceptForQuery;
         _rayPost = r => r.Lambda > 0f;
         _sweepPre = AcceptForQuery;
         _sweepPost = r => r.Lambda > 0f;
