@@ -500,8 +500,9 @@ public sealed partial class NavalVesselControl
                 NavalVesselControl v = _hullPairsOn[i];
                 bool live = v.hullGridStamp == HullGrid.Stamp;
                 if (live && !destroyed && !v.destroyed && WithinHullReach(v, position)) continue;
-                // A live vessel's pair goes off; so does a wreck's that left the live list, and a vessel that is gone keeps its
-                // pair, the list only letting go of it. A vessel taken from the list some other way is left as it stands.
+                // Off go a live vessel's pair once it is no longer near (or either is sunk) and a wreck's that left the live
+                // list; a vessel whose object is gone only leaves the lists, and one taken off the live list some other way
+                // is left as it stands.
                 if (!live && !v.destroyed && !v.IsDestroyed) continue;
                 LetGoHullPair(i, v);
             }
