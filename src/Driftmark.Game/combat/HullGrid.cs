@@ -16,7 +16,11 @@ internal static class HullGrid
     private const float CellMargin = 10f;
 
     private static List<NavalVesselControl>? _list;
-    private static int _count = -1, _frame = -1, _stamp;
+    private static int _count = -1, _frame = -1;
+
+    // Kept for the whole run: the stamp only grows, so no vessel's mark from an earlier build ever matches a later one.
+    private static int _stamp;
+
     private static float _cell = 1f;
     private static NavalVesselControl[] _vessels = Array.Empty<NavalVesselControl>();
     private static long[] _keys = Array.Empty<long>();
@@ -31,8 +35,11 @@ internal static class HullGrid
         _list = null;
         _count = -1;
         _frame = -1;
-        Array.Clear(_vessels);
-        Array.Clear(_transforms);
+        _cell = 1f;
+        _vessels = Array.Empty<NavalVesselControl>();
+        _keys = Array.Empty<long>();
+        _transforms = Array.Empty<Transform>();
+        _versions = Array.Empty<int>();
     }
 
     /// <summary>Which build of the grid is current: a vessel marked with it was live when it was built.</summary>

@@ -19,6 +19,7 @@ public sealed partial class NavalVesselControl
     private List<NavalVesselControl>? _hullPairsOn;
 
     /// <summary>Bumped whenever a vessel joins the live list; a vessel that has not seen the latest count settles every pair once.</summary>
+    // Kept for the whole run: only ever compared for a change, so it never needs to start again.
     private static int _vesselJoins;
 
     private int _joinsSettled = -1;
