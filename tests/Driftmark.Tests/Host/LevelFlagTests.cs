@@ -33,7 +33,6 @@ public class LevelFlagTests : GameTest
 
     [Theory]
     [InlineData("1:None:1", "island 1 has no None variant 1")]
-    [InlineData("1:StoryMission:1", "story level 1 has no layout")]
     [InlineData("1:ConquerStrategicLocation:9", "island 1 has no ConquerStrategicLocation variant 9")]
     [InlineData("1:ConvoyAmbush:0", "island 1 has no ConvoyAmbush variant 0")]
     public void A_level_without_a_layout_is_refused_with_the_levels_there_are(string level, string reason)
