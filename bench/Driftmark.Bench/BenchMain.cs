@@ -13,6 +13,7 @@ internal static class BenchMain
         ["soak"] = ("two AI fleets of 30 vessels for 10 simulated minutes, headless: [vessels] [minutes]", SoakBench.Run),
         ["rooms"] = ("six-player rooms on one room server core: rooms at p99 under 10 ms, cost against bare LiteNetLib", RoomsBench.Run),
         ["rooms-loss"] = ("two players through a lossy, delaying relay: delivery times of events and of each vessel's calls", RoomsLossBench.Run),
+        ["copy-drift"] = ("two patrolling players of a battle through a lossy, delaying relay: how far each copy strays from its owner: [--loss F] [--delay-ms MS] [--seconds S] [--runs N]", CopyDriftBench.Run),
         ["rooms-bomb"] = ("the room server program's memory under a fragment bomb from many connections: [--server-dll PATH]", RoomsBombBench.Run),
         ["weapons"] = ("200 torpedoes and 400 shells in flight among 20 vessels, per frame, headless", WeaponsBench.Run),
         ["mappicture"] = ("painting a level's tactical map picture from its terrain: [scene]", MapPictureBench.Run),

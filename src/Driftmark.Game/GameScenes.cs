@@ -97,6 +97,7 @@ public static class GameScenes
     private static void RegisterSceneNames()
     {
         SceneManager.Register(MPRoomCheck.SceneName, MPRoomCheck.Build);
+        SceneManager.Register(BattleLaunch.SceneName, BattleLaunch.Build);
         MPMenuCheck.RegisterAll();
         StartupScenes.RegisterAll();
         SceneManager.Register(StartupScenes.Menu, Menu.MenuSceneBuilder.Build);

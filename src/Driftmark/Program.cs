@@ -95,6 +95,7 @@ namespace Driftmark
             // A mission asked for on the command line goes into the campaign save, and its island is the first scene.
             string first = options.Level != null ? Game.Battle.LevelLaunch.PrepareSave(options.Level)
                 : options.Area != null ? Game.Battle.LevelLaunch.PrepareAreaPreview(options.Area, options.AreaSpawnSet)
+                : options.Battle != null ? Game.Multiplayer.BattleLaunch.Prepare(options.Battle, options.BattleSize, options.BattleNick)
                 : options.Scene ?? GameScenes.FirstScene;
             Task content = GameScenes.RegisterAllInBackground(first);
             // The room-service client is only made here (nothing connects yet), so it is made while the window opens.
@@ -196,6 +197,14 @@ namespace Driftmark
                 Game.Battle.TutorialPlayer.Create(scripted, options.TutorialPlayer, out _);
                 Log.Info("The tutorial player answers the story levels" + (options.TutorialPlayer.Length > 0 ? $", holding at {options.TutorialPlayer}" : ""));
             }
+            if (options.BattlePlayer != null)
+            {
+                // The battle player's own input stands in for the window's mouse and keys.
+                var scripted = new ScriptedInput();
+                Input.Backend = scripted;
+                Game.Battle.BattlePlayer.Create(scripted, options.BattlePlayer, options.BattleShots, options.BattleRecord);
+                Log.Info($"The battle player plays the battle by the plan '{options.BattlePlayer}'");
+            }
 
             var clock = Stopwatch.StartNew();
             double last = 0;
@@ -212,6 +221,7 @@ namespace Driftmark
                 frame++;
                 bool lastFrame = options.Frames is int n && frame >= n;
                 if (lastFrame && screenshot != null) RequestScreenshot(backend, screenshot);
+                else if (!headless && Runtime.TakePendingScreenshot() is { } asked) RequestScreenshot(backend, asked);
 
                 double now = clock.Elapsed.TotalSeconds;
                 // Headless frames are exactly one 60th of a second so runs repeat; windowed ones follow the clock.
@@ -233,7 +243,8 @@ namespace Driftmark
                     reason = $"{frame} frames were run";
                     break;
                 }
-                if (headless && options.Frames == null) Thread.Sleep(16);
+                // A headless run keeps to real time unless told to run faster (a battle of scripted players in a test).
+                if (headless && options.Frames == null) PaceHeadlessFrame(clock, frame, options.Pace);
             }
             Log.Info($"Driftmark stopping: {reason}");
             // Quitting in order: every component hears of it (the services object saves the campaign; a mission
@@ -250,6 +261,15 @@ namespace Driftmark
                 return ExitScreenshot;
             }
             return ExitOk;
+        }
+
+        /// <summary>Waits until this frame's turn: frames of a sixtieth of a second, run <paramref name="pace"/> times as fast as real time.</summary>
+        private static void PaceHeadlessFrame(Stopwatch clock, int frame, double pace)
+        {
+            double due = frame / (60.0 * pace);
+            double wait = due - clock.Elapsed.TotalSeconds;
+            // A run that fell behind (a slow frame, a loaded machine) goes on at once instead of sleeping.
+            if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(wait, 0.1)));
         }
 
         private static void RequestScreenshot(IRenderBackend backend, string path)

@@ -191,6 +191,20 @@ public static partial class Runtime
     /// <summary>Asks the host to end the game after this frame.</summary>
     public static void RequestQuit() => QuitRequested = true;
 
+    /// <summary>A picture of the window the game asked for, to be saved at the end of the next drawn frame; null when none waits.</summary>
+    public static string? PendingScreenshot { get; private set; }
+
+    /// <summary>Asks the host to save the next drawn frame to a file (a host without a window saves nothing).</summary>
+    public static void RequestScreenshot(string path) => PendingScreenshot = path;
+
+    /// <summary>The waiting picture's file, taken by the host; null when none waits.</summary>
+    public static string? TakePendingScreenshot()
+    {
+        string? path = PendingScreenshot;
+        PendingScreenshot = null;
+        return path;
+    }
+
     /// <summary>Tells every active component the app is quitting.</summary>
     public static void NotifyQuit() => Broadcast(c => c.OnApplicationQuit(), t => t.HasQuit);
 
@@ -213,6 +227,7 @@ public static partial class Runtime
         ResetScenes();
         _fixedAccumulator = 0;
         QuitRequested = false;
+        PendingScreenshot = null;
         Paused = false;
         PhysicsStep = null;
         FrameStarting = null;

@@ -14,12 +14,12 @@ namespace Driftmark.Game.Battle;
 /// </summary>
 public static class BattleHud
 {
-    private static readonly Color Navy = new(0.07f, 0.12f, 0.19f, 0.85f);
-    private static readonly Color Gold = new(0.95f, 0.76f, 0.33f);
-    private static readonly Color Pale = new(0.86f, 0.91f, 0.96f);
-    private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+    internal static readonly Color Navy = new(0.07f, 0.12f, 0.19f, 0.85f);
+    internal static readonly Color Gold = new(0.95f, 0.76f, 0.33f);
+    internal static readonly Color Pale = new(0.86f, 0.91f, 0.96f);
+    internal static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
 
-    private static readonly Color Red = new(0.9f, 0.3f, 0.25f);
+    internal static readonly Color Red = new(0.9f, 0.3f, 0.25f);
 
     private static string T(string key) => BattleTerms.Text(key);
 
@@ -51,6 +51,7 @@ public static class BattleHud
         gm.userSetPathFollowBreakColliders = pathBreak.ToArray();
 
         TutorialObjects.Build(gm, r);
+        MultiplayerHud.Build(gm, r);
 
         gm.loadingScreenGO = Ui.Panel(r, "Loading Cover", depth: 60).SceneObject;
         Ui.Sprite(gm.loadingScreenGO.Transform, "Black", StandardSprites.White, 4000, 2000, color: new Color(0f, 0f, 0f, 1f));

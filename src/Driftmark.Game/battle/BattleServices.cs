@@ -43,11 +43,7 @@ public static class BattleServices
     /// The room-service bridge, which lives for the whole run; a level's gameplay manager takes it at creation. Held in
     /// <see cref="CombatServices.multiplayer"/>.
     /// </summary>
-    public static IMultiplayerBattle? multiplayer
-    {
-        get => CombatServices.multiplayer as IMultiplayerBattle;
-        set => CombatServices.multiplayer = value;
-    }
+    public static Multiplayer.MultiplayerManager? multiplayer => CombatServices.multiplayer as Multiplayer.MultiplayerManager;
 
     /// <summary>The advertising manager the battle's banner and interstitial go to: the stand-in, else the surviving one, else none.</summary>
     public static IAdManager? Ads => adManager ?? (AdManager.manager.IsAlive() ? AdManager.manager : null);

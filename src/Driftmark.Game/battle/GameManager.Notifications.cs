@@ -205,7 +205,7 @@ public sealed partial class GameManager
             notificationTypeWriter.ResetToBeginning();
         }
         ShowHudLayers(false);
-        StopTime();
+        StopTimeOutsideBattle();
         SetShown(notificationTapToSkipText, false);
     }
 
@@ -221,7 +221,7 @@ public sealed partial class GameManager
         if (notificationTypeWriter is { Enabled: true }) notificationTypeWriter.Enabled = false;
         fullScreenNotification?.SetActive(false);
         ShowHudLayers(true);
-        Time.TimeScale = TimeScaleToRestore;
+        RestoreTimeOutsideBattle();
         SetShown(notificationTapToSkipText, false);
         if (fullScreenNotificationText != null) fullScreenNotificationText.Text = "";
         CheckPoint? pending = pendingCheckPoint;
@@ -230,6 +230,21 @@ public sealed partial class GameManager
     }
 
     public void TypeWriterFinish() => SetShown(notificationTapToSkipText, true);
+
+    /// <summary>
+    /// A notice or a conversation opens. In single play the game stands still under it; in a multiplayer battle every
+    /// other player's game runs on, so the local one does too, or its vessel would freeze while the others' copies
+    /// of it sail on.
+    /// </summary>
+    private void StopTimeOutsideBattle()
+    {
+        if (!isMultiplayerGame) StopTime();
+    }
+
+    private void RestoreTimeOutsideBattle()
+    {
+        if (!isMultiplayerGame) Time.TimeScale = TimeScaleToRestore;
+    }
 
     /// <summary>A stopping screen opens: the running speed is kept to come back to, and the game stands still.</summary>
     private void StopTime()
@@ -263,7 +278,7 @@ public sealed partial class GameManager
         conversationScreenGO?.SetActive(true);
         ShowHudLayers(false);
         SetShown(tapToSkipConversationText, false);
-        StopTime();
+        StopTimeOutsideBattle();
     }
 
     /// <summary>Works on the newest bubble: while its line types, a tap hurries it; with the hint shown, it closes.</summary>
@@ -278,7 +293,7 @@ public sealed partial class GameManager
         if (newest?.linkedCheckPoint is { checkPointType: CheckPointType.MessageTriggered } linked) linked.TriggerCheckPoint();
         conversationScreenGO?.SetActive(false);
         ShowHudLayers(true);
-        Time.TimeScale = TimeScaleToRestore;
+        RestoreTimeOutsideBattle();
     }
 
     private void StepConversationScroll()

@@ -141,7 +141,8 @@ public sealed partial class GameManager
         if (current == null || ScreensLocked) return;
         if (scopingPanelGO is { ActiveSelf: true }) CloseScope();
         _timeScaleAtMapOpening = Time.TimeScale;
-        if (Time.TimeScale != 0f)
+        // A multiplayer battle runs on in every other player's game, so it runs on here: the map stops no time.
+        if (!isMultiplayerGame && Time.TimeScale != 0f)
         {
             savedTimeScale = Time.TimeScale;
             Time.TimeScale = 0f;
@@ -159,7 +160,7 @@ public sealed partial class GameManager
     /// </summary>
     public void MapBackButtonClicked()
     {
-        Time.TimeScale = scriptTimeScale ?? (_timeScaleAtMapOpening == 0f ? 0f : savedTimeScale);
+        if (!isMultiplayerGame) Time.TimeScale = scriptTimeScale ?? (_timeScaleAtMapOpening == 0f ? 0f : savedTimeScale);
         _timeScaleAtMapOpening = -1f;
         ShowHudLayers(true);
         mapScreenGO?.SetActive(false);
@@ -277,16 +278,6 @@ public sealed partial class GameManager
     }
 
     public void ShowInterstitalAd(bool victory) => BattleServices.Ads?.ShowLevelCompleteAd(victory);
-
-    // ---------------- multiplayer waiting ----------------
-
-    /// <summary>The waiting screen of a multiplayer battle, its countdown started now.</summary>
-    public void ShowMultiplayerWaitingScreen(int maxPlayers)
-    {
-        mpWaitingScreenGO?.SetActive(true);
-        waitingScreenStart = Time.UnscaledTime;
-        waitingSecondsShown = -1f;
-    }
 
     // ---------------- tutorial hooks ----------------
 

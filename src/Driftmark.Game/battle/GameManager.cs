@@ -162,6 +162,8 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         if (_created) return;
         _created = true;
         manager = this;
+        // A battle's screen hears the bridge's kill records, leavers and a lost connection from its first frame on.
+        if (isMultiplayerGame) Multiplayer.MultiplayerLevelLink.hudManager = this;
         // A purchase made while the battle stands (the result screen's disable-ads offer) hides the offer here.
         Services.BattleScreenLink.manager = this;
         if (GameGlobals.gameplaySettings != null) gamePlaySettings = GameGlobals.gameplaySettings;
@@ -195,6 +197,7 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         _mapPictureHold?.Release();
         _mapPictureHold = null;
         if (manager == this) manager = null;
+        if (Multiplayer.MultiplayerLevelLink.hudManager == this) Multiplayer.MultiplayerLevelLink.hudManager = null;
         if (Services.BattleScreenLink.manager == this) Services.BattleScreenLink.manager = null;
     }
 
@@ -422,43 +425,6 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         if (victoryFlagHolder2 != null) victoryFlagHolder2.LocalRotation = Quat.Euler(0f, 0f, Mathf.PingPong(now - victoryFlagsStart + 0.5f, 1f) * 10f - 5f);
     }
 
-    private void StepOilWellBars()
-    {
-        GamePlayManager? gpm = GamePlayManager.manager;
-        float v = gpm?.oilWellControlValue ?? 0f;
-        int d = gpm?.oilWellControlDirection ?? 0;
-        if (v > 0f)
-        {
-            SetFills(v, 1f - v, 0f, 1f);
-        }
-        else
-        {
-            SetFills(0f, 1f, -v, 1f + v);
-        }
-        bool alert = v < -0.5f && d == -1;
-        SetShown(enemyTakingOilWellAlertIndicator, alert);
-        if (alert && enemyTakingOilWellAlertTransform != null)
-            enemyTakingOilWellAlertTransform.LocalScale = Vector3.One * (Mathf.PingPong(Time.UnscaledTime, 0.2f) + 0.9f);
-    }
-
-    private void SetFills(float allied, float alliedBg, float enemy, float enemyBg)
-    {
-        if (alliedProgressBar != null) alliedProgressBar.FillAmount = allied;
-        if (alliedProgressBarBG != null) alliedProgressBarBG.FillAmount = alliedBg;
-        if (enemyProgressBar != null) enemyProgressBar.FillAmount = enemy;
-        if (enemyProgressBarBG != null) enemyProgressBarBG.FillAmount = enemyBg;
-    }
-
-    private void StepWaitingCountdown()
-    {
-        if (mpWaitingScreenGO is not { ActiveSelf: true }) return;
-        float s = Mathf.Clamp(MathF.Round(Time.UnscaledTime - waitingScreenStart, MidpointRounding.ToEven), 0f, GameGlobals.mpWaitingScreenSeconds);
-        if (s == waitingSecondsShown) return;
-        waitingSecondsShown = s;
-        if (waitingScreenWaitingTime != null)
-            waitingScreenWaitingTime.Text = "(" + (GameGlobals.mpWaitingScreenSeconds - (int)s).ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
-    }
-
     // ---------------- static content of the battle ----------------
 
     /// <summary>Empties the battle's live lists: vessels, running torpedoes and naval mines.</summary>
@@ -492,10 +458,4 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
     private bool HudLayersShown => gameHUD1GO is not { ActiveSelf: false } && gameHUD2GO is not { ActiveSelf: false };
 
     private bool HudFullyShown => HudLayersShown && (hud1Panel?.Alpha ?? 1f) == 1f && (hud2Panel?.Alpha ?? 1f) == 1f;
-
-    /// <summary>Shows a three-byte kill record in the kill feed; the feed belongs to the multiplayer screens.</summary>
-    public void MultiplayerKillEvent(byte[] killRecord)
-    {
-        if (killRecord is not { Length: 3 }) Log.Warning("Kill record of the wrong length ignored");
-    }
 }

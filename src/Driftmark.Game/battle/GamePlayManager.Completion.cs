@@ -16,9 +16,6 @@ public sealed partial class GamePlayManager
     /// </summary>
     public bool levelWon;
 
-    /// <summary>The player's ship and submarine have been deployed in a multiplayer battle; set by the deployment.</summary>
-    public bool mpShipDeployed, mpSubmarineDeployed;
-
     /// <summary>The device's local time, for the payout times the story grants (a test sets its own clock).</summary>
     public static Func<DateTime> localNow = () => DateTime.Now;
 
@@ -232,8 +229,8 @@ public sealed partial class GamePlayManager
     {
         NavalVesselControl? cur = NavalVesselControl.currentNavalVessel;
         bool afloat = cur != null && !cur.destroyed;
-        if (!mpShipDeployed && !mpSubmarineDeployed) return 0;
-        if (mpShipDeployed != mpSubmarineDeployed) return afloat ? 2 : 1;
+        if (!shipDeployed && !submarineDeployed) return 0;
+        if (shipDeployed != submarineDeployed) return afloat ? 2 : 1;
         return afloat ? 1 : 0;
     }
 }

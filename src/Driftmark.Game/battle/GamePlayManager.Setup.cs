@@ -11,7 +11,7 @@ public sealed partial class GamePlayManager
 {
     private void CreateSinglePlayer()
     {
-        informMPGameDuringSP = Prefs.GetInt("InformMPGameDuringSP", 0) == 1;
+        informMPGameDuringSP = Prefs.GetInt(InformMPGameDuringSPKey, 0) == 1;
         Prefs.SetInt("SPGameCount", Prefs.HasKey("SPGameCount") ? Prefs.GetInt("SPGameCount") + 1 : 0);
         Prefs.SaveInBackground(); // off the frame: the battle is starting
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game.Combat;
@@ -68,7 +67,7 @@ public sealed partial class GamePlayManager : Component
     public bool levelEnded;
     public GameManager? gameManager;
     public ICameraControl? cameraControl;
-    public IMultiplayerBattle? multiplayerManager;
+    public Multiplayer.MultiplayerManager? multiplayerManager;
     public bool stepFlag1 = true, stepFlag2 = true, stepFlag3 = true, stepFlag4 = true, stepFlag5 = true;
     public bool stepFlag6 = true, stepFlag7 = true, stepFlag8 = true, stepFlag9 = true, stepFlag10 = true;
     public bool activateLevelScenePending = true;
@@ -80,12 +79,7 @@ public sealed partial class GamePlayManager : Component
     public bool informMPGameDuringSP;
     public MultiplayerGameState mpGameState;
 
-    /// <summary>Who holds the multiplayer oil well, −1..1, and which way it moves; owned by the multiplayer rules.</summary>
-    public float oilWellControlValue;
-    public int oilWellControlDirection;
-
     private bool _created;
-    private bool _mpStartNoticeShown;
 
     /// <summary>Classes 1 to 10 and the research submarine are submarines; every other class is a ship.</summary>
     public static bool IsSubmarineClass(VesselClass c) => c is >= VesselClass.TenchClass and <= VesselClass.VirginiaClass or VesselClass.ResearchSubClass;
@@ -107,12 +101,16 @@ public sealed partial class GamePlayManager : Component
     public override void OnDestroy()
     {
         if (manager == this) manager = null;
+        if (Multiplayer.MultiplayerLevelLink.levelManager == this) Multiplayer.MultiplayerLevelLink.levelManager = null;
     }
 
     private void CreateMultiplayer()
     {
         informMPGameDuringSP = false;
         mpGameState = MultiplayerGameState.WaitingForMorePlayers;
+        // Registered before the level says it has loaded: the host's spawn assignment follows that mark, and the
+        // bridge applies it only to a registered level.
+        Multiplayer.MultiplayerLevelLink.levelManager = this;
         multiplayerManager?.UpdateLevelLoadedPlayerCustomProperty(true);
         Prefs.SetInt("MPGameCount", Prefs.GetInt("MPGameCount", 0) + 1);
         Prefs.SaveInBackground(); // off the frame: the battle is starting
@@ -239,45 +237,5 @@ public sealed partial class GamePlayManager : Component
     {
         string? name = TerrainManager.manager?.sceneName;
         if (name != null && SceneManager.ActiveScene?.Name != name) Log.Warning($"The level scene '{name}' is not the active scene");
-    }
-
-    private void CheckMultiplayerInvitation()
-    {
-        if (informMPGameDuringSP) multiplayerManager?.CheckMultiplayerInvitation(this);
-    }
-
-    private void UpdateMultiplayer()
-    {
-        if (multiplayerManager is not { IsConnected: true }) return;
-        multiplayerManager.UpdateState(this);
-        if (mpGameState == MultiplayerGameState.GameBegan && !_mpStartNoticeShown && NavalVesselControl.currentNavalVessel != null)
-        {
-            _mpStartNoticeShown = true;
-            gameManager?.ShowNotification(mpLevelStartCP);
-        }
-        if (oilWellRingTransform != null)
-        {
-            Vector3 p = oilWellRingTransform.Position;
-            bool above = cameraControl?.isAboveWater ?? true;
-            oilWellRingTransform.Position = new Vector3(p.X, above ? 0.33f : -0.33f, p.Z);
-        }
-        ValidateResultCheckPoints();
-    }
-
-    /// <summary>The four results in a fixed order; a defeat counts before a victory of the same frame.</summary>
-    private void ValidateResultCheckPoints()
-    {
-        mpVictoryByEnemyFleetSunkCP?.ValidateCheckPoint();
-        mpOilWellControlVictoryCP?.ValidateCheckPoint();
-        mpDefeatByFleetSunkCP?.ValidateCheckPoint();
-        mpOilWellControlDefeatCP?.ValidateCheckPoint();
-        if (levelEnded || gameManager == null) return;
-        bool defeat = mpDefeatByFleetSunkCP is { isTriggered: true } || mpOilWellControlDefeatCP is { isTriggered: true };
-        bool victory = mpVictoryByEnemyFleetSunkCP is { isTriggered: true } || mpOilWellControlVictoryCP is { isTriggered: true };
-        if ((defeat && gameManager.LevelFailed()) || (victory && gameManager.LevelCompleted()))
-        {
-            levelEnded = true;
-            mpGameState = MultiplayerGameState.GameOver;
-        }
     }
 }

@@ -26,6 +26,9 @@ public interface IMPNavalVesselControl
     /// <summary>Where the owner looks (flattened), carried to the other players so their copies train the turrets alike.</summary>
     System.Numerics.Vector3 playerLookDirection { get; set; }
 
+    /// <summary>On another player's copy: where that player's camera is; the spectator camera looks from there.</summary>
+    Vector3 otherplayerCamPos { get; }
+
     /// <summary>Sends the owner's new health to the other players.</summary>
     void Cmd_UpdatePlayerVesselHealth(float health);
 

@@ -140,11 +140,27 @@ public sealed partial class NavalVesselControl
         }
         else
         {
-            int localTeam = CombatServices.multiplayer?.GetLocalPlayerTeam() ?? -1;
-            allegiance = mpNavalVesselControl.ownerTeam == localTeam ? Allegiance.PlayerAllegiance : Allegiance.EnemyAllegiance;
-            if (allegiance == Allegiance.PlayerAllegiance && vesselType == VesselType.Submarine)
-                SetIndicatorMaterial(cam?.submarineFriendlyOutline);
+            TakeOwnersSide(cam, again: false);
         }
+    }
+
+    /// <summary>
+    /// Another player's copy takes its side again from its owner's team, which may arrive after the copy does; a
+    /// submarine's outline under water follows. Nothing for a vessel of this player or without a twin.
+    /// </summary>
+    public void TakeMultiplayerAllegiance()
+    {
+        if (mpNavalVesselControl is { isMine: false }) TakeOwnersSide(CombatServices.cameraControl, again: true);
+    }
+
+    private void TakeOwnersSide(ICameraControl? cam, bool again)
+    {
+        int localTeam = CombatServices.multiplayer?.GetLocalPlayerTeam() ?? -1;
+        allegiance = mpNavalVesselControl!.ownerTeam == localTeam ? Allegiance.PlayerAllegiance : Allegiance.EnemyAllegiance;
+        if (vesselType != VesselType.Submarine) return;
+        // A friendly copy shows the friendly outline; one that turns out to be an enemy's after all takes the enemy's.
+        if (allegiance == Allegiance.PlayerAllegiance) SetIndicatorMaterial(cam?.submarineFriendlyOutline);
+        else if (again) SetIndicatorMaterial(cam?.submarineEnemyOutline);
     }
 
     /// <summary>The first single-player vessel to start without a current vessel becomes the player's; enemies take the level's multipliers.</summary>

@@ -1,4 +1,3 @@
-using Driftmark.Game.Battle;
 using Driftmark.Platform.Rooms;
 
 namespace Driftmark.Game.Multiplayer;
@@ -6,8 +5,8 @@ namespace Driftmark.Game.Multiplayer;
 /// <summary>
 /// The level manager's side of a multiplayer battle as the bridge reaches it: the spawn and team assignment, the
 /// oil-well control value and the eight result and notice declarations the host's events carry, the local team, the
-/// leaver's announcement and the per-frame steps of the level's multiplayer rules. The level manager implements it
-/// and registers in <see cref="MultiplayerLevelLink.levelManager"/>; while nothing is registered those events are not applied.
+/// leaver's announcement. The level manager implements it and registers in <see cref="MultiplayerLevelLink.levelManager"/>
+/// before the level marks itself loaded; while nothing is registered those events are not applied.
 /// </summary>
 public interface IMultiplayerLevelManager
 {
@@ -34,12 +33,6 @@ public interface IMultiplayerLevelManager
 
     /// <summary>Asks the waiting page to rewrite its names at the next frame.</summary>
     void RefreshWaitingPage();
-
-    /// <summary>One frame of the battle's state while connected (waiting room, deployment, the host's match rules).</summary>
-    void UpdateMultiplayerState(GamePlayManager gamePlayManager);
-
-    /// <summary>The offer, during a single-player mission, to join a live multiplayer battle.</summary>
-    void CheckMultiplayerInvitation(GamePlayManager gamePlayManager);
 }
 
 /// <summary>

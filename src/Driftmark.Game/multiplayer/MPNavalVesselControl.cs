@@ -38,6 +38,8 @@ public sealed partial class MPNavalVesselControl : Component, IMPNavalVesselCont
     /// <summary>On copies: where the owner's camera is (the spectator camera looks from there).</summary>
     public Vector3 otherplayerCamPos;
 
+    Vector3 IMPNavalVesselControl.otherplayerCamPos => otherplayerCamPos;
+
     public INetworkView? networkView;
 
     /// <summary>Actor number of the view's owner; kept after the owner left, so the battle still knows whose vessel it was.</summary>

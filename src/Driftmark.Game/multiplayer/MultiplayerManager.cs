@@ -25,7 +25,7 @@ public enum RoomServiceLogLevel
 // After the frame's other updates: a weapon replayed from a call that arrives stands where it would be now, and is
 // not moved on by a step of the frame it already caught up with.
 [ExecutionOrder(900)]
-public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, IMultiplayerServices, IRoomPlayerNames, IMultiplayerBattle, IMultiplayerResults
+public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, IMultiplayerServices, IRoomPlayerNames, IMultiplayerResults
 {
     // The bridge outlives every battle, and so do these: nothing here registers a battle reset. A reset of the whole
     // runtime drops every object, the bridge among them, and these go with it.
@@ -188,11 +188,32 @@ public sealed partial class MultiplayerManager : Component, IRoomServiceBridge, 
 
     public bool IsConnected => Service?.IsConnected ?? false;
 
+    /// <summary>The local player is the room's master client: it runs the battle's rules.</summary>
+    public bool IsMasterClient => Service is { IsConnected: true, InRoom: true, IsMasterClient: true };
+
+    /// <summary>The room the local player is in; null while in none.</summary>
+    public RoomInfo? CurrentRoom => Service?.CurrentRoom;
+
     public int MaxPlayers => Service?.CurrentRoom?.MaxPlayers ?? 0;
 
-    public void UpdateState(GamePlayManager gamePlayManager) => MultiplayerLevelLink.levelManager?.UpdateMultiplayerState(gamePlayManager);
+    public int PlayerCount => Service?.CurrentRoom?.PlayerCount ?? 0;
 
-    public void CheckMultiplayerInvitation(GamePlayManager gamePlayManager) => MultiplayerLevelLink.levelManager?.CheckMultiplayerInvitation(gamePlayManager);
+    /// <summary>The room's players in the service's order; empty while in no room.</summary>
+    public IReadOnlyList<RoomPlayer> RoomPlayers => Service?.CurrentRoom?.Players ?? [];
+
+    /// <summary>The local player's own "team" as the room service holds it (what it has taken and what is on its way).</summary>
+    public TeamSide LocalTeamProperty => ReadTeam(Service?.LocalProperties);
+
+    /// <summary>The local player's actor number in the room; 0 while in none.</summary>
+    public int LocalActorNumber => Service?.LocalPlayer?.ActorNumber ?? 0;
+
+    /// <summary>Host only: no one else joins the room, and the lobby no longer lists it (the battle starts).</summary>
+    public void CloseAndHideRoom()
+    {
+        IRoomService? room = Service;
+        if (room is not { IsMasterClient: true, InRoom: true }) return;
+        if (!room.SetRoomState(isOpen: false, isVisible: false)) Log.Warning("Multiplayer: the room could not be closed to new players");
+    }
 
     /// <summary>The local team: the level's, once it took its spawn slot, else the player's own "team" property.</summary>
     public int GetLocalPlayerTeam() => (int)LocalTeam();

@@ -15,7 +15,7 @@ public sealed partial class CameraControl
 
     private void PlaceCamera()
     {
-        if (MultiplayerViewStandIn()) return;
+        if (PlaceMultiplayerView()) return;
 
         // The vessel's moving parts follow its hull in its own late update, before or after this one.
         if (targetTransform != null && dummyTargetTransform != null) dummyTargetTransform.Position = targetTransform.Position;

@@ -47,7 +47,7 @@ public sealed partial class CameraControl
     private void HandleTouchInput()
     {
         IBattleScreen? screen = BattleScreen;
-        if (Time.TimeScale == 0f || screen?.mapScreenGO is { ActiveSelf: true } || MultiplayerIgnoresInputStandIn()) return;
+        if (Time.TimeScale == 0f || screen?.mapScreenGO is { ActiveSelf: true } || MultiplayerIgnoresInput()) return;
         if (horizontalMoveLocked && verticalMoveLocked)
         {
             EndTouchDrag();

@@ -130,7 +130,7 @@ public sealed partial class MapManager
                     StartPathAtBow(selected);
                     screenState = MapScreenState.AssigningVesselPath;
                     circleState = SelectionCircleState.Disabled;
-                    resumeTimeGO?.SetActive(true);
+                    if (!TimeIsShared) resumeTimeGO?.SetActive(true);
                 }
                 break;
             case MapScreenState.AssigningVesselPath:
@@ -191,6 +191,6 @@ public sealed partial class MapManager
             dragOffset = savedDragOffset;
         }
         DrawVesselPath();
-        if (resumeTimeGO is { ActiveSelf: false }) resumeTimeGO.SetActive(true);
+        if (!TimeIsShared && resumeTimeGO is { ActiveSelf: false }) resumeTimeGO.SetActive(true);
     }
 }

@@ -350,10 +350,21 @@ public sealed partial class MapManager : Component, IMapManager
 
     // ---------------- map time ----------------
 
-    /// <summary>Time stops: the speed button goes, the time button shows its resume face.</summary>
+    /// <summary>
+    /// A multiplayer battle's time is shared with the other players' games: the map neither stops it nor runs it
+    /// faster, and its time controls are not shown.
+    /// </summary>
+    private static bool TimeIsShared => GameManager.isMultiplayerGame;
+
+    /// <summary>Time stops: the speed button goes, the time button shows its resume face. In a battle both buttons go and time runs on.</summary>
     public void PauseMapTime()
     {
         timerControllerGO?.SetActive(false);
+        if (TimeIsShared)
+        {
+            resumeTimeGO?.SetActive(false);
+            return;
+        }
         if (pauseTimeIcon != null) pauseTimeIcon.Enabled = false;
         if (resumeTimeIcon != null) resumeTimeIcon.Enabled = true;
         Time.TimeScale = 0f;
@@ -362,6 +373,7 @@ public sealed partial class MapManager : Component, IMapManager
     /// <summary>Starts time at twice normal speed (dropping the shown course and the blip) or stops it again.</summary>
     public void ResumeTimerClicked()
     {
+        if (TimeIsShared) return;
         if (resumeTimeIcon is not { Enabled: true })
         {
             PauseMapTime();
@@ -378,6 +390,7 @@ public sealed partial class MapManager : Component, IMapManager
     /// <summary>The map's speed: 2 → 4 → 6 → 2; any other scale (0 while stopped) becomes 2.</summary>
     public void TimeMultiButtonClicked()
     {
+        if (TimeIsShared) return;
         float s = Time.TimeScale;
         if (s == MapTimeSlow) SetMapTime(MapTimeMedium, "GameSpeed4x");
         else if (s == MapTimeMedium) SetMapTime(MapTimeFast, "GameSpeed6x");

@@ -60,6 +60,37 @@ public class HostTests
         Assert.Contains("--tutorial-player", error);
     }
 
+    [Theory]
+    [InlineData(new[] { "--battle", "MP_1_PortRoland:2" }, "MP_1_PortRoland", 2, null, null, 1.0)]
+    [InlineData(new[] { "--battle", "2:8:Nelson", "--battle-player", "sub,blue:well,red:hunt,leave@60", "--headless", "--pace", "8" }, "MP_3_BaseCharlie", 8, "Nelson", "sub,blue:well,red:hunt,leave@60", 8.0)]
+    [InlineData(new[] { "--battle", "MP_2_FishingVillage:4", "--battle-player", "ship", "--pace", "0" }, "MP_2_FishingVillage", 4, null, "ship", double.PositiveInfinity)]
+    public void A_battle_is_reached_by_area_and_room_size_and_may_play_itself(string[] args, string area, int size, string? nick, string? plan, double pace)
+    {
+        var o = HostOptions.Parse(args, out string error);
+        Assert.NotNull(o);
+        Assert.Equal("", error);
+        Assert.Equal((area, size, nick, plan, pace), (o!.Battle, o.BattleSize, o.BattleNick, o.BattlePlayer, o.Pace));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--battle", "MP_1_PortRoland" }, "--battle")]
+    [InlineData(new[] { "--battle", "MP_1_PortRoland:3" }, "--battle")]
+    [InlineData(new[] { "--battle", "1_RunwaySingle:2" }, "--battle")]
+    [InlineData(new[] { "--battle", "7:2" }, "--battle")]
+    [InlineData(new[] { "--battle", "MP_1_PortRoland:2:" }, "--battle")]
+    [InlineData(new[] { "--battle-player", "ship" }, "--battle")]
+    [InlineData(new[] { "--battle", "MP_1_PortRoland:2", "--battle-player", "ship,fly" }, "--battle-player")]
+    [InlineData(new[] { "--battle", "MP_1_PortRoland:2", "--battle-player", "green:well" }, "--battle-player")]
+    [InlineData(new[] { "--battle", "MP_1_PortRoland:2", "--battle-player", "leave@-1" }, "--battle-player")]
+    [InlineData(new[] { "--battle", "MP_1_PortRoland:2", "--area", "MP_1_PortRoland" }, "--battle")]
+    [InlineData(new[] { "--pace", "-1" }, "--pace")]
+    [InlineData(new[] { "--pace", "fast" }, "--pace")]
+    public void A_battle_it_cannot_read_is_refused_with_a_reason(string[] args, string mentioned)
+    {
+        Assert.Null(HostOptions.Parse(args, out string error));
+        Assert.Contains(mentioned, error);
+    }
+
     [Fact]
     public void No_display_gives_a_clear_reason_not_an_exception()
     {

@@ -124,9 +124,11 @@ public class BattleLookTests : BattleTest
             Assert.NotNull(panel);
             Assert.True(panel!.Depth < controls, $"'{marker.SceneObject.Name}' draws over the controls");
         }
-        // Along the top, only the buttons themselves stand over the view: nothing wider than a button.
+        // Along the top, only the buttons themselves stand over the view: nothing wider than a button. (The online
+        // battle's oil-well bar and kill feed hang there too, hidden in a mission.)
         foreach (UiWidget w in Gm.topUI!.SceneObject.GetComponentsInChildren<UiWidget>())
         {
+            if (!w.SceneObject.ActiveInHierarchy) continue;
             var (min, max) = Box(w);
             Assert.True(max.X - min.X <= 120f, $"'{w.SceneObject.Name}' is {max.X - min.X:F0} wide across the top");
         }

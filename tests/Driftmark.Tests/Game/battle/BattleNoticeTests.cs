@@ -476,8 +476,8 @@ public class SurvivorCountTests : BattleTest
     public void Survivors_by_the_vessels_deployed_and_whether_the_current_one_is_afloat(bool ship, bool submarine, bool currentSunk, int expected)
     {
         Play(LevelType.ConquerStrategicLocation);
-        Gpm.mpShipDeployed = ship;
-        Gpm.mpSubmarineDeployed = submarine;
+        Gpm.shipDeployed = ship;
+        Gpm.submarineDeployed = submarine;
         if (currentSunk) Sink(NavalVesselControl.currentNavalVessel!, Gpm.enemyVessels[0]);
         Assert.Equal(expected, Gpm.GetSurvivorCountOfPlayer());
     }

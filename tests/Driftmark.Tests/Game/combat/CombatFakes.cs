@@ -83,6 +83,7 @@ internal sealed class FakeTwin(bool mine, int actor, int team = 0) : IMPNavalVes
     public float playerYawInput { get; set; }
     public bool goingFwd { get; set; }
     public Vector3 playerLookDirection { get; set; }
+    public Vector3 otherplayerCamPos { get; set; }
     public void Cmd_UpdatePlayerVesselHealth(float health) => sentHealth.Add(health);
     public readonly List<string> sent = new();
     public void Cmd_LaunchTorpedoAtPosition(bool bowTube, Vector3 position, Quaternion rotation, Vector3 heading, float runningDepth) => sent.Add("Torpedo");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Multiplayer;
 using Driftmark.Game.State;
 using Driftmark.Platform.Rooms;
@@ -61,10 +60,29 @@ internal sealed class FakeRoomService : IRoomService
 
     public void Service() { }
 
+    /// <summary>Called at each write of a local property, before the room's record of the player changes.</summary>
+    public Action<string, RoomValue>? onWrite;
+
+    /// <summary>How many more writes of "team" the server refuses (it has not seen the host's assignment yet).</summary>
+    public int refuseTeam;
+
     public bool SetLocalPlayerProperties(IReadOnlyDictionary<string, RoomValue> changes)
     {
-        foreach (var (k, v) in changes) writes.Add((k, v));
+        foreach (var (k, v) in changes)
+        {
+            writes.Add((k, v));
+            onWrite?.Invoke(k, v);
+        }
+        if (changes.ContainsKey(MultiplayerManager.teamProperty) && refuseTeam > 0)
+        {
+            // Refused: nothing changes, as the client's view falls back to what the server holds.
+            refuseTeam--;
+            return true;
+        }
         LocalProperties = LocalProperties.With(changes);
+        // The room's record of the local player changes with it, as the server's answer would make it.
+        if (CurrentRoom is { } room)
+            CurrentRoom = room with { Players = room.Players.Select(p => p.IsLocal ? p with { Properties = p.Properties.With(changes) } : p).ToArray() };
         return true;
     }
 
@@ -82,9 +100,13 @@ internal sealed class FakeRoomService : IRoomService
         return true;
     }
 
+    /// <summary>Called as the room is left, before anything of the leave is recorded.</summary>
+    public Action? onLeave;
+
     public bool LeaveRoom(bool becomeInactive = false)
     {
         if (!InRoom) return false;
+        onLeave?.Invoke();
         leaves.Add(becomeInactive);
         return true;
     }
@@ -92,6 +114,8 @@ internal sealed class FakeRoomService : IRoomService
     public bool SetRoomState(int? maxPlayers = null, bool? isOpen = null, bool? isVisible = null)
     {
         maxPlayerChanges.Add(maxPlayers);
+        if (CurrentRoom is { } room)
+            CurrentRoom = room with { MaxPlayers = maxPlayers ?? room.MaxPlayers, IsOpen = isOpen ?? room.IsOpen, IsVisible = isVisible ?? room.IsVisible };
         return true;
     }
 
@@ -175,6 +199,13 @@ internal sealed class FakeRoomService : IRoomService
         return new RoomPlayer(actor, nick.Length > 0 ? nick : "Player" + actor, new RoomProperties(props), local);
     }
 
+    /// <summary>The room's players become these (a join or a leave the test plays), the master unchanged unless given.</summary>
+    public void SetPlayers(int? master, params RoomPlayer[] players)
+    {
+        RoomInfo room = CurrentRoom!;
+        CurrentRoom = room with { Players = players, MasterActorNumber = master ?? room.MasterActorNumber };
+    }
+
     /// <summary>Puts the client in a room of these players with a master; the local player is the one marked local.</summary>
     public void EnterRoom(int master, int maxPlayers, params RoomPlayer[] players)
     {
@@ -216,8 +247,6 @@ internal sealed class FakeLevel : IMultiplayerLevelManager
     public void DeclareMpOilWellControlEnemyLostCP() => calls.Add(nameof(DeclareMpOilWellControlEnemyLostCP));
     public void PlayerLeftBattleField(string nickName, bool sameTeam) => calls.Add($"Left {nickName} {(sameTeam ? "allied" : "enemy")}");
     public void RefreshWaitingPage() => calls.Add(nameof(RefreshWaitingPage));
-    public void UpdateMultiplayerState(GamePlayManager gamePlayManager) => calls.Add(nameof(UpdateMultiplayerState));
-    public void CheckMultiplayerInvitation(GamePlayManager gamePlayManager) => calls.Add(nameof(CheckMultiplayerInvitation));
 }
 
 /// <summary>A battle screen that notes the multiplayer calls and counts destroyed vessels as told.</summary>
