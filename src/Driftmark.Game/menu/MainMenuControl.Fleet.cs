@@ -222,7 +222,11 @@ public sealed partial class MainMenuControl
             2 => (96, "medium", 159),
             _ => (144, "big", 213),
         };
-        if (slot.tierSprite != null) slot.tierSprite.Width = tierWidth;
+        if (slot.tierSprite != null)
+        {
+            slot.tierSprite.Width = tierWidth;
+            slot.tierSprite.Enabled = true;
+        }
         if (slot.heathSpriteBg != null)
         {
             slot.heathSpriteBg.SpriteName = $"healthbar_{size}_empty";

@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.UI;
 using Driftmark.Game.Environment;
+using Driftmark.Game.Menu.Campaign;
 
 namespace Driftmark.Game.Menu;
 
@@ -19,6 +20,13 @@ public static partial class MenuSceneBuilder
     public const float FleetIconSpacing = 40f;
 
     public const float SlotRowY = 62f, FleetStripY = -200f;
+
+    /// <summary>The screen lays out as many slots as the mission takes and has no more: no mission may take more.</summary>
+    public static readonly ContentCheck FleetSlotsHoldEveryMission = new("the fleet screen has a slot for every vessel a mission takes", () =>
+        CampaignContent.Designed.SelectMany(l => l.levelParameters.Where(p => p.noOfVessels > FleetSlotCount)
+                .Select(p => $"location {l.stratLocId} {p.levelType}: {p.noOfVessels} vessels, the screen has {FleetSlotCount} slots"))
+            .Concat((CampaignContent.Tutorial.Get(CampaignTables.TutorialName)?.TutorialLevels ?? [])
+                .Where(p => p.noOfVessels > FleetSlotCount).Select(p => $"tutorial {p.levelType}: {p.noOfVessels} vessels, the screen has {FleetSlotCount} slots")));
 
     private static void BuildFleetScreen(MainMenuControl m, Transform r)
     {
@@ -52,14 +60,14 @@ public static partial class MenuSceneBuilder
         m.LoadButton = start.SceneObject;
 
         UiButton shop = RoundButton(s, "Fleet Shop", ShopArt.IconShop, T("Menu_ShopButton"), Vector2.Zero, m.BuyVesselsVesseLSelection);
-        UiAnchor.Attach(shop.SceneObject, UiPivot.BottomRight, new Vector2(-110f, 80f));
+        UiAnchor.Attach(shop.SceneObject, UiPivot.BottomRight, new Vector2(-100f, 64f));
         m.buyShipButton = shop.SceneObject;
 
         // The hand that urges a player with dollars to spare: it swings toward the shop button from its left.
         SceneObject hint = Ui.Child(s, "Buy Hint");
-        UiAnchor.Attach(hint, UiPivot.BottomRight, new Vector2(-110f, 80f));
+        UiAnchor.Attach(hint, UiPivot.BottomRight, new Vector2(-100f, 64f));
         SceneObject holder = Ui.Child(hint.Transform, "Hand Holder", new Vector2(MainMenuControl.BuyHintPlace.X, MainMenuControl.BuyHintPlace.Y));
-        UiSprite hand = Ui.Sprite(holder.Transform, "Hand", CampaignArt.PointingHand, 84, 84, new Vector2(40f, 37.5f), depth: 6);
+        UiSprite hand = Ui.Sprite(holder.Transform, "Hand", CampaignArt.PointingHand, 84, 84, new Vector2(95f, 20f), depth: 6);
         // The hand's picture points up; a quarter turn clockwise points it at the button.
         hand.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
         hand.Enabled = false;
@@ -79,7 +87,7 @@ public static partial class MenuSceneBuilder
     /// <summary>
     /// A fleet slot. Its first child is the close area over the vessel's picture: a tap there (the router sees the
     /// slot as the hit's parent) empties it. The info and repair buttons sit one level further down, so a tap on
-    /// them never reads as a tap on the slot.
+    /// them never reads as a tap on the slot. The tier bar shows from the first vessel on.
     /// </summary>
     private static VesselHolderScript FleetSlot(MainMenuControl m, Transform parent, int i)
     {
@@ -97,6 +105,10 @@ public static partial class MenuSceneBuilder
         area.Size = new Vector2(SlotWidth - 10, 140f);
         area.Depth = 6;
         Ui.Sprite(close.Transform, "Cross", ShopArt.IconClose, 34, 34, new Vector2(SlotWidth / 2f - 24f, 54f), depth: 6, color: new Color(0.95f, 0.45f, 0.4f));
+        // The info button shows with the vessel, so it sits in the close area's object (under the slot's controls' row).
+        UiButton info = Ui.Button(close.Transform, "Info", "", 52, 52, new Vector2(-SlotWidth / 2f + 40f, -124f), depth: 4, color: Navy);
+        Ui.Sprite(info.Transform, "Glyph", ShopArt.IconInfo, 36, 36, depth: 5);
+        info.Clicked += slot.ShowInfo;
         close.SetActive(false);
         slot.CloseButton = close;
 
@@ -107,14 +119,12 @@ public static partial class MenuSceneBuilder
 
         const float barLeft = -SlotWidth / 2f + 18f;
         slot.tierSprite = Ui.Sprite(t, "Tier", ShopArt.TierBar, 48, 14, new Vector2(barLeft, -22f), depth: 4, type: UiSpriteType.Sliced, pivot: UiPivot.Left);
+        slot.tierSprite.Enabled = false;
         slot.heathSpriteBg = Ui.Sprite(t, "Health Back", "healthbar_small_empty", 107, 18, new Vector2(barLeft, -46f), depth: 4, type: UiSpriteType.Sliced, pivot: UiPivot.Left);
         slot.heathSpriteTop = Ui.Sprite(t, "Health Fill", "healthbar_small_filled", 107, 18, new Vector2(barLeft, -46f), depth: 5, type: UiSpriteType.Filled, pivot: UiPivot.Left);
         slot.heathSpriteTop.FillAmount = 0f;
 
         SceneObject controls = Ui.Child(t, "Controls", new Vector2(0f, -88f));
-        UiButton info = Ui.Button(controls.Transform, "Info", "", 52, 52, new Vector2(-SlotWidth / 2f + 40f, 0f), depth: 4, color: Navy);
-        Ui.Sprite(info.Transform, "Glyph", ShopArt.IconInfo, 36, 36, depth: 5);
-        info.Clicked += slot.ShowInfo;
         UiButton repair = Ui.Button(controls.Transform, "Repair", "", 150, 52, new Vector2(36f, 0f), depth: 4, color: Gold);
         Ui.Sprite(repair.Transform, "Glyph", ShopArt.IconRepair, 36, 36, new Vector2(-48f, 0f), depth: 5, color: Ink);
         Ui.Sprite(repair.Transform, "Dollar", MenuArt.IconDollar, 26, 26, new Vector2(-14f, 0f), depth: 5);
