@@ -9,7 +9,8 @@ namespace Driftmark.Game.Demo;
 /// The main menu opened at a popup that its own screens reach only later in a campaign, to look at it: the info of a
 /// damaged vessel in a fleet slot, the repair's and the mission's shortfalls with their video buttons, the no-vessel
 /// popup and the invitation; a mission's briefing, and its fleet screen with a damaged vessel in a slot (both on a
-/// campaign record of the preview's own, past the tutorial). The map lies behind each, as over a campaign.
+/// campaign record of the preview's own, past the tutorial); the map's layout drawn over it for the developer. The
+/// map lies behind each, as over a campaign.
 /// </summary>
 public static class MenuPreviewScene
 {
@@ -20,8 +21,9 @@ public static class MenuPreviewScene
     public const string Invite = "MenuPreview_Invite";
     public const string Briefing = "MenuPreview_Briefing";
     public const string Fleet = "MenuPreview_Fleet";
+    public const string MapLayout = "MenuPreview_MapLayout";
 
-    public static readonly IReadOnlyList<string> Names = [DamagedVessel, RepairShortfall, NotEnoughOil, NoVessel, Invite, Briefing, Fleet];
+    public static readonly IReadOnlyList<string> Names = [DamagedVessel, RepairShortfall, NotEnoughOil, NoVessel, Invite, Briefing, Fleet, MapLayout];
 
     public static void RegisterAll()
     {
@@ -68,6 +70,10 @@ public sealed class MenuPreview : Component
                 break;
             case MenuPreviewScene.Invite:
                 m.OpenPopup(m.inviteFriendsPopup);
+                break;
+            case MenuPreviewScene.MapLayout:
+                // Made only under the developer switch (--developer).
+                m.mapLayoutOverlay?.SceneObject.SetActive(true);
                 break;
             case MenuPreviewScene.Briefing:
                 m.OpenMissionBriefingOrLoad();

@@ -52,6 +52,7 @@ public static class CampaignMapBuilder
         m.oilTribuneTemplate = new ObjectTemplate("Oil Newspaper", () => Newspaper<OilTribuneScript>(dollars: false));
         m.animationCurve = CampaignLook.Curve(tables.look.flightCurve);
         m.animationDuration = tables.look.animationDuration;
+        if (DeveloperMode.Enabled) m.mapLayoutOverlay = MapLayoutOverlay.Build(tables, map);
     }
 
     private static SceneObject Child(Transform parent, string name, Vector2 at = default)
