@@ -5,7 +5,8 @@ namespace Driftmark.Platform;
 
 /// <summary>
 /// The desktop's game services: a local player who can sign in, achievements and scores kept in memory and written to
-/// "game-services.log" in the data folder, and saved games in a folder that plays the cloud.
+/// "game-services.log" in the data folder, the achievements and leaderboards views as a sheet over the game that
+/// lists them, and saved games in a folder that plays the cloud.
 /// </summary>
 public sealed class DesktopGameServices : IGameServices
 {
@@ -55,16 +56,43 @@ public sealed class DesktopGameServices : IGameServices
         callback(true);
     }
 
+    /// <summary>The sheet that stands in for the platform's achievements or leaderboards view while it is open.</summary>
+    public DesktopOverlay? OpenSheet => _sheet is { IsOpen: true } s ? s : null;
+
+    private DesktopOverlay? _sheet;
+
+    /// <summary>At most this many entries are listed on a sheet; the rest are counted.</summary>
+    public const int SheetLines = 4;
+
     public void ShowLeaderboardsUI()
     {
         LeaderboardScreensShown++;
         Record("leaderboards shown");
+        OpenView("Leaderboards", _bestScores.Select(b => $"{b.Key}: best {b.Value.ToString(CultureInfo.InvariantCulture)}"),
+            "No score has been posted in this run yet.");
     }
 
     public void ShowAchievementsUI()
     {
         AchievementScreensShown++;
         Record("achievements shown");
+        OpenView("Achievements", _achievementSteps.Select(a => $"{a.Key}: {a.Value.ToString(CultureInfo.InvariantCulture)} steps"),
+            "No achievement has progress in this run yet.");
+    }
+
+    /// <summary>The view as a sheet over the game, listing what this run holds, with a button to close it.</summary>
+    private void OpenView(string title, IEnumerable<string> entries, string none)
+    {
+        _sheet?.Close();
+        _sheet = DesktopOverlay.Open("Desktop " + title.ToLowerInvariant(), title, SheetText(entries.ToList(), none), ("Close", () => _sheet?.Close()));
+    }
+
+    private static string SheetText(IReadOnlyList<string> entries, string none)
+    {
+        if (entries.Count == 0) return none;
+        IEnumerable<string> lines = entries.Take(SheetLines);
+        if (entries.Count > SheetLines) lines = lines.Append($"and {entries.Count - SheetLines} more");
+        return string.Join("\n", lines);
     }
 
     private static void Record(string line)

@@ -62,6 +62,8 @@ public sealed class ClusterTests : IAsyncLifetime
         OrleansRoomDirectory gone = Directory("gone"), stays = Directory("stays");
         gone.PublishLocal("1050", [Listing("g-1", "gone", 1)]);
         await gone.SyncOnceAsync();
+        // The expiry runs from the silent server's last sync, not from the other's first, which may take a while on a busy machine.
+        var sinceLastSeen = Stopwatch.StartNew();
         await stays.SyncOnceAsync();
         Assert.Single(stays.RemoteRooms("1050", out _));
         var sw = Stopwatch.StartNew();
@@ -71,7 +73,7 @@ public sealed class ClusterTests : IAsyncLifetime
             await Task.Delay(200);
             await stays.SyncOnceAsync();
         }
-        Assert.True(sw.Elapsed >= RoomDirectoryGrain.Expiry - TimeSpan.FromSeconds(1));
+        Assert.True(sinceLastSeen.Elapsed >= RoomDirectoryGrain.Expiry - TimeSpan.FromSeconds(1), $"gone after {sinceLastSeen.Elapsed.TotalSeconds:0.0} s");
     }
 
     [Fact]

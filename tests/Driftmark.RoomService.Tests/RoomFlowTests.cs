@@ -162,8 +162,16 @@ public sealed class RoomFlowTests
         RoomClient a = h.AddClient("a");
         h.PumpUntil(() => a.Clock.HasSample, "a timed answer");
         h.Settle(0.5);
-        Assert.InRange(a.NetworkTime - h.Server.Time, -0.005, 0.005);
-        Assert.InRange(a.ServerTimestamp - (int)(h.Server.Time * 1000), -10, 10);
+        // The estimate is off by at most half the round trip it rests on (the reply's stamp lies somewhere within it):
+        // a fraction of a millisecond on a quiet machine, more when every poll of this loop waits for a busy processor.
+        double slack = Math.Max(0.005, a.Clock.RoundTrip / 2 + 0.001);
+        // The server's clock read on both sides of the client's, so that a pause of this thread between the reads is not counted.
+        double before = h.Server.Time, estimate = a.NetworkTime, after = h.Server.Time;
+        Assert.InRange(estimate, before - slack, after + slack);
+        before = h.Server.Time;
+        int stamp = a.ServerTimestamp;
+        after = h.Server.Time;
+        Assert.InRange(stamp, (int)(before * 1000) - 5 - (int)(slack * 1000), (int)(after * 1000) + 5 + (int)(slack * 1000));
     }
 
     [Fact]
@@ -178,12 +186,13 @@ public sealed class RoomFlowTests
         h.PumpUntil(() => h.Clients.All(x => x.Views.Count == 3), "views");
         h.Settle(0.2);
 
-        long before = h.Server.Stats.Received;
+        long batches = h.Server.Stats.ReceivedOf(Op.StreamBatch), lone = h.Server.Stats.ReceivedOf(Op.Stream);
         Assert.True(b.SendStream(ship, [RoomValue.Of(1f)]));
         Assert.True(b.SendStream(sub, [RoomValue.Of(2f)]));
         h.PumpUntil(() => h.Record(a).Streams.Count == 2 && h.Record(c).Streams.Count == 2, "both streams");
         Assert.Equal([ship.ViewId, sub.ViewId], h.Record(a).Streams.Select(s => s.View));
-        Assert.InRange(h.Server.Stats.Received - before, 1, 2); // one stream datagram, and perhaps a clock request
+        // One stream datagram from b; the three clients' clock requests go on meanwhile and are not counted.
+        Assert.Equal((1, 0), (h.Server.Stats.ReceivedOf(Op.StreamBatch) - batches, h.Server.Stats.ReceivedOf(Op.Stream) - lone));
 
         // A batch whose second entry is on c's view: that entry is dropped and logged, the first still goes out.
         var w = new Driftmark.RoomService.Codec.WireWriter();

@@ -142,6 +142,8 @@ public sealed class SpoofTests
         Assert.Equal((before.MaxPlayers, before.IsOpen, before.IsVisible, before.MasterActorNumber), (after.MaxPlayers, after.IsOpen, after.IsVisible, after.MasterActorNumber));
         Assert.All(after.Players, p => Assert.Equal(0, p.Properties[GameRules.ScoreProperty].AsInt()));
         Assert.All(after.Players, p => Assert.True(p.Properties[GameRules.TeamProperty].IsNone));
+        // The spoof was counted once (not again as it came again), and nothing honest was dropped.
+        Assert.Equal(1, h.Server.Stats.DroppedTotal);
     }
 
     [Fact]

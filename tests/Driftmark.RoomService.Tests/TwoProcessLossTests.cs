@@ -53,30 +53,15 @@ public sealed class TwoProcessLossTests : IDisposable
         guest.EventReceived += (_, content, _) => { content.TryGetFloat(out float f); events.Add((int)Math.Round(f * 1e6)); };
         guest.RpcReceived += (view, _, args) => { args[0].TryGetVector3(out Vector3 v); calls[view.ViewId].Add((int)v.X); };
 
-        // Three seconds of battle traffic; in the middle second the ship's lane towards the server is cut off entirely.
-        int sentEvents = 0, sentCalls = 0, shipCallsBeforeCut = 0, subCallsBeforeCut = 0, subCallsDuringCut = 0;
-        double start = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, next = start;
-        byte shipLane = Channels.ViewLane(ship.ViewId);
-        int shipArrivedAtCut = 0, shipArrivedAtEnd = 0;
-        while (true)
+        // Battle traffic at twenty ticks a second: a second's worth; then the ship's lane towards the server is cut off
+        // for at least another second's worth, and until three of the submarine's calls sent since have reached the
+        // guest, however long this machine takes; then a second's worth with the lane open again.
+        const int TicksPerPhase = 20;
+        int sentEvents = 0, sentCalls = 0;
+        double next = Now();
+        void Step()
         {
-            double t = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency - start;
-            if (t >= 3) break;
-            bool cut = t is >= 1 and < 2;
-            if (cut && relay.Block is null)
-            {
-                shipCallsBeforeCut = sentCalls;
-                subCallsBeforeCut = sentCalls;
-                shipArrivedAtCut = calls[ship.ViewId].Count;
-                relay.Block = (towardsServer, channel) => towardsServer && channel == shipLane;
-            }
-            if (!cut && relay.Block is not null)
-            {
-                relay.Block = null;
-                shipArrivedAtEnd = calls[ship.ViewId].Count;
-                subCallsDuringCut = calls[sub.ViewId].Count(i => i > subCallsBeforeCut);
-            }
-            if (t + start >= next)
+            if (Now() >= next)
             {
                 next += 0.05;
                 Assert.True(host.RaiseEvent(GameRules.EventOilWellControl, RoomValue.Of(sentEvents++ / 1e6f)));
@@ -88,6 +73,22 @@ public sealed class TwoProcessLossTests : IDisposable
             foreach (RoomClient c in both) c.Service();
             Thread.Sleep(1);
         }
+        while (sentCalls < TicksPerPhase) Step();
+
+        byte shipLane = Channels.ViewLane(ship.ViewId);
+        int callsBeforeCut = sentCalls;
+        int SubCallsSinceCut() => calls[sub.ViewId].Count(i => i > callsBeforeCut);
+        relay.Block = (towardsServer, channel) => towardsServer && channel == shipLane;
+        var cut = Stopwatch.StartNew();
+        while (sentCalls < callsBeforeCut + TicksPerPhase || SubCallsSinceCut() < 3)
+        {
+            if (cut.Elapsed.TotalSeconds > 30) Assert.Fail($"{SubCallsSinceCut()} of the submarine's calls sent during the cut arrived during it; server output:\n{_server.Output}");
+            Step();
+        }
+        int shipArrivedAtEnd = calls[ship.ViewId].Count, subCallsDuringCut = SubCallsSinceCut();
+        relay.Block = null;
+        int callsAtReopen = sentCalls;
+        while (sentCalls < callsAtReopen + TicksPerPhase) Step();
         Pump(() => events.Count == sentEvents && calls.Values.All(l => l.Count == sentCalls), "everything after the cut", 30);
         relay.Pump();
         foreach (RoomClient c in both) c.Service();
@@ -95,11 +96,13 @@ public sealed class TwoProcessLossTests : IDisposable
         Assert.Equal(Enumerable.Range(0, sentEvents), events);
         Assert.Equal(Enumerable.Range(1, sentCalls), calls[ship.ViewId]);
         Assert.Equal(Enumerable.Range(1, sentCalls), calls[sub.ViewId]);
-        // During the cut nothing the ship sent from then on reached the guest, while the submarine's calls of that second did.
-        Assert.True(shipArrivedAtEnd <= shipCallsBeforeCut, $"{shipArrivedAtEnd} of the ship's calls arrived by the end of the cut, {shipCallsBeforeCut} sent before it");
+        // During the cut nothing the ship sent from then on reached the guest, while the submarine's calls sent during it did.
+        Assert.True(shipArrivedAtEnd <= callsBeforeCut, $"{shipArrivedAtEnd} of the ship's calls arrived by the end of the cut, {callsBeforeCut} sent before it");
         Assert.True(subCallsDuringCut >= 3, $"{subCallsDuringCut} of the submarine's calls sent during the cut arrived during it");
         Assert.True(relay.Dropped > 0 && relay.Blocked > 0);
     }
+
+    private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     public void Dispose() => _server.Dispose();
 }

@@ -103,18 +103,13 @@ public static class BattleHud
         BuildTopBar(gm);
         BuildLeftSide(gm, pathBreak);
         BuildRightSide(gm, pathBreak);
-
-        SceneObject target = Ui.Child(h, "Target Indicator");
-        gm.hudTargetIndicatorHolder = target.Transform;
-        gm.hudTargetIndicator = Ui.Sprite(target.Transform, "Marker", StandardSprites.Ring, 34, 34, depth: 4, color: Gold);
-        Ui.Sprite(gm.hudTargetIndicator.Transform, "Dot", StandardSprites.Circle, 10, 10, depth: 5, color: Gold);
-        gm.hudTargetIndicator.Enabled = false;
     }
 
     private static void BuildTopBar(GameManager gm)
     {
+        // The top buttons stand on the view without a bar behind them: the horizon, where distant vessels show their
+        // markers, runs just below the top edge.
         Transform top = gm.topUI!;
-        Ui.Sprite(top, "Top Bar", StandardSprites.White, 520, 56, new Vector2(0f, -28f), depth: -1, color: Navy);
         // The map button stands on the right side, where the lessons point at it.
         UiButton speed = Button(top, "Speed", "", 64, 40, new Vector2(-130f, -28f), gm.TimeMultiButtonClicked);
         gm.timerText = Ui.Sprite(speed.Transform, "Speed Sign", "GameSpeed2x", 56, 32, depth: 2);
@@ -200,14 +195,22 @@ public static class BattleHud
         BuildCommandButtons(gm);
 
         Button(right, "Map", T("Battle_Map"), 100, 40, new Vector2(-80f, 82f), gm.MapButtonClicked);
-        UiButton scope = Button(right, "Scope", T("Battle_Scope"), 110, 44, new Vector2(-80f, 34f), gm.ScopeButtonClicked);
+        // The scope button: its ready light on the left, the caption beside it, clear of each other.
+        UiButton scope = Button(right, "Scope", "", 130, 44, new Vector2(-80f, 34f), gm.ScopeButtonClicked);
+        UiLabel scopeCaption = Ui.Label(scope.Transform, "Caption", T("Battle_Scope"), 20, new Vector2(14f, 2f), new Color(0.08f, 0.1f, 0.14f), depth: 1, bold: true);
+        scopeCaption.Overflow = UiOverflow.ShrinkContent;
+        scopeCaption.SetDimensions(88, 36);
         gm.periscopeButton = scope;
-        gm.periscopeEnabledIcon = Ui.Sprite(scope.Transform, "Enabled", StandardSprites.Ring, 20, 20, new Vector2(-40f, 0f), depth: 3, color: GameGlobalsColour(true));
-        gm.periscopeDisabledIcon = Ui.Sprite(scope.Transform, "Disabled", StandardSprites.Ring, 20, 20, new Vector2(-40f, 0f), depth: 3, color: GameGlobalsColour(false));
+        gm.periscopeEnabledIcon = Ui.Sprite(scope.Transform, "Enabled", StandardSprites.Ring, 20, 20, new Vector2(-47f, 0f), depth: 3, color: GameGlobalsColour(true));
+        gm.periscopeDisabledIcon = Ui.Sprite(scope.Transform, "Disabled", StandardSprites.Ring, 20, 20, new Vector2(-47f, 0f), depth: 3, color: GameGlobalsColour(false));
         gm.periscopeDisabledIcon.Enabled = false;
 
         // The ballast of a submarine: the gauge of its tanks, and its slider when the settings give direct control.
         SceneObject gauge = Ui.Child(gm.rightSideSubmarineObjects.Transform, "Ballast Gauge", new Vector2(-108f, -150f));
+        // Its name runs up from the bar's top: the engine slider beside it leaves no room across, nor the silent
+        // running button below.
+        UiLabel gaugeCaption = Ui.Label(gauge.Transform, "Caption", T("Battle_BallastGauge"), 12, new Vector2(0f, 136f), Pale, bold: true);
+        gaugeCaption.Transform.LocalRotation = Engine.Mathematics.Quat.Euler(0f, 0f, 90f);
         gm.depthSliderEmptyLevel = Ui.Sprite(gauge.Transform, "Empty", StandardSprites.BarBackground, 14, 200, depth: 1, type: UiSpriteType.Filled);
         gm.depthSliderEmptyLevel.FillDirection = UiFillDirection.Vertical;
         gm.depthSliderWaterLevel = Ui.Sprite(gauge.Transform, "Water", StandardSprites.BarFill, 14, 200, depth: 2, type: UiSpriteType.Filled,
@@ -289,8 +292,15 @@ public static class BattleHud
         UiPanel hud2 = Ui.Panel(r, "HUD 2", depth: 8);
         gm.hud2Panel = hud2;
         gm.gameHUD2GO = hud2.SceneObject;
+        // Every marker over the 3D view lives in this layer, under the controls of the first: a marker never covers a
+        // button, and the controls are kept clear of the horizon so the markers there show.
         gm.vesselReticlesHolder = Ui.Child(hud2.Transform, "Vessel Reticles").Transform;
         gm.torpedoReticlesHolderGO = Ui.Child(hud2.Transform, "Torpedo Reticles");
+        SceneObject target = Ui.Child(hud2.Transform, "Target Indicator");
+        gm.hudTargetIndicatorHolder = target.Transform;
+        gm.hudTargetIndicator = Ui.Sprite(target.Transform, "Marker", StandardSprites.Ring, 34, 34, depth: 4, color: Gold);
+        Ui.Sprite(gm.hudTargetIndicator.Transform, "Dot", StandardSprites.Circle, 10, 10, depth: 5, color: Gold);
+        gm.hudTargetIndicator.Enabled = false;
     }
 
     // ---------------- screens ----------------
@@ -344,7 +354,9 @@ public static class BattleHud
         UiButton ads = Button(w, "Disable Ads", T("Battle_DisableAds"), 240, 44, new Vector2(0f, -150f), gm.DisableAdsButtonClicked, fontSize: 18);
         gm.disableAdsButtonVictory = ads.SceneObject;
         ads.SceneObject.SetActive(false);
-        UiButton other = Button(w, "New Game", T("Battle_NewGame"), 240, 44, new Vector2(0f, -150f), gm.NewGameButtonClicked, fontSize: 18);
+        // The screen scales this button up to half as large again on wide screens: its own size is kept small enough
+        // that it never outgrows Continue.
+        UiButton other = Button(w, "New Game", T("Battle_NewGame"), 150, 34, new Vector2(0f, -150f), gm.NewGameButtonClicked, fontSize: 14);
         gm.newGameButton = other.SceneObject;
         LinkRow(w, gm, -205f);
 
@@ -410,16 +422,21 @@ public static class BattleHud
     {
         UiPanel scope = Ui.Panel(r, "Scope Screen", 15);
         gm.scopingPanelGO = scope.SceneObject;
-        gm.periscopeHolder = Ui.Child(scope.Transform, "Periscope");
-        LensSurround(gm.periscopeHolder.Transform, "Scope_PeriscopeMask", 700, 700);
-        Ui.Sprite(gm.periscopeHolder.Transform, "Lens", StandardSprites.Ring, 700, 700, color: new Color(0f, 0f, 0f, 0.9f));
-        gm.binocularsHolder = Ui.Child(scope.Transform, "Binoculars");
-        // Two 520 lenses 440 apart: the pair spans 960 by 520, as the binoculars' mask is painted.
-        LensSurround(gm.binocularsHolder.Transform, "Scope_BinocularsMask", 960, 520);
-        Ui.Sprite(gm.binocularsHolder.Transform, "Left Lens", StandardSprites.Ring, 520, 520, new Vector2(-220f, 0f), color: new Color(0f, 0f, 0f, 0.9f));
-        Ui.Sprite(gm.binocularsHolder.Transform, "Right Lens", StandardSprites.Ring, 520, 520, new Vector2(220f, 0f), color: new Color(0f, 0f, 0f, 0.9f));
+        // The lenses sit inside the picture, which the camera draws into the screen's top three quarters.
+        gm.periscopeHolder = Ui.Child(scope.Transform, "Periscope", ScopeGlass.Centre);
+        Vector2 periscope = ScopeGlass.PeriscopeMaskSize;
+        LensSurround(gm.periscopeHolder.Transform, "Scope_PeriscopeMask", (int)periscope.X, (int)periscope.Y);
+        // The rim's ring: its inner edge, at 25/32 of its half size, lies on the glass's edge.
+        int lens = (int)(2f * ScopeGlass.PeriscopeRadius * 32f / 25f);
+        Ui.Sprite(gm.periscopeHolder.Transform, "Lens", StandardSprites.Ring, lens, lens, color: new Color(0f, 0f, 0f, 0.9f));
+        gm.binocularsHolder = Ui.Child(scope.Transform, "Binoculars", ScopeGlass.Centre);
+        // Two glasses side by side, as the binoculars' mask is painted. They overlap, so the middle of the view, where
+        // the player looks for a target, is open glass; a rim on each would cross the other glass there.
+        Vector2 binoculars = ScopeGlass.BinocularsMaskSize;
+        LensSurround(gm.binocularsHolder.Transform, "Scope_BinocularsMask", (int)binoculars.X, (int)binoculars.Y);
         gm.scopeNavalVesselReticleHolder = Ui.Child(scope.Transform, "Scope Reticles").Transform;
-        Transform zoom = Ui.Child(scope.Transform, "Zoom", new Vector2(0f, -300f)).Transform;
+        // Below the picture, under the target's name (at −200 for a ship, −275 for a submarine).
+        Transform zoom = Ui.Child(scope.Transform, "Zoom", new Vector2(0f, -322f)).Transform;
         gm.zoomButton1x = ZoomButton(zoom, "1x", -90f, gm.Zoom1xButtonClicked);
         gm.zoomButton2x = ZoomButton(zoom, "2x", 0f, gm.Zoom2xButtonClicked);
         gm.zoomButton4x = ZoomButton(zoom, "4x", 90f, gm.Zoom4xButtonClicked);
@@ -525,7 +542,7 @@ public static class BattleHud
     {
         var o = new SceneObject("Bubble") { Layer = Layers.UI };
         float side = right ? 180f : -180f;
-        Ui.Sprite(o.Transform, "Board", StandardSprites.Panel, 620, 170, new Vector2(side * 0.3f, 0f), depth: 1, type: UiSpriteType.Sliced, color: Navy.WithAlpha(0.96f));
+        UiSprite board = Ui.Sprite(o.Transform, "Board", StandardSprites.Panel, 620, 170, new Vector2(side * 0.3f, 0f), depth: 1, type: UiSpriteType.Sliced, color: Navy.WithAlpha(0.96f));
         UiSprite portrait = Ui.Sprite(o.Transform, "Portrait", "Character_Admiral", 120, 120, new Vector2(side * 1.5f, 0f), depth: 2);
         // The text keeps clear of the portrait at the bubble's outer end.
         UiLabel text = Ui.Label(o.Transform, "Text", "", 19, new Vector2(right ? -236f : -170f, 62f), Pale, UiPivot.TopLeft, depth: 2);
@@ -535,6 +552,7 @@ public static class BattleHud
         holder.thisTransform = o.Transform;
         holder.conversationText = text;
         holder.conversationImage = portrait;
+        holder.conversationBoard = board;
         holder.thisTypeWriter = text.AddComponent<UiTypewriter>();
         holder.thisTypeWriter.CharsPerSecond = 50f;
         return o;

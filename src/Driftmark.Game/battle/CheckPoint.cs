@@ -91,7 +91,10 @@ public sealed class CheckPoint : Component
 
     private bool ConditionHolds()
     {
+        // A sunk vessel reaches no objective: its wreck drifting into an area, or its speed dropping as it goes
+        // down, counts for nothing, as if there were no current vessel until the player takes another.
         NavalVesselControl? current = NavalVesselControl.currentNavalVessel;
+        if (current is { destroyed: true }) current = null;
         switch (checkPointType)
         {
             case CheckPointType.SpeedCrossTrigger:

@@ -17,6 +17,12 @@ public sealed class ConversationHolder : Component
     public CheckPoint? linkedCheckPoint;
     public int conversationIndex;
 
+    /// <summary>The bubble's board, fitted to its line: never lower than the portrait, never higher than it was drawn.</summary>
+    public UiSprite? conversationBoard;
+
+    /// <summary>Space kept round the portrait, and above and below the line, inside the board.</summary>
+    public const float PortraitMargin = 10f, TextMargin = 20f;
+
     public override void Awake()
     {
         thisTransform ??= Transform;
@@ -29,6 +35,7 @@ public sealed class ConversationHolder : Component
         conversationIndex = index;
         GameManager.SetPortrait(conversationImage, checkPoint.messageAuthor);
         if (conversationText != null) GameManager.UpdateLocalizedText(conversationText, checkPoint);
+        FitBoardToLine();
         if (thisTypeWriter != null)
         {
             thisTypeWriter.Enabled = true;
@@ -36,6 +43,24 @@ public sealed class ConversationHolder : Component
         }
         thisTransform.LocalPosition = Vector3.UnitY * index * conversationGap;
         thisTransform.LocalRotation = Quaternion.Identity;
+    }
+
+    private float _fullBoardHeight = -1f;
+
+    /// <summary>
+    /// The board as high as its line needs (the whole line, though it is still to be typed), with the line centred
+    /// on it beside the portrait: a short line leaves no empty board under it.
+    /// </summary>
+    private void FitBoardToLine()
+    {
+        if (conversationBoard == null || conversationText == null) return;
+        if (_fullBoardHeight < 0f) _fullBoardHeight = conversationBoard.Height;
+        float portrait = conversationImage?.Height ?? 0f;
+        float text = conversationText.Layout.Height;
+        float board = Math.Clamp(MathF.Max(portrait + 2f * PortraitMargin, text + 2f * TextMargin), 0f, _fullBoardHeight);
+        conversationBoard.Height = (int)MathF.Round(board);
+        Vector3 at = conversationText.Transform.LocalPosition;
+        conversationText.Transform.LocalPosition = new Vector3(at.X, text * 0.5f, at.Z);
     }
 
     /// <summary>The end of typing, after the typewriter's pause.</summary>

@@ -36,6 +36,9 @@ public sealed partial class GameManager
     /// <summary>Squared HUD distance from the scope's centre within which a vessel names the scope's label.</summary>
     public const float ScopeTargetDistanceSqr = 20000f;
 
+    /// <summary>How far inside the lens's rim a vessel must show for its reticle to be drawn in the scope.</summary>
+    public const float ScopeReticleInset = 20f;
+
     /// <summary>After every per-frame update, in this order; the reticles see the target the aim paths chose this frame.</summary>
     public override void LateUpdate()
     {
@@ -103,6 +106,12 @@ public sealed partial class GameManager
         NavalVesselReticle? chosen = null;
         bool above = cam.isAboveWater;
         Vector2 half = HalfHud;
+        // The picture fills the camera's viewport, the top three quarters of the screen: a viewport point is spread
+        // over that share of the HUD's height, about the picture's centre h.
+        Vector4 rect = camera.Rect;
+        float tall = Math.Clamp(rect.Y + rect.W, 0f, 1f) - Math.Clamp(rect.Y, 0f, 1f);
+        if (!(tall > 0f)) tall = 1f;
+        bool binoculars = binocularsHolder is { ActiveSelf: true };
         foreach (NavalVesselReticle r in navalVesselReticles)
         {
             NavalVesselControl? V = r.linkedNavalVessel;
@@ -117,7 +126,13 @@ public sealed partial class GameManager
                 r.UpdateReticle(ReticleIndicatorType.Disabled, GameGlobals.vectorZero, SonarSearchState.Disabled);
                 continue;
             }
-            var P = new Vector3((v.X - 0.5f) * 2f * half.X, h + (v.Y - 0.5f) * 2f * half.Y, v.Z);
+            var P = new Vector3((v.X - 0.5f) * 2f * half.X, h + (v.Y - 0.5f) * 2f * half.Y * tall, v.Z);
+            // Only what shows on the glass is marked; the black round the lens hides the rest of the picture.
+            if (!ScopeGlass.Contains(binoculars, new Vector2(P.X, P.Y), ScopeReticleInset))
+            {
+                r.UpdateReticle(ReticleIndicatorType.Disabled, GameGlobals.vectorZero, SonarSearchState.Disabled);
+                continue;
+            }
             if (NavalVesselControl.AreVesselsVisibleToOneAnother(cur, V) && V.surfaceVisibility > 0f)
             {
                 float d2 = new Vector2(P.X, P.Y - h).LengthSquared();

@@ -297,6 +297,9 @@ public sealed partial class GameManager
 
     private float AnchorX => anchorPointer?.LocalPosition.X ?? 0f;
 
+    /// <summary>The half width and the share of the slide the side panels were last placed for.</summary>
+    private float _placedAnchorX = float.NaN, _placedShare = 1f;
+
     /// <summary>The HUD's panels at their places off the screen, without a slide.</summary>
     public void SetupHUDForAnimatingIn() => PlaceHudPanels(1f);
 
@@ -321,7 +324,12 @@ public sealed partial class GameManager
 
     private void StepHudSlide()
     {
-        if (!hudSlideActive) return;
+        if (!hudSlideActive)
+        {
+            // The window was resized (its width in HUD units changed): the side panels follow its edges.
+            if (AnchorX != _placedAnchorX) PlaceHudPanels(_placedShare);
+            return;
+        }
         float now = Time.UnscaledTime;
         if (now < hudSlideStart + hudSlideDuration)
         {
@@ -341,6 +349,8 @@ public sealed partial class GameManager
     private void PlaceHudPanels(float f)
     {
         float a = AnchorX;
+        _placedAnchorX = a;
+        _placedShare = f;
         var right = new Vector3(a + Mathf.Lerp(0f, 250f, f), 0f, 0f);
         var left = new Vector3(Mathf.Lerp(0f, -320f, f) - a, 0f, 0f);
         if (rightSide1UI != null) rightSide1UI.LocalPosition = right;

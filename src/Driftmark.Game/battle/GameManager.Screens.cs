@@ -107,9 +107,15 @@ public sealed partial class GameManager
 
     // ---------------- pause ----------------
 
+    /// <summary>
+    /// A result has been shown, or a cross-fade runs: pause, map and scope stay shut. Opened in the frame a result
+    /// fades in, the pause fade would replace the result's and leave its invisible panel taking the clicks.
+    /// </summary>
+    private bool ScreensLocked => _resultShown || screenFadeActive;
+
     public void PauseButtonClicked()
     {
-        if (!HudFullyShown) return;
+        if (!HudFullyShown || ScreensLocked) return;
         if (!isMultiplayerGame && Time.TimeScale != 0f)
         {
             savedTimeScale = Time.TimeScale;
@@ -132,7 +138,7 @@ public sealed partial class GameManager
     public void MapButtonClicked()
     {
         NavalVesselControl? current = NavalVesselControl.currentNavalVessel;
-        if (current == null) return;
+        if (current == null || ScreensLocked) return;
         if (scopingPanelGO is { ActiveSelf: true }) CloseScope();
         _timeScaleAtMapOpening = Time.TimeScale;
         if (Time.TimeScale != 0f)
@@ -173,6 +179,7 @@ public sealed partial class GameManager
         }
         bool sub = v.vesselType == VesselType.Submarine;
         if (sub && periscopeEnabledIcon is { Enabled: false }) return;
+        if (ScreensLocked) return;
         scopeButtonSound?.Play();
         CameraScreens?.ToggleScopeState(true);
         SetViewport(new Vector4(0f, 0.25f, 1f, 1f));
@@ -183,6 +190,15 @@ public sealed partial class GameManager
         torpedoReticlesHolderGO?.SetActive(false);
         vesselReticlesHolder?.SetParent(scopeNavalVesselReticleHolder, false);
         Zoom1xButtonClicked();
+    }
+
+    /// <summary>
+    /// Leaves the scope whole when it is shown, whatever the vessel's state: the camera calls it when the mount goes
+    /// under, which on a sinking ship comes before the ship counts as destroyed (the button refuses a sinking ship).
+    /// </summary>
+    public void CloseScopeScreen()
+    {
+        if (scopingPanelGO is { ActiveSelf: true }) CloseScope();
     }
 
     /// <summary>The scope off completely: camera back to the chase view, the HUD and the reticles back in place.</summary>

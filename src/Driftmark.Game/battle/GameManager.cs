@@ -187,8 +187,13 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         ToggleBannerAd(false);
     }
 
+    /// <summary>The battle's share of its map's picture, from before the first frame until the battle screen goes.</summary>
+    private Environment.AtlasLoader.Hold? _mapPictureHold;
+
     public override void OnDestroy()
     {
+        _mapPictureHold?.Release();
+        _mapPictureHold = null;
         if (manager == this) manager = null;
         if (Services.BattleScreenLink.manager == this) Services.BattleScreenLink.manager = null;
     }
@@ -207,6 +212,8 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
         deckGunPathPoints2 = new Vector3[Math.Max(0, deckGunResolution + 1)];
 
         mapManager?.AssignDefaultValues();
+        // The map's picture is painted now, in the background, and kept for the battle: the map shows it the moment it opens.
+        if (mapAtlasLoader != null && !string.IsNullOrEmpty(mapAtlasLoader.atlasPath)) _mapPictureHold = new Environment.AtlasLoader.Hold(mapAtlasLoader.atlasPath);
         ApplySoundSetting(gamePlaySettings == null || gamePlaySettings.audioOn);
 
         if (isMultiplayerGame)
@@ -233,6 +240,7 @@ public sealed partial class GameManager : Component, IGameManager, View.IBattleS
     public override void Update()
     {
         GameGlobals.AdvanceInternetTime(Time.UnscaledDeltaTime);
+        _mapPictureHold?.Poll();
         StepPanelCrossFade();
         StepColourGrading();
         StepCurrentVesselMarker();

@@ -39,6 +39,9 @@ public sealed partial class GamePlayManager
             return;
         }
         if (levelEnded || gameManager == null) return;
+        // No victory without a vessel afloat: a fleet sunk as its last checkpoint passed (a defence timer running out
+        // over the wrecks), or a level that made no vessels at all, is left to the fleet-lost rule.
+        if (!playerVessels.Any(v => v != null && !v.destroyed)) return;
         if (currentLevelData?.levelType == LevelType.ConvoyEscort)
         {
             // A destroyed convoy never yields a victory.

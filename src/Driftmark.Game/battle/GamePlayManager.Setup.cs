@@ -27,7 +27,8 @@ public sealed partial class GamePlayManager
         currentLevelData = PickLayout();
         if (currentLevelData == null)
         {
-            Log.Error($"No layout for {levelType} {levelIndex} in this scene; the level has no vessels");
+            string asked = levelType == LevelType.StoryMission ? $"story level {levelIndex}" : $"variant {levelIndex + 1}";
+            Log.Error($"No layout for {levelType} {asked} in this scene; the level has no vessels and is lost");
             return;
         }
         currentLevelData.SceneObject.SetActive(true);

@@ -47,7 +47,50 @@ public static class LevelLaunch
                 : $"--level: island {island} has no scene (islands are 1 to 9)";
             return false;
         }
+        if (!HasLayout(level, scene))
+        {
+            // A scene without the layout would play no vessel at all: say what can be played instead.
+            string asked = type == LevelType.StoryMission ? $"story level {variant}" : $"island {island} has no {type} variant {variant}";
+            string[] playable = PlayableLevels().ToArray();
+            error = type == LevelType.StoryMission ? $"--level: {asked} has no layout" : $"--level: {asked}";
+            error += playable.Length > 0 ? $"; there is {string.Join(", ", playable)}" : "; no level has a layout";
+            return false;
+        }
         return true;
+    }
+
+    /// <summary>Whether the level's scene holds a layout for the level's kind and variant (or story number).</summary>
+    public static bool HasLayout(GameLevelData level, string scene)
+    {
+        LevelFile? file = LevelCatalog.Get(scene);
+        if (file == null) return false;
+        if (level.levelType == LevelType.StoryMission)
+            return file.layouts.Any(l => l.levelType == LevelType.StoryMission && l.storyId == level.variant);
+        if (level.levelType == LevelType.None) return false;
+        return level.variant >= 1 && file.layouts.Count(l => l.levelType == level.levelType) >= level.variant;
+    }
+
+    /// <summary>Every level the command line can start, as "island:LevelType:variant", island by island.</summary>
+    public static IEnumerable<string> PlayableLevels()
+    {
+        for (int island = 1; island < LevelScenes.Names.Length; island++)
+        {
+            LevelFile? file = LevelCatalog.Get(LevelScenes.Names[island]);
+            if (file == null) continue;
+            foreach (LevelType type in Enum.GetValues<LevelType>())
+            {
+                if (type is LevelType.None or LevelType.StoryMission) continue;
+                int count = file.layouts.Count(l => l.levelType == type);
+                for (int v = 1; v <= count; v++) yield return $"{island}:{type}:{v}";
+            }
+        }
+        foreach (string scene in LevelScenes.Names)
+        {
+            LevelFile? file = LevelCatalog.Get(scene);
+            if (file == null) continue;
+            foreach (LayoutInfo story in file.layouts.Where(l => l.levelType == LevelType.StoryMission).OrderBy(l => l.storyId))
+                yield return $"1:{LevelType.StoryMission}:{story.storyId}";
+        }
     }
 
     /// <summary>

@@ -179,19 +179,18 @@ public sealed partial class NavalVesselControl
         }
     }
 
-    /// <summary>Whether another live vessel that may attack this one holds it as its sonar or surface target.</summary>
+    /// <summary>
+    /// Whether the vessel is engaged: one of its own two targets is another live vessel it may attack. A defending
+    /// submarine fires only then, so it answers an enemy it has taken on and not one that merely passes by.
+    /// </summary>
     public static bool IsVesselTargetedByOthers(NavalVesselControl vessel)
     {
         if (vessel == null || vessel.destroyed) return false;
-        List<NavalVesselControl> live = LiveVessels;
-        for (int i = 0; i < live.Count; i++)
-        {
-            NavalVesselControl v = live[i];
-            if (v == vessel || v.destroyed || !AllegianceCheckAttack(v, vessel)) continue;
-            if (v.IsThisShipAttackingTargetVessel(vessel)) return true;
-        }
-        return false;
+        return IsLiveFoe(vessel, vessel.sonarAttackingVessel) || IsLiveFoe(vessel, vessel.surfaceAttackingVessel);
     }
+
+    private static bool IsLiveFoe(NavalVesselControl vessel, NavalVesselControl? target) =>
+        target != null && target != vessel && !target.destroyed && LiveVessels.Contains(target) && AllegianceCheckAttack(vessel, target);
 
     // ---------------- stance entry points ----------------
 
@@ -256,7 +255,7 @@ public sealed partial class NavalVesselControl
 
         NavalVesselControl? chase;
         if (sonar == null && surface != null)
-            chase = !hasSuspectedTarget || SqrDistanceTo(surface) < SqrDistanceTo(suspectedTargetPosition) ? surface : null;
+            chase = !HoldsLiveSuspicion || SqrDistanceTo(surface) < SqrDistanceTo(suspectedTargetPosition) ? surface : null;
         else
             chase = NearerOf(surface, sonar);
 
@@ -272,7 +271,7 @@ public sealed partial class NavalVesselControl
             aiSteerTarget = StandOffSteer(GetHorizontalVector(thisTransform.Position, chase.thisTransform.Position));
         else if (chase != null)
             aiSteerTarget = SteerForDepthChargeRun(chase);
-        else if (hasSuspectedTarget && suspectedTarget is not { destroyed: true })
+        else if (HoldsLiveSuspicion)
             aiSteerTarget = SuspicionRunOffset();
 
         DropDepthChargesIfOver(sonar);

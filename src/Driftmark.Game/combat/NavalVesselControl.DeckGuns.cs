@@ -91,12 +91,12 @@ public sealed partial class NavalVesselControl
 
     /// <summary>
     /// The player's shot at a point, and another player's shot replayed: the point is pulled onto the ring the guns
-    /// can reach. A point at the muzzle itself has no direction to be pulled along; the barrel's gives one. A remote
-    /// shot from off the map or with numbers that are not finite is refused.
+    /// can reach. A point at the muzzle itself has no direction to be pulled along; the barrel's gives one. A shot
+    /// with numbers that are not finite is refused (a remote one from off the map was refused where it came in).
     /// </summary>
     public void FireDeckGunAtTargetPosition(Vector3 muzzle, Vector3 barrel, Vector3 point, double catchUp)
     {
-        if (!IsOnMap(muzzle) || !Vec3.IsFinite(point) || !Vec3.IsFinite(barrel))
+        if (!Vec3.IsFinite(muzzle) || !Vec3.IsFinite(point) || !Vec3.IsFinite(barrel))
         {
             Log.Warning($"{Name}: a deck-gun shot from {muzzle} at {point} was refused");
             return;

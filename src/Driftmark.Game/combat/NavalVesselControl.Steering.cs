@@ -26,6 +26,7 @@ public sealed partial class NavalVesselControl
         Vector3 position = thisTransform.Position;
         Vector3 d;
         bool hold = false;
+        _sailingOwnCourse = false;
         // An escorted vessel whose object is gone leaves nothing to keep station on.
         if (isEscorting && escortedVessel is { IsDestroyed: false })
         {
@@ -43,14 +44,23 @@ public sealed partial class NavalVesselControl
             engineInput = 1f;
             d = GetHorizontalVector(position, patrolPath.GetTargetPosition(position));
             hold = patrolPath.patrolType == PatrolType.OneShot && patrolPath.currentPatrolIndex >= patrolPath.patrolPoints.Length - 1;
+            _sailingOwnCourse = IsOnMap(position + d);
         }
         else
         {
             d = NextDrawnPathOffset(position);
             hold = userPathIndex >= userProvidedPath.Count - 1;
+            _sailingOwnCourse = IsOnMap(position + d);
         }
         SteerTowardPoint(d, hold);
     }
+
+    /// <summary>
+    /// The last idle decision steered for a point of the vessel's patrol or drawn path that lies on the map. Such a
+    /// point is where the level or the player put it, so the edge band must not turn the vessel away from it; one off
+    /// the map is not followed past the band.
+    /// </summary>
+    private bool _sailingOwnCourse;
 
     /// <summary>
     /// The level offset to the drawn path's current point, passing a point once it crosses from ahead of to behind
@@ -218,6 +228,8 @@ public sealed partial class NavalVesselControl
     {
         ITerrainManager? terrain = CombatServices.terrainManager;
         if (terrain == null) return;
+        // A convoy's route or a drawn course may end near the edge; the vessel sails to it and holds there.
+        if (_sailingOwnCourse && aiSteerTarget == Vector3.Zero) return;
         float size = terrain.terrainSize;
         if (!(size > 0f) || !float.IsFinite(size)) return;
         Vector3 corner = terrain.thisTransform.Position, p = thisTransform.Position;

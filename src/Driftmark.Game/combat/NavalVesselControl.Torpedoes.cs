@@ -41,14 +41,16 @@ public sealed partial class NavalVesselControl
 
         Transform? tube = NextWetBowTube();
         if (tube == null) return;
-        lastTorpedoFireTime = now;
         Vector3 position = tube.Position;
         Quaternion rotation = thisTransform.Rotation;
+        ICameraControl? cam = CombatServices.cameraControl;
+        Vector3 heading = cam != null ? cam.cameraTransform.Forward : thisTransform.Forward;
+        // A launch that could only be refused (numbers that are not finite) is refused before the tubes reload.
+        if (!UsableLaunch(position, heading, ref rotation)) return;
+        lastTorpedoFireTime = now;
 
         if (command)
         {
-            ICameraControl? cam = CombatServices.cameraControl;
-            Vector3 heading = cam != null ? cam.cameraTransform.Forward : thisTransform.Forward;
             float depth = target != null ? target.thisTransform.Position.Y
                 : cam == null || cam.isAboveWater ? GameGlobals.waterSurfaceHeight : thisTransform.Position.Y;
             LaunchTorpedoAtPosition(true, position, rotation, target, depth, heading, 0.0);
@@ -126,13 +128,14 @@ public sealed partial class NavalVesselControl
     }
 
     /// <summary>
-    /// Takes a torpedo from its pool at a tube and arms it. Another player's launch arrives here too, with its lag:
-    /// a position, heading or depth that is not a finite number, or a position off the map, is refused.
+    /// Takes a torpedo from its pool at a tube and arms it. Another player's launch arrives here too, with its lag
+    /// (its place on the map was checked where it came in); a position, heading or depth that is not a finite number
+    /// is refused.
     /// </summary>
     public void LaunchTorpedoAtPosition(bool bowTube, Vector3 position, Quaternion rotation, NavalVesselControl? target, float runningDepth,
         Vector3 heading, double catchUp)
     {
-        if (!IsOnMap(position) || !Vec3.IsFinite(heading) || !float.IsFinite(runningDepth) || !UsableRotation(ref rotation))
+        if (!Vec3.IsFinite(position) || !Vec3.IsFinite(heading) || !float.IsFinite(runningDepth) || !UsableRotation(ref rotation))
         {
             Log.Warning($"{Name}: a torpedo launch at {position} heading {heading} depth {runningDepth} was refused");
             return;
@@ -180,10 +183,10 @@ public sealed partial class NavalVesselControl
         lastDepthChargeLaunchTime = now;
     }
 
-    /// <summary>Takes a charge from its pool at a rail and arms it; a remote drop off the map or not a finite number is refused.</summary>
+    /// <summary>Takes a charge from its pool at a rail and arms it; a drop of numbers that are not finite is refused.</summary>
     public void LaunchDepthChargeAtPoint(Vector3 position, Quaternion rotation, Vector3 velocity, double catchUp)
     {
-        if (!IsOnMap(position) || !Vec3.IsFinite(velocity) || !UsableRotation(ref rotation))
+        if (!Vec3.IsFinite(position) || !Vec3.IsFinite(velocity) || !UsableRotation(ref rotation))
         {
             Log.Warning($"{Name}: a depth charge at {position} with velocity {velocity} was refused");
             return;
@@ -203,7 +206,14 @@ public sealed partial class NavalVesselControl
 
     // ---------------- outside input ----------------
 
-    /// <summary>A finite point inside the level's terrain square (or near enough the origin where no terrain says otherwise).</summary>
+    /// <summary>Whether a launch of these numbers can be made: a finite place and heading and a usable rotation.</summary>
+    private static bool UsableLaunch(Vector3 position, Vector3 heading, ref Quaternion rotation) =>
+        Vec3.IsFinite(position) && Vec3.IsFinite(heading) && UsableRotation(ref rotation);
+
+    /// <summary>
+    /// A finite point inside the level's terrain square (or near enough the origin where no terrain says otherwise).
+    /// Another player's weapon call is checked against it where it comes in; the player's own vessel fires wherever it is.
+    /// </summary>
     internal static bool IsOnMap(Vector3 p)
     {
         if (!Vec3.IsFinite(p) || MathF.Abs(p.Y) > OpenSeaExtent) return false;

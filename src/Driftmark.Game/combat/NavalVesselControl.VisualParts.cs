@@ -216,6 +216,12 @@ public sealed partial class NavalVesselControl
         movingvesselPartsHolder.SetPositionAndRotation(thisTransform.Position, thisTransform.Rotation);
     }
 
+    /// <summary>
+    /// Whether the whole hull, its top included, lies under the surface. Seen from above, the sea hides whatever is
+    /// under it, so such a boat is marked on the water however visible its depth leaves it to the enemy.
+    /// </summary>
+    internal bool HullUnderWater => thisTransform.Position.Y + vesselHeight - vesselDraught < 0f;
+
     partial void UpdateUnderWaterIndicator()
     {
         if (vesselType == VesselType.Ship) return;
@@ -223,7 +229,7 @@ public sealed partial class NavalVesselControl
         bool scoping = CombatServices.gameManager?.scopingPanelGO is { ActiveInHierarchy: true };
         bool marked = showSurfaceIndicatorAlways || navalVesselReticle?.currentIndicatorType is not ReticleIndicatorType.Disabled ||
                       currentNavalVessel == this;
-        bool show = !destroyed && surfaceVisibility < 0.15f && cam is { isAboveWater: true } && !scoping && !silentRunOn && marked;
+        bool show = !destroyed && (surfaceVisibility < 0.15f || HullUnderWater) && cam is { isAboveWater: true } && !scoping && !silentRunOn && marked;
         if (show && underWaterSubmarineIndicatorHolder != null)
         {
             Vector3 p = thisTransform.Position;

@@ -340,6 +340,12 @@ public sealed partial class NavalVesselControl : Component
     }
 
     /// <summary>
+    /// A vessel whose object goes (a level unloaded, a leaver's vessel removed) leaves the live list with it: every
+    /// other vessel, weapon and HUD step walks that list and would read a dead object.
+    /// </summary>
+    public override void OnDestroy() => activeNavalVeseels?.Remove(this);
+
+    /// <summary>
     /// One of the owner's inputs as the state stream brought it, held to the range the owner's controls give. A value
     /// that is not a finite number keeps the last one: a single bad packet would otherwise leave the ballast tanks
     /// at not-a-number for the rest of the battle.

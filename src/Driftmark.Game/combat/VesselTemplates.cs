@@ -19,6 +19,13 @@ public static class VesselTemplates
     // Kept for the whole run: a class's hull and its measured slices depend on nothing but the class.
     private static readonly Dictionary<VesselClass, (Mesh Hull, Mesh Collision, ExpsoureData Exposure)> Hulls = new();
 
+    /// <summary>
+    /// The stance every template starts with. A level gives its enemies their own; the player's vessels keep this one,
+    /// so one the player is not steering sails the course drawn for it, keeps station or patrols, and when attacked
+    /// turns from its attacker and fires back. (An aggressive stance would leave a drawn course for any enemy in sight.)
+    /// </summary>
+    public const VesselStance TemplateStance = VesselStance.Defensive;
+
     /// <summary>The resource path of a class's template: "Submarines/Submarine_" or "Ships/Ship_" and the class's name.</summary>
     public static string ResourcePath(VesselClass vesselClass, VesselType type) =>
         type == VesselType.Submarine ? "Submarines/Submarine_" + vesselClass : "Ships/Ship_" + vesselClass;
@@ -308,6 +315,7 @@ public static class VesselTemplates
         v.vesselClass = c.vesselClass;
         v.vesselType = c.vesselType;
         v.vesselName = c.vesselName;
+        v.vesselStance = TemplateStance;
 
         v.health = c.damage.health;
         v.maxSpeedSurfaced = c.speedKnots.surfaced;

@@ -223,6 +223,11 @@ public sealed class CombatTestHud : Component, IGameManager, IBattleScreen
         return v;
     }
 
+    public void CloseScopeScreen()
+    {
+        if (scopingPanelGO is { ActiveSelf: true }) CloseScope();
+    }
+
     public void ScopeButtonClicked()
     {
         NavalVesselControl? v = NavalVesselControl.currentNavalVessel;

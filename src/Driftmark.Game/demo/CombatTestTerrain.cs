@@ -56,8 +56,12 @@ public sealed class CombatTestTerrain : Component, ITerrainManager
         return terrain;
     }
 
-    /// <summary>Sand by the water, grass above it, dark bed below.</summary>
-    public static Color GroundColour(float h) => h > 1f ? new Color(0.36f, 0.5f, 0.27f) : h > -2f ? new Color(0.76f, 0.7f, 0.5f) : new Color(0.2f, 0.27f, 0.3f);
+    private static readonly Color Bed = new(0.2f, 0.27f, 0.3f), Sand = new(0.76f, 0.7f, 0.5f), Grass = new(0.36f, 0.5f, 0.27f),
+        Forest = new(0.24f, 0.38f, 0.2f), Rock = new(0.5f, 0.47f, 0.43f);
+
+    /// <summary>Dark bed below, sand by the water, grass above it darkening to forest, and rock on the tops.</summary>
+    public static Color GroundColour(float h) =>
+        h <= -2f ? Bed : h <= 1f ? Sand : h < 30f ? Color.Lerp(Grass, Forest, (h - 1f) / 29f) : Color.Lerp(Forest, Rock, Mathf.Clamp01((h - 30f) / 30f));
 
     /// <summary>The world heights of a square sea bed at a depth with one round island, centred on the world's origin.</summary>
     public static float[,] IslandHeights(float size, int cells, float seaBedDepth, Vector3 islandCentre, float islandRadius, float islandHeight)
@@ -72,8 +76,23 @@ public sealed class CombatTestTerrain : Component, ITerrainManager
                 var p = new Vector3(origin.X + x * cell, 0f, origin.Z + z * cell);
                 float d = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(islandCentre.X, islandCentre.Z));
                 float hill = islandRadius > 0f ? MathF.Max(0f, 1f - d / islandRadius) : 0f;
-                heights[x, z] = -seaBedDepth + (seaBedDepth + islandHeight) * hill * hill * (3f - 2f * hill);
+                float h = -seaBedDepth + (seaBedDepth + islandHeight) * hill * hill * (3f - 2f * hill);
+                heights[x, z] = h > BeachHeight ? Highland(h, islandHeight, MathF.Atan2(p.Z - islandCentre.Z, p.X - islandCentre.X)) : h;
             }
         return heights;
+    }
+
+    /// <summary>Up to this height the island is its plain dome: its shores and the slopes above them.</summary>
+    public const float BeachHeight = 20f;
+
+    /// <summary>
+    /// The land above the dome's lower slopes: steeper than the dome, to about twice its top, with three ridges round
+    /// the middle, so the island stands up from the water as hills rather than a low slab.
+    /// </summary>
+    private static float Highland(float dome, float top, float angle)
+    {
+        float share = Mathf.Clamp01((dome - BeachHeight) / MathF.Max(1f, top - BeachHeight));
+        float ridges = 0.8f + 0.2f * MathF.Sin(3f * angle + 0.7f) * MathF.Cos(2f * angle - 0.4f);
+        return BeachHeight + (top - BeachHeight) * share * (1f + 2.6f * share) * ridges;
     }
 }

@@ -22,15 +22,27 @@ public static class HudPreviewScene
     }
 }
 
-/// <summary>Shows the preview's conversation and notice through the battle screen, as checkpoints would.</summary>
+/// <summary>
+/// Shows the preview's conversation and notice through the battle screen, as checkpoints would; with the
+/// environment variable DRIFTMARK_HUDPREVIEW set to "victory" or "defeat", that result screen instead.
+/// </summary>
 public sealed class HudPreview : Component
 {
+    public const string ResultVariable = "DRIFTMARK_HUDPREVIEW";
+
     private int _step;
 
     public override void Update()
     {
         GameManager? gm = GameManager.manager;
         if (gm == null || Time.UnscaledTime < 3f) return;
+        string? result = System.Environment.GetEnvironmentVariable(ResultVariable);
+        if (result is "victory" or "defeat")
+        {
+            // Asked again each frame until the screen takes it (the HUD must have slid in).
+            if (_step == 0 && (result == "victory" ? gm.LevelCompleted() : gm.LevelFailed())) _step = 3;
+            return;
+        }
         switch (_step)
         {
             case 0:

@@ -10,7 +10,7 @@ namespace Driftmark.Game.Environment;
 /// Keeps a large picture atlas out of memory until its screen shows: when enabled it loads the atlas from its path
 /// over a few frames, points its sprites at it, shows the objects that wait for it and tells a receiver; when disabled
 /// it hides them, clears the sprites and lets the atlas go. Loaders of the same path share one atlas, which goes only
-/// when the last of them lets it go.
+/// when the last of them lets it go; a <see cref="Hold"/> is one more share, kept by whoever holds it.
 /// </summary>
 public sealed class AtlasLoader : Component, IAtlasLoader
 {
@@ -68,19 +68,72 @@ public sealed class AtlasLoader : Component, IAtlasLoader
             Log.Warning($"Atlas '{path}' is {(loadRequest.Asset == null ? "missing" : "not an object template")}; nothing of '{Name}' changes");
             yield break;
         }
-        UiAtlas atlas = AtlasOf(template);
-        // Another loader of the path may have finished first: share its atlas and let this copy go.
-        if (SharedAtlases.TryGetValue(path, out shared) && shared.Atlas.IsLoaded)
+        UiAtlas atlas = Share(path, AtlasOf(template));
+        Apply(atlas, atlas.IsLoaded ? path : null);
+    }
+
+    /// <summary>
+    /// Takes a share of the path's atlas: another loader's or a hold's when it finished first (this copy then goes),
+    /// else this one, now shared. An atlas that did not load is handed back unshared.
+    /// </summary>
+    private static UiAtlas Share(string path, UiAtlas atlas)
+    {
+        if (SharedAtlases.TryGetValue(path, out Shared? shared) && shared.Atlas.IsLoaded)
         {
             if (!ReferenceEquals(atlas, shared.Atlas)) atlas.Unload();
             shared.Users++;
-            atlas = shared.Atlas;
+            return shared.Atlas;
         }
-        else if (atlas.IsLoaded)
+        if (atlas.IsLoaded) SharedAtlases[path] = new Shared(atlas);
+        return atlas;
+    }
+
+    /// <summary>
+    /// Loads a path's atlas now, in the background, and keeps one share of it until released, so the screens that
+    /// show it find it in place when they open (a battle keeps its map's picture this way). Poll it each frame.
+    /// </summary>
+    public sealed class Hold
+    {
+        private readonly string _path;
+        private ResourceRequest? _request;
+        private UiAtlas? _atlas;
+
+        public Hold(string path)
         {
-            SharedAtlases[path] = new Shared(atlas);
+            _path = path;
+            if (!string.IsNullOrEmpty(path)) _request = Resources.LoadAsync(path);
         }
-        Apply(atlas, atlas.IsLoaded ? path : null);
+
+        /// <summary>The share is taken.</summary>
+        public bool IsHeld => _atlas != null;
+
+        /// <summary>Takes the share once the load has finished; nothing before, or after a release.</summary>
+        public void Poll()
+        {
+            if (_request == null || !_request.IsDone) return;
+            ResourceRequest done = _request;
+            _request = null;
+            if (done.Asset is not ObjectTemplate template)
+            {
+                Log.Warning($"Atlas '{_path}' could not be held: {(done.Asset == null ? "missing" : "not an object template")}");
+                return;
+            }
+            UiAtlas atlas = Share(_path, AtlasOf(template));
+            if (atlas.IsLoaded) _atlas = atlas;
+        }
+
+        /// <summary>Gives the share back; the last share of an atlas unloads it.</summary>
+        public void Release()
+        {
+            _request = null;
+            if (_atlas == null) return;
+            UiAtlas atlas = _atlas;
+            _atlas = null;
+            if (!SharedAtlases.TryGetValue(_path, out Shared? shared) || !ReferenceEquals(shared.Atlas, atlas)) return;
+            if (--shared.Users > 0) return;
+            SharedAtlases.Remove(_path);
+            atlas.Unload();
+        }
     }
 
     /// <summary>The atlas a template's object carries; the object is only looked at, never kept.</summary>

@@ -222,6 +222,13 @@ public static class HullMeshes
         return merged;
     }
 
+    /// <summary>The radius of a submarine's body of revolution at a distance z forward of amidships.</summary>
+    public static float SubmarineRadiusAt(float length, float diameter, float z)
+    {
+        length = MathF.Max(0.1f, MathF.Abs(length));
+        return MathF.Max(0.02f, MathF.Abs(diameter) * 0.5f) * SubmarineProfile(z / (length * 0.5f));
+    }
+
     /// <summary>Radius along the hull as a share of the full radius: elliptic bow, parallel middle body, tapered stern.</summary>
     private static float SubmarineProfile(float t)
     {

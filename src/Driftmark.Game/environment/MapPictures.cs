@@ -26,20 +26,37 @@ public static class MapPictures
     public sealed record Source(HeightGrid Grid, Vector3 GridWorldOrigin, float TerrainSize, int Resolution, float GridSpacing, float[] DepthContours);
 
     /// <summary>
-    /// Registers the picture of the level's terrain under its atlas path: each load paints it afresh away from the game
-    /// thread and hands over an object template carrying its atlas. A level without a path or a terrain gets none.
+    /// Registers the picture of the level's terrain under its atlas path. It is painted once, away from the game thread,
+    /// by the first load, and every later load of the level hands over the same template; only a picture whose atlas
+    /// was let go is painted again. A level without a path or a terrain gets none.
     /// </summary>
     public static void Register(string atlasPath, Source? source)
     {
         if (string.IsNullOrWhiteSpace(atlasPath) || source == null) return;
         string path = atlasPath;
-        Resources.RegisterOffThread(path, () => Template(path, source));
+        var gate = new object();
+        (ObjectTemplate Template, UiAtlas Atlas)? painted = null;
+        Resources.RegisterOffThread(path, () =>
+        {
+            lock (gate)
+            {
+                if (painted is not { Atlas.IsLoaded: true })
+                {
+                    ObjectTemplate template = Template(path, source, out UiAtlas atlas);
+                    painted = (template, atlas);
+                }
+                return painted.Value.Template;
+            }
+        });
     }
 
     /// <summary>An object template whose object carries the painted picture's atlas.</summary>
-    public static ObjectTemplate Template(string name, Source source)
+    public static ObjectTemplate Template(string name, Source source) => Template(name, source, out _);
+
+    private static ObjectTemplate Template(string name, Source source, out UiAtlas painted)
     {
         var atlas = new UiAtlas(name, Paint(source));
+        painted = atlas;
         atlas.AddWholeSprite(SpriteName);
         return new ObjectTemplate(name, () =>
         {

@@ -66,7 +66,7 @@ public static class SeaEnvironment
         var seaMaterial = new Material(WaterShaders.Water, new Color(0.03f, 0.16f, 0.25f, 1f)) { Name = "Sea", DoubleSided = true };
         seaMaterial.SetColor("_SkyColor", new Color(0.66f, 0.77f, 0.86f));
         seaMaterial.SetColor("_ShallowColor", new Color(0.08f, 0.33f, 0.4f));
-        seaMaterial.SetFloat("_Specular", 1.2f);
+        seaMaterial.SetFloat("_Specular", 0.5f);
         seaMaterial.SetFloat("_WaveHeight", 0.9f);
         seaMaterial.SetFloat(WaterShaders.DetailProperty, 1f);
         seaMaterial.SetFloat("_GridSize", seaSize);

@@ -357,10 +357,13 @@ public static class SpritePainters
     /// What the eye sees around a lens: black, with a clear round hole (two side by side for binoculars) whose soft edge
     /// lies under the lens's dark rim. The hole takes 86% of the rim's radius.
     /// </summary>
+    /// <summary>The lens masks' clear glass: its radius as a share of half the mask's height.</summary>
+    public const float LensClearShare = 0.86f;
+
     private static void LensMask(SpriteCanvas c, bool binoculars)
     {
         float w = c.Width, h = c.Height;
-        float r = h * 0.5f * 0.86f, soft = MathF.Max(1f, h * 0.03f);
+        float r = h * 0.5f * LensClearShare, soft = MathF.Max(1f, h * 0.03f);
         float offset = binoculars ? (w - h) * 0.5f : 0f;
         float cy = h * 0.5f;
         c.FillRect(0f, 0f, w, h, new Brush((x, y) =>

@@ -109,7 +109,6 @@ public static class VesselModels
 
         // Deckhouses stand on the deck; the tallest carries a band of bridge windows at its forward end.
         float[]? tallest = look.blocks.Where(b => b.Length == 3).MaxBy(b => b[2]);
-        float farMinZ = float.MaxValue, farMaxZ = float.MinValue, farTop = 0f;
         foreach (float[] b in look.blocks.Where(b => b.Length == 3))
         {
             float z0 = Z(MathF.Min(b[0], b[1]), L), z1 = Z(MathF.Max(b[0], b[1]), L), height = b[2] * L;
@@ -117,22 +116,21 @@ public static class VesselModels
             float width = MathF.Max(0.5f, 1.7f * MathF.Min(HalfBreadth(z0), HalfBreadth(z1)));
             var size = new Vector3(width, topY - baseY, MathF.Max(0.5f, z1 - z0));
             var centre = new Vector3(0f, (baseY + topY) * 0.5f, (z0 + z1) * 0.5f);
+            // The middle detail, which every vessel but the player's own is drawn with, keeps each class's own shapes.
             Mesh box = look.stealth ? Wedge(size, size.Y * 0.5f, c.Upper) : MeshKit.Box(size, c.Upper);
             near.Add((box, Matrix4x4.CreateTranslation(centre)));
-            mid.Add((MeshKit.Box(size, c.Upper), Matrix4x4.CreateTranslation(centre)));
+            mid.Add((box, Matrix4x4.CreateTranslation(centre)));
+            // Far off too each deckhouse keeps its own place and height, so the class's silhouette stays its own.
+            far.Add((MeshKit.Box(size, c.Upper), Matrix4x4.CreateTranslation(centre)));
             if (b == tallest)
             {
                 var band = new Vector3(size.X * 1.01f, MathF.Max(0.3f, size.Y * 0.12f), MathF.Max(0.3f, size.Z * 0.35f));
-                near.Add((MeshKit.Box(band, new Color(0.1f, 0.12f, 0.15f)),
-                    Matrix4x4.CreateTranslation(0f, topY - size.Y * 0.22f, z1 - band.Z * 0.5f + 0.05f)));
+                Mesh windows = MeshKit.Box(band, new Color(0.1f, 0.12f, 0.15f));
+                Matrix4x4 at = Matrix4x4.CreateTranslation(0f, topY - size.Y * 0.22f, z1 - band.Z * 0.5f + 0.05f);
+                near.Add((windows, at));
+                mid.Add((windows, at));
             }
-            farMinZ = MathF.Min(farMinZ, z0);
-            farMaxZ = MathF.Max(farMaxZ, z1);
-            farTop = MathF.Max(farTop, topY);
         }
-        if (farMinZ < farMaxZ)
-            far.Add((MeshKit.Box(new Vector3(B * 0.6f, farTop - Deck(0f) + 0.3f, farMaxZ - farMinZ), c.Upper),
-                Matrix4x4.CreateTranslation(0f, (farTop + Deck(0f) - 0.3f) * 0.5f, (farMinZ + farMaxZ) * 0.5f)));
 
         // Funnels rise from the deck with a sooty cap; the smoke comes out of the top.
         var smoke = new List<Transform>();
@@ -142,7 +140,9 @@ public static class VesselModels
             float z = Z(f[0], L), radius = MathF.Max(0.2f, f[1] * L * 0.5f), height = f[2] * L, y = Deck(z);
             near.Add((MeshKit.Cylinder(radius, height, 16, c.Funnel), Matrix4x4.CreateTranslation(0f, y + height * 0.5f, z)));
             near.Add((MeshKit.Cylinder(radius * 1.04f, height * 0.12f, 16, VesselColours.Soot), Matrix4x4.CreateTranslation(0f, y + height * 0.94f, z)));
-            mid.Add((MeshKit.Cylinder(radius, height, 6, c.Funnel), Matrix4x4.CreateTranslation(0f, y + height * 0.5f, z)));
+            mid.Add((MeshKit.Cylinder(radius, height, 8, c.Funnel), Matrix4x4.CreateTranslation(0f, y + height * 0.5f, z)));
+            mid.Add((MeshKit.Cylinder(radius * 1.04f, height * 0.12f, 8, VesselColours.Soot), Matrix4x4.CreateTranslation(0f, y + height * 0.94f, z)));
+            far.Add((MeshKit.Cylinder(radius, height, 6, c.Funnel), Matrix4x4.CreateTranslation(0f, y + height * 0.5f, z)));
             Transform point = Point(parts.MovingParts.Transform.Parent!, "SmokePoint" + smoke.Count, new Vector3(0f, y + height + 0.2f, z), Quat.Euler(-90f, 0f, 0f));
             smoke.Add(point);
             smokeRadii.Add(radius * 0.8f);
@@ -155,10 +155,17 @@ public static class VesselModels
         {
             float z = Z(m[0], L), height = m[1] * L, y = Deck(z), r = MathF.Max(0.1f, L * 0.002f);
             near.Add((MeshKit.Cylinder(r, height, 8, VesselColours.Fittings), Matrix4x4.CreateTranslation(0f, y + height * 0.5f, z)));
-            near.Add((MeshKit.Box(new Vector3(height * 0.24f, r * 1.5f, r * 1.5f), VesselColours.Fittings), Matrix4x4.CreateTranslation(0f, y + height * 0.78f, z)));
+            var yard = (MeshKit.Box(new Vector3(height * 0.24f, r * 1.5f, r * 1.5f), VesselColours.Fittings), Matrix4x4.CreateTranslation(0f, y + height * 0.78f, z));
+            near.Add(yard);
+            mid.Add(yard);
             if (look.style == "warship")
-                near.Add((MeshKit.Box(new Vector3(L * 0.03f, L * 0.012f, L * 0.02f), c.Upper), Matrix4x4.CreateTranslation(0f, y + height * 0.88f, z)));
+            {
+                var platform = (MeshKit.Box(new Vector3(L * 0.03f, L * 0.012f, L * 0.02f), c.Upper), Matrix4x4.CreateTranslation(0f, y + height * 0.88f, z));
+                near.Add(platform);
+                mid.Add(platform);
+            }
             mid.Add((MeshKit.Box(new Vector3(r * 2.5f, height, r * 2.5f), VesselColours.Fittings), Matrix4x4.CreateTranslation(0f, y + height * 0.5f, z)));
+            far.Add((MeshKit.Box(new Vector3(r * 3f, height, r * 3f), VesselColours.Fittings), Matrix4x4.CreateTranslation(0f, y + height * 0.5f, z)));
         }
 
         // Gun mounts: the bow and aft deck guns train, so they are moving parts; any others stand still.
@@ -180,7 +187,11 @@ public static class VesselModels
                 near.Add((MeshKit.Box(new Vector3(1.6f * s, s, 2f * s), c.Upper), Matrix4x4.CreateTranslation(0f, s * 0.5f, 0f) * at));
                 near.Add((Barrel(s), Matrix4x4.CreateTranslation(0f, s * 0.6f, s * 1.9f) * at));
             }
-            mid.Add((MeshKit.Box(new Vector3(1.6f * s, s, 2f * s), c.Upper), Matrix4x4.CreateTranslation(0f, y + s * 0.5f, z)));
+            // The middle detail has every mount; the guns that stand still keep their barrels there too (a training
+            // turret shows its own whenever the moving parts do, and a second, still barrel would cross it).
+            Matrix4x4 still = (astern ? Matrix4x4.CreateRotationY(MathF.PI) : Matrix4x4.Identity) * Matrix4x4.CreateTranslation(0f, y, z);
+            mid.Add((MeshKit.Box(new Vector3(1.6f * s, s, 2f * s), c.Upper), Matrix4x4.CreateTranslation(0f, s * 0.5f, 0f) * still));
+            if (g != bow && g != aft) mid.Add((Barrel(s), Matrix4x4.CreateTranslation(0f, s * 0.6f, s * 1.9f) * still));
         }
 
         // Screws under the stern, one on a narrow hull and two on a broad one, each with a rudder behind it.
@@ -303,17 +314,26 @@ public static class VesselModels
             else if (g == info.AftGunMount) { parts.AftGun = pivot; parts.AftMuzzle = muzzle; }
         }
 
-        // Stern: the planes and rudders on a cross, the propeller behind; bow planes on the sail or the hull.
+        // Stern: the planes and rudders on a cross round the tail cone, the propeller behind; bow planes on the sail
+        // or the hull. Each stern surface's root runs along the tapering cone, so it grows out of the hull; the upper
+        // rudder's root runs on forward as a skeg until the hull's back stands above the water, so a surfaced boat's
+        // rudder is seen joined to the hull rather than standing in the water behind it.
         float sternZ = -L * 0.46f, finChord = MathF.Max(0.8f, L * 0.03f), finSpan = radius * 0.85f;
+        float Radius(float z) => HullMeshes.SubmarineRadiusAt(L, 2f * radius, z);
+        float aftEdge = sternZ - finChord * 0.5f, foreEdge = sternZ + finChord * 0.5f;
+        float waterline = -info.SurfacedY;
+        float skegFore = foreEdge;
+        while (skegFore < -L * 0.15f && Radius(skegFore) < waterline + 0.02f * radius) skegFore += finChord * 0.25f;
+        float tip = Radius(aftEdge) + finSpan;
         var aftPlanes = new List<Transform>
         {
-            Fin(parts.MovingParts.Transform, "SternPlaneLeft", new Vector3(-finSpan * 0.5f - radius * 0.15f, 0f, sternZ), new Vector3(finSpan, 0.2f, finChord), c.Hull),
-            Fin(parts.MovingParts.Transform, "SternPlaneRight", new Vector3(finSpan * 0.5f + radius * 0.15f, 0f, sternZ), new Vector3(finSpan, 0.2f, finChord), c.Hull),
+            SternSurface(parts.MovingParts.Transform, "SternPlaneLeft", new Vector3(-1f, 0f, 0f), sternZ, aftEdge, foreEdge, foreEdge, tip, Radius, c.Hull),
+            SternSurface(parts.MovingParts.Transform, "SternPlaneRight", new Vector3(1f, 0f, 0f), sternZ, aftEdge, foreEdge, foreEdge, tip, Radius, c.Hull),
         };
         var rudders = new List<Transform>
         {
-            Fin(parts.MovingParts.Transform, "UpperRudder", new Vector3(0f, finSpan * 0.5f + radius * 0.15f, sternZ), new Vector3(0.2f, finSpan, finChord), c.Hull),
-            Fin(parts.MovingParts.Transform, "LowerRudder", new Vector3(0f, -finSpan * 0.5f - radius * 0.15f, sternZ), new Vector3(0.2f, finSpan, finChord), c.Hull),
+            SternSurface(parts.MovingParts.Transform, "UpperRudder", new Vector3(0f, 1f, 0f), sternZ, aftEdge, foreEdge, skegFore, tip, Radius, c.Hull),
+            SternSurface(parts.MovingParts.Transform, "LowerRudder", new Vector3(0f, -1f, 0f), sternZ, aftEdge, foreEdge, foreEdge, tip, Radius, c.Hull),
         };
         var bowPlanes = new List<Transform>();
         if (look.sailPlanes && sailHeight > 0f)
@@ -325,9 +345,12 @@ public static class VesselModels
         }
         else
         {
+            // On the hull's side a little above the axis, the root a touch inside the curve so no gap shows.
+            float y = radius * 0.35f, span = finSpan * 0.6f;
+            float root = MathF.Sqrt(MathF.Max(0f, Radius(L * 0.36f) * Radius(L * 0.36f) - y * y)) - 0.05f * radius;
             foreach (float side in new[] { -1f, 1f })
                 bowPlanes.Add(Fin(parts.MovingParts.Transform, side < 0f ? "BowPlaneLeft" : "BowPlaneRight",
-                    new Vector3(side * (radius + finSpan * 0.3f), radius * 0.35f, L * 0.36f), new Vector3(finSpan * 0.6f, 0.15f, finChord * 0.8f), c.Hull));
+                    new Vector3(side * (root + span * 0.5f), y, L * 0.36f), new Vector3(span, 0.15f, finChord * 0.8f), c.Hull));
         }
         // The surface marker: the boat's outline, flat on the water, shown while the boat is under it.
         var holder = Child(parts.MovingParts.Transform.Parent!.SceneObject, "UnderWaterIndicator");
@@ -399,6 +422,53 @@ public static class VesselModels
         float z = MathF.Cos(a) * MathF.Max(0.1f, length * 0.5f - inset);
         float x = MathF.Sin(a) * MathF.Max(0.05f, beam * 0.5f - inset) * MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow(MathF.Abs(MathF.Cos(a)), 3f)));
         return new Vector3(x, 0f, z);
+    }
+
+    /// <summary>
+    /// A stern control surface on the tail cone, pivoting at the cone's axis at z: a flat plate out along a direction
+    /// (±x for the planes, ±y for the rudders), its root on the hull's surface from the aft edge to the root's forward
+    /// end, its outer edge at the tip's distance from the axis from the aft edge to the chord's forward edge, and a
+    /// leading edge sloping from there down to the root.
+    /// </summary>
+    private static Transform SternSurface(Transform parent, string name, Vector3 outward, float pivotZ, float aft, float fore, float rootFore,
+        float tip, Func<float, float> hullRadius, Color color)
+    {
+        Transform t = Point(parent, name, new Vector3(0f, 0f, pivotZ));
+        // The root sits a little inside the hull's surface so no seam of sea shows between them; a root run on forward
+        // ends just above the hull's surface there.
+        float Root(float z) => MathF.Max(0f, hullRadius(z) * 0.9f);
+        var outline = new List<Vector2> { new(aft, tip), new(fore, tip) }; // (z, distance from the axis), round the plate
+        if (rootFore > fore) outline.Add(new Vector2(rootFore, hullRadius(rootFore) + 0.1f));
+        const int steps = 6;
+        for (int i = 0; i <= steps; i++)
+        {
+            float z = rootFore + (aft - rootFore) * i / steps;
+            outline.Add(new Vector2(z, Root(z)));
+        }
+        const float half = 0.1f;
+        Vector3 across = MathF.Abs(outward.X) > 0.5f ? Vector3.UnitY : Vector3.UnitX;
+        Vector3 At(Vector2 p, float side) => outward * p.Y + across * (side * half) + Vector3.UnitZ * (p.X - pivotZ);
+        var b = new MeshBuilder();
+        int n = outline.Count;
+        int front = b.Vertices.Count;
+        foreach (Vector2 p in outline) b.Add(At(p, 1f), color);
+        int back = b.Vertices.Count;
+        foreach (Vector2 p in outline) b.Add(At(p, -1f), color);
+        // The two faces as fans from the first corner, and the rim between them.
+        for (int i = 1; i + 1 < n; i++)
+        {
+            b.TriangleFacing(front, front + i, front + i + 1, across);
+            b.TriangleFacing(back, back + i + 1, back + i, -across);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Vector2 mid = (outline[i] + outline[j]) * 0.5f;
+            Vector3 rim = outward * (mid.Y - (tip + hullRadius(mid.X)) * 0.5f) + Vector3.UnitZ * (mid.X - (aft + rootFore) * 0.5f);
+            b.QuadFacing(front + i, front + j, back + j, back + i, rim == Vector3.Zero ? outward : rim);
+        }
+        Part(t.SceneObject, "Surface", b.Build(name), Vector3.Zero);
+        return t;
     }
 
     /// <summary>A control surface pivoting on its own centre.</summary>

@@ -105,6 +105,9 @@ public sealed partial class MainMenuControl
     /// <summary>The invitation popup's own close; the multiplayer entry's handler takes over its button later.</summary>
     public void HideInviteFriendsPopup() => ClosePopup(inviteFriendsPopup);
 
+    /// <summary>A share from the invitation closes it, as its close button does.</summary>
+    partial void CloseInviteFriendsPopup() => HideInviteFriendsPopup();
+
     // ---------------- to the purchase screen ----------------
 
     /// <summary>

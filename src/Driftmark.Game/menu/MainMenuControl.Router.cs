@@ -174,7 +174,9 @@ public sealed partial class MainMenuControl
         }
         if (Shown(settingScreen))
         {
-            if (back) BackButtonSettingScreen();
+            // A popup over the settings (a restore's message, the rating after a restore) closes first; leaving the
+            // screen under it would leave it up with nothing marking it open.
+            if (back && !CloseFirstOpenMenuPopup()) BackButtonSettingScreen();
             HideFadeLayer();
             return;
         }

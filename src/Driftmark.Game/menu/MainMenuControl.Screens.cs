@@ -192,17 +192,25 @@ public sealed partial class MainMenuControl
     /// <summary>The back key on the title screen: the first open popup closes (the quit popup quits), else the quit popup opens.</summary>
     public void HandleMenuBackKey()
     {
+        if (CloseFirstOpenMenuPopup()) return;
+        OpenPopup(PopUpQuit);
+        if (AdManager.manager.IsAlive() && AdManager.manager!.IsInterstitialAdReady()) AdManager.manager.ShowInterstitialAd();
+    }
+
+    /// <summary>
+    /// The first shown of the title screen's popups closes as its own button would (the rating answers later, the quit
+    /// popup quits); false when none is shown.
+    /// </summary>
+    private bool CloseFirstOpenMenuPopup()
+    {
         if (Shown(rateUsPopup)) RateLaterButtonClick();
         else if (Shown(thankYouPopup)) ThankYouPopupClose();
         else if (Shown(PopUpQuit)) QuitApplication();
         else if (Shown(askPlayerForNickNamePopup)) AskPlayerForNickNameClosed();
         else if (Shown(messagePopUp)) CloseMessage();
         else if (Shown(warnPlayersAboutCampaignPopup)) PlayerTutorialWarningClosed();
-        else
-        {
-            OpenPopup(PopUpQuit);
-            if (AdManager.manager.IsAlive() && AdManager.manager!.IsInterstitialAdReady()) AdManager.manager.ShowInterstitialAd();
-        }
+        else return false;
+        return true;
     }
 
     // ---------------- the map's opening target ----------------

@@ -152,21 +152,32 @@ public sealed partial class MPNavalVesselControl : Component, IMPNavalVesselCont
                 break;
             case fireDeckGunCall when a.Count == 4 && a[0].TryGetVector3(out Vector3 muzzle) && a[1].TryGetVector3(out Vector3 barrel) &&
                                       a[2].TryGetVector3(out Vector3 point) && a[3].TryGetDouble(out double sent):
+                if (OffMap(method, muzzle)) return;
                 Rpc_FireDeckGunAtTargetPosition(muzzle, barrel, point, sent);
                 break;
             case launchDepthChargeCall when a.Count == 4 && a[0].TryGetVector3(out Vector3 at) && a[1].TryGetQuaternion(out Quaternion turn) &&
                                            a[2].TryGetVector3(out Vector3 velocity) && a[3].TryGetDouble(out double sent):
+                if (OffMap(method, at)) return;
                 Rpc_LaunchDepthChargeAtPoint(at, turn, velocity, sent);
                 break;
             case launchTorpedoCall when a.Count == 6 && a[0].TryGetBool(out bool bow) && a[1].TryGetVector3(out Vector3 from) &&
                                        a[2].TryGetQuaternion(out Quaternion rotation) && a[3].TryGetVector3(out Vector3 heading) &&
                                        a[4].TryGetFloat(out float depth) && a[5].TryGetDouble(out double sent):
+                if (OffMap(method, from)) return;
                 Rpc_LaunchTorpedoAtPosition(bow, from, rotation, heading, depth, sent);
                 break;
             default:
                 Drop($"call {method} with {a.Count} arguments that do not fit it");
                 break;
         }
+    }
+
+    /// <summary>A weapon another player says it fired from off the map is dropped: no vessel of a battle is there.</summary>
+    private bool OffMap(string method, Vector3 from)
+    {
+        if (NavalVesselControl.IsOnMap(from)) return false;
+        Drop($"call {method} from {from}, off the map");
+        return true;
     }
 
     private void Drop(string why) => (_objects?.drops ?? SendFailures).Write($"{Name} (view {_viewId}): {why}");

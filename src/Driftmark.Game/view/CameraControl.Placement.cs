@@ -107,11 +107,11 @@ public sealed partial class CameraControl
         if (thisCamera != null && mount.Position.Y < thisCamera.NearClipPlane) LeaveScope();
     }
 
-    /// <summary>The mount went under: the battle screen leaves the scope as its button does (the view alone without one).</summary>
+    /// <summary>The mount went under: the battle screen leaves the scope whole (the view alone without one).</summary>
     private void LeaveScope()
     {
         IBattleScreen? screen = BattleScreen;
-        if (screen != null) screen.ScopeButtonClicked();
+        if (screen != null) screen.CloseScopeScreen();
         if (scopeOn) ToggleScopeState(false);
     }
 

@@ -108,8 +108,11 @@ public sealed partial class CameraControl
 
     private static float Frac(float x) => x - MathF.Floor(x);
 
+    /// <summary>The most the foam and the spray a hull leaves on the surface cover of what is under them, seen from above.</summary>
+    public const float SurfaceFoamAlpha = 0.35f, SurfaceSprayAlpha = 0.5f;
+
     private static ParticleSystem HandEmitted(string name, Color color, float size, float lifetime, float gravity, int max, Transform holder,
-        int layer = Layers.SurfaceEffects)
+        int layer = Layers.SurfaceEffects, float birthAlpha = 1f)
     {
         var o = new SceneObject(name) { Layer = layer };
         o.Transform.SetParent(holder, false);
@@ -123,7 +126,7 @@ public sealed partial class CameraControl
         ps.GravityModifier = gravity;
         ps.MaxParticles = max;
         ps.ColorOverLifetimeEnabled = true;
-        ps.ColorOverLifetimeStart = Color.White;
+        ps.ColorOverLifetimeStart = Color.White.WithAlpha(birthAlpha);
         ps.ColorOverLifetimeEnd = Color.White.WithAlpha(0f);
         ps.SizeOverLifetime = AnimationCurve.Linear(0f, 0.7f, 1f, 1.8f);
         return ps;
@@ -163,8 +166,10 @@ public sealed partial class CameraControl
         c.torpedoBubblesParticleSystem = WeaponPools.BuildCameraSystem(nameof(c.torpedoBubblesParticleSystem), holder);
         c.torpedoSurfaceFoamParticleSystem = WeaponPools.BuildCameraSystem(nameof(c.torpedoSurfaceFoamParticleSystem), holder);
         c.torpedoSurfaceSplashParticleSystem = WeaponPools.BuildCameraSystem(nameof(c.torpedoSurfaceSplashParticleSystem), holder);
-        c.foamParticleSystemAboveWater = HandEmitted("Foam Above Water", foam, 2f, 5f, 0f, 1500, holder);
-        c.splashParticleSystemAboveWater = HandEmitted("Splash Above Water", spray, 1.5f, 1.5f, 1f, 800, holder);
+        // The foam and spray a hull throws up are emitted pure white; seen from above they stay a pale film on the
+        // water rather than white blots beside the boat.
+        c.foamParticleSystemAboveWater = HandEmitted("Foam Above Water", foam, 2f, 5f, 0f, 1500, holder, birthAlpha: SurfaceFoamAlpha);
+        c.splashParticleSystemAboveWater = HandEmitted("Splash Above Water", spray, 1.5f, 1.5f, 1f, 800, holder, birthAlpha: SurfaceSprayAlpha);
         c.foamParticleSystemBelowWater = HandEmitted("Foam Below Water", foam.WithAlpha(0.5f), 2f, 5f, 0f, 1500, holder, Layers.DeepEffects);
         c.splashParticleSystemBelowWater = HandEmitted("Splash Below Water", bubbles, 1.2f, 2f, -0.3f, 800, holder, Layers.DeepEffects);
 

@@ -75,7 +75,7 @@ public sealed partial class CameraControl
         m.SetFloat(WaterShaders.DetailProperty, detail);
         m.SetColor("_SkyColor", SkyInWater);
         m.SetColor("_ShallowColor", ShallowWater);
-        m.SetFloat("_Specular", underwater ? 0.4f : 1.1f);
+        m.SetFloat("_Specular", underwater ? 0.4f : 0.5f);
         m.SetFloat("_Refraction", 0f);
         m.SetFloat("_UnderwaterMode", underwater ? 1f : 0f);
         m.SetFloat("_WaveHeight", 0.9f);

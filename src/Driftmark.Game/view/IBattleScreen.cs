@@ -37,6 +37,9 @@ public interface IBattleScreen
     /// <summary>Enters the scope, or leaves it when it is shown.</summary>
     void ScopeButtonClicked();
 
+    /// <summary>Leaves the scope, overlay and all, when it is shown, even on a vessel the scope button refuses.</summary>
+    void CloseScopeScreen();
+
     void Zoom1xButtonClicked();
     void Zoom2xButtonClicked();
     void Zoom4xButtonClicked();

@@ -166,6 +166,7 @@ public sealed partial class MapManager : Component, IMapManager
         MapScreenInfo p = PictureSettings;
         MapPictures.Register(terrain.terrainMapLocation, new MapPictures.Source(grid, terrain.thisTransform.Position, terrain.terrainSize,
             p.pictureResolution, p.gridSpacing, p.depthContours));
+        if (mapBGHolder != null) MapScreenBuilder.BuildSeaGrid(mapBGHolder, baseMapWidth, terrain.terrainSize, p.gridSpacing);
     }
 
     // ---------------- opening and closing ----------------

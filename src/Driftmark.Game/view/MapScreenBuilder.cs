@@ -15,7 +15,8 @@ namespace Driftmark.Game.View;
 /// </summary>
 public static class MapScreenBuilder
 {
-    private static readonly Color Backdrop = new(0.03f, 0.07f, 0.11f, 0.97f);
+    // Opaque: the battle stands still behind the map and is not to show through it.
+    private static readonly Color Backdrop = new(0.03f, 0.07f, 0.11f, 1f);
     private static readonly Color DeepSea = new(0.06f, 0.17f, 0.29f);
     private static readonly Color Gold = new(0.95f, 0.76f, 0.33f);
     private static readonly Color Pale = new(0.86f, 0.91f, 0.96f);
@@ -130,6 +131,37 @@ public static class MapScreenBuilder
 
         map.pathIndicatorPrefab = PathIndicatorTemplate(info.pathIndicatorSize);
         Pools.Create(MapManager.PathIndicatorPool, map.pathIndicatorPrefab);
+    }
+
+    /// <summary>Colour of the grid's lines on open water, as the picture paints them.</summary>
+    private static readonly Color SeaGridLine = Color.Lerp(DeepSea, Color.White, 0.14f);
+
+    /// <summary>
+    /// The picture's grid carried on over the sea beyond it, where the map may show past the terrain's edge: lines at
+    /// the same spacing from the world's origin across three terrain widths, under the picture. They are children of
+    /// the sea background, whose scale follows the zoom, so they keep in step with the picture at every zoom.
+    /// </summary>
+    public static void BuildSeaGrid(Transform seaBackground, int baseMapWidth, float terrainSize, float spacing)
+    {
+        Transform? old = seaBackground.Find("Grid");
+        if (old != null) SceneObject.DestroyImmediate(old.SceneObject);
+        if (!(terrainSize > 0f) || !(spacing > 0f) || baseMapWidth <= 0) return;
+        Transform grid = Ui.Child(seaBackground, "Grid").Transform;
+        // The background's scale is a tenth of the zoom and the picture is the zoom times its base width wide.
+        float unitsPerMetre = 10f * baseMapWidth / terrainSize;
+        float reach = 1.5f * terrainSize;
+        int length = (int)MathF.Round(2f * reach * unitsPerMetre);
+        const int Thickness = 8;
+        int lines = (int)MathF.Floor(reach / spacing);
+        float edge = terrainSize / 2f * unitsPerMetre;
+        for (int k = -lines; k <= lines; k++)
+        {
+            float at = k * spacing * unitsPerMetre;
+            // A line on the picture's edge goes over it: the picture paints its own lines on two of its edges only.
+            int depth = MathF.Abs(MathF.Abs(at) - edge) < Thickness ? 1 : -1;
+            Ui.Sprite(grid, "North " + k, StandardSprites.White, Thickness, length, new Vector2(at, 0f), depth: depth, color: SeaGridLine);
+            Ui.Sprite(grid, "East " + k, StandardSprites.White, length, Thickness, new Vector2(0f, at), depth: depth, color: SeaGridLine);
+        }
     }
 
     /// <summary>One course dot: a small disc in the course's colour, drawn under the blips.</summary>

@@ -254,6 +254,12 @@ public sealed partial class RoomServerCore : IDisposable
     {
         if (peer.Tag is not ClientConnection client || client.Closing) return;
         Stats.Received++;
+        // The guard made whatever came on such a channel a stand-in, which the transport acknowledged: counted here, once.
+        if (!TransportGuard.IsUsed(channel, method))
+        {
+            Violation(client, DropReason.TransportChannel, $"a packet on transport channel {channel} ({method}), which the game does not use");
+            return;
+        }
         ReadOnlySpan<byte> data = reader.GetRemainingBytesSpan();
         if (data.Length > _options.MaxMessageBytes)
         {
@@ -271,6 +277,7 @@ public sealed partial class RoomServerCore : IDisposable
             return;
         }
         var op = (Op)data[0];
+        Stats.CountOperation(data[0]);
         if (client.HasLanes && Channels.IsRoomLane(channel))
         {
             if (op == Op.RoomBoundary)
@@ -338,7 +345,7 @@ public sealed partial class RoomServerCore : IDisposable
         }
     }
 
-    /// <summary>What the transport guard dropped for its channel, counted against the connections that sent it.</summary>
+    /// <summary>What the transport guard took out (a channel the transport does not have), counted against the connections that sent it.</summary>
     private void CountTransportOffences()
     {
         if (_guard.Offences.Count == 0) return;

@@ -39,7 +39,15 @@ public sealed class ServerStats
 
     public long DroppedTotal => _drops.Sum();
 
+    private readonly long[] _received = new long[256];
+
+    /// <summary>Messages from clients, whatever became of them.</summary>
     public long Received { get; internal set; }
+
+    /// <summary>Messages from clients of one operation (a batch of stream messages counts once, as a batch).</summary>
+    public long ReceivedOf(Protocol.Op op) => _received[(byte)op];
+
+    internal void CountOperation(byte op) => _received[op]++;
 
     public long Relayed { get; internal set; }
 

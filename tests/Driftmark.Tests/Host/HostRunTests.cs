@@ -82,6 +82,16 @@ public class HostRunTests : SaveTest
     }
 
     [Fact]
+    public void A_level_with_no_layout_is_refused_at_the_command_line_with_what_there_is()
+    {
+        (int code, string errors) = Run("--headless", "--frames", "5", "--data-dir", DataDir, "--level", "1:None:1");
+        Assert.Equal(Driftmark.Host.ExitUsage, code);
+        string line = errors.Split('\n').First(l => l.StartsWith("Driftmark: --level", StringComparison.Ordinal));
+        Assert.Contains("island 1 has no None variant 1; there is 1:ConquerStrategicLocation:1", line);
+        Assert.False(File.Exists(PathOf(SaveFiles.PlayerDataFile)), "a refused level was written into the save");
+    }
+
+    [Fact]
     public void A_data_folder_that_is_a_file_or_lies_under_one_is_refused_with_its_own_code()
     {
         string file = Path.Combine(DataDir, "a-file");

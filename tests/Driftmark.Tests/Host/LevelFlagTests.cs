@@ -32,6 +32,21 @@ public class LevelFlagTests : GameTest
     }
 
     [Theory]
+    [InlineData("1:None:1", "island 1 has no None variant 1")]
+    [InlineData("1:ConquerStrategicLocation:9", "island 1 has no ConquerStrategicLocation variant 9")]
+    [InlineData("1:ConvoyAmbush:0", "island 1 has no ConvoyAmbush variant 0")]
+    public void A_level_without_a_layout_is_refused_with_the_levels_there_are(string level, string reason)
+    {
+        Assert.Null(HostOptions.Parse(new[] { "--level", level }, out string error));
+        Assert.Contains(reason, error);
+        // The list names what can be played, the first island's missions among them.
+        Assert.Contains("there is 1:ConquerStrategicLocation:1, ", error);
+        Assert.Contains("1:BreakOutMission:1", error);
+        Assert.DoesNotContain(":None:", error);
+        Assert.All(LevelLaunch.PlayableLevels(), l => Assert.True(LevelLaunch.TryParse(l, out _, out string why), why));
+    }
+
+    [Theory]
     [InlineData(LevelType.StoryMission, 0, 14, "0_SeaportTutorial")]
     [InlineData(LevelType.StoryMission, 0, 15, "1_RunwaySingle")]
     [InlineData(LevelType.StoryMission, 0, 16, "1_RunwaySingle")]

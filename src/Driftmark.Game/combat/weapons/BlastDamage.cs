@@ -61,8 +61,9 @@ public static class BlastDamage
             if (!(damage > 0f)) continue;
             int before = live.Count;
             if (v.NavalVesselMajorCrash(damage, weapon, p, hit.Point - p)) damaged++;
-            // A vessel destroyed by this blast left the list: look at the same place again so the next is not skipped.
-            if (live.Count < before) i -= before - live.Count;
+            // A vessel destroyed by this blast left the list: look at the same place again so the next is not
+            // skipped, never before the first (one call may take more than one vessel out of the list).
+            if (live.Count < before) i = Math.Max(i - (before - live.Count), -1);
             if (rule.StopAfterFirst) return damaged;
         }
 

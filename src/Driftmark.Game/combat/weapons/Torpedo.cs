@@ -330,7 +330,8 @@ public sealed class Torpedo : NavalWeapon, IPoolable
             Vector3 origin, direction;
             if (t.targetVessel == vessel && t.turningComplete)
             {
-                origin = Vec3.Flat(tp);
+                // Level along its heading at the target's own depth: at the surface the ray would pass over a deep hull.
+                origin = new Vector3(tp.X, vessel.thisTransform.Position.Y, tp.Z);
                 direction = Vec3.Flat(forward);
             }
             else if (t.targetVessel == null)

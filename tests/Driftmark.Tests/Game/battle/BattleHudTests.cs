@@ -165,7 +165,8 @@ public class BattleHudTests : BattleTest
     [Fact]
     public void A_torpedo_aimed_at_the_player_gets_a_warning_that_goes_when_it_explodes()
     {
-        Play(LevelType.ConquerStrategicLocation);
+        // The defence of the harbour is the first island's mission with an enemy submarine.
+        Play(LevelType.DefendStrategicLocation);
         Current(Ship);
         foreach (NavalVesselControl v in NavalVesselControl.LiveVessels) v.skipOffensiveAction = true;
         NavalVesselControl sub = Gpm.enemyVessels.First(e => e.vesselType == VesselType.Submarine);
@@ -173,7 +174,7 @@ public class BattleHudTests : BattleTest
         // Behind the camera, so the warning is mirrored onto the screen's edge.
         Transform cam = CameraControl.control!.cameraTransform;
         Vector3 back = -Vector3.Normalize(cam.Forward with { Y = 0f });
-        MoveTo(sub, (Ship.thisTransform.Position + back * 500f) with { Y = sub.thisTransform.Position.Y });
+        MoveTo(sub, (Ship.thisTransform.Position + back * 250f) with { Y = sub.thisTransform.Position.Y });
         GameSeconds(30f, () => Torpedo.activeTorpedos is { Count: > 0 });
         if (Torpedo.activeTorpedos is not { Count: > 0 }) sub.LaunchTorpedo(Ship, 1f, false);
         Torpedo torpedo = Assert.Single(Torpedo.activeTorpedos!, t => t.motherVessel == sub);

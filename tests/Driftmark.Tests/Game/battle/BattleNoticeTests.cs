@@ -21,9 +21,9 @@ public class BattleNoticeTests : BattleTest
     private float NoticeX => Gm.slidingNotificationTextHolder!.LocalPosition.X;
 
     /// <summary>The level's own first notice gone, the game at the given speed.</summary>
-    private void QuietLevel(float timeScale)
+    private void QuietLevel(float timeScale, LevelType type = LevelType.ConquerStrategicLocation)
     {
-        Play(LevelType.ConquerStrategicLocation);
+        Play(type);
         Assert.True(Host.RunUntil(() => !Gm.slidingNotificationShown, 2000));
         Time.TimeScale = timeScale;
     }
@@ -334,7 +334,8 @@ public class BattleNoticeTests : BattleTest
     [InlineData(false, "behind", -0.5f, true, true)]
     public void A_torpedo_warning_by_whose_torpedo_it_is_where_it_runs_and_whether_it_trails_on_the_surface(bool own, string where, float depth, bool warned, bool hostile)
     {
-        QuietLevel(1f);
+        // The defence of the harbour is the first island's mission with an enemy submarine.
+        QuietLevel(1f, LevelType.DefendStrategicLocation);
         NavalVesselControl sub = Gpm.playerVessels.First(v => v.vesselType == VesselType.Submarine);
         Gm.SwitchNavalVessel(sub);
         foreach (NavalVesselControl v in NavalVesselControl.LiveVessels) v.skipOffensiveAction = true;

@@ -108,6 +108,65 @@ public class BattleScreenTests : BattleTest
     }
 
     [Fact]
+    public void Escape_released_in_the_frame_a_defeat_is_accepted_leaves_the_defeat_screen_standing()
+    {
+        Play(LevelType.ConquerStrategicLocation);
+        Host.Keys.Press(KeyCode.Escape);
+        Host.Step();
+        // The defeat is accepted by the rules and Escape comes up in the same frame.
+        Assert.True(Gm.LevelFailed());
+        Host.Keys.Release(KeyCode.Escape);
+        Host.Step();
+        FadeOut();
+        Assert.False(Gm.pauseScreenGO!.ActiveSelf, "the pause took the place of the defeat");
+        Assert.True(Gm.gameLostScreenPanel!.SceneObject.ActiveSelf);
+        Assert.Equal(1f, Gm.gameLostScreenPanel.Alpha);
+        Assert.Equal(0f, Time.TimeScale);
+        // Once a result stands, neither the map nor the scope nor the pause open over it.
+        Gm.PauseButtonClicked();
+        Gm.MapButtonClicked();
+        Gm.ScopeButtonClicked();
+        Assert.False(Gm.pauseScreenGO.ActiveSelf);
+        Assert.False(Gm.mapScreenGO!.ActiveSelf);
+        Assert.False(Gm.scopingPanelGO!.ActiveSelf);
+        Assert.False(Gm.gameHUD1GO!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_map_and_the_scope_stay_shut_while_a_result_fades_in()
+    {
+        Play(LevelType.ConquerStrategicLocation);
+        Assert.True(Gm.LevelCompleted());
+        Host.Step();
+        Assert.True(Gm.screenFadeActive);
+        Gm.MapButtonClicked();
+        Assert.False(Gm.mapScreenGO!.ActiveSelf, "the map opened over the victory's fade");
+        Gm.ScopeButtonClicked();
+        Assert.False(Gm.scopingPanelGO!.ActiveSelf, "the scope opened over the victory's fade");
+        FadeOut();
+        Assert.True(Gm.gameWonScreenPanel!.SceneObject.ActiveSelf);
+        Assert.False(Gm.gameHUD1GO!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_sinking_ship_whose_binoculars_go_under_leaves_the_scope_whole_at_once()
+    {
+        Play(LevelType.ConquerStrategicLocation, fleet: [VesselClass.FlowerClass]);
+        NavalVesselControl ship = NavalVesselControl.currentNavalVessel!;
+        Gm.ScopeButtonClicked();
+        Assert.True(Gm.scopingPanelGO!.ActiveSelf);
+        // The hull settles: both guns and the binoculars' mount under the water, the ship sinking but not yet lost.
+        ship.thisRigidbody!.IsKinematic = true;
+        MoveTo(ship, new Vector3(ship.thisTransform.Position.X, -12f, ship.thisTransform.Position.Z));
+        Host.Step(3);
+        Assert.True(ship.isSinking);
+        Assert.False(ship.destroyed);
+        Assert.False(Gm.scopingPanelGO.ActiveSelf, "the scope's overlay stayed up over a sinking ship");
+        Assert.True(Gm.gameHUD1GO!.ActiveSelf);
+        Assert.Equal(new Vector4(0f, 0f, 1f, 1f), CombatServices.cameraControl!.thisCamera!.Rect);
+    }
+
+    [Fact]
     public void Escape_closes_the_scope_before_the_map_then_pauses_and_resumes()
     {
         Play(LevelType.ConquerStrategicLocation);

@@ -70,7 +70,10 @@ public class IslandRunTests(ITestOutputHelper output) : BattleTest
         Outcome o = Run(island, type, variant, fire: false);
         output.WriteLine(o.Line);
         Assert.True(o.Ended, o.Line + ": neither won nor lost");
-        if (o.Won) Assert.True(o.WonByTimer, o.Line + ": won without firing a shot");
+        // The first island is the newcomer's: its break-out point lies clear of the blockade's guns, so slipping past
+        // without a shot is a way through there. Everywhere else the blockade or the enemy must be fought.
+        bool evasionWins = island == 1 && type == LevelType.BreakOutMission;
+        if (o.Won && !evasionWins) Assert.True(o.WonByTimer, o.Line + ": won without firing a shot");
     }
 
     private sealed record Outcome(string Line, bool Ended, bool Won, bool WonByTimer);

@@ -49,12 +49,12 @@ public class LevelRuleTests : GameTest
     public static TheoryData<string, string, string, string> Breakages => new()
     {
         { "ConquerStrategicLocation", "checkPoints.1.vesselDeaths", "[\"enemy:0\", \"enemy:7\"]", "is not a vessel of the layout" },
-        { "ConquerStrategicLocation", "checkPoints.1.nValue", "4", "nValue 4 of 3" },
-        { "ConquerStrategicLocation", "checkPoints.2.area", "\"Nowhere\"", "area 'Nowhere'" },
+        { "ConquerStrategicLocation", "checkPoints.1.nValue", "4", "nValue 4 of 1" },
+        { "ConquerStrategicLocation", "checkPoints.3.area", "\"Nowhere\"", "area 'Nowhere'" },
         { "ConquerStrategicLocation", "checkPoints.0.target", "\"player:9\"", "target 'player:9'" },
         { "ConquerStrategicLocation", "checkPoints.0.checkPointType", "\"TimeTrigger\"", "must slide the HUD in" },
-        { "ConquerStrategicLocation", "enemies.2.patrolPath", "\"Lost\"", "patrols 'Lost'" },
-        { "ConquerStrategicLocation", "patrolPaths.0.points", "[]", "has no points" },
+        { "TreasureHuntMission", "enemies.0.patrolPath", "\"Lost\"", "patrols 'Lost'" },
+        { "TreasureHuntMission", "patrolPaths.0.points", "[]", "has no points" },
         { "ConquerStrategicLocation", "enemies.0.location.position", "[300, 420]", "starts on" },
         { "ConquerStrategicLocation", "playerFleetLocations", "[{ \"position\": [0, -1200] }]", "1 player locations" },
         { "ConquerStrategicLocation", "enemies.0.location.position", "[9000, 0]", "outside the terrain" },

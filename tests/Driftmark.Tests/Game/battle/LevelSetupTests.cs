@@ -18,14 +18,15 @@ public class LevelSetupTests : BattleTest
         // Within the first frame's way: the computer's vessels get under way at once.
         Assert.Equal(expected.Position.X, p.X, 0.5f);
         Assert.Equal(expected.Position.Z, p.Z, 0.5f);
-        Assert.Equal(expected.heading, v.thisTransform.EulerAngles.Y, 0.5f);
+        Assert.Equal(0f, Driftmark.Engine.Mathematics.Mathf.DeltaAngle(expected.heading, v.thisTransform.EulerAngles.Y), 0.5f);
     }
 
     [Fact]
     public void The_saved_fleet_and_the_layouts_enemies_start_at_their_places_with_their_sides_and_stances()
     {
-        Play(LevelType.ConquerStrategicLocation, fleet: new[] { VesselClass.FlowerClass, VesselClass.TenchClass, VesselClass.FlowerClass });
-        LayoutInfo layout = Layout(LevelType.ConquerStrategicLocation);
+        // The treasure hunt: two corvettes, the first of them on a patrol.
+        Play(LevelType.TreasureHuntMission, fleet: new[] { VesselClass.FlowerClass, VesselClass.TenchClass, VesselClass.FlowerClass });
+        LayoutInfo layout = Layout(LevelType.TreasureHuntMission);
 
         Assert.Equal(3, Gpm.playerVessels.Count);
         for (int i = 0; i < 3; i++)
@@ -45,14 +46,14 @@ public class LevelSetupTests : BattleTest
             Assert.Equal(layout.enemies[i].stance, Gpm.enemyVessels[i].vesselStance);
             Assert.Equal(Allegiance.EnemyAllegiance, Gpm.enemyVessels[i].allegiance);
         }
-        Assert.NotNull(Gpm.enemyVessels[2].patrolPath);
-        Assert.Equal(3, Gpm.enemyVessels[2].patrolPath!.patrolPoints.Length);
-        // Two Flowers and a Tench: each class's template taken once.
+        Assert.NotNull(Gpm.enemyVessels[0].patrolPath);
+        Assert.Equal(3, Gpm.enemyVessels[0].patrolPath!.patrolPoints.Length);
+        // Flowers and a Tench: each class's template taken once.
         Assert.Equal(new[] { VesselClass.FlowerClass, VesselClass.TenchClass }, Gpm.vesselTemplateClasses);
         // Every vessel got its items: a blip each, a button and a reticle for the player's.
-        Assert.Equal(6, Gm.navalVesselBlips.Count);
+        Assert.Equal(5, Gm.navalVesselBlips.Count);
         Assert.Equal(3, Gm.navalVesselButtons.Count);
-        Assert.Equal(6, Gm.allNavalVessels.Count);
+        Assert.Equal(5, Gm.allNavalVessels.Count);
     }
 
     [Fact]

@@ -269,4 +269,51 @@ public class MissionRulesTests : BattleTest
         GameSeconds(8f);
         Assert.False(Lost);
     }
+
+    [Fact]
+    public void A_sunk_vessels_wreck_at_the_well_takes_nothing()
+    {
+        Play(LevelType.ConquerOilWellLocation);
+        SinkAllEnemies();
+        Host.Step(3);
+        // The player's vessel is sunk short of the well and its wreck drifts onto it.
+        Sink(Player, Gpm.enemyVessels[0]);
+        MoveTo(Player, Place("OilWell") + new Vector3(30f, 0f, 0f));
+        Host.Step(60);
+        Assert.False(Gpm.levelEnded, "the wreck conquered the well");
+        Assert.False(Won);
+
+        // The other vessel, taken and brought in afloat, does.
+        NavalVesselControl other = Gpm.playerVessels[1];
+        ((NavalVesselButton)other.navalVesselButton!).SwitchNavalVessel();
+        MoveTo(other, Place("OilWell") + new Vector3(-40f, other.thisTransform.Position.Y, 0f));
+        AssertWon();
+    }
+
+    [Fact]
+    public void A_defence_whose_fleet_is_sunk_as_its_time_runs_out_is_lost_not_won()
+    {
+        Play(LevelType.DefendStrategicLocation);
+        foreach (NavalVesselControl v in NavalVesselControl.LiveVessels) v.skipOffensiveAction = true;
+        Gm.TimeMultiButtonClicked();
+        float held = Gpm.currentLevelData!.checkPoints[^1].triggerTime;
+        GameSeconds(held - 1f);
+        Assert.False(Gpm.levelEnded);
+        // The whole fleet goes down a second before the time is up; the wrecks break apart seconds later.
+        foreach (NavalVesselControl v in Gpm.playerVessels.ToArray()) Sink(v, Gpm.enemyVessels[0]);
+        AssertLost();
+    }
+
+    [Theory]
+    [InlineData(LevelType.None, 1)]
+    [InlineData(LevelType.ConquerStrategicLocation, 1)]
+    public void A_level_that_makes_no_vessel_of_the_player_is_lost_never_won(LevelType type, int variant)
+    {
+        // A kind with no layout here, or a fleet whose every entry stays in port: the battle has no player's vessel.
+        Play(type, variant, fleet: type == LevelType.None ? TwoVessels : [VesselClass.None], untilHudIn: false);
+        Assert.Empty(Gpm.playerVessels);
+        AssertLost();
+        Assert.DoesNotContain(Log.RecentLines, l => l.Contains("Level completed", StringComparison.Ordinal));
+        if (type == LevelType.None) Assert.Contains(Log.RecentLines, l => l.Contains("None variant 1", StringComparison.Ordinal));
+    }
 }

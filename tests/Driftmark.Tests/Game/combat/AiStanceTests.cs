@@ -151,19 +151,23 @@ public class AiStanceTests : GameTest
     }
 
     [Fact]
-    public void A_vessel_is_targeted_by_others_only_when_an_enemy_holds_it_as_a_target()
+    public void A_vessel_counts_as_engaged_when_one_of_its_own_targets_is_a_live_enemy()
     {
         HiddenPlayer();
         NavalVesselControl v = Flower(Vector3.Zero, Allegiance.EnemyAllegiance);
         NavalVesselControl enemy = Flower(new Vector3(300f, 0f, 0f), Allegiance.PlayerAllegiance);
         NavalVesselControl friend = Flower(new Vector3(-300f, 0f, 0f), Allegiance.EnemyAllegiance);
         Frames(1);
-        // Its own targets say nothing about who targets it.
-        v.surfaceAttackingVessel = enemy;
-        Assert.False(NavalVesselControl.IsVesselTargetedByOthers(v));
-        friend.surfaceAttackingVessel = v;
-        Assert.False(NavalVesselControl.IsVesselTargetedByOthers(v));
+        // Being someone else's target says nothing; its own targets do.
         enemy.sonarAttackingVessel = v;
+        Assert.False(NavalVesselControl.IsVesselTargetedByOthers(v));
+        v.surfaceAttackingVessel = friend;
+        Assert.False(NavalVesselControl.IsVesselTargetedByOthers(v));   // a friend it may not attack
+        v.surfaceAttackingVessel = null;
+        v.sonarAttackingVessel = enemy;
+        Assert.True(NavalVesselControl.IsVesselTargetedByOthers(v));
+        v.sonarAttackingVessel = null;
+        v.surfaceAttackingVessel = enemy;
         Assert.True(NavalVesselControl.IsVesselTargetedByOthers(v));
         enemy.destroyed = true;
         Assert.False(NavalVesselControl.IsVesselTargetedByOthers(v));
@@ -309,6 +313,27 @@ public class AiStanceTests : GameTest
         Assert.Equal(Vector3.Zero, hunter.aiSteerTarget);
     }
 
+    [Fact]
+    public void A_destroyed_suspect_does_not_keep_a_ship_from_chasing_a_surface_target()
+    {
+        HiddenPlayer();
+        NavalVesselControl hunter = Flower(Vector3.Zero, Allegiance.EnemyAllegiance, VesselStance.Aggressive);
+        NavalVesselControl sub = Tench(new Vector3(0f, -40f, 200f), Allegiance.PlayerAllegiance);
+        NavalVesselControl ship = Flower(new Vector3(0f, 0f, 1500f), Allegiance.PlayerAllegiance);
+        Frames(1);
+        hunter.sonarAttackingVessel = sub;
+        hunter.UpdateShipAggressive();
+        Assert.True(hunter.hasSuspectedTarget);
+
+        // The remembered submarine is sunk, and a ship shows farther off than the remembered spot.
+        sub.destroyed = true;
+        hunter.sonarAttackingVessel = null;
+        hunter.surfaceAttackingVessel = ship;
+        hunter.UpdateShipAggressive();
+        Assert.Equal(Vector3.UnitZ, hunter.aiSteerTarget, new Vec3Tolerance(0.001f));
+        Assert.Equal(1f, hunter.engineInput);
+    }
+
     // ---------------- submarines ----------------
 
     [Theory]
@@ -364,6 +389,22 @@ public class AiStanceTests : GameTest
     }
 
     // ---------------- stances over frames ----------------
+
+    [Fact]
+    public void A_defensive_submarine_fires_at_the_players_lone_vessel_it_has_found()
+    {
+        // Nobody else is about: the submarine takes the player's vessel by the open rule, and that target is its own.
+        HiddenPlayer(new Vector3(0f, -30f, 400f));
+        NavalVesselControl boat = Tench(new Vector3(0f, -22f, 0f), Allegiance.EnemyAllegiance, VesselStance.Defensive);
+        Frames(1);
+        NavalVesselControl.currentNavalVessel = _player;
+        _player.SnapToVesselDepth(_player.surfacedDepth);
+        Frames(3);
+        boat.lastTorpedoFireTime = Time.TimeSinceStart - 10f * boat.torpedoFireInterval;
+        Frames(20);
+        Assert.Same(_player, boat.surfaceAttackingVessel ?? boat.sonarAttackingVessel);
+        Assert.True(boat.DidVesselFireItsTorpedo(), "the defending submarine held its fire at the only enemy it had");
+    }
 
     [Fact]
     public void A_stand_ground_ship_never_moves_under_its_own_throttle_but_still_turns()

@@ -50,6 +50,22 @@ public class BlastDamageTests : GameTest
     }
 
     [Fact]
+    public void A_blast_whose_first_victim_takes_two_vessels_out_of_the_list_goes_on_with_the_rest()
+    {
+        // Three hulls side by side around the mine; the first to die is the player's, and its loss takes a second
+        // vessel out of the live list in the same call.
+        NavalVesselControl first = Hull("First", new Vector3(-10f, 0f, 0f), health: 10f, side: Allegiance.PlayerAllegiance);
+        NavalVesselControl second = Hull("Second", new Vector3(0f, 0f, 40f));
+        NavalVesselControl third = Hull("Third", new Vector3(10f, 0f, 0f));
+        NavalVesselControl.currentNavalVessel = first;
+        _gm.onCurrentDestroyed = () => NavalVesselControl.activeNavalVeseels!.Remove(second);
+        InertWeapon mine = InertWeapon.Make(WeaponKind.NavalMine, new Vector3(0f, 0f, 0f));
+        BlastDamage.Apply(mine.thisTransform, 100f, BlastDamage.ForNavalMine(40f, 2f));
+        Assert.True(first.destroyed);
+        Assert.True(Loss(third) > 0f, "the vessel after the two that left the list was skipped");
+    }
+
+    [Fact]
     public void A_hull_in_the_way_shelters_the_one_behind_it()
     {
         NavalVesselControl target = Hull("Target", Vector3.Zero);

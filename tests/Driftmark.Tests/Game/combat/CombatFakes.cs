@@ -33,7 +33,14 @@ public sealed class RecordingGameManager : IGameManager
     public void RefreshNavalVesselReticleAndBlipColors() => calls.Add("Recolour");
     public void UpdateUIElementsAsPerVessel(NavalVesselControl vessel) => calls.Add("Hud " + vessel.Name);
     public void UpdatePeriscopeButton(bool enabled) { }
-    public void PlayerCurrentVesselDestoryed() => calls.Add("CurrentDestroyed");
+    /// <summary>Run when the player's vessel is reported destroyed, for tests that need something to happen then.</summary>
+    public Action? onCurrentDestroyed;
+
+    public void PlayerCurrentVesselDestoryed()
+    {
+        calls.Add("CurrentDestroyed");
+        onCurrentDestroyed?.Invoke();
+    }
     public readonly List<byte[]> kills = new();
     public void MultiplayerKillEvent(byte[] killRecord) => kills.Add(killRecord);
 

@@ -50,6 +50,17 @@ public class ControllerTests : GameTest
     }
 
     [Fact]
+    public void A_vessel_whose_object_is_removed_leaves_the_live_list()
+    {
+        NavalVesselControl first = Vessel("First");
+        NavalVesselControl second = Vessel("Second", x: 200f);
+        Frames(1);
+        SceneObject.Destroy(second.SceneObject);
+        Frames(2);
+        Assert.Equal(new[] { first }, NavalVesselControl.activeNavalVeseels);
+    }
+
+    [Fact]
     public void Consecutive_vessels_start_their_ai_cycle_on_consecutive_frames()
     {
         int[] counters = Enumerable.Range(0, 7).Select(i => Vessel("V" + i, x: i * 100f).aiFrameCounter).ToArray();

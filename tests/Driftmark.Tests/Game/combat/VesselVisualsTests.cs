@@ -127,6 +127,23 @@ public class VesselVisualsTests : GameTest
     }
 
     [Fact]
+    public void A_boat_the_sea_hides_is_marked_on_the_surface_though_it_could_still_be_seen()
+    {
+        NavalVesselControl sub = VesselTemplates.Spawn(VesselClass.TenchClass, Vector3.Zero, Quaternion.Identity, Allegiance.PlayerAllegiance)!;
+        // Eight metres down: the whole hull, sail and all, is under the water, which from above hides what lies below it.
+        sub.SnapToVesselDepth(-8f);
+        Frames(3);
+        Assert.Same(sub, NavalVesselControl.currentNavalVessel);
+        Assert.True(sub.thisTransform.Position.Y + sub.vesselHeight - sub.vesselDraught < 0f, "the hull's top is under the water");
+        Assert.True(sub.surfaceVisibility > 0.15f, $"visibility {sub.surfaceVisibility}");
+        Assert.True(sub.underWaterSubmarineIndicator!.Enabled, "the boat under the water is marked");
+        // Surfaced, its hull shows and the marker goes.
+        sub.SnapToVesselDepth(sub.surfacedDepth);
+        Frames(3);
+        Assert.False(sub.underWaterSubmarineIndicator.Enabled);
+    }
+
+    [Fact]
     public void A_piece_that_barely_moves_for_a_second_freezes_where_it_lies()
     {
         NavalVesselControl v = VesselTemplates.Spawn(VesselClass.FlowerClass, Vector3.Zero, Quaternion.Identity, Allegiance.EnemyAllegiance)!;

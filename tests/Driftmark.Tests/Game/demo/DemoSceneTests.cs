@@ -1,3 +1,4 @@
+using System.Numerics;
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game.Demo;
@@ -51,5 +52,29 @@ public class CombatTestCameraTests : GameTest
         Frames(70);
         Assert.False(arena.camera.shakeActive);
         Assert.Equal(System.Numerics.Vector3.Zero, arena.camera.cameraShakeTransform!.LocalPosition);
+    }
+}
+
+public class CombatTestIslandTests : EngineTest
+{
+    [Fact]
+    public void The_arena_island_stands_up_from_the_water_as_hills_not_a_low_slab()
+    {
+        CombatTestScene.Arena arena = CombatTestScene.CreateArena(withTerrain: true);
+        Frames(1);
+        Driftmark.Game.Environment.TerrainManager terrain = arena.terrain!;
+        float Height(Vector3 p) => terrain.SampleTerrainHeight(p) + terrain.thisTransform.Position.Y;
+        var centre = new Vector3(-450f, 0f, 150f);
+        // Its top rises well above a ship's masts, and the land round the middle is ridged, not one even dome.
+        Assert.True(Height(centre) > 55f, $"the top at {Height(centre):F1} m");
+        float[] ring = Enumerable.Range(0, 24).Select(i =>
+        {
+            float a = i / 24f * MathF.Tau;
+            return Height(centre + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 40f);
+        }).ToArray();
+        Assert.True(ring.Max() - ring.Min() > 6f, $"the land 40 m from the top spans {ring.Min():F1} to {ring.Max():F1} m");
+        // The shores stay where they were: 111 m out the ground meets the water, and 170 m out the bed is 30 m down.
+        Assert.InRange(Height(centre + new Vector3(111f, 0f, 0f)), -4f, 4f);
+        Assert.InRange(Height(centre + new Vector3(170f, 0f, 0f)), -36f, -24f);
     }
 }

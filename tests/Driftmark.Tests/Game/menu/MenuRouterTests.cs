@@ -4,6 +4,7 @@ using Driftmark.Engine.UI;
 using Driftmark.Game.Menu;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
+using Driftmark.Platform;
 using Driftmark.Tests.Game.Services;
 
 namespace Driftmark.Tests.Game.Menu;
@@ -120,15 +121,48 @@ public class MenuRouterTests : MenuTest
     }
 
     [Fact]
-    public void A_screen_whose_own_back_key_is_not_built_goes_back_to_the_title()
+    public void On_the_settings_the_back_key_first_closes_the_message_a_restore_left_then_leaves()
+    {
+        MainMenuControl m = Menu();
+        m.SettingButton();
+        m.RestoreButtonClickResult(SavedGameStatus.InternalError, 0);
+        Assert.True(Shown(m.messagePopUp) && m.PopupOpen);
+
+        PressBack();
+        Assert.False(Shown(m.messagePopUp) || m.PopupOpen || Shown(m.blackBG));
+        Assert.True(Shown(m.settingScreen));
+        Assert.False(Shown(m.mainMenuScreen));
+
+        PressBack();
+        Assert.True(Shown(m.mainMenuScreen));
+        Assert.False(Shown(m.settingScreen) || Shown(m.PopUpQuit));
+    }
+
+    [Fact]
+    public void A_rating_popup_over_the_settings_after_a_restore_answers_later_to_the_back_key()
+    {
+        StartServicesWith(p => p.playCount = 8);
+        MainMenuControl.restoredFromCloud = true;
+        MainMenuControl m = OpenMenu();
+        Assert.True(Shown(m.settingScreen) && Shown(m.rateUsPopup));
+
+        PressBack();
+        Assert.False(Shown(m.rateUsPopup) || m.PopupOpen);
+        Assert.True(Shown(m.settingScreen));
+        Assert.Equal(0, Saved().playCount);
+    }
+
+    [Fact]
+    public void The_fleet_screen_s_back_key_goes_back_to_the_map()
     {
         MainMenuControl m = Menu();
         m.mainMenuScreen!.SetActive(false);
         m.vesselSectionScreen!.SetActive(true);
         m.BlurrBg!.SetActive(true);
+        m.PopupOpen = true;
         PressBack();
-        Assert.True(Shown(m.mainMenuScreen));
-        Assert.False(Shown(m.vesselSectionScreen) || Shown(m.BlurrBg));
+        Assert.True(Shown(m.mapGO) && Shown(m.mapGoUI));
+        Assert.False(Shown(m.vesselSectionScreen) || Shown(m.BlurrBg) || Shown(m.mainMenuScreen) || m.PopupOpen);
         Assert.False(Shown(m.PopUpQuit)); // one press, one step back
     }
 

@@ -63,6 +63,20 @@ public class MenuSocialTests : MenuTest
     }
 
     [Theory]
+    [InlineData("social")]
+    [InlineData("microblog")]
+    public void A_share_from_the_invitation_closes_the_invitation(string page)
+    {
+        MainMenuControl m = Menu();
+        m.RateLaterButtonClick();
+        m.OpenPopup(m.inviteFriendsPopup);
+        if (page == "social") m.ShareOnFacebook();
+        else m.ShareOnTwitter();
+        Assert.Single(Urls.Opened);
+        Assert.False(Shown(m.inviteFriendsPopup) || m.PopupOpen || Shown(m.blackBG));
+    }
+
+    [Theory]
     [InlineData("now", int.MinValue, true)]
     [InlineData("never", int.MinValue, false)]
     [InlineData("later", 0, false)]

@@ -114,6 +114,9 @@ public class MPNavalVesselControlTests : MultiplayerTest
         { "a float for the send time", MPNavalVesselControl.launchTorpedoCall, [.. TorpedoCall(new Vector3(200f, -4f, 0f), Vector3.UnitZ, -5f, 100)[..5], RoomValue.Of(100f)] },
         { "not a number", MPNavalVesselControl.launchTorpedoCall, TorpedoCall(new Vector3(float.NaN, -4f, 0f), Vector3.UnitZ, -5f, 100) },
         { "an infinite depth", MPNavalVesselControl.launchTorpedoCall, TorpedoCall(new Vector3(200f, -4f, 0f), Vector3.UnitZ, float.NegativeInfinity, 100) },
+        { "a torpedo from off the map", MPNavalVesselControl.launchTorpedoCall, TorpedoCall(new Vector3(0f, -4f, 3e5f), Vector3.UnitZ, -5f, 100) },
+        { "a charge from off the map", MPNavalVesselControl.launchDepthChargeCall, [RoomValue.Of(new Vector3(3e5f, 0f, 0f)), RoomValue.Of(Quaternion.Identity), RoomValue.Of(Vector3.Zero), RoomValue.Of(100.0)] },
+        { "a shell from off the map", MPNavalVesselControl.fireDeckGunCall, [RoomValue.Of(new Vector3(3e5f, 3f, 0f)), RoomValue.Of(Vector3.UnitX), RoomValue.Of(new Vector3(3e5f, 0f, 300f)), RoomValue.Of(100.0)] },
         { "an unknown call", "Rpc_ScuttleEveryone", [RoomValue.Of(1f)] },
         { "a whole number for health", MPNavalVesselControl.updateHealthCall, [RoomValue.Of(-1)] },
         { "health not a number", MPNavalVesselControl.updateHealthCall, [RoomValue.Of(float.NaN)] },
@@ -128,7 +131,8 @@ public class MPNavalVesselControlTests : MultiplayerTest
         Frames(1);
         float health = copy.linkedNavalVessel!.currentHealth;
         Rooms.RaiseRpc(view, method, args);
-        Assert.True(Torpedo.activeTorpedos is not { Count: > 0 } && Pools.SpawnedCount(WeaponPools.DeckGunPool) == 0, why);
+        Assert.True(Torpedo.activeTorpedos is not { Count: > 0 } && Pools.SpawnedCount(WeaponPools.DeckGunPool) == 0 &&
+                    Pools.SpawnedCount(WeaponPools.DepthChargePool) == 0, why);
         Assert.Equal(health, copy.linkedNavalVessel.currentHealth);
         Assert.Equal(1, Manager.Objects!.Dropped);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
+using Driftmark.Engine.Rendering;
 using Driftmark.Game;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
@@ -59,6 +60,21 @@ public class CameraRigTests : ViewTest
         Assert.True(cam.isAboveWater);
         float surfacedHeight = sub.vesselLength * 0.2631f;
         Assert.Equal(surfacedHeight + drop, cam.cameraTransform.Position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void The_foam_and_spray_a_hull_leaves_on_the_surface_are_a_pale_film_not_white_blots()
+    {
+        // The emitters give every surface particle pure white; the camera's systems decide how much of the sea it covers.
+        var live = new Particle[4];
+        foreach (ParticleSystem ps in new[] { cam.foamParticleSystemAboveWater!, cam.splashParticleSystemAboveWater! })
+        {
+            ParticleEmitHelper.EmitSurfaceFoam(ps, 6f, 12f, new Vector3(10f, 0f, 10f), 1f);
+            int n = ps.GetParticles(live);
+            Assert.Equal(1, n);
+            Assert.Equal(1f, live[0].StartColor.A);
+            Assert.True(ps.CurrentColor(live[0]).A <= 0.5f, $"{ps.SceneObject.Name} is born at alpha {ps.CurrentColor(live[0]).A}");
+        }
     }
 
     [Fact]

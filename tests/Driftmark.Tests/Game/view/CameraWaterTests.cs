@@ -55,6 +55,27 @@ public class CameraWaterTests : ViewTest
     }
 
     [Fact]
+    public void The_suns_glint_on_the_water_near_the_boat_stays_short_of_white()
+    {
+        // The water's tight glint near the camera peaks at 1.6 times a surface's "_Specular" over its colour: with the
+        // sun behind the boat it must not pile up into white blotches round it.
+        const float GlintPeak = 1.6f;
+        RigFor(WaterSetting.UltraQualityWater);
+        var above = SceneObject.FindObjectsOfType<MeshRenderer>()
+            .Select(r => r.Material)
+            .Concat([cam.hqWaterMaterial, cam.hqWaterMaterialOpaque])
+            .OfType<Material>()
+            .Where(m => m.CustomShader == WaterShaders.Water && m.GetFloat("_UnderwaterMode", 0f) == 0f)
+            .Distinct()
+            .ToList();
+        Assert.NotEmpty(above);
+        Assert.All(above, m => Assert.True(m.GetFloat("_Specular", 1f) * GlintPeak <= 0.85f, $"{m.Name}: glint {m.GetFloat("_Specular", 1f) * GlintPeak:F2}"));
+        SeaEnvironment.Build(fogStart: 200f, fogEnd: 1800f, seaSize: 3000f, plainSea: true);
+        Material sea = SceneObject.Find("Sea")!.GetComponentInChildren<MeshRenderer>()!.Material!;
+        Assert.True(sea.GetFloat("_Specular", 1f) * GlintPeak <= 0.85f, $"the plain sea's glint {sea.GetFloat("_Specular", 1f) * GlintPeak:F2}");
+    }
+
+    [Fact]
     public void The_first_update_switches_without_a_crossing_starts_no_wet_lens_and_a_height_of_zero_is_below()
     {
         LevelTerrain();

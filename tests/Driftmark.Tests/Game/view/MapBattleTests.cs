@@ -57,12 +57,19 @@ public class MapBattleTests(ITestOutputHelper output) : BattleTest
         Play(LevelType.ConquerStrategicLocation);
         Assert.True(Time.TimeSinceStart > 1f);
         string path = TerrainManager.manager!.terrainMapLocation;
+        // The battle paints its map's picture in the background from the start and keeps it.
+        Assert.True(Host.RunUntilReal(() => AtlasLoader.UsersOf(path) == 1), "the battle did not keep its map's picture");
+        Gm.MapButtonClicked();
+        // Shown the moment the map opens, not a moment later.
+        Assert.True(Map.mapSprite.SceneObject.ActiveSelf, "the map opened blank");
+        Assert.True(Map.mapSprite.Atlas!.IsLoaded);
+        Assert.Equal(2, AtlasLoader.UsersOf(path));
+        Gm.MapBackButtonClicked();
+        Host.Step();
         Tap(KeyCode.M);
         Assert.True(Gm.mapScreenGO!.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(Host.RunUntilReal(() => Map.mapSprite.SceneObject.ActiveSelf));
-        Assert.True(Map.mapSprite.Atlas!.IsLoaded);
-        Assert.Equal(1, AtlasLoader.UsersOf(path));
+        Assert.True(Map.mapSprite.SceneObject.ActiveSelf, "the map opened blank a second time");
 
         string battleSpeed = Gm.timerText!.SpriteName;
         Tap(KeyCode.Space);
@@ -84,7 +91,8 @@ public class MapBattleTests(ITestOutputHelper output) : BattleTest
         Tap(KeyCode.M);
         Assert.False(Gm.mapScreenGO.ActiveSelf);
         Assert.Equal(2f, Time.TimeScale);
-        Assert.Equal(0, AtlasLoader.UsersOf(path));
+        // The closed map lets its picture go; the battle's own share keeps it painted for the next opening.
+        Assert.Equal(1, AtlasLoader.UsersOf(path));
         Assert.Same(UiAtlas.Empty, Map.mapSprite.Atlas);
         Tap(KeyCode.F); // the battle's own speed again
         Assert.Equal(4f, Time.TimeScale);

@@ -40,6 +40,7 @@ internal sealed class RecordingBattleScreen : IGameManager, IBattleScreen
     public Vector3 GetDeckGunPathTarget() => Vector3.Zero;
     public void LaunchDepthChargeButtonClicked() => calls.Add("DepthCharge");
     public void ScopeButtonClicked() => calls.Add("Scope");
+    public void CloseScopeScreen() => calls.Add("CloseScope");
     public void Zoom1xButtonClicked() => calls.Add("Zoom1x");
     public void Zoom2xButtonClicked() => calls.Add("Zoom2x");
     public void Zoom4xButtonClicked() => calls.Add("Zoom4x");

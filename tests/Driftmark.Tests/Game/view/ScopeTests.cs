@@ -125,7 +125,7 @@ public class ScopeTests : ViewTest
 
         ship.thisTransform.Position = new Vector3(0f, -8.5f, 0f); // the mount 8 m up now sits just under the water
         Frames(1);
-        Assert.Contains("Scope", screen.calls);
+        Assert.Contains("CloseScope", screen.calls);
         Assert.False(cam.scopeOn);
     }
 

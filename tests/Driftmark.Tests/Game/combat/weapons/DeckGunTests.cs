@@ -1,6 +1,7 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
+using Driftmark.Engine.Rendering;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.State;
@@ -154,6 +155,22 @@ public class DeckGunTests : WeaponTest
         ship.FireDeckGuns(0f, null, true);
         Assert.Equal(4, Shells().Length);
         Assert.True(ship.GetDeckGunReloadingFactor() < 0.05f);
+    }
+
+    [Fact]
+    public void A_shells_marker_on_the_players_boat_is_a_thin_light_ring_that_leaves_the_boat_in_view()
+    {
+        NavalVesselControl player = Vessel(VesselClass.TenchClass, Vector3.Zero, Allegiance.PlayerAllegiance);
+        NavalVesselControl ship = Vessel(VesselClass.FlowerClass, new Vector3(600f, 0f, 0f), Allegiance.EnemyAllegiance, heading: -90f);
+        Frames(1, Step);
+        ship.FireDeckGuns(1f, player, false);
+        SceneObject marker = Assert.Single(Shells()).targetMarker!;
+        MeshRenderer ring = marker.GetComponentInChildren<MeshRenderer>()!;
+        float scale = marker.Transform.LocalScale.X;
+        float[] radii = ring.Mesh!.Vertices.Select(p => p.Length() * scale).ToArray();
+        // A few shells in flight put their rings over the boat: each is a line round where it falls, not a band across it.
+        Assert.True(radii.Max() - radii.Min() <= 1.6f, $"the ring is {radii.Max() - radii.Min():F1} m wide");
+        Assert.True(ring.Material!.Color.A <= 0.6f, $"alpha {ring.Material.Color.A}");
     }
 
     [Fact]

@@ -188,17 +188,16 @@ public class LaunchTests : WeaponTest
     {
         { new Vector3(float.NaN, 0f, 0f), Vector3.UnitZ, -2f },
         { new Vector3(0f, 0f, float.PositiveInfinity), Vector3.UnitZ, -2f },
-        { new Vector3(0f, -2f, 3e5f), Vector3.UnitZ, -2f },              // off any map
         { new Vector3(0f, -2f, 0f), new Vector3(float.NaN, 0f, 1f), -2f },
         { new Vector3(0f, -2f, 0f), Vector3.UnitZ, float.NegativeInfinity },
     };
 
     [Theory]
     [MemberData(nameof(BadLaunches))]
-    public void A_launch_from_the_network_that_is_not_a_finite_number_or_lies_off_the_map_is_refused(Vector3 position, Vector3 direction, float depth)
+    public void A_launch_that_is_not_a_finite_number_is_refused(Vector3 position, Vector3 direction, float depth)
     {
         var (player, _, _) = Boats();
-        bool badPlace = !NavalVesselControl.IsOnMap(position);
+        bool badPlace = !Vec3.IsFinite(position);
         player.LaunchTorpedoAtPosition(true, position, Quaternion.Identity, null, depth, direction, 0.1);
         Assert.Equal(0, Pools.SpawnedCount(WeaponPools.TorpedoPool));
         Assert.Equal(0, player.activeTorpedoCount);
@@ -211,6 +210,29 @@ public class LaunchTests : WeaponTest
         Assert.Equal(expected, Pools.SpawnedCount(WeaponPools.DeckGunPool));
         player.LaunchTorpedoAtPosition(true, new Vector3(0f, -2f, 0f), new Quaternion(float.NaN, 0f, 0f, 1f), null, -2f, Vector3.UnitZ, 0.1);
         Assert.Equal(0, Pools.SpawnedCount(WeaponPools.TorpedoPool));
+    }
+
+    [Fact]
+    public void The_players_vessel_past_the_terrains_square_still_fires_every_weapon_and_its_reload_runs_as_ever()
+    {
+        // Only another player's call is checked against the map; the player's own vessel fires wherever it has sailed.
+        var terrain = Driftmark.Game.Demo.CombatTestTerrain.Create(1000f, 8, 50f, new Vector3(0f, 0f, 0f), 0f, 0f);
+        NavalVesselControl sub = Vessel(VesselClass.TenchClass, new Vector3(700f, -5f, 0f), Allegiance.PlayerAllegiance);
+        NavalVesselControl ship = Vessel(VesselClass.FlowerClass, new Vector3(-700f, 0f, 0f), Allegiance.PlayerAllegiance);
+        Frames(1, Step);
+        Assert.False(NavalVesselControl.IsOnMap(sub.thisTransform.Position));
+        NavalVesselControl.currentNavalVessel = sub;
+        sub.LaunchTorpedo(null, 0f, true);
+        Assert.Equal(1, Running(sub));
+        Assert.True(sub.GetTorpedoReloadingFactor() < 0.01f);
+        sub.LaunchTorpedo(null, 0f, true);
+        Assert.Equal(1, Running(sub));                                  // reloading, as anywhere
+        ship.LaunchDepthCharges();
+        Assert.Equal(ship.depthChargeLaunchPoints.Length, Pools.SpawnedCount(WeaponPools.DepthChargePool));
+        ship.FireDeckGunAtTargetPosition(ship.bowDeckGun!.Position, ship.bowDeckGun.Forward, ship.thisTransform.Position + new Vector3(-300f, 0f, 0f), 0.0);
+        Assert.Equal(1, Pools.SpawnedCount(WeaponPools.DeckGunPool));
+        Assert.DoesNotContain(Log.RecentLines, l => l.Contains("was refused"));
+        SceneObject.DestroyImmediate(terrain.SceneObject);
     }
 
     [Fact]

@@ -294,6 +294,18 @@ public class TorpedoTests : WeaponTest
         Assert.Same(near, Torpedo.GetAttackingTorpedo(target, 300f));
         Assert.Null(Torpedo.GetAttackingTorpedo(target, 90f));          // farther than the range
     }
+
+    [Fact]
+    public void A_torpedo_aimed_at_a_deep_submarine_is_seen_coming_at_the_submarines_depth()
+    {
+        NavalVesselControl deep = Vessel(VesselClass.TenchClass, new Vector3(0f, -40f, 200f), Allegiance.PlayerAllegiance, heading: 90f);
+        NavalVesselControl shooter = Vessel(VesselClass.TenchClass, new Vector3(0f, -40f, -200f), Allegiance.EnemyAllegiance);
+        Frames(1, Step);
+        Torpedo t = Pools.Spawn(WeaponPools.TorpedoPool, new Vector3(0f, -40f, 50f), Quaternion.Identity)!.GetComponent<Torpedo>()!;
+        t.UpdateTorpedoParameters(shooter, deep, -40f, Vector3.UnitZ, 1f, 0.0);
+        t.turningComplete = true;
+        Assert.Same(t, Torpedo.GetAttackingTorpedo(deep, 500f));
+    }
 }
 
 /// <summary>A torpedo's first moments, over the arena's sea bed.</summary>
