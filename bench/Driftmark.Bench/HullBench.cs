@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Driftmark.Engine;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
-using Driftmark.Engine;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Environment;
 using Mesh = Driftmark.Engine.Rendering.Mesh;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
-using Driftmark.Engine;
 using Driftmark.Game;
 using Mesh = Driftmark.Engine.Rendering.Mesh;
 

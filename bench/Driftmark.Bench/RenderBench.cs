@@ -1,9 +1,8 @@
 using System.Diagnostics;
+using Driftmark.Engine;
 using Driftmark.Engine.Rendering;
 using Driftmark.Engine.UI;
-using Driftmark.Engine;
 using Driftmark.Game.Demo;
-using Driftmark.Game;
 
 namespace Driftmark.Bench;
 

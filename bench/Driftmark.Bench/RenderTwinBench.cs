@@ -4,7 +4,6 @@ using Driftmark.Engine;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game.State;
 using Raylib_cs;
-using Transform = Driftmark.Engine.Transform;
 using EngineCamera = Driftmark.Engine.Rendering.Camera;
 using EngineMaterial = Driftmark.Engine.Rendering.Material;
 using EngineMesh = Driftmark.Engine.Rendering.Mesh;
@@ -12,6 +11,7 @@ using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
+using Transform = Driftmark.Engine.Transform;
 
 namespace Driftmark.Bench;
 

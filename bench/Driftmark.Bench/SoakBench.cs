@@ -2,8 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
-using Driftmark.Engine.Physics;
-using Driftmark.Game;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.AI;
 using Driftmark.Game.Demo;

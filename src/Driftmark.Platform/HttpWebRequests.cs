@@ -1,5 +1,3 @@
-using System.Net.Http;
-
 namespace Driftmark.Platform;
 
 /// <summary>The desktop's web requests through one shared HTTP client; an https address is never followed down to http.</summary>

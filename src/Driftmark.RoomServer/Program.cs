@@ -6,9 +6,7 @@ using Driftmark.RoomService.Server;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Orleans;
 using Orleans.Configuration;
-using Orleans.Hosting;
 
 ServerFlags? flags = ServerFlags.Parse(args, out string error);
 if (flags is null)

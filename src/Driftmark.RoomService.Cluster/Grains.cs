@@ -1,5 +1,3 @@
-using Orleans;
-
 namespace Driftmark.RoomService.Cluster;
 
 /// <summary>A room as the directory keeps it.</summary>

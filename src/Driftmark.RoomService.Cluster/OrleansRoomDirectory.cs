@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Driftmark.RoomService.Server;
-using Orleans;
 
 namespace Driftmark.RoomService.Cluster;
 

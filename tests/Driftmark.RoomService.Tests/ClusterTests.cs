@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net;
 using Driftmark.Platform.Rooms;
 using Driftmark.RoomService.Client;
 using Driftmark.RoomService.Cluster;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Driftmark.Platform.Rooms;
 using Driftmark.RoomService.Client;
 using Driftmark.RoomService.Diagnostics;
-using Driftmark.RoomService.Protocol;
 
 namespace Driftmark.RoomService.Tests;
 

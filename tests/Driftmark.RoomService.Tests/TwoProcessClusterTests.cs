@@ -3,7 +3,6 @@ using System.Net;
 using System.Net.Sockets;
 using Driftmark.Platform.Rooms;
 using Driftmark.RoomService.Client;
-using Driftmark.RoomService.Cluster;
 
 namespace Driftmark.RoomService.Tests;
 

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Driftmark.Engine.Audio;
 using Raylib_cs;
 
 namespace Driftmark.Engine.Audio;

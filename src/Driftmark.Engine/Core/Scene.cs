@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Driftmark.Engine;
 
 /// <summary>A loaded scene: its name and its root objects.</summary>

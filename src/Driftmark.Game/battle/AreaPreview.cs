@@ -1,4 +1,3 @@
-using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Environment;

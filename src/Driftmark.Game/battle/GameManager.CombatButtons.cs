@@ -1,4 +1,3 @@
-using Driftmark.Engine;
 using Driftmark.Engine.Audio;
 using Driftmark.Game.Combat;
 using Driftmark.Game.State;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.UI;
-using Driftmark.Game.Combat;
 using Driftmark.Game.Environment;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Engine.UI;
-using Driftmark.Engine;
 using Driftmark.Game.Combat;
 using Driftmark.Game.State;
 using Driftmark.Game.View;

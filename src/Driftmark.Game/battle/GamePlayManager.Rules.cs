@@ -1,7 +1,7 @@
 using System.Numerics;
 using Driftmark.Engine;
-using Driftmark.Game.Combat.AI;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Combat.AI;
 using Driftmark.Game.State;
 using Driftmark.Game.View;
 

@@ -1,5 +1,4 @@
 using Driftmark.Engine;
-using Driftmark.Game.Battle;
 
 namespace Driftmark.Game.Combat;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
-using Driftmark.Engine;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.State;
 using Driftmark.Platform.Rooms;

@@ -1,8 +1,7 @@
 using System.Numerics;
+using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
-using Driftmark.Engine;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat.AI;
 using Driftmark.Game.State;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Driftmark.Engine.Mathematics;
 using Driftmark.Engine;
-using Driftmark.Game.Battle;
+using Driftmark.Engine.Mathematics;
 
 namespace Driftmark.Game.Combat;
 

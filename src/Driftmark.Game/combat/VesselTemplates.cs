@@ -1,9 +1,9 @@
 using System.Numerics;
+using Driftmark.Engine;
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
-using Driftmark.Engine;
 using Driftmark.Game.Environment;
 using Driftmark.Game.State;
 

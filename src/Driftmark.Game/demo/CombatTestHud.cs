@@ -1,7 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Audio;
-using Driftmark.Engine.Rendering;
 using Driftmark.Engine.UI;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Environment;

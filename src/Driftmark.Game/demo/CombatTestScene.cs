@@ -1,8 +1,6 @@
 using System.Numerics;
-using Driftmark.Engine.Mathematics;
-using Driftmark.Engine.Rendering;
 using Driftmark.Engine;
-using Driftmark.Game.Battle;
+using Driftmark.Engine.Mathematics;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Environment;

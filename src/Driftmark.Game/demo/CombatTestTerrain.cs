@@ -1,8 +1,8 @@
 using System.Numerics;
+using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
-using Driftmark.Engine;
 using Driftmark.Game.Combat;
 
 namespace Driftmark.Game.Demo;

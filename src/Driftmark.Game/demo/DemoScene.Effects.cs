@@ -1,8 +1,8 @@
 using System.Numerics;
+using Driftmark.Engine;
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
-using Driftmark.Engine;
 using Driftmark.Game.Environment;
 
 namespace Driftmark.Game.Demo;

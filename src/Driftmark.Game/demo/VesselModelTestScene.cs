@@ -1,10 +1,8 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
-using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Engine.UI;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Environment;
 using Driftmark.Game.State;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Driftmark.Engine.UI;
 using Driftmark.Engine;
+using Driftmark.Engine.UI;
 using Driftmark.Game.Combat;
 
 namespace Driftmark.Game.Environment;

@@ -3,7 +3,6 @@ using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game.Combat;
-using Driftmark.Game.State;
 
 namespace Driftmark.Game.Environment;
 

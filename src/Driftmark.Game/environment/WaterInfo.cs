@@ -1,5 +1,4 @@
 using Driftmark.Engine;
-using Driftmark.Engine.Rendering;
 using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.State;
 

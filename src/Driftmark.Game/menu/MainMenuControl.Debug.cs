@@ -1,5 +1,4 @@
 using System.Globalization;
-using Driftmark.Engine;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Menu;

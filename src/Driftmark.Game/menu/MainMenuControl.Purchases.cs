@@ -3,7 +3,6 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.UI;
 using Driftmark.Game.Services;
-using Driftmark.Game.State;
 
 namespace Driftmark.Game.Menu;
 

@@ -7,8 +7,8 @@ using Driftmark.Game.Environment;
 using Driftmark.Game.Multiplayer;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
-using Driftmark.Platform;
 using Driftmark.Game.View;
+using Driftmark.Platform;
 using Driftmark.Tests.Game.Combat;
 using Driftmark.Tests.Game.Services;
 

@@ -1,4 +1,3 @@
-using Driftmark.Game;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Formats.Nrbf;
 using Driftmark.Engine;
+using Driftmark.Game.Environment;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
-using Driftmark.Game.Environment;
 using Driftmark.Platform;
 using Driftmark.Tests.Game.Environment;
 using Driftmark.Tests.Game.State;

@@ -1,5 +1,4 @@
 using Driftmark.Engine;
-using Driftmark.Engine.Rendering;
 using Driftmark.Engine.UI;
 using Driftmark.Game;
 using Driftmark.Game.Environment;

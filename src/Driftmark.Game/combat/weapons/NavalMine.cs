@@ -3,7 +3,6 @@ using Driftmark.Engine;
 using Driftmark.Engine.Audio;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
-using Driftmark.Game.Battle;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Combat.Weapons;

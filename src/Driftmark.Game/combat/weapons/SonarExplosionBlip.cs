@@ -2,7 +2,6 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.UI;
-using Driftmark.Game.Battle;
 
 namespace Driftmark.Game.Combat.Weapons;
 

@@ -4,7 +4,6 @@ using Driftmark.Engine.Audio;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
-using Driftmark.Game.Battle;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Combat.Weapons;

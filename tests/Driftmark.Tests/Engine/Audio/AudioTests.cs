@@ -1,6 +1,6 @@
 using System.Numerics;
-using Driftmark.Engine.Audio;
 using Driftmark.Engine;
+using Driftmark.Engine.Audio;
 
 namespace Driftmark.Tests.Engine.Audio;
 

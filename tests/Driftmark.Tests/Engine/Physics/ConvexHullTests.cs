@@ -1,7 +1,7 @@
 using System.Numerics;
+using Driftmark.Engine;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine.Rendering;
-using Driftmark.Engine;
 using Driftmark.Game.Environment;
 
 namespace Driftmark.Tests.Engine;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Driftmark.Engine.Rendering;
 using Driftmark.Engine;
+using Driftmark.Engine.Rendering;
 
 namespace Driftmark.Tests.Engine.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Driftmark.Engine;
 using Driftmark.Engine.Rendering;
 using Driftmark.Engine.UI;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine.UI;
-using Driftmark.Engine;
 using Driftmark.Game.Demo;
-using Driftmark.Game;
 
 namespace Driftmark.Tests.Engine.UI;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Driftmark.Engine;
 using Driftmark.Engine.UI;
 
 namespace Driftmark.Tests.Engine.UI;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.UI;
 

@@ -1,6 +1,5 @@
-using Driftmark.Game;
 using Driftmark.Engine;
-using Driftmark.Game.Battle;
+using Driftmark.Game;
 using Driftmark.Game.Combat;
 using Driftmark.Tests.Game.Combat;
 

@@ -3,8 +3,8 @@ using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.UI;
 using Driftmark.Game.Battle;
-using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.State;
 
 namespace Driftmark.Tests.Game.Battle;

@@ -1,9 +1,8 @@
-using Driftmark.Game;
 using System.Numerics;
 using Driftmark.Engine;
+using Driftmark.Game;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
-using Driftmark.Tests.Game.Combat;
 
 namespace Driftmark.Tests.Game.Battle;
 

@@ -1,5 +1,4 @@
 using Driftmark.Engine;
-using Driftmark.Game;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;

@@ -1,6 +1,5 @@
 using Driftmark.Engine;
 using Driftmark.Game.Battle;
-using Driftmark.Game.Combat;
 using Driftmark.Game.State;
 
 namespace Driftmark.Tests.Game.Battle;

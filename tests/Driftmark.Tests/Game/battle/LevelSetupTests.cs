@@ -1,6 +1,6 @@
-using Driftmark.Game;
 using System.Numerics;
 using Driftmark.Engine;
+using Driftmark.Game;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.State;

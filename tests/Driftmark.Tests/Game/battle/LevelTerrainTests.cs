@@ -1,6 +1,5 @@
 using System.Numerics;
 using Driftmark.Engine;
-using Driftmark.Engine.Physics;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Environment;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Game.Battle;
-using Driftmark.Game.Combat;
 using Driftmark.Game.State;
 
 namespace Driftmark.Tests.Game.Battle;

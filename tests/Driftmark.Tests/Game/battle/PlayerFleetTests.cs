@@ -1,6 +1,5 @@
 using System.Numerics;
 using Driftmark.Engine;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.State;
 using Driftmark.Game.View;

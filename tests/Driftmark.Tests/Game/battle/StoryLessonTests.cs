@@ -3,7 +3,6 @@ using Driftmark.Engine;
 using Driftmark.Game;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
-using Driftmark.Game.State;
 using Driftmark.Game.View;
 
 namespace Driftmark.Tests.Game.Battle;

@@ -1,7 +1,6 @@
 using Driftmark.Engine;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
-using Driftmark.Game.Services;
 using Driftmark.Game.State;
 using Xunit.Abstractions;
 

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Driftmark.Engine;
-using Driftmark.Game.Battle;
-using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Combat;
-using Driftmark.Game.Demo;
+using Driftmark.Game.Combat.Weapons;
 
 namespace Driftmark.Tests.Game.Combat;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Driftmark.Engine;
-using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.State;
 
 namespace Driftmark.Tests.Game.Combat;

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Driftmark.Engine.Mathematics;
 using Driftmark.Engine;
-using Driftmark.Game.Battle;
+using Driftmark.Engine.Mathematics;
+using Driftmark.Game;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
-using Driftmark.Game;
 
 namespace Driftmark.Tests.Game.Combat;
 

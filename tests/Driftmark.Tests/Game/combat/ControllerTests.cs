@@ -1,10 +1,10 @@
 using System.Numerics;
-using Driftmark.Engine.Physics;
 using Driftmark.Engine;
+using Driftmark.Engine.Physics;
+using Driftmark.Game;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.State;
-using Driftmark.Game;
 
 namespace Driftmark.Tests.Game.Combat;
 

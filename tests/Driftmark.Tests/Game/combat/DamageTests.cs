@@ -1,9 +1,9 @@
 using System.Numerics;
 using Driftmark.Engine;
-using Driftmark.Game.Combat.Weapons;
-using Driftmark.Game.Combat;
-using Driftmark.Game.State;
 using Driftmark.Game;
+using Driftmark.Game.Combat;
+using Driftmark.Game.Combat.Weapons;
+using Driftmark.Game.State;
 
 namespace Driftmark.Tests.Game.Combat;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Driftmark.Engine.Mathematics;
-using Driftmark.Engine.Physics;
 using Driftmark.Engine;
+using Driftmark.Engine.Mathematics;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.State;

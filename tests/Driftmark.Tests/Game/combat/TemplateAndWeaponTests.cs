@@ -1,11 +1,11 @@
 using System.Numerics;
-using Driftmark.Engine.Rendering;
 using Driftmark.Engine;
-using Driftmark.Game.Combat.Weapons;
+using Driftmark.Engine.Rendering;
+using Driftmark.Game;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Combat.Weapons;
 using Driftmark.Game.Demo;
 using Driftmark.Game.State;
-using Driftmark.Game;
 
 namespace Driftmark.Tests.Game.Combat;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Driftmark.Engine.Physics;
 using Driftmark.Engine;
-using Driftmark.Game.Combat;
+using Driftmark.Engine.Physics;
 using Driftmark.Game;
+using Driftmark.Game.Combat;
 
 namespace Driftmark.Tests.Game.Combat;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;

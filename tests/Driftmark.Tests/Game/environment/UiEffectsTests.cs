@@ -1,6 +1,5 @@
 using System.Numerics;
 using Driftmark.Engine;
-using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.UI;
 using Driftmark.Game.Environment;
 

@@ -1,9 +1,7 @@
-using Driftmark.Engine;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Menu;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
-using Driftmark.Platform;
 
 namespace Driftmark.Tests.Game.Menu;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Audio;
+using Driftmark.Game;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Menu;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
-using Driftmark.Game;
 using Driftmark.Platform;
 
 namespace Driftmark.Tests.Game.Menu;

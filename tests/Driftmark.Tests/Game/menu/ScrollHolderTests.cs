@@ -1,8 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
-using Driftmark.Engine.UI;
 using Driftmark.Game.Menu;
-using Driftmark.Game.State;
 
 namespace Driftmark.Tests.Game.Menu;
 

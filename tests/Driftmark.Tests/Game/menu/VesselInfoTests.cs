@@ -5,7 +5,6 @@ using Driftmark.Game.Menu;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
 using Driftmark.Platform;
-using Driftmark.Tests.Game.Services;
 
 namespace Driftmark.Tests.Game.Menu;
 

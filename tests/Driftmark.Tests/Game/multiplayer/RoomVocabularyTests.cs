@@ -1,6 +1,4 @@
 using System.Numerics;
-using Driftmark.Engine;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Demo;
 using Driftmark.Game.Multiplayer;

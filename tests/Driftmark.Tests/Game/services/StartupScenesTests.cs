@@ -3,12 +3,11 @@ using Driftmark.Engine;
 using Driftmark.Engine.Rendering;
 using Driftmark.Engine.UI;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Demo;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
 using Driftmark.Platform;
-using Driftmark.Game.Demo;
 using Driftmark.Tests.Game.Environment;
-using Driftmark.Tests.Game.State;
 
 namespace Driftmark.Tests.Game.Services;
 

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Game;
 using Driftmark.Game.Combat;
-using Driftmark.Game.View;
 using Driftmark.Tests.Game.Combat;
 
 namespace Driftmark.Tests.Game.View;

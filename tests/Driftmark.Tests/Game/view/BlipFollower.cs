@@ -1,8 +1,5 @@
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
-using Driftmark.Game.Battle;
-using Driftmark.Game.Combat;
-using Driftmark.Game.Environment;
 using Driftmark.Game.View;
 
 namespace Driftmark.Tests.Game.View;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.UI;
-using Driftmark.Game;
-using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Environment;
 using Driftmark.Game.State;

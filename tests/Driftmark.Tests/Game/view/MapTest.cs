@@ -1,9 +1,9 @@
-using Driftmark.Game;
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
 using Driftmark.Engine.UI;
+using Driftmark.Game;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
 using Driftmark.Game.Environment;

@@ -3,7 +3,6 @@ using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Rendering;
 using Driftmark.Game.Combat;
-using Driftmark.Game.State;
 using Driftmark.Game.View;
 
 namespace Driftmark.Tests.Game.View;

@@ -1,8 +1,7 @@
-using Driftmark.Game;
 using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
-using Driftmark.Game.Battle;
+using Driftmark.Game;
 using Driftmark.Game.Combat;
 using Driftmark.Game.View;
 using Driftmark.Tests.Game.Combat;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Driftmark.Engine;
 using Driftmark.Game.Environment;
 using Driftmark.Game.Menu;
 using Driftmark.Game.Menu.Campaign;

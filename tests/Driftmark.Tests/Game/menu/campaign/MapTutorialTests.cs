@@ -2,7 +2,6 @@ using System.Numerics;
 using Driftmark.Engine;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Menu;
-using Driftmark.Game.Menu.Campaign;
 using Driftmark.Game.State;
 
 namespace Driftmark.Tests.Game.Menu.Campaign;
