@@ -1,6 +1,5 @@
 using Driftmark.Engine;
 using Driftmark.Game.Menu;
-using Driftmark.Game.Menu.Campaign;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Demo;

@@ -1,5 +1,3 @@
-using Driftmark.Engine;
-using Driftmark.Game;
 using Driftmark.Game.Menu;
 using Driftmark.Game.Menu.Campaign;
 using Driftmark.Game.State;

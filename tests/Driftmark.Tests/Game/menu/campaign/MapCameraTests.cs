@@ -1,4 +1,5 @@
 using System.Numerics;
+using Driftmark.Engine;
 using Driftmark.Game.Environment;
 using Driftmark.Game.Menu;
 using Driftmark.Game.Menu.Campaign;
