@@ -67,6 +67,17 @@ public sealed partial class GamePlayManager
         return true;
     }
 
+    /// <summary>
+    /// Whether the gunboat has fired since the step began. A shot of an earlier step is forgotten on the step's first
+    /// frame: a gunboat that opened fire while the player was still closing in would otherwise end the step that
+    /// waits for her fire the moment it begins, its message asking for what has already happened.
+    /// </summary>
+    private static bool FiredThisStep(ref bool firstFrame, NavalVesselControl gunboat)
+    {
+        if (Once(ref firstFrame)) gunboat.ResetFiredDeckGunFlag();
+        return gunboat.DidVesselFireItsDeckGun();
+    }
+
     /// <summary>The step is done: its checkpoint is triggered, unless it already is.</summary>
     private void Done()
     {

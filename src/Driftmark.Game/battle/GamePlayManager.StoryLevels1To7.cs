@@ -241,7 +241,7 @@ public sealed partial class GamePlayManager
                 if (Enemy(0) is { } gunboat) gunboat.offensiveMultiplier *= 0.66f;
                 break;
             case 4:
-                if (stepFlag2 && Enemy(0) is { } e && e.DidVesselFireItsDeckGun())
+                if (stepFlag2 && Enemy(0) is { } e && FiredThisStep(ref stepFlag3, e))
                 {
                     stepFlag2 = false;
                     Done();
@@ -370,7 +370,7 @@ public sealed partial class GamePlayManager
                 Enemy(0)?.MultiplyOffensiveAndDefensiveMultipliers(0.5f, 1f);
                 break;
             case 3:
-                if (stepFlag2 && Enemy(0) is { } gunboat && gunboat.DidVesselFireItsDeckGun())
+                if (stepFlag2 && Enemy(0) is { } gunboat && FiredThisStep(ref stepFlag7, gunboat))
                 {
                     stepFlag2 = false;
                     Done();
@@ -468,7 +468,7 @@ public sealed partial class GamePlayManager
                 if (Enemy(0) is { } slow) slow.maxSpeedSurfaced = slow.maxSpeedSubmerged = 1f;
                 break;
             case 6:
-                if (stepFlag2 && Enemy(0) is { } gunboat && (gunboat.DidVesselFireItsDeckGun() || ReticleHealthShown(gunboat)))
+                if (stepFlag2 && Enemy(0) is { } gunboat && (FiredThisStep(ref stepFlag5, gunboat) || ReticleHealthShown(gunboat)))
                 {
                     stepFlag2 = false;
                     Done();

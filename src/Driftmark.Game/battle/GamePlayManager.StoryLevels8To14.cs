@@ -38,14 +38,12 @@ public sealed partial class GamePlayManager
                 Show(Map);
                 StoryMap?.mapControlButtons?.SetActive(false);
                 HoldNotice();
-                // The submarine sails the course it is given and fights what it meets while the player keeps the ship.
-                if (Player(1) is { } ordered) ordered.vesselStance = VesselStance.Aggressive;
                 break;
             case 2:
                 MapLesson();
                 break;
             case 3:
-                if (stepFlag7 && Enemy(0) is { } gunboat && (gunboat.DidVesselFireItsDeckGun() || gunboat.destroyed))
+                if (stepFlag7 && Enemy(0) is { } gunboat && (FiredThisStep(ref stepFlag8, gunboat) || gunboat.destroyed))
                 {
                     stepFlag7 = false;
                     Done();
@@ -122,6 +120,9 @@ public sealed partial class GamePlayManager
             if (CourseTaken(ordered.userProvidedPath, target.thisTransform.Position))
             {
                 stepFlag5 = false;
+                // Ordered, the submarine sails her course and fights what she meets while the player keeps the ship;
+                // until then she lies still (a vessel of no stance does nothing away from the player's hand).
+                ordered.vesselStance = VesselStance.Aggressive;
                 map.ToggleVesselSelection(false);
                 map.tutorialSwipeHolderGO?.SetActive(false);
                 map.tutorialMapCloseHolder?.SceneObject.SetActive(true);
@@ -183,6 +184,9 @@ public sealed partial class GamePlayManager
                     stepFlag3 = false;
                     Done();
                     Show(Command, DeckGun, Scope, Fleet, EnginePower, GroupToggle, Map, Torpedo, DepthCharge, DirectionPad, Arrow);
+                    // The raider found, the guns are given back: without their paths the deck guns refuse to fire,
+                    // and the raiders could not be sunk as the lesson asks.
+                    ShowPaths(true);
                     ship?.ToggleEngines(true);
                     Hide(Arrow);
                 }

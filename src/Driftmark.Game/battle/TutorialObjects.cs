@@ -121,7 +121,7 @@ public static class TutorialObjects
 
     private static void RegisterSprites()
     {
-        if (SpriteRegistry.Find(HandSprite) != null) return;
+        if (SpriteRegistry.Contains(HandSprite)) return;
         // A pointing hand, finger up: a dark edge round a pale glove.
         SpriteRegistry.Register(HandSprite, 56, 72, c =>
         {

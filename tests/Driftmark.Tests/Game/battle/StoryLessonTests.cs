@@ -287,6 +287,106 @@ public class StoryLessonTests : StoryTest
         Assert.Equal(VesselStance.Aggressive, boat.vesselStance);
     }
 
+    // ---------------- level 9's raiders ----------------
+
+    /// <summary>
+    /// Level 9 takes the guns' paths away while the player looks for the first raider (without them the deck guns
+    /// refuse to fire); once she is spotted the guns come back, or neither raider could be sunk as the lesson asks.
+    /// </summary>
+    [Fact]
+    public void Level_9s_deck_guns_fire_once_the_first_raider_is_spotted()
+    {
+        PlayStoryHeldAt(9, 3);
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex == 3 && Player!.holding, 60 * 60), "step 3 never came");
+        Host.Step(5);
+        Assert.False(Gm.showPaths);
+        Gm.FireDeckGunButtonClicked();
+        Assert.False(Gm.deckGunFired, "the guns fired while the player looks for the raider");
+
+        Player!.holdLevel = 9;
+        Player.holdStep = 4;
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex == 4 && Player.holding, 60 * 60), "the raider was never spotted");
+        Assert.True(Gm.showPaths);
+        Assert.True(Lesson(TutorialObjects.DeckGun)!.ActiveSelf);
+        Gm.FireDeckGunButtonClicked();
+        Assert.True(Gm.deckGunFired, "the deck guns refused to fire at the raider");
+        Assert.Equal("", Faults());
+    }
+
+    /// <summary>
+    /// While the engines are stopped for the lesson the corvette cannot get away: raiders within reach of their guns
+    /// would sink her (in about half a minute) before a new captain had found them.
+    /// </summary>
+    [Fact]
+    public void Level_9s_corvette_lying_stopped_is_not_shelled_while_her_captain_looks_for_the_raider()
+    {
+        PlayStory(9, withFight: false);
+        Player!.holdLevel = 9;
+        Player.holdStep = 3;
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex == 3 && Player.holding, 60 * 60), "step 3 never came");
+        NavalVesselControl ship = Gpm.playerVessels[0];
+        Host.Step(60 * 60);
+        Assert.Equal(3, Gpm.currentCheckPointIndex);
+        Assert.False(Gpm.levelEnded);
+        Assert.True(ship.currentHealth >= 0.9f * ship.health, $"the corvette was shelled down to {ship.currentHealth} of {ship.health}");
+        Assert.All(Gpm.enemyVessels, e => Assert.False(e.DidVesselFireItsDeckGun(), $"{e.vesselClass} fired"));
+    }
+
+    // ---------------- level 14's map ----------------
+
+    /// <summary>
+    /// Opening the map ends step 4, and the map stays open for as long as the player looks: the next step's message
+    /// would close it (a checkpoint's showing closes the map), so step 4 waits a second of game time, which stands
+    /// while the map is open. Closed, step 5 is done at once and the hunt begins.
+    /// </summary>
+    [Fact]
+    public void Level_14s_map_stays_open_while_the_player_looks_and_closing_it_starts_the_hunt()
+    {
+        PlayStoryHeldAt(14, 4);
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex == 4 && Player!.holding, 60 * 60), "step 4 never came");
+        Gm.MapButtonClicked();
+        Host.Step(120);
+        Assert.True(Gm.mapScreenGO!.ActiveSelf, "the map was closed on the player");
+        Assert.Equal(4, Gpm.currentCheckPointIndex);
+        Assert.True(Gpm.CurrentCheckPoint!.conditionMet, "opening the map did not end step 4");
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(Map.tutorialTextGO!.ActiveSelf);
+        Assert.Equal(Localization.Get(StoryLevels.MapTerm4), Map.tutorialText!.Text);
+        Gm.MapBackButtonClicked();
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex == 6, 120), "closing the map did not start the hunt");
+        Assert.False(Map.tutorialTextGO.ActiveSelf);
+        Assert.True(Lesson(TutorialObjects.Torpedo)!.ActiveSelf);
+        Assert.Equal("", Faults());
+    }
+
+    // ---------------- the gunboats' first shot ----------------
+
+    /// <summary>
+    /// The steps that wait for the gunboat to open fire (4:4, 6:3, 8:3) count only a shot fired once the step has
+    /// begun: a gunboat that opened fire while the player was still closing in (an aggressive one sails to meet
+    /// the corvette) must not leave the step done the moment it begins, its message asking for what already
+    /// happened. Each step then ends by her next shot.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(6, 3)]
+    [InlineData(8, 3)]
+    public void A_step_waiting_for_the_gunboats_fire_counts_only_a_shot_of_its_own(int level, int step)
+    {
+        PlayStory(level);
+        NavalVesselControl gunboat = Gpm.enemyVessels[0];
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex == step - 1, 60 * 60 * 4), $"level {level} never reached step {step - 1}");
+        // She has already fired, as she does when she meets the corvette before the step.
+        gunboat.deckGunFired = true;
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex == step, 60 * 60 * 4), $"level {level} never reached step {step}");
+        Host.Step(2);
+        Assert.Equal(step, Gpm.currentCheckPointIndex);
+        Assert.False(Gpm.CurrentCheckPoint!.isTriggered, "the earlier shot ended the step");
+        Assert.True(Host.RunUntil(() => Gpm.currentCheckPointIndex > step, 60 * 60 * 8), $"step {step} never ended");
+        Assert.True(gunboat.DidVesselFireItsDeckGun() || gunboat.destroyed, "the step ended without a shot of its own");
+        Assert.Equal("", Faults());
+    }
+
     // ---------------- level 10's guard ----------------
 
     [Fact]
