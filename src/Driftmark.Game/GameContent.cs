@@ -25,7 +25,7 @@ public static class GameContent
         VesselClassCatalog.Catalog, GameSprites.Table, WeaponContent.Weapons, WeaponContent.Effects, WeaponContent.CameraSystems,
         WeaponContent.HudMarkers, CameraRigCatalog.Catalog, MapScreenCatalog.Catalog, LevelCatalog.Catalog, StartupTerms.Catalog,
         ServiceSettings.StorePrices, ServiceSettings.Links, BattleTerms.Catalog, BattleSettings.Links, BattleSettings.GameServiceIds,
-        WaterContent.Catalog, Menu.MenuTerms.Catalog, StoryLevels.Terms, IslandMissionTable.Catalog, .. Menu.Campaign.CampaignContent.Kinds,
+        WaterContent.Catalog, Menu.MenuTerms.Catalog, StoryLevels.Terms, .. Menu.Campaign.CampaignContent.Kinds,
     ];
 
     public static IReadOnlyList<ContentCheck> Checks { get; } =

@@ -56,7 +56,7 @@ public static class LevelCatalog
 
     /// <summary>
     /// The checks across kinds: every enemy class is a class of the game with a vessel-class record, and those of
-    /// <see cref="LevelChecks"/> against the island table, the terms and the battle areas' terrain.
+    /// <see cref="LevelChecks"/> against the campaign's level table, the terms and the battle areas' terrain.
     /// </summary>
     public static IEnumerable<ContentCheck> Checks()
     {

@@ -3,13 +3,14 @@ using Driftmark.Engine;
 using Driftmark.Engine.Mathematics;
 using Driftmark.Engine.Physics;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Menu.Campaign;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Battle;
 
 /// <summary>
 /// The checks of the level scenes against the rest of the content, one rule a check, each run over every scene: the
-/// island layouts against the island table and the vessel classes, the messages against the battle's terms, and the
+/// island layouts against the campaign's level table (the locations with levels.csv read into them) and the vessel classes, the messages against the battle's terms, and the
 /// battle areas' multiplayer blocks against their terrain. Each rule is also a function of the data it reads, so a
 /// test can hand it a broken scene.
 /// </summary>
@@ -29,12 +30,12 @@ public static class LevelChecks
 
     public static IEnumerable<ContentCheck> All()
     {
-        yield return Check("island layouts match the island table's variants", l => LayoutVariants(l, IslandMissionTable.All));
-        yield return Check("island enemies are of the island's tier", l => EnemyTiers(l, IslandMissionTable.All, TierOf));
-        yield return Check("island layouts start the island's whole fleet", l => FleetStarts(l, IslandMissionTable.All));
-        yield return Check("island enemies match the briefing's counts", l => BriefingCounts(l, IslandMissionTable.All));
+        yield return Check("island layouts are the level table's variants", l => LayoutVariants(l, Table));
+        yield return Check("island enemies are of the island's tier", l => EnemyTiers(l, Table, TierOf));
+        yield return Check("island layouts start the island's whole fleet", l => FleetStarts(l, Table));
+        yield return Check("island enemies match the briefing's counts", l => BriefingCounts(l, Table));
         yield return Check("no enemy of a mission starts inactive", InactiveEnemies);
-        yield return Check("enemy strength rises with the island's tier", l => StrengthByTier(l, IslandMissionTable.All));
+        yield return Check("enemy strength rises with the island's tier", l => StrengthByTier(l, Table));
         yield return Check("every message is a term or a text", l => Messages(l, TermExists));
         yield return Check("battle areas and only they hold a multiplayer block", MultiplayerBlocks);
         yield return Check("spawn sets hold 2, 4, 6 and 8 points", SpawnSetSizes);
@@ -45,6 +46,9 @@ public static class LevelChecks
         yield return Check("the oil well can be reached from every spawn point", WellReachable);
         yield return Check("the waiting view looks on from above the water", WaitingView);
     }
+
+    /// <summary>The campaign's locations with the level table read into them: each one's tier and, per kind, its numbers.</summary>
+    private static IReadOnlyList<StratLocParameters> Table => CampaignContent.Designed;
 
     private static ContentCheck Check(string name, Func<IEnumerable<LevelFile>, IEnumerable<string>> rule) =>
         new(name, () => rule(LevelCatalog.All.Values.OrderBy(l => l.sceneName, StringComparer.Ordinal)));
@@ -60,36 +64,47 @@ public static class LevelChecks
 
     // ---------------- the islands ----------------
 
-    private static IEnumerable<(LevelFile Level, IslandMissions Island)> Islands(IEnumerable<LevelFile> levels, IReadOnlyDictionary<int, IslandMissions> table)
+    /// <summary>The level scene a campaign location is fought in, or null for an id with none.</summary>
+    public static string? SceneOf(int stratLocId) =>
+        stratLocId >= 1 && stratLocId < LevelScenes.Names.Length ? LevelScenes.Names[stratLocId] : null;
+
+    private static LevelParameters? Level(StratLocParameters island, LevelType type) =>
+        island.levelParameters.FirstOrDefault(l => l.levelType == type);
+
+    private static IEnumerable<(LevelFile Level, StratLocParameters Island)> Islands(IEnumerable<LevelFile> levels, IReadOnlyList<StratLocParameters> table)
     {
         foreach (LevelFile l in levels)
         {
-            IslandMissions? island = table.Values.FirstOrDefault(i => i.sceneName == l.sceneName);
+            StratLocParameters? island = table.FirstOrDefault(i => SceneOf(i.stratLocId) == l.sceneName);
             if (island != null) yield return (l, island);
         }
     }
 
-    public static IEnumerable<string> LayoutVariants(IEnumerable<LevelFile> levels, IReadOnlyDictionary<int, IslandMissions> table)
+    /// <summary>
+    /// Each kind has exactly as many layouts on its island as the level table gives it variants: a variant past the
+    /// layouts would be offered on the map with nothing to play, a layout past the variants never drawn.
+    /// </summary>
+    public static IEnumerable<string> LayoutVariants(IEnumerable<LevelFile> levels, IReadOnlyList<StratLocParameters> table)
     {
         var seen = new HashSet<string>();
         foreach (var (l, island) in Islands(levels, table))
         {
             seen.Add(l.sceneName);
-            foreach (LevelType kind in IslandMissionTable.Kinds)
+            foreach (LevelType kind in CampaignContent.LevelKinds)
             {
                 int layouts = l.layouts.Count(x => x.levelType == kind);
-                int variants = island.Level(kind)?.noOfVariants ?? 0;
-                if (layouts != variants) yield return $"{l.sceneName}: {layouts} {kind} layouts, the island table gives {variants} variants";
+                int variants = Level(island, kind)?.noOfVariants ?? 0;
+                if (layouts != variants) yield return $"{l.sceneName}: {layouts} {kind} layouts, the level table gives {variants} variants";
             }
         }
-        foreach (IslandMissions island in table.Values.Where(i => !seen.Contains(i.sceneName)))
-            yield return $"island {island.stratLocId}: its scene '{island.sceneName}' has no level file";
-        for (int id = 1; id <= 9; id++)
-            if (!table.ContainsKey(id)) yield return $"island {id} has no row in the island table";
+        foreach (StratLocParameters island in table.Where(i => SceneOf(i.stratLocId) is { } scene && !seen.Contains(scene)))
+            yield return $"island {island.stratLocId}: its scene '{SceneOf(island.stratLocId)}' has no level file";
+        for (int id = 1; id < LevelScenes.Names.Length; id++)
+            if (table.All(i => i.stratLocId != id)) yield return $"island {id} is no location of the campaign";
     }
 
     /// <summary>Every enemy's class is at most the island's tier, and every layout has one of the island's tier.</summary>
-    public static IEnumerable<string> EnemyTiers(IEnumerable<LevelFile> levels, IReadOnlyDictionary<int, IslandMissions> table, Func<VesselClass, int?> tierOf)
+    public static IEnumerable<string> EnemyTiers(IEnumerable<LevelFile> levels, IReadOnlyList<StratLocParameters> table, Func<VesselClass, int?> tierOf)
     {
         foreach (var (l, island) in Islands(levels, table))
             for (int i = 0; i < l.layouts.Length; i++)
@@ -112,26 +127,26 @@ public static class LevelChecks
     public static IEnumerable<EnemyInfo> Fighters(LayoutInfo layout) =>
         layout.levelType == LevelType.ConvoyAmbush ? layout.enemies.Skip(1) : layout.enemies;
 
-    public static IEnumerable<string> FleetStarts(IEnumerable<LevelFile> levels, IReadOnlyDictionary<int, IslandMissions> table)
+    public static IEnumerable<string> FleetStarts(IEnumerable<LevelFile> levels, IReadOnlyList<StratLocParameters> table)
     {
         foreach (var (l, island) in Islands(levels, table))
             for (int i = 0; i < l.layouts.Length; i++)
             {
                 LayoutInfo layout = l.layouts[i];
-                int vessels = island.Level(layout.levelType)?.noOfVessels ?? 0;
+                int vessels = Level(island, layout.levelType)?.noOfVessels ?? 0;
                 if (layout.playerFleetLocations.Length < vessels)
                     yield return $"{l.sceneName} layout {i} ({layout.levelType}): {layout.playerFleetLocations.Length} player starts for a fleet of {vessels}";
             }
     }
 
     /// <summary>The fighting enemies' ships and submarines are the briefing's numbers, in every variant of the kind.</summary>
-    public static IEnumerable<string> BriefingCounts(IEnumerable<LevelFile> levels, IReadOnlyDictionary<int, IslandMissions> table)
+    public static IEnumerable<string> BriefingCounts(IEnumerable<LevelFile> levels, IReadOnlyList<StratLocParameters> table)
     {
         foreach (var (l, island) in Islands(levels, table))
             for (int i = 0; i < l.layouts.Length; i++)
             {
                 LayoutInfo layout = l.layouts[i];
-                IslandLevelInfo? row = island.Level(layout.levelType);
+                LevelParameters? row = Level(island, layout.levelType);
                 if (row == null) continue;
                 int subs = Fighters(layout).Count(e => GamePlayManager.IsSubmarineClass(e.vesselClass));
                 int ships = Fighters(layout).Count() - subs;
@@ -158,7 +173,7 @@ public static class LevelChecks
     /// The enemy's offensive factor never falls and its defensive factor (the damage it takes) never rises from one
     /// tier to a higher one; the first island is the easiest of all, and the battle areas keep both at 1.
     /// </summary>
-    public static IEnumerable<string> StrengthByTier(IEnumerable<LevelFile> levels, IReadOnlyDictionary<int, IslandMissions> table)
+    public static IEnumerable<string> StrengthByTier(IEnumerable<LevelFile> levels, IReadOnlyList<StratLocParameters> table)
     {
         LevelFile[] all = levels.ToArray();
         var islands = Islands(all, table).Select(x => (x.Level, x.Island, x.Level.terrainManager)).ToArray();

@@ -59,7 +59,7 @@ public sealed class CSVReader
     }
 
     /// <summary>The rows after the header, split into cells; a CR before a newline is dropped and a last empty line is no row.</summary>
-    private List<string[]> DataRows(string text)
+    public List<string[]> DataRows(string text)
     {
         string[] lines = (text ?? "").Split(lineSeparator);
         int count = lines.Length;

@@ -1,4 +1,5 @@
 using Driftmark.Engine;
+using Driftmark.Game.Battle;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
 
@@ -66,6 +67,7 @@ public static class CampaignContent
         yield return new ContentCheck("each location has one oil field", OneOilFieldEach);
         yield return new ContentCheck("story missions 1 to 16 in id order at known locations", StoryInOrder);
         yield return new ContentCheck("the level table has a row per level, labelled with its location and kind", LevelTableRows);
+        yield return new ContentCheck("the level table's offered levels take a fleet and have enemies to fight", () => LevelCounts(Designed));
         yield return new ContentCheck("the tutorial's spotlight has its texts", () => SpotlightTerms.Where(k => !Terms.All.ContainsKey(k)).Select(k => $"no term {k}"));
         yield return new ContentCheck("the campaign has its tutorial and its look", () =>
             (Tutorial.All.ContainsKey(CampaignTables.TutorialName) ? [] : new[] { $"no tutorial entry '{CampaignTables.TutorialName}'" })
@@ -243,6 +245,25 @@ public static class CampaignContent
                 yield return $"story mission {s.storyMissionId} is at {s.connectedStratLocId}, which is neither the tutorial's location nor one of the table";
     }
 
+    /// <summary>
+    /// The level table's numbers: none negative, and a level offered (of one variant or more) takes a fleet of 1 to
+    /// the starts every layout has, and has an enemy to fight unless it is a treasure hunt. That the variants and the
+    /// enemies are those of the islands' layouts is a check of the levels (<see cref="LevelChecks"/>).
+    /// </summary>
+    public static IEnumerable<string> LevelCounts(IEnumerable<StratLocParameters> table)
+    {
+        foreach (StratLocParameters loc in table)
+            foreach (LevelParameters l in loc.levelParameters)
+            {
+                string where = $"location {loc.stratLocId} {l.levelType}";
+                if (l.noOfVariants < 0 || l.noOfVessels < 0 || l.noOfEnemyShips < 0 || l.noOfSubmarines < 0) yield return $"{where}: a negative count";
+                if (l.noOfVariants <= 0) continue;
+                if (l.noOfVessels is < 1 or > LevelCatalog.MinPlayerLocations)
+                    yield return $"{where}: {l.noOfVessels} vessels, a mission takes 1 to {LevelCatalog.MinPlayerLocations}";
+                if (l.noOfEnemyShips + l.noOfSubmarines == 0 && l.levelType != LevelType.TreasureHuntMission) yield return $"{where}: no enemy to fight";
+            }
+    }
+
     private static IEnumerable<string> LevelTableRows()
     {
         IReadOnlyList<string[]> rows = LevelTable.Rows;
@@ -288,7 +309,7 @@ public sealed class LevelTableKind(string path) : IContentKind
     {
         get
         {
-            lock (_lock) return _rows ??= ReadText() is { } text ? RowsOf(text) : new List<string[]>();
+            lock (_lock) return _rows ??= ReadText() is { } text ? new CSVReader().DataRows(text) : new List<string[]>();
         }
     }
 
@@ -323,12 +344,5 @@ public sealed class LevelTableKind(string path) : IContentKind
             problems?.Add($"the level table '{Path}' could not be read: {ex.Message}");
             return null;
         }
-    }
-
-    private static List<string[]> RowsOf(string text)
-    {
-        List<string> lines = text.Split('\n').ToList();
-        if (lines.Count > 0 && lines[^1].Length == 0) lines.RemoveAt(lines.Count - 1);
-        return lines.Skip(1).Select(l => (l.EndsWith('\r') ? l[..^1] : l).Split(',')).ToList();
     }
 }

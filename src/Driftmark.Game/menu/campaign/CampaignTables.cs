@@ -1,7 +1,4 @@
 using System.Numerics;
-using Driftmark.Engine;
-using Driftmark.Game.Battle;
-using Driftmark.Game.State;
 
 namespace Driftmark.Game.Menu.Campaign;
 
@@ -24,12 +21,11 @@ public sealed class CampaignTables
     public CampaignLook look = new() { name = CampaignLook.Default };
 
     /// <summary>
-    /// A fresh copy of the content's tables. A level kind is offered at a location only as often as the location's island
-    /// has layouts of that kind: a kind without any there counts no variants, so it gets no button and no random level.
+    /// A fresh copy of the content's tables. A kind is offered at a location as often as the level table gives it
+    /// variants; that each is a layout of the location's island is a check of the content, not of the run.
     /// </summary>
-    public static CampaignTables FromContent(Func<int, LevelType, int>? layoutsOnIsland = null)
+    public static CampaignTables FromContent()
     {
-        layoutsOnIsland ??= LayoutsOnIsland;
         var t = new CampaignTables
         {
             stratLocParameters = CampaignContent.Designed.Select(l => l.Clone()).ToArray(),
@@ -50,30 +46,6 @@ public sealed class CampaignTables
             t.focusOn15Position = tute.focusOn15Position;
         }
         if (CampaignContent.Look.TryGet(CampaignLook.Default, out CampaignLook? look) && look != null) t.look = look;
-        t.LimitVariantsToLayouts(layoutsOnIsland);
         return t;
-    }
-
-    private void LimitVariantsToLayouts(Func<int, LevelType, int> layoutsOnIsland)
-    {
-        int limited = 0;
-        foreach (StratLocParameters loc in stratLocParameters)
-            foreach (LevelParameters level in loc.levelParameters)
-            {
-                int layouts = Math.Max(0, layoutsOnIsland(loc.stratLocId, level.levelType));
-                if (level.noOfVariants <= layouts) continue;
-                level.noOfVariants = layouts;
-                limited++;
-            }
-        if (limited > 0) Log.Info($"Campaign: {limited} level kinds offer fewer variants than the level table holds, as their islands have fewer layouts");
-    }
-
-    /// <summary>How many layouts of a kind the island of a location has in the level content.</summary>
-    public static int LayoutsOnIsland(int stratLocId, LevelType type)
-    {
-        if (stratLocId < 1 || stratLocId >= LevelScenes.Names.Length) return 0;
-        return LevelCatalog.All.TryGetValue(LevelScenes.Names[stratLocId], out LevelFile? level)
-            ? level.layouts.Count(l => l.levelType == type)
-            : 0;
     }
 }

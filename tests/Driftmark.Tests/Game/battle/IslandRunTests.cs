@@ -2,6 +2,7 @@ using Driftmark.Engine;
 using Driftmark.Game;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Menu.Campaign;
 using Driftmark.Game.State;
 using Xunit.Abstractions;
 
@@ -9,7 +10,7 @@ namespace Driftmark.Tests.Game.Battle;
 
 /// <summary>
 /// Every layout of every island played headless twice with the scripted fight (<see cref="ScriptedBattle"/>), the
-/// island's tier fleet of the size its table gives sailing for the goal: once firing, when it must win within ten
+/// island's tier fleet of the size the level table gives sailing for the goal: once firing, when it must win within ten
 /// minutes of game time, and once holding its fire, when it must not (a defence won by its timer aside). Either run
 /// must end one way or the other; each outcome is written to the test output. Before it sails, the fleet that holds
 /// its fire lies idle for the seconds a player takes to read the orders, and is not hit meanwhile.
@@ -39,13 +40,13 @@ public class IslandRunTests(ITestOutputHelper output) : BattleTest
     public static TheoryData<int, LevelType, int> Layouts()
     {
         var data = new TheoryData<int, LevelType, int>();
-        foreach (IslandMissions island in IslandMissionTable.All.Values.OrderBy(i => i.stratLocId))
-            foreach (IslandLevelInfo level in island.levels)
+        foreach (StratLocParameters island in CampaignContent.Designed)
+            foreach (LevelParameters level in island.levelParameters)
                 for (int v = 1; v <= level.noOfVariants; v++) data.Add(island.stratLocId, level.levelType, v);
         return data;
     }
 
-    public static VesselClass[] FleetFor(IslandMissions island, IslandLevelInfo level)
+    public static VesselClass[] FleetFor(StratLocParameters island, LevelParameters level)
     {
         IEnumerable<VesselClass> classes = TierFleets[island.tierNo];
         if (level.levelType == LevelType.TreasureHuntMission) classes = classes.Where(GamePlayManager.IsSubmarineClass);
@@ -80,8 +81,8 @@ public class IslandRunTests(ITestOutputHelper output) : BattleTest
 
     private Outcome Run(int island, LevelType type, int variant, bool fire)
     {
-        IslandMissions table = IslandMissionTable.All[island];
-        IslandLevelInfo level = table.Level(type)!;
+        StratLocParameters table = CampaignContent.Designed.Single(l => l.stratLocId == island);
+        LevelParameters level = table.levelParameters.Single(l => l.levelType == type);
         PlayOn(island, type, variant, FleetFor(table, level));
         Assert.Equal(variant - 1, Gpm.levelIndex);
         float end = Time.TimeSinceStart + Limit;

@@ -1,19 +1,28 @@
 using System.Numerics;
 using Driftmark.Game.Battle;
 using Driftmark.Game.Combat;
+using Driftmark.Game.Menu.Campaign;
 using Driftmark.Game.State;
 
 namespace Driftmark.Tests.Game.Battle;
 
 /// <summary>
-/// Each check of the level scenes against the island table, the vessel classes, the terms and the battle areas'
+/// Each check of the level scenes against the campaign's level table, the vessel classes, the terms and the battle areas'
 /// terrain finds nothing in the game's content, and names the fault in a scene broken the way it guards against.
 /// </summary>
 public class LevelCheckTests : EngineTest
 {
     private static LevelFile Scene(string name) => LevelCatalog.Get(name)!;
 
-    private static IReadOnlyDictionary<int, IslandMissions> Table => IslandMissionTable.All;
+    private static IReadOnlyList<StratLocParameters> Table => CampaignContent.Designed;
+
+    /// <summary>A copy of the level table with one level's numbers changed.</summary>
+    private static IReadOnlyList<StratLocParameters> TableWith(int stratLocId, LevelType type, Action<LevelParameters> edit)
+    {
+        StratLocParameters[] copy = Table.Select(l => l.Clone()).ToArray();
+        edit(copy.Single(l => l.stratLocId == stratLocId).levelParameters.Single(l => l.levelType == type));
+        return copy;
+    }
 
     /// <summary>The game's scenes with one of them replaced.</summary>
     private static IEnumerable<LevelFile> With(LevelFile changed) =>
@@ -51,7 +60,10 @@ public class LevelCheckTests : EngineTest
 
     public static TheoryData<string, string> Breakages => new()
     {
-        { "a variant missing", "1 DefendStrategicLocation layouts, the island table gives 2" },
+        { "a variant missing", "1 DefendStrategicLocation layouts, the level table gives 2" },
+        { "a variant the island lacks", "1_RunwaySingle: 1 ConvoyAmbush layouts, the level table gives 3 variants" },
+        { "a layout the table lacks", "2_SeaportCrescent: 2 ConvoyEscort layouts, the level table gives 1 variants" },
+        { "a briefing naming an enemy too many", "2 ships and 0 submarines, the briefing says 3 and 1" },
         { "an enemy above the tier", "KamortaClass is of tier 3, above the island's 1" },
         { "no enemy of the tier", "no enemy is of the island's tier 3" },
         { "too few starts for the fleet", "3 player starts for a fleet of 4" },
@@ -90,6 +102,13 @@ public class LevelCheckTests : EngineTest
         {
             case "a variant missing":
                 return LevelChecks.LayoutVariants(With(crescent with { layouts = crescent.layouts.Where((_, i) => i != dsl).ToArray() }), Table);
+            case "a variant the island lacks":
+                return LevelChecks.LayoutVariants(LevelCatalog.All.Values, TableWith(1, LevelType.ConvoyAmbush, l => l.noOfVariants = 3));
+            case "a layout the table lacks":
+                return LevelChecks.LayoutVariants(LevelCatalog.All.Values, TableWith(2, LevelType.ConvoyEscort, l => l.noOfVariants = 1));
+            case "a briefing naming an enemy too many":
+                // The first island's conquest as the level table once had it: three ships and a submarine announced.
+                return LevelChecks.BriefingCounts(LevelCatalog.All.Values, TableWith(1, LevelType.ConquerStrategicLocation, l => (l.noOfEnemyShips, l.noOfSubmarines) = (3, 1)));
             case "an enemy above the tier":
                 return LevelChecks.EnemyTiers(With(WithLayout(crescent, dsl, l => l with { enemies = [l.enemies[0] with { vesselClass = VesselClass.KamortaClass }, .. l.enemies.Skip(1)] })), Table, Tier);
             case "no enemy of the tier":

@@ -82,18 +82,41 @@ public class CampaignContentTests
     }
 
     [Fact]
-    public void Each_menu_scene_gets_its_own_copy_and_kinds_without_layouts_count_no_variants()
+    public void Each_menu_scene_gets_its_own_copy_with_the_level_tables_variants()
     {
-        CampaignTables a = CampaignTables.FromContent((loc, kind) => loc == 1 ? 1 : 0);
-        CampaignTables b = CampaignTables.FromContent((loc, kind) => loc == 1 ? 1 : 0);
+        CampaignTables a = CampaignTables.FromContent();
+        CampaignTables b = CampaignTables.FromContent();
         a.TuteStratLocParameter.dollarAmount = 2000;
         a.stratLocParameters[0].levelParameters[0].oilRequired = -5;
         Assert.NotEqual(2000, b.TuteStratLocParameter.dollarAmount);
         Assert.NotEqual(-5, b.stratLocParameters[0].levelParameters[0].oilRequired);
         Assert.NotEqual(-5, CampaignContent.Designed[0].levelParameters[0].oilRequired);
-        Assert.All(a.stratLocParameters[0].levelParameters, l => Assert.Equal(1, l.noOfVariants));
-        Assert.All(a.stratLocParameters.Skip(1).SelectMany(l => l.levelParameters), l => Assert.Equal(0, l.noOfVariants));
-        // The level content's own count: island 1 has a layout of every kind.
-        Assert.All(CampaignContent.LevelKinds, k => Assert.True(CampaignTables.LayoutsOnIsland(1, k) >= 1, k.ToString()));
+        // The copy offers what the table gives, unchanged: the first island one variant of every kind, the others
+        // none of a treasure hunt or a break-out.
+        Assert.All(b.stratLocParameters[0].levelParameters, l => Assert.Equal(1, l.noOfVariants));
+        Assert.All(b.stratLocParameters.Skip(1).SelectMany(l => l.levelParameters).Where(l => l.levelType is LevelType.TreasureHuntMission or LevelType.BreakOutMission),
+            l => Assert.Equal(0, l.noOfVariants));
+        Assert.Equal(CampaignContent.Designed.SelectMany(l => l.levelParameters).Select(l => l.noOfVariants),
+            b.stratLocParameters.SelectMany(l => l.levelParameters).Select(l => l.noOfVariants));
+    }
+
+    [Fact]
+    public void The_level_tables_counts_are_checked_for_the_levels_it_offers()
+    {
+        Assert.Empty(CampaignContent.LevelCounts(CampaignContent.Designed));
+        StratLocParameters[] table = CampaignContent.Designed.Select(l => l.Clone()).ToArray();
+        LevelParameters conquest = table[0].levelParameters[0], treasure = table[0].levelParameters[6], breakOut = table[1].levelParameters[7];
+        conquest.noOfVessels = 5;
+        (treasure.noOfEnemyShips, treasure.noOfSubmarines) = (0, 0);
+        table[0].levelParameters[1].noOfSubmarines = -1;
+        table[0].levelParameters[2].noOfEnemyShips = table[0].levelParameters[2].noOfSubmarines = 0;
+        // A kind the island does not offer may have any fleet and no enemy.
+        (breakOut.noOfVariants, breakOut.noOfVessels) = (0, 0);
+        Assert.Equal(
+        [
+            "location 1 ConquerStrategicLocation: 5 vessels, a mission takes 1 to 4",
+            "location 1 DefendStrategicLocation: a negative count",
+            "location 1 ConquerOilWellLocation: no enemy to fight",
+        ], CampaignContent.LevelCounts(table));
     }
 }

@@ -99,8 +99,10 @@ public class LevelTableTests
         Assert.Equal(72, designed.Sum(l => l.levelParameters.Count));
         Assert.All(designed.SelectMany(l => l.levelParameters), l =>
         {
-            Assert.True(l.oilRequired > 0 && l.noOfVariants > 0 && l.noOfVessels > 0 && l.tribuneAmount > 0, $"{l.levelType} was not filled");
+            Assert.True(l.oilRequired > 0 && l.noOfVariants >= 0 && l.noOfVessels > 0 && l.tribuneAmount > 0, $"{l.levelType} was not filled");
             Assert.False(string.IsNullOrWhiteSpace(l.missionHeading) || string.IsNullOrWhiteSpace(l.missiontext));
         });
+        // Every location offers some level; which ones, and how many variants, its island's layouts decide.
+        Assert.All(designed, loc => Assert.Contains(loc.levelParameters, l => l.noOfVariants > 0));
     }
 }
