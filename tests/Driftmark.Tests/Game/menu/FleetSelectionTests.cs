@@ -8,7 +8,7 @@ namespace Driftmark.Tests.Game.Menu;
 public class FleetSelectionTests : EconomyTest
 {
     /// <summary>The fleet screen of a mission, opened through its briefing with oil to spare.</summary>
-    private MainMenuControl Fleet(GameLevelData level, List<VesselData> owned, Action<PlayerData>? shape = null)
+    private MainMenuControl Fleet(GameLevelData level, List<VesselData> owned, Action<PlayerData>? shape = null, int? slots = null)
     {
         MainMenuControl m = Menu(p =>
         {
@@ -17,6 +17,8 @@ public class FleetSelectionTests : EconomyTest
             p.vesselsPlayerHasBought = owned;
             shape?.Invoke(p);
         });
+        if (slots is { } n)
+            foreach (LevelParameters l in m.GetStratLocParameters(level.stratLocId)!.levelParameters.Where(l => l.levelType == level.levelType)) l.noOfVessels = n;
         m.PlayButton();
         Host.Step();
         m.OpenMissionBriefingOrLoad();
@@ -42,7 +44,7 @@ public class FleetSelectionTests : EconomyTest
         var first = new VesselData(VesselClass.LeanderClass, 40f);
         var second = new VesselData(VesselClass.LeanderClass, 40f);
         var tench = new VesselData(VesselClass.TenchClass, 100f);
-        MainMenuControl m = Fleet(Level(1, LevelType.ConquerStrategicLocation), [first, new VesselData(VesselClass.LeanderClass, 90f), second, tench]);
+        MainMenuControl m = Fleet(Level(1, LevelType.ConquerStrategicLocation), [first, new VesselData(VesselClass.LeanderClass, 90f), second, tench], slots: 2);
         VesselClass[] before = Strip(m);
         Assert.Equal(2, before.Length);
         Assert.Contains(VesselClass.TenchClass, before);

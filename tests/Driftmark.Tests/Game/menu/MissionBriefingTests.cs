@@ -168,21 +168,30 @@ public class MissionBriefingTests : EconomyTest
     [Fact]
     public void A_conquest_briefing_shows_the_kind_s_texts_the_location_s_pay_and_both_silhouettes()
     {
-        MainMenuControl m = Playing(RunwayConquest);
-        LevelParameters lp = m.GetLevelParameters(1, LevelType.ConquerStrategicLocation)!;
+        // The first island whose conquest meets ships and submarines both.
+        int loc = CampaignContent.Designed.First(l => l.levelParameters.Any(p =>
+            p.levelType == LevelType.ConquerStrategicLocation && p.noOfEnemyShips > 0 && p.noOfSubmarines > 0)).stratLocId;
+        MainMenuControl m = Playing(new GameLevelData { stratLocId = loc, levelType = LevelType.ConquerStrategicLocation, variant = 1 });
+        LevelParameters lp = m.GetLevelParameters(loc, LevelType.ConquerStrategicLocation)!;
         m.OpenMissionBriefingOrLoad();
         Assert.True(Shown(m.PopUpMissonBriefing) && m.PopupOpen);
         Assert.Equal(MenuTerms.Text("MB/_HEADING_CONQUERSTRATLOC"), m.headingOfMisson!.Text);
         Assert.Equal(MenuTerms.Text("MB/_DESC_CONQUERSTRATLOC"), m.briefOfMisson!.Text);
-        Assert.Equal(m.GetStratLocParameters(1)!.dollarAmount.ToString(), m.RewardAmountLabel!.Text);
+        Assert.Equal(m.GetStratLocParameters(loc)!.dollarAmount.ToString(), m.RewardAmountLabel!.Text);
         Assert.True(Shown(m.RewardAmountLabelGameObj) && m.RewardSpriteMoney!.Enabled && !m.RewardSpriteOil!.Enabled);
         Assert.Equal((lp.oilRequired.ToString(), lp.oilRequired), (m.ReqOilAmoutLabel!.Text, m.pendingMissionOilCost));
         Assert.Equal("MissionBriefing_StratLocConquer", m.missionImage!.SpriteName);
         Assert.Equal((lp.noOfEnemyShips.ToString(), lp.noOfSubmarines.ToString()), (m.shipsCountLabel!.Text, m.SubmarinesCountLabel!.Text));
-        Assert.True(lp.noOfEnemyShips > 0 && lp.noOfSubmarines > 0);
         Assert.Equal(MainMenuControl.ShipBesideSubmarine, m.shipSilhouetteTran!.LocalPosition);
         Assert.Equal(MainMenuControl.SubmarineBesideShip, m.submarineSilhouetteTran!.LocalPosition);
         Assert.True(Shown(m.missionBriefSelectFleetButton) && !Shown(m.missionBriefPlayButton));
+
+        // Ships alone: the ship in the middle and the submarine hidden.
+        m.cancelMissionBrief();
+        m.GetStratLocParameters(loc)!.levelParameters.First(l => l.levelType == LevelType.ConquerStrategicLocation).noOfSubmarines = 0;
+        m.OpenMissionBriefingOrLoad();
+        Assert.Equal(MainMenuControl.SilhouetteAlone, m.shipSilhouetteTran.LocalPosition);
+        Assert.False(Shown(m.submarineSilhouette));
 
         m.cancelMissionBrief();
         Assert.False(Shown(m.PopUpMissonBriefing) || m.PopupOpen || Shown(m.blackBG));
