@@ -26,6 +26,7 @@ public static class GameContent
         WeaponContent.HudMarkers, CameraRigCatalog.Catalog, MapScreenCatalog.Catalog, LevelCatalog.Catalog, StartupTerms.Catalog,
         ServiceSettings.StorePrices, ServiceSettings.Links, BattleTerms.Catalog, BattleSettings.Links, BattleSettings.GameServiceIds,
         WaterContent.Catalog, Menu.MenuTerms.Catalog, StoryLevels.Terms, .. Menu.Campaign.CampaignContent.Kinds,
+        Multiplayer.MultiplayerContent.Ranks, Multiplayer.MultiplayerContent.Tiers,
     ];
 
     public static IReadOnlyList<ContentCheck> Checks { get; } =
@@ -33,6 +34,7 @@ public static class GameContent
         Menu.ShopScales.EveryOwnableClassHasARow, Menu.ShopTerms.EveryNamedTermIsThere, Menu.MenuSceneBuilder.FleetSlotsHoldEveryMission,
         EveryClassHasARecord, GameSprites.SilhouettesNameClasses, GameSprites.AreaPicturesNameAreas, .. WeaponContent.Checks(), .. LevelCatalog.Checks(), BattleSettings.EverySettingIsThere,
         WaterContent.ExplosionSoundsOnBothSides, .. StoryLevels.Checks(), .. Menu.Campaign.CampaignContent.Checks(),
+        Multiplayer.MultiplayerContent.RanksClimb, Multiplayer.MultiplayerContent.TiersAreComplete,
     ];
 
     /// <summary>The problems each kind found in its files, then what every check reports; empty when all content is sound.</summary>

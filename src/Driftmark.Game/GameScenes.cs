@@ -97,6 +97,7 @@ public static class GameScenes
     private static void RegisterSceneNames()
     {
         SceneManager.Register(MPRoomCheck.SceneName, MPRoomCheck.Build);
+        MPMenuCheck.RegisterAll();
         StartupScenes.RegisterAll();
         SceneManager.Register(StartupScenes.Menu, Menu.MenuSceneBuilder.Build);
         // The old stand-in title, kept as a plain scene that is no battle (tests leave a battle for it).

@@ -1,5 +1,6 @@
 using Driftmark.Engine;
 using Driftmark.Game.Menu;
+using Driftmark.Game.Services;
 using Driftmark.Game.State;
 
 namespace Driftmark.Game.Demo;
@@ -21,8 +22,31 @@ public static class MenuPreviewScene
     public const string Briefing = "MenuPreview_Briefing";
     public const string Fleet = "MenuPreview_Fleet";
     public const string MapLayout = "MenuPreview_MapLayout";
+    public const string MPSelection = "MenuPreview_MPSelection";
+    public const string MPRooms = "MenuPreview_MPRooms";
+    public const string MPNickname = "MenuPreview_MPNickname";
+    public const string MPGift = "MenuPreview_MPGift";
+    public const string MPFleetWarning = "MenuPreview_MPFleetWarning";
+    public const string MPJoinWait = "MenuPreview_MPJoinWait";
+    public const string MPShortOil = "MenuPreview_MPShortOil";
+    public const string MPNotification = "MenuPreview_MPNotification";
+    public const string MPInform = "MenuPreview_MPInform";
 
-    public static readonly IReadOnlyList<string> Names = [DamagedVessel, RepairShortfall, NotEnoughOil, NoVessel, Invite, Briefing, Fleet, MapLayout];
+    public static readonly IReadOnlyList<string> Names =
+    [
+        DamagedVessel, RepairShortfall, NotEnoughOil, NoVessel, Invite, Briefing, Fleet, MapLayout, MPSelection, MPRooms, MPNickname, MPGift,
+        MPFleetWarning, MPJoinWait, MPShortOil, MPNotification, MPInform,
+    ];
+
+    /// <summary>The multiplayer previews that open over the selection screen once its pair is chosen.</summary>
+    public static readonly IReadOnlyList<string> OverSelection = [MPSelection, MPRooms, MPGift, MPFleetWarning, MPJoinWait, MPShortOil];
+
+    /// <summary>The rooms the room-list preview shows: two of tier 2 (one nearly full), one of tier 1 that it leaves out.</summary>
+    public static readonly IReadOnlyList<Platform.Rooms.RoomListEntry> PreviewRooms =
+    [
+        new("r1", true, true, 1, 2, 2, (int)GameArea.PortRoland), new("r2", true, true, 3, 6, 2, (int)GameArea.BaseCharlie),
+        new("r3", true, true, 1, 4, 1, (int)GameArea.FishingVillage),
+    ];
 
     public static void RegisterAll()
     {
@@ -39,11 +63,56 @@ public sealed class MenuPreview : Component
 {
     public string popup = "";
     private bool _done;
+    private float _openedAt = -1f;
+    private int _framesOpen;
 
     public override void Update()
     {
         MainMenuControl? m = MainMenuControl.control;
-        if (_done || m == null || !m.loadingofplayerDataDone) return;
+        if (m == null || !m.loadingofplayerDataDone) return;
+        if (_openedAt >= 0f && !_done && ++_framesOpen > 20 && Time.UnscaledTime - _openedAt > 0.3f)
+        {
+            // The selection screen selects tier 1 again a tenth of a second after it opens; the picks come after that.
+            _done = true;
+            PickTierTwoPair(m);
+            switch (popup)
+            {
+                case MenuPreviewScene.MPRooms:
+                    m.OpenLobbyPopup();
+                    m.ShowRooms(MenuPreviewScene.PreviewRooms);
+                    break;
+                case MenuPreviewScene.MPShortOil:
+                    if (m.playerData != null) m.playerData.oil = 150;
+                    m.UpdateOilAndMoneyLabel();
+                    m.OpenLobbyPopup();
+                    m.ShowRooms(MenuPreviewScene.PreviewRooms);
+                    m.JoinRoomTapped(MenuPreviewScene.PreviewRooms[0]);
+                    break;
+                case MenuPreviewScene.MPFleetWarning:
+                    m.mpSelectedShipHolder?.RemoveVesselFromSelection();
+                    m.OpenPopup(m.fleetSelectionWarningPopup);
+                    break;
+                case MenuPreviewScene.MPJoinWait:
+                    m.ToggleMPRoomJoiningWaitScreen(true);
+                    break;
+            }
+            return;
+        }
+        if (_done || _openedAt >= 0f) return;
+        if (MenuPreviewScene.OverSelection.Contains(popup) || popup == MenuPreviewScene.MPNickname)
+        {
+            OpenMultiplayer(m);
+            return;
+        }
+        if (popup == MenuPreviewScene.MPNotification || popup == MenuPreviewScene.MPInform)
+        {
+            _done = true;
+            Prefs.DeleteKey(StartupScenes.InformMPGameDuringSPKey);
+            Prefs.DeleteKey(MainMenuControl.PlayerInformedAboutMPKey);
+            if (popup == MenuPreviewScene.MPNotification) m.ShowMultiplayerInvitePrompt();
+            else m.InformPlayerAboutMultiplayer();
+            return;
+        }
         _done = true;
         if (popup is MenuPreviewScene.Briefing or MenuPreviewScene.Fleet) PrepareCampaign(m);
         m.PlayButton();
@@ -122,5 +191,39 @@ public sealed class MenuPreview : Component
         s.index = index;
         m.vhActive.Add(s);
         return s;
+    }
+
+    /// <summary>The multiplayer screens as a player past the tutorials sees them, without a server behind them.</summary>
+    private void OpenMultiplayer(MainMenuControl m)
+    {
+        // Past the campaign's tutorials, with some oil.
+        if (m.playerData != null)
+        {
+            m.playerData.playerProgress = Math.Max(m.playerData.playerProgress, MainMenuControl.LastTutorialProgress + 1);
+            m.playerData.oil = Math.Max(m.playerData.oil, 1500);
+        }
+        if (m.multiplayerData != null)
+        {
+            if (string.IsNullOrEmpty(m.multiplayerData.playerNickName)) m.multiplayerData.playerNickName = "Player_4821";
+            m.multiplayerData.kingRichardGifted = popup != MenuPreviewScene.MPGift;
+            m.multiplayerData.playerXP = 1800;
+            m.multiplayerData.prevPlayerXP = 1800;
+        }
+        if (popup == MenuPreviewScene.MPNickname)
+        {
+            _done = true;
+            m.AskForNickName();
+            return;
+        }
+        m.ShowMultiplayerGameSelectionScreen();
+        _openedAt = Time.UnscaledTime;
+        if (popup == MenuPreviewScene.MPGift) _done = true;
+    }
+
+    private static void PickTierTwoPair(MainMenuControl m)
+    {
+        m.Tier2ButtonTapped();
+        m.TappedOnMultiplayerVessel(VesselClass.KiloClass);
+        m.TappedOnMultiplayerVessel(VesselClass.RiviereClass);
     }
 }

@@ -101,11 +101,8 @@ public sealed partial class MainMenuControl
 
     public void CancelQuitPopUp() => ClosePopup(PopUpQuit);
 
-    /// <summary>The invitation popup's own close; the multiplayer entry's handler takes over its button later.</summary>
+    /// <summary>The invitation popup closed with nothing after it (its close button and its shares go through the multiplayer handler, which goes on with the auto-join in a multiplayer game).</summary>
     public void HideInviteFriendsPopup() => ClosePopup(inviteFriendsPopup);
-
-    /// <summary>A share from the invitation closes it, as its close button does.</summary>
-    partial void CloseInviteFriendsPopup() => HideInviteFriendsPopup();
 
     // ---------------- to the purchase screen ----------------
 

@@ -202,6 +202,7 @@ public sealed partial class MainMenuControl : Component, IMainMenuControl
     {
         control = this;
         MainMenuLink.control = this;
+        Multiplayer.MultiplayerMenuLink.control = this;
         tapTouch = default;
     }
 
@@ -256,6 +257,7 @@ public sealed partial class MainMenuControl : Component, IMainMenuControl
     {
         if (control == this) control = null;
         if (ReferenceEquals(MainMenuLink.control, this)) MainMenuLink.control = null;
+        if (ReferenceEquals(Multiplayer.MultiplayerMenuLink.control, this)) Multiplayer.MultiplayerMenuLink.control = null;
     }
 
     /// <summary>Forgets the statics, as a new run of the game would.</summary>

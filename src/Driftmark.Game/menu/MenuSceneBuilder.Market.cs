@@ -141,7 +141,7 @@ public static partial class MenuSceneBuilder
         m.inviteFriendsPopup = invitePopup;
         PopupButton(invite, "Share", T("Menu_Share"), new Vector2(-200f, -100f), m.ShareOnFacebook, Gold);
         PopupButton(invite, "Post", T("Menu_Post"), new Vector2(0f, -100f), m.ShareOnTwitter, Gold);
-        PopupButton(invite, "Invite Close", T("Menu_Close"), new Vector2(200f, -100f), m.HideInviteFriendsPopup);
+        PopupButton(invite, "Invite Close", T("Menu_Close"), new Vector2(200f, -100f), m.InviteFriendsPopupClosed);
     }
 
     /// <summary>A shortfall popup's three numbers: the player's oil and dollars, and what is needed.</summary>

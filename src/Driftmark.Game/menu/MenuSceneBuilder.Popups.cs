@@ -42,7 +42,7 @@ public static partial class MenuSceneBuilder
 
         // Their fields and further buttons come with the multiplayer screens.
         Transform nick = Popup(r, "Ask Nickname Popup", T("Menu_NicknameTitle"), T("Menu_NicknameText"), 620, 300, out SceneObject nickObj);
-        PopupButton(nick, "Nickname Close", T("Menu_Close"), new Vector2(0f, -95f), m.AskPlayerForNickNameClosed);
+        PopupButton(nick, "Nickname Done", T("Menu_Done"), new Vector2(0f, -100f), m.AskPlayerForNickNameDone, Gold);
         m.askPlayerForNickNamePopup = nickObj;
         Transform warn = Popup(r, "Campaign Warning Popup", T("Menu_CampaignWarnTitle"), T("Menu_CampaignWarnText"), 640, 320, out SceneObject warnObj);
         PopupButton(warn, "Warning Ok", T("Menu_Ok"), new Vector2(0f, -100f), m.PlayerTutorialWarningClosed, Gold);

@@ -92,7 +92,12 @@ public static partial class MenuSceneBuilder
     /// An icon strip at height <paramref name="y"/>: a view holding the moving strip (its drag area on the strips'
     /// own layer, the icons and dividers its children), an anchor at the screen's left edge, and page buttons under it.
     /// </summary>
-    internal static ScrollHolder Strip(MainMenuControl m, Transform parent, string name, float y, int widthIcon, float spacing, int cardHeight, float pagesY)
+    internal static ScrollHolder Strip(MainMenuControl m, Transform parent, string name, float y, int widthIcon, float spacing, int cardHeight, float pagesY) =>
+        Strip<ScrollHolder>(m, parent, name, y, widthIcon, spacing, cardHeight, pagesY);
+
+    /// <summary>The same strip driven by a variant of the holder.</summary>
+    internal static T Strip<T>(MainMenuControl m, Transform parent, string name, float y, int widthIcon, float spacing, int cardHeight, float pagesY)
+        where T : ScrollHolder, new()
     {
         SceneObject holder = Ui.Child(parent, name, new Vector2(0f, y));
         SceneObject view = Ui.Child(holder.Transform, "View");
@@ -104,7 +109,7 @@ public static partial class MenuSceneBuilder
         SceneObject pages = Ui.Child(holder.Transform, "Pages", new Vector2(0f, pagesY - y));
         UiSprite mark = Ui.Sprite(pages.Transform, "Check Mark", ShopArt.PageMark, 24, 24, depth: 3);
 
-        ScrollHolder s = holder.AddComponent<ScrollHolder>();
+        T s = holder.AddComponent<T>();
         s.mmc = m;
         s.UICam = m.uiCamera;
         s.scroll = strip.Transform;

@@ -40,6 +40,9 @@ public static partial class MenuSceneBuilder
         MenuArt.RegisterAll();
         CampaignContent.LoadTerms();
 
+        // The room-service bridge lives for the run; the menu's scene makes it the first time (a later copy stands down).
+        if (!Multiplayer.MultiplayerManager.manager.IsAlive()) new SceneObject("MultiplayerManager").AddComponent<Multiplayer.MultiplayerManager>();
+
         var holder = new SceneObject("MainMenuControl");
         holder.SetActive(false);
         MainMenuControl m = holder.AddComponent<MainMenuControl>();
@@ -58,6 +61,7 @@ public static partial class MenuSceneBuilder
         BuildOtherScreens(m, r);
         BuildPopups(m, r);
         BuildEconomy(m, r);
+        BuildMultiplayer(m, r);
         m.topBottomScaleDownButtons = scaleDown.ToArray();
 
         holder.SetActive(true);
@@ -247,9 +251,10 @@ public static partial class MenuSceneBuilder
         for (int i = 0; i < m.oilCosts.Length; i++)
             m.oilCosts[i] = Ui.Label(iap.Transform, "Oil Cost " + i, "", 26, new Vector2(-240f + 240f * i, 150f), Pale, depth: 1, bold: true);
 
-        SceneObject mp = Root(m, r, "Multiplayer Selection Screen");
+        SceneObject mp = Root(m, r, "Multiplayer Selection Screen", pending: false);
         m.multiplayerSelectionScreen = mp;
-        m.mpSelectionScreenOilIndicator = CurrencyLine(mp.Transform, "MP Selection Oil", MenuArt.IconOil, new Vector2(-60f, 250f));
+        SceneObject mpOil = Ui.Child(mp.Transform, "MP Oil Holder", new Vector2(0f, 262f));
+        m.mpSelectionScreenOilIndicator = CurrencyLine(mpOil.Transform, "MP Selection Oil", MenuArt.IconOil, new Vector2(-40f, 0f));
     }
 
     private static SceneObject Root(MainMenuControl m, Transform r, string name, bool pending = true)

@@ -17,16 +17,9 @@ public readonly record struct StripLayout(bool Scrolls, float Length, float[] Ic
         if (count <= 0) return new StripLayout(false, 0f, [], [], 0, 0f);
         float s = spacing + widthIcon;
         float length = spacing + s * count;
+        if (length > w) return Scrolling(count, w, widthIcon, spacing);
         var icons = new float[count];
         var dividers = new float[count - 1];
-        if (length > w)
-        {
-            for (int i = 0; i < count; i++) icons[i] = s * (i + 1) - w / 2f;
-            for (int i = 1; i < count; i++) dividers[i - 1] = s * (i + 1) - w / 2f - s / 2f;
-            int pages = (int)MathF.Ceiling((length + w - widthIcon) / w);
-            float step = pages > 1 ? (length - w + widthIcon) / (pages - 1) : 0f;
-            return new StripLayout(true, length, icons, dividers, pages, step);
-        }
         // Whole-number quarters and eighths of the icon, as the set arrangements use them.
         int a = widthIcon / 4, b = widthIcon / 8;
         switch (count)
@@ -64,15 +57,31 @@ public readonly record struct StripLayout(bool Scrolls, float Length, float[] Ic
         for (int i = 1; i < count; i++) dividers[i - 1] = (icons[i - 1] + icons[i]) / 2f;
         return new StripLayout(false, length, icons, dividers, 0, 0f);
     }
+
+    /// <summary>The scrolling layout, whether or not the icons would fit: equal steps from the view's left edge, dividers midway, the pages.</summary>
+    public static StripLayout Scrolling(int count, float w, int widthIcon, float spacing)
+    {
+        if (count <= 0) return new StripLayout(false, 0f, [], [], 0, 0f);
+        float s = spacing + widthIcon;
+        float length = spacing + s * count;
+        var icons = new float[count];
+        var dividers = new float[count - 1];
+        for (int i = 0; i < count; i++) icons[i] = s * (i + 1) - w / 2f;
+        for (int i = 1; i < count; i++) dividers[i - 1] = s * (i + 1) - w / 2f - s / 2f;
+        int pages = (int)MathF.Ceiling((length + w - widthIcon) / w);
+        float step = pages > 1 ? (length - w + widthIcon) / (pages - 1) : 0f;
+        return new StripLayout(true, length, icons, dividers, pages, step);
+    }
 }
 
 /// <summary>
 /// Lays a row of icons out in one horizontal strip and lets the player drag it sideways: icons that fit are centred;
 /// a row that does not fit scrolls, with inertia after release, a spring back at both ends, dividers between
 /// neighbours and page buttons whose check mark follows the scroll. The pointer is taken into the strip's own units,
-/// so a drag moves the strip with the pointer whatever the window's size.
+/// so a drag moves the strip with the pointer whatever the window's size. The multiplayer screens' two strips are
+/// variants of it.
 /// </summary>
-public sealed class ScrollHolder : Component
+public class ScrollHolder : Component
 {
     /// <summary>How far a grab reaches from the interface camera.</summary>
     public const float GrabDistance = 100f;
@@ -130,13 +139,11 @@ public sealed class ScrollHolder : Component
     // ---------------- layout ----------------
 
     /// <summary>Lays the icons out and decides whether the strip scrolls; the strip keeps its place and speed.</summary>
-    public void ArrangeObject(bool placeDividers)
+    public virtual void ArrangeObject(bool placeDividers)
     {
         DeactivateAllDividers();
         FindStrip();
-        // The anchor may not have taken its place yet when the strip is laid out on the frame its screen opens.
-        if (defaultAnchorTan?.SceneObject.GetComponent<UiAnchor>() is { Enabled: true } anchor) anchor.Reposition();
-        widgexScreenWidth = MathF.Abs(defaultAnchorTan?.LocalPosition.X ?? 0f) * 2f * 1.025f;
+        widgexScreenWidth = MeasureView();
         itemCount = ScrollHolderContainer.Count;
         RadioButtonContainer?.SceneObject.SetActive(false);
         if (itemCount == 0) return;
@@ -155,7 +162,15 @@ public sealed class ScrollHolder : Component
         BuildPageRadioButtons(pageCount);
     }
 
-    private void FindStrip()
+    /// <summary>The view's width: twice the anchor's distance from the middle, and a fortieth more.</summary>
+    protected float MeasureView()
+    {
+        // The anchor may not have taken its place yet when the strip is laid out on the frame its screen opens.
+        if (defaultAnchorTan?.SceneObject.GetComponent<UiAnchor>() is { Enabled: true } anchor) anchor.Reposition();
+        return MathF.Abs(defaultAnchorTan?.LocalPosition.X ?? 0f) * 2f * 1.025f;
+    }
+
+    protected void FindStrip()
     {
         if (scroll != null || Transform.ChildCount == 0) return;
         Transform view = Transform.GetChild(0);
@@ -163,7 +178,7 @@ public sealed class ScrollHolder : Component
     }
 
     /// <summary>The strip's drag area covers the whole row, from the view's left edge to its last icon.</summary>
-    private void SizeDragArea(StripLayout layout)
+    protected void SizeDragArea(StripLayout layout)
     {
         UiCollider? area = scroll?.SceneObject.GetComponent<UiCollider>();
         if (area == null) return;
@@ -323,12 +338,15 @@ public sealed class ScrollHolder : Component
         previousStripX = x;
     }
 
+    /// <summary>The smallest strip position, where the strip's right end of travel lies.</summary>
+    protected virtual float RightTravelEnd => widgexScreenWidth - lenghtOfBar - widthIcon;
+
     /// <summary>Past either end the strip springs back a tenth of the gap a frame; between them it coasts and slows.</summary>
     public void ReleaseStep()
     {
         if (scroll == null) return;
         float x = scroll.LocalPosition.X;
-        float rightEnd = widgexScreenWidth - lenghtOfBar - widthIcon;
+        float rightEnd = RightTravelEnd;
         if (x > leftsideAdj) scroll.LocalPosition = Vector3.Lerp(scroll.LocalPosition, new Vector3(leftsideAdj, 0f, 0f), SpringFactor);
         else if (x < rightEnd) scroll.LocalPosition = Vector3.Lerp(scroll.LocalPosition, new Vector3(rightEnd, 0f, 0f), SpringFactor);
         else

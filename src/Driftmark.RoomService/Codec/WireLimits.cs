@@ -8,7 +8,7 @@ public static class WireLimits
     public const int MaxProperties = 16;
     public const int MaxPropertyKeyBytes = 32;
     public const int MaxValues = 24;
-    public const int MaxNickNameChars = 24;
+    public const int MaxNickNameChars = Driftmark.Platform.Rooms.RoomText.MaxNickNameChars;
     public const int MaxTemplateNameChars = 64;
     public const int MaxMethodNameChars = 48;
 

@@ -6,27 +6,7 @@ namespace Driftmark.RoomService.Codec;
 public static class WireText
 {
     /// <summary>Control and format characters removed, blanks at the ends trimmed, at most <paramref name="maxChars"/> characters kept.</summary>
-    public static string Clean(string text, int maxChars)
-    {
-        var sb = new StringBuilder(Math.Min(text.Length, maxChars * 2));
-        foreach (Rune r in text.EnumerateRunes())
-        {
-            var cat = Rune.GetUnicodeCategory(r);
-            if (cat is System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format
-                or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator
-                or System.Globalization.UnicodeCategory.Surrogate or System.Globalization.UnicodeCategory.PrivateUse
-                or System.Globalization.UnicodeCategory.OtherNotAssigned) continue;
-            sb.Append(r.ToString());
-        }
-        string s = sb.ToString().Trim();
-        if (s.Length > maxChars)
-        {
-            int cut = maxChars;
-            if (char.IsHighSurrogate(s[cut - 1])) cut--;
-            s = s[..cut].TrimEnd();
-        }
-        return s;
-    }
+    public static string Clean(string text, int maxChars) => Driftmark.Platform.Rooms.RoomText.Clean(text, maxChars);
 
     /// <summary>The longest start of the string that fits in the given number of UTF-8 bytes.</summary>
     public static string CutToBytes(string s, int maxBytes)

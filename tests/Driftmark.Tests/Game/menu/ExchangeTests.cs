@@ -3,6 +3,7 @@ using Driftmark.Game.Battle;
 using Driftmark.Game.Menu;
 using Driftmark.Game.Services;
 using Driftmark.Game.State;
+using Driftmark.Platform;
 using Driftmark.Tests.Game.Services;
 
 namespace Driftmark.Tests.Game.Menu;
@@ -142,6 +143,8 @@ public class ExchangeTests : EconomyTest
         m.mapGO!.SetActive(false);
         m.mapGoUI!.SetActive(false);
         m.multiplayerSelectionScreen!.SetActive(true);
+        // Coming back runs the selection screen's Next, which needs the room service.
+        PlatformServices.Rooms = new Driftmark.Tests.Game.Multiplayer.FakeRoomService { State = Driftmark.Platform.Rooms.RoomClientState.InLobby };
         m.IapoilLabel();
         GameManager.isMultiplayerGame = true;
         m.IAPScreenToExchangeMarket();

@@ -205,13 +205,13 @@ public class MenuRouterTests : MenuTest
         Assert.True(Shown(m.mapGO) && Shown(m.mapGoUI));
         Click(Find<UiButton>("Map Back"));
         Assert.True(Shown(m.mainMenuScreen));
+        // Still in the campaign's tutorials: the multiplayer button sends the player back to them.
         Click(Find<UiButton>("Multiplayer Button"));
-        Assert.True(Shown(m.messagePopUp));
-        Assert.Equal("Online battles are not part of this build yet.", m.messagePopUpLabel!.Text);
+        Assert.True(Shown(m.warnPlayersAboutCampaignPopup));
         // The dark background takes the presses meant for the screen under the popup.
         Click(Find<UiButton>("Play Button"));
         Assert.False(Shown(m.mapGO));
-        Click(Find<UiButton>("Message Ok"));
+        Click(Find<UiButton>("Warning Ok"));
         Assert.False(m.PopupOpen);
     }
 
