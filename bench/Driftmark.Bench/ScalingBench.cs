@@ -11,7 +11,8 @@ namespace Driftmark.Bench;
 /// 10, 20, 40, 80 and 160 vessels. A warm-up battle first lets the compiler settle; then every count in turn, for
 /// several rounds, each battle built afresh and run a while before it is timed. Reports mean, p95 and p99 of a
 /// frame and the allocations per frame (min and median over the rounds), the cost per vessel, and each count's
-/// mean against 40 vessels' from the same round. Options: --rounds R (3), --frames N (measured frames per battle,
+/// mean against 40 vessels' from the same round, in wall time and again in the thread's processor time (which a busy
+/// machine's waits do not inflate). Options: --rounds R (3), --frames N (measured frames per battle,
 /// 600), --counts LIST (10,20,40,80,160).
 /// </summary>
 internal static class ScalingBench
@@ -22,7 +23,7 @@ internal static class ScalingBench
     private const int Anchor = 40;
     private const float Gap = 400f;        // each fleet's first row from the middle: in sight of the other within seconds
 
-    private sealed record Battle(double Mean, double P95, double P99, double AllocKiB, int Gen0, int Fired, int Afloat);
+    private sealed record Battle(double Mean, double P95, double P99, double CpuMean, double AllocKiB, int Gen0, int Fired, int Afloat);
 
     public static int Run(string[] args)
     {
@@ -38,33 +39,46 @@ internal static class ScalingBench
 
         var runs = counts.ToDictionary(c => c, _ => new List<Battle>());
         var ratios = counts.ToDictionary(c => c, _ => new List<double>());
+        var cpuRatios = counts.ToDictionary(c => c, _ => new List<double>());
         for (int round = 0; round < rounds; round++)
         {
             // Alternate the order too, so a slow spell of the machine does not always fall on the same count.
             IEnumerable<int> order = round % 2 == 0 ? counts : counts.Reverse();
             var means = new Dictionary<int, double>();
+            var cpuMeans = new Dictionary<int, double>();
             foreach (int count in order)
             {
                 Battle r = Measure(count, frames);
                 runs[count].Add(r);
                 means[count] = r.Mean;
+                cpuMeans[count] = r.CpuMean;
             }
             if (means.TryGetValue(Anchor, out double anchor))
-                foreach (int count in counts) ratios[count].Add(means[count] / anchor);
+                foreach (int count in counts)
+                {
+                    ratios[count].Add(means[count] / anchor);
+                    cpuRatios[count].Add(cpuMeans[count] / cpuMeans[Anchor]);
+                }
         }
 
         Console.WriteLine("  vessels | ms per frame: mean (min / median)  p95 (min / median)  p99 (min / median) | µs per vessel | " +
-                          $"mean / {Anchor} vessels' (min / median) | KiB allocated per frame (min / median) | gen-0 | fired | afloat");
+                          $"mean / {Anchor} vessels' (min / median) | {ThreadClock.Kind}: ms per frame, mean / {Anchor} vessels' (min / median) | " +
+                          "KiB allocated per frame (min / median) | gen-0 | fired | afloat");
         foreach (int count in counts)
         {
             List<Battle> rs = runs[count];
             string ratio = ratios[count].Count > 0 ? $"{Min(ratios[count]),5:F2} / {Median(ratios[count]),5:F2}" : "    n/a    ";
+            string cpuRatio = cpuRatios[count].Count > 0 ? $"{Min(cpuRatios[count]),5:F2} / {Median(cpuRatios[count]),5:F2}" : "    n/a    ";
             Console.WriteLine($"  {count,7} | {Min(rs, r => r.Mean),6:F3} / {Median(rs, r => r.Mean),6:F3}  {Min(rs, r => r.P95),6:F3} / {Median(rs, r => r.P95),6:F3}  " +
                               $"{Min(rs, r => r.P99),6:F3} / {Median(rs, r => r.P99),6:F3} | {Median(rs, r => r.Mean) * 1000.0 / count,7:F1} | {ratio} | " +
+                              $"{Median(rs, r => r.CpuMean),6:F3}, {cpuRatio} | " +
                               $"{Min(rs, r => r.AllocKiB),6:F1} / {Median(rs, r => r.AllocKiB),6:F1} | {rs.Sum(r => r.Gen0),5} | {rs[^1].Fired,5} | {rs[^1].Afloat}/{count}");
         }
         if (ratios.TryGetValue(160, out var r160) && r160.Count > 0)
+        {
             Console.WriteLine($"  160 vessels against {Anchor}: {Min(r160):F2}× (min), {Median(r160):F2}× (median); goal ≤ 4.4×");
+            Console.WriteLine($"  … in {ThreadClock.Kind}, which leaves out the waits of a busy machine: {Min(cpuRatios[160]):F2}× (min), {Median(cpuRatios[160]):F2}× (median)");
+        }
         return 0;
     }
 
@@ -89,13 +103,16 @@ internal static class ScalingBench
         GC.WaitForPendingFinalizers();
 
         var perFrame = new double[frames];
+        double cpu = 0;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
         for (int f = 0; f < frames; f++)
         {
+            double c0 = ThreadClock.NowMs();
             long t0 = Stopwatch.GetTimestamp();
             host.Step(1, FrameTime);
             perFrame[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            cpu += ThreadClock.NowMs() - c0;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         gen0 = GC.CollectionCount(0) - gen0;
@@ -103,7 +120,7 @@ internal static class ScalingBench
         Array.Sort(perFrame);
         int fired = fleet.Count(v => v.DidVesselFireItsTorpedo() || v.DidVesselFireItsDeckGun() || v.DidVesselLaunchItsDepthCharge());
         int afloat = fleet.Count(v => !v.destroyed);
-        return new Battle(mean, perFrame[(int)(frames * 0.95)], perFrame[(int)(frames * 0.99)], allocated / (double)frames / 1024.0, gen0, fired, afloat);
+        return new Battle(mean, perFrame[(int)(frames * 0.95)], perFrame[(int)(frames * 0.99)], cpu / frames, allocated / (double)frames / 1024.0, gen0, fired, afloat);
     }
 
     internal static double Min(IEnumerable<double> xs) => xs.Min();

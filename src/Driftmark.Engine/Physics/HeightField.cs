@@ -135,6 +135,17 @@ internal sealed class HeightField : IDynamicTreeProxy, IRayCastable, ISweepTesta
         return max;
     }
 
+    /// <summary>
+    /// Whether the ground may rise anywhere into the box, from the coarse maxima under its footprint: a false is
+    /// sure (no ray, sweep or contact inside the box can meet the terrain), a true only that one might.
+    /// </summary>
+    public bool MayRiseInto(in JBoundingBox box)
+    {
+        if (box.Min.Y > _maxHeight) return false;
+        if (!CellRange(box.Min, box.Max, out int x0, out int z0, out int x1, out int z1)) return false;
+        return box.Min.Y <= MaxUnder(x0, z0, x1, z1);
+    }
+
     // ---------------- contacts ----------------
 
     /// <summary>

@@ -20,6 +20,30 @@ public static partial class Physics
         QueryTriggers triggers = QueryTriggers.Ignore) =>
         Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
+    /// <summary>
+    /// For each segment from a start to its end, whether a ray along it may hit a collider of the mask other than
+    /// those at or below <paramref name="except"/>: false only when the segment passes clear of the bounds of every
+    /// such collider (and above the terrain's highest ground under it), so that the ray would surely miss. One look-up
+    /// for the lot, cheaper than the short rays it lets a caller skip. A segment that is not finite may always hit.
+    /// </summary>
+    public static void MayHitAlong(ReadOnlySpan<Vector3> starts, ReadOnlySpan<Vector3> ends, Span<bool> mayHit, int layerMask = AllLayers,
+        Transform? except = null, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        int n = Math.Min(starts.Length, Math.Min(ends.Length, mayHit.Length));
+        bool finite = true;
+        for (int i = 0; i < n; i++) finite &= PhysicsMath.Finite(starts[i]) && PhysicsMath.Finite(ends[i]);
+        // Such a segment is left for its ray to answer; so is every one when no world exists to look in.
+        if (!finite || PhysicsWorld.Current is not { } world)
+        {
+            mayHit[..n].Fill(true);
+            return;
+        }
+        world.MayHitAlong(starts[..n], ends[..n], mayHit[..n], HitBoundsMargin, layerMask, triggers, except);
+    }
+
+    /// <summary>Metres the bounds are grown by in <see cref="MayHitAlong"/>, far past any rounding of where a ray ends.</summary>
+    private const float HitBoundsMargin = 0.5f;
+
     /// <summary>The first collider on the segment from start to end (same start-inside rule as a ray).</summary>
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = AllLayers,
         QueryTriggers triggers = QueryTriggers.Ignore)

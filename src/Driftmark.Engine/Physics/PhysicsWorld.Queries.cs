@@ -62,6 +62,76 @@ internal sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// For each segment from a start to its end, whether a ray along it may meet a collider the mask takes in other
+    /// than those at or under <paramref name="except"/>: false only when the segment (grown by the margin) passes
+    /// clear of every such collider's bounds and lies above the terrain's highest ground under it. A ray's hit lies on
+    /// its segment and inside the bounds of what it hits, so a false is sure; a true only says the ray must be cast.
+    /// </summary>
+    public void MayHitAlong(ReadOnlySpan<Vector3> starts, ReadOnlySpan<Vector3> ends, Span<bool> mayHit, float margin, int mask,
+        QueryTriggers triggers, Transform? except)
+    {
+        Sync();
+        _queryMask = mask;
+        _queryTriggers = triggers;
+        Vector3 grow = new(margin);
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int i = 0; i < starts.Length; i++)
+        {
+            mayHit[i] = false;
+            min = Vector3.Min(min, Vector3.Min(starts[i], ends[i]));
+            max = Vector3.Max(max, Vector3.Max(starts[i], ends[i]));
+        }
+        if (starts.Length == 0) return;
+        var box = new JBoundingBox(PhysicsMath.J(min - grow), PhysicsMath.J(max + grow));
+        _queryHits.Clear();
+        _world.DynamicTree.Query(_queryHits, box);
+        int open = starts.Length;
+        foreach (IDynamicTreeProxy proxy in _queryHits)
+        {
+            if (!AcceptForQuery(proxy)) continue;
+            if (except != null && ((IColliderProxy)proxy).Owner.Transform.IsChildOf(except)) continue;
+            JBoundingBox bounds = proxy.WorldBoundingBox;
+            for (int i = 0; i < starts.Length; i++)
+            {
+                if (mayHit[i]) continue;
+                Vector3 lo = Vector3.Min(starts[i], ends[i]) - grow, hi = Vector3.Max(starts[i], ends[i]) + grow;
+                bool meets = proxy is HeightField field
+                    ? field.MayRiseInto(new JBoundingBox(PhysicsMath.J(lo), PhysicsMath.J(hi)))
+                    : SegmentMeetsBox(starts[i], ends[i], PhysicsMath.V(bounds.Min) - grow, PhysicsMath.V(bounds.Max) + grow)
+                      && (proxy is not ColliderShape shape || shape.SegmentMayMeet(PhysicsMath.J(starts[i]), PhysicsMath.J(ends[i]), margin));
+                if (!meets) continue;
+                mayHit[i] = true;
+                open--;
+            }
+            if (open == 0) break;
+        }
+        _queryHits.Clear();
+    }
+
+    /// <summary>Whether the segment from a to b passes through the box (slab test; a segment with a point inside counts).</summary>
+    internal static bool SegmentMeetsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max)
+    {
+        Vector3 d = b - a;
+        float t0 = 0f, t1 = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = a[axis], v = d[axis], lo = min[axis], hi = max[axis];
+            if (MathF.Abs(v) < 1e-12f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float inv = 1f / v;
+            float ta = (lo - o) * inv, tb = (hi - o) * inv;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            if (ta > t0) t0 = ta;
+            if (tb < t1) t1 = tb;
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
     /// <summary>First hit of a swept sphere or capsule, leaving out what the shape already overlaps at its start.</summary>
     public bool Sweep(in SweepShape shape, Vector3 unitDirection, float maxDistance, int mask, QueryTriggers triggers, out RaycastHit hit)
     {

@@ -24,6 +24,7 @@ public sealed partial class NavalVesselControl
         activeTorpedoCount = 0;
         deckGunFired = depthChargeLaunched = torpedoFired = deathHandled = false;
         LiveVessels.Add(this);
+        _vesselJoins++;
 
         // The centre of mass moves by its offset in Start, once the hull's colliders have said where it is.
         vesselMass = displacementSurfaced * GameGlobals.kilogramsPerLongTon;

@@ -18,6 +18,18 @@ public sealed partial class NavalVesselControl
     /// <summary>Vessels whose hull pairs with this one were last switched on by the avoidance, so a wreck is let go.</summary>
     private List<NavalVesselControl>? _hullPairsOn;
 
+    /// <summary>Bumped whenever a vessel joins the live list; a vessel that has not seen the latest count settles every pair once.</summary>
+    // Kept for the whole run: only ever compared for a change, so it never needs to start again.
+    private static int _vesselJoins;
+
+    private int _joinsSettled = -1;
+
+    /// <summary>The hull grid build this vessel was last found live in (see <see cref="HullGrid.Stamp"/>).</summary>
+    internal int hullGridStamp = -1;
+
+    /// <summary>The hulls the grid found around this one, reused each frame.</summary>
+    private readonly List<NavalVesselControl> _nearHulls = new();
+
     // ---------------- where to go ----------------
 
     /// <summary>Keeps station on the escorted vessel, else follows the drawn path, else the patrol once its wait is over.</summary>
@@ -340,12 +352,33 @@ public sealed partial class NavalVesselControl
         int mask = SwitchHullPairs();
 
         float c = obstacleCheckDistance;
-        bool centre = CastCrashRay(centerFwdCrashDetection, c, c * 0.5f, mask, out RaycastHit centreHit);
-        bool rightBow = CastCrashRay(rightFwdCrashDetection, c * 0.4f, c * 0.2f, mask, out RaycastHit rightHit);
-        bool leftBow = CastCrashRay(leftFwdCrashDetection, c * 0.4f, c * 0.2f, mask, out RaycastHit leftHit);
-        bool rightSide = CastCrashRay(rightCrashDetectionPoint, vesselWidth * 0.5f, 0f, mask, out _);
-        bool leftSide = CastCrashRay(leftCrashDetectionPoint, vesselWidth * 0.5f, 0f, mask, out _);
-        bool stern = CastCrashRay(rearCrashDetectionPoint, vesselLength * 0.25f, 0f, mask, out _);
+        Vector3 lower = thisTransform.Up * vesselDraught;
+        CrashRay centreRay = new(centerFwdCrashDetection, c, c * 0.5f, lower);
+        CrashRay rightBowRay = new(rightFwdCrashDetection, c * 0.4f, c * 0.2f, lower);
+        CrashRay leftBowRay = new(leftFwdCrashDetection, c * 0.4f, c * 0.2f, lower);
+        CrashRay rightSideRay = new(rightCrashDetectionPoint, vesselWidth * 0.5f, 0f, lower);
+        CrashRay leftSideRay = new(leftCrashDetectionPoint, vesselWidth * 0.5f, 0f, lower);
+        CrashRay sternRay = new(rearCrashDetectionPoint, vesselLength * 0.25f, 0f, lower);
+
+        // Most rays pass clear of everything but the own hull, and would miss: one look at what lies around them
+        // tells which those are, and only the others are cast.
+        Span<Vector3> starts = stackalloc Vector3[2 * CrashRayCount], ends = stackalloc Vector3[2 * CrashRayCount];
+        Span<bool> mayHit = stackalloc bool[2 * CrashRayCount];
+        int segments = 0;
+        centreRay.Lay(starts, ends, ref segments);
+        rightBowRay.Lay(starts, ends, ref segments);
+        leftBowRay.Lay(starts, ends, ref segments);
+        rightSideRay.Lay(starts, ends, ref segments);
+        leftSideRay.Lay(starts, ends, ref segments);
+        sternRay.Lay(starts, ends, ref segments);
+        Physics.MayHitAlong(starts[..segments], ends[..segments], mayHit[..segments], mask, thisTransform);
+
+        bool centre = CastCrashRay(centreRay, mayHit, mask, out RaycastHit centreHit);
+        bool rightBow = CastCrashRay(rightBowRay, mayHit, mask, out RaycastHit rightHit);
+        bool leftBow = CastCrashRay(leftBowRay, mayHit, mask, out RaycastHit leftHit);
+        bool rightSide = CastCrashRay(rightSideRay, mayHit, mask, out _);
+        bool leftSide = CastCrashRay(leftSideRay, mayHit, mask, out _);
+        bool stern = CastCrashRay(sternRay, mayHit, mask, out _);
 
         if (centre)
         {
@@ -391,14 +424,122 @@ public sealed partial class NavalVesselControl
         if (MathF.Abs(yawInput) > 0.9f) engineInput = Mathf.Clamp(engineInput, -0.8f, 0.8f);
     }
 
+    /// <summary>The crash rays: ahead, off either bow, to either side and astern.</summary>
+    private const int CrashRayCount = 6;
+
+    /// <summary>Metres beyond the two half lengths within which two hulls are let collide.</summary>
+    internal const float HullPairMargin = 30f;
+
     /// <summary>180 for a ray that meets a wall head-on, falling toward 90 as it only grazes it.</summary>
     private static float Glance(Transform origin, in RaycastHit hit) => 180f - Vec3.Angle(-origin.Forward, hit.Normal);
 
     /// <summary>
+    /// One crash ray laid out from its origin: along the origin's forward for a length, and when that misses, a second
+    /// one a draught lower (when it has a length). No origin, no ray.
+    /// </summary>
+    private struct CrashRay
+    {
+        public readonly bool Present;
+        public readonly Vector3 From, Direction, Lower;
+        public readonly float Length, SecondLength;
+
+        /// <summary>Where the ray and its lower second one stand among the segments laid out for the look-up (-1: none).</summary>
+        public int First, Second;
+
+        public CrashRay(Transform? origin, float length, float secondLength, Vector3 lower)
+        {
+            Present = origin != null;
+            From = origin?.Position ?? default;
+            Direction = origin?.Forward ?? default;
+            Lower = lower;
+            Length = length;
+            SecondLength = secondLength;
+            First = Second = -1;
+        }
+
+        /// <summary>Adds the ray's segment, and its lower second one's when it has a length, to the look-up.</summary>
+        public void Lay(Span<Vector3> starts, Span<Vector3> ends, ref int count)
+        {
+            if (!Present) return;
+            First = count;
+            starts[count] = From;
+            ends[count++] = From + Direction * MathF.Max(0f, Length);
+            if (!(SecondLength > 0f)) return;
+            Second = count;
+            starts[count] = From - Lower;
+            ends[count++] = From - Lower + Direction * SecondLength;
+        }
+    }
+
+    /// <summary>
     /// Hulls near enough to touch collide, hulls farther off and those of destroyed vessels pass; the rays then
-    /// test vessels as well as terrain. Returns the rays' layer mask.
+    /// test vessels as well as terrain. Returns the rays' layer mask. A pair is switched only when its state
+    /// changes: the pairs switched on are kept on both vessels' lists, every other pair of live vessels is off, and
+    /// the hulls that may have come near are found in the hull grid. A vessel that has not yet settled its pairs
+    /// with every vessel that joined the battle looks at them all once.
     /// </summary>
     private int SwitchHullPairs()
+    {
+        if (_joinsSettled != _vesselJoins)
+        {
+            _joinsSettled = _vesselJoins;
+            return SwitchEveryHullPair();
+        }
+        List<NavalVesselControl> near = _nearHulls;
+        near.Clear();
+        HullGrid.Around(this, near);
+
+        int mask = GameGlobals.terrainLayerMask;
+        Vector3 position = thisTransform.Position;
+        // The vessel's own entry in the live list counts as a hull within reach, as it always has.
+        if (!destroyed && hullGridStamp == HullGrid.Stamp && WithinHullReach(this, position)) mask = GameGlobals.vesselAndTerrainLayerMask;
+
+        // The pairs on: kept while both vessels are afloat, live and near, let go otherwise.
+        if (_hullPairsOn != null)
+            for (int i = _hullPairsOn.Count - 1; i >= 0; i--)
+            {
+                NavalVesselControl v = _hullPairsOn[i];
+                bool live = v.hullGridStamp == HullGrid.Stamp;
+                if (live && !destroyed && !v.destroyed && WithinHullReach(v, position)) continue;
+                // Off go a live vessel's pair once it is no longer near (or either is sunk) and a wreck's that left the live
+                // list; a vessel whose object is gone only leaves the lists, and one taken off the live list some other way
+                // is left as it stands.
+                if (!live && !v.destroyed && !v.IsDestroyed) continue;
+                LetGoHullPair(i, v);
+            }
+
+        if (destroyed) return mask;
+        for (int i = 0; i < near.Count; i++)
+        {
+            NavalVesselControl v = near[i];
+            if (v.destroyed || !WithinHullReach(v, position)) continue;
+            mask = GameGlobals.vesselAndTerrainLayerMask;
+            if (mainMeshCollider == null || v.mainMeshCollider == null || (_hullPairsOn?.Contains(v) ?? false)) continue;
+            Physics.IgnoreCollision(mainMeshCollider, v.mainMeshCollider, false);
+            (_hullPairsOn ??= new List<NavalVesselControl>()).Add(v);
+            if (!(v._hullPairsOn ??= new List<NavalVesselControl>()).Contains(this)) v._hullPairsOn.Add(this);
+        }
+        near.Clear();
+        return mask;
+    }
+
+    private bool WithinHullReach(NavalVesselControl v, Vector3 position)
+    {
+        float reach = 0.5f * vesselLength + 0.5f * v.vesselLength + HullPairMargin;
+        return Vector3.DistanceSquared(position, v.thisTransform.Position) < reach * reach;
+    }
+
+    /// <summary>Switches the pair with the vessel at the list's index off and takes each vessel off the other's list.</summary>
+    private void LetGoHullPair(int index, NavalVesselControl v)
+    {
+        _hullPairsOn!.RemoveAt(index);
+        v._hullPairsOn?.Remove(this);
+        if (!v.IsDestroyed && mainMeshCollider != null && v.mainMeshCollider != null)
+            Physics.IgnoreCollision(mainMeshCollider, v.mainMeshCollider, true);
+    }
+
+    /// <summary>Every live vessel looked at: on when near, off otherwise (and off with them all when this one is destroyed).</summary>
+    private int SwitchEveryHullPair()
     {
         int mask = GameGlobals.terrainLayerMask;
         Vector3 position = thisTransform.Position;
@@ -411,8 +552,7 @@ public sealed partial class NavalVesselControl
                 SetHullPair(v, false);
                 continue;
             }
-            float reach = 0.5f * vesselLength + 0.5f * v.vesselLength + 30f;
-            if (Vector3.DistanceSquared(position, v.thisTransform.Position) < reach * reach)
+            if (WithinHullReach(v, position))
             {
                 mask = GameGlobals.vesselAndTerrainLayerMask;
                 SetHullPair(v, true);
@@ -428,9 +568,7 @@ public sealed partial class NavalVesselControl
             {
                 NavalVesselControl v = _hullPairsOn[i];
                 if (!v.destroyed && !v.IsDestroyed) continue;
-                _hullPairsOn.RemoveAt(i);
-                if (!v.IsDestroyed && mainMeshCollider != null && v.mainMeshCollider != null)
-                    Physics.IgnoreCollision(mainMeshCollider, v.mainMeshCollider, true);
+                LetGoHullPair(i, v);
             }
         return mask;
     }
@@ -441,26 +579,26 @@ public sealed partial class NavalVesselControl
         Physics.IgnoreCollision(mainMeshCollider, v.mainMeshCollider, !collide);
         if (collide)
         {
-            _hullPairsOn ??= new List<NavalVesselControl>();
-            if (!_hullPairsOn.Contains(v)) _hullPairsOn.Add(v);
+            if (!(_hullPairsOn ??= new List<NavalVesselControl>()).Contains(v)) _hullPairsOn.Add(v);
+            if (!(v._hullPairsOn ??= new List<NavalVesselControl>()).Contains(this)) v._hullPairsOn.Add(this);
         }
         else
         {
             _hullPairsOn?.Remove(v);
+            v._hullPairsOn?.Remove(this);
         }
     }
 
     /// <summary>
     /// A crash ray along its origin's forward; when it misses, a second one a draught lower (when it has a length).
-    /// The vessel's own hull never counts: the origins sit on it.
+    /// The vessel's own hull never counts: the origins sit on it. A segment the look-up found clear is not cast.
     /// </summary>
-    private bool CastCrashRay(Transform? origin, float length, float secondLength, int mask, out RaycastHit hit)
+    private bool CastCrashRay(in CrashRay ray, ReadOnlySpan<bool> mayHit, int mask, out RaycastHit hit)
     {
         hit = default;
-        if (origin == null) return false;
-        Vector3 from = origin.Position, dir = origin.Forward;
-        if (CastPastOwnHull(from, dir, length, mask, out hit)) return true;
-        return secondLength > 0f && CastPastOwnHull(from - thisTransform.Up * vesselDraught, dir, secondLength, mask, out hit);
+        if (!ray.Present) return false;
+        if (mayHit[ray.First] && CastPastOwnHull(ray.From, ray.Direction, ray.Length, mask, out hit)) return true;
+        return ray.Second >= 0 && mayHit[ray.Second] && CastPastOwnHull(ray.From - ray.Lower, ray.Direction, ray.SecondLength, mask, out hit);
     }
 
     private bool CastPastOwnHull(Vector3 from, Vector3 dir, float length, int mask, out RaycastHit hit)

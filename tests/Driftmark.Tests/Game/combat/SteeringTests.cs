@@ -190,6 +190,44 @@ public class SteeringTests : GameTest
     }
 
     [Fact]
+    public void After_every_vessel_steers_each_pair_collides_exactly_when_both_are_afloat_and_near()
+    {
+        // Pairs are switched only when they change; whatever the moves, a sinking and a late arrival, every pair must end
+        // up as a look at every pair would leave it. (A vessel that arrives after a wreck sank never meets the wreck in the
+        // live list and is left alone with it, as it always was; that pair is not asked about.)
+        var rng = new Random(34);
+        var fleet = new List<NavalVesselControl> { _ship };
+        VesselClass[] classes = { VesselClass.FlowerClass, VesselClass.LeanderClass, VesselClass.TenchClass, VesselClass.KiloClass };
+        for (int i = 0; i < 7; i++)
+            fleet.Add(Still(VesselTemplates.Spawn(classes[i % classes.Length], new Vector3(i * 60f, 0f, 0f), Quaternion.Identity,
+                i % 2 == 0 ? Allegiance.PlayerAllegiance : Allegiance.EnemyAllegiance)!));
+        Frames(1);
+        for (int round = 0; round < 60; round++)
+        {
+            foreach (NavalVesselControl v in fleet)
+                if (!v.destroyed && rng.NextDouble() < 0.5)
+                    v.thisTransform.Position = new Vector3((float)rng.NextDouble() * 400f, 0f, (float)rng.NextDouble() * 300f);
+            if (round == 20) Assert.True(fleet[3].NavalVesselMajorCrash(fleet[3].health * 3f, null, fleet[3].thisTransform.Position, Vector3.Zero));
+            if (round == 30)
+                fleet.Add(Still(VesselTemplates.Spawn(VesselClass.LeanderClass, new Vector3(100f, 0f, 100f), Quaternion.Identity, Allegiance.EnemyAllegiance)!));
+            if (round % 10 == 0) Frames(1);
+            foreach (NavalVesselControl v in fleet)
+                if (!v.destroyed) v.AvoidObstacles();
+            for (int a = 0; a < fleet.Count; a++)
+                for (int b = a + 1; b < fleet.Count; b++)
+                {
+                    NavalVesselControl va = fleet[a], vb = fleet[b];
+                    if (b == 8 && va.destroyed) continue;
+                    float reach = 0.5f * va.vesselLength + 0.5f * vb.vesselLength + 30f;
+                    bool near = !va.destroyed && !vb.destroyed &&
+                                Vector3.DistanceSquared(va.thisTransform.Position, vb.thisTransform.Position) < reach * reach;
+                    Assert.True(near != Physics.GetIgnoreCollision(va.mainMeshCollider!, vb.mainMeshCollider!),
+                        $"round {round}: {va.Name} and {vb.Name} {(near ? "near but ignored" : "apart but colliding")}");
+                }
+        }
+    }
+
+    [Fact]
     public void Another_hull_ahead_is_seen_by_the_rays_and_the_own_hull_never_is()
     {
         Still(VesselTemplates.Spawn(VesselClass.FlowerClass, new Vector3(0f, 0f, 50f), Quat.Euler(0f, 90f, 0f), Allegiance.EnemyAllegiance)!);
