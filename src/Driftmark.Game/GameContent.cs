@@ -31,7 +31,7 @@ public static class GameContent
 
     public static IReadOnlyList<ContentCheck> Checks { get; } =
     [
-        Menu.ShopScales.EveryOwnableClassHasARow, Menu.ShopTerms.EveryNamedTermIsThere,
+        Menu.ShopScales.EveryOwnableClassHasARow, Menu.ShopTerms.EveryNamedTermIsThere, Menu.MenuSceneBuilder.FleetSlotsHoldEveryMission,
         EveryClassHasARecord, GameSprites.SilhouettesNameClasses, GameSprites.AreaPicturesNameAreas, .. WeaponContent.Checks(), .. LevelCatalog.Checks(), BattleSettings.EverySettingIsThere,
         WaterContent.ExplosionSoundsOnBothSides, .. StoryLevels.Checks(), .. Menu.Campaign.CampaignContent.Checks(),
         Multiplayer.MultiplayerContent.RanksClimb, Multiplayer.MultiplayerContent.TiersAreComplete,

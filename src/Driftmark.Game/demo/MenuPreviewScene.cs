@@ -8,7 +8,9 @@ namespace Driftmark.Game.Demo;
 /// <summary>
 /// The main menu opened at a popup that its own screens reach only later in a campaign, to look at it: the info of a
 /// damaged vessel in a fleet slot, the repair's and the mission's shortfalls with their video buttons, the no-vessel
-/// popup and the invitation. The map lies behind each, as over a campaign.
+/// popup and the invitation; a mission's briefing, and its fleet screen with a damaged vessel in a slot (both on a
+/// campaign record of the preview's own, past the tutorial); the map's layout drawn over it for the developer. The
+/// map lies behind each, as over a campaign.
 /// </summary>
 public static class MenuPreviewScene
 {
@@ -17,6 +19,9 @@ public static class MenuPreviewScene
     public const string NotEnoughOil = "MenuPreview_NotEnoughOil";
     public const string NoVessel = "MenuPreview_NoVessel";
     public const string Invite = "MenuPreview_Invite";
+    public const string Briefing = "MenuPreview_Briefing";
+    public const string Fleet = "MenuPreview_Fleet";
+    public const string MapLayout = "MenuPreview_MapLayout";
     public const string MPSelection = "MenuPreview_MPSelection";
     public const string MPRooms = "MenuPreview_MPRooms";
     public const string MPNickname = "MenuPreview_MPNickname";
@@ -29,8 +34,8 @@ public static class MenuPreviewScene
 
     public static readonly IReadOnlyList<string> Names =
     [
-        DamagedVessel, RepairShortfall, NotEnoughOil, NoVessel, Invite, MPSelection, MPRooms, MPNickname, MPGift, MPFleetWarning, MPJoinWait,
-        MPShortOil, MPNotification, MPInform,
+        DamagedVessel, RepairShortfall, NotEnoughOil, NoVessel, Invite, Briefing, Fleet, MapLayout, MPSelection, MPRooms, MPNickname, MPGift,
+        MPFleetWarning, MPJoinWait, MPShortOil, MPNotification, MPInform,
     ];
 
     /// <summary>The multiplayer previews that open over the selection screen once its pair is chosen.</summary>
@@ -109,6 +114,7 @@ public sealed class MenuPreview : Component
             return;
         }
         _done = true;
+        if (popup is MenuPreviewScene.Briefing or MenuPreviewScene.Fleet) PrepareCampaign(m);
         m.PlayButton();
         switch (popup)
         {
@@ -133,7 +139,43 @@ public sealed class MenuPreview : Component
             case MenuPreviewScene.Invite:
                 m.OpenPopup(m.inviteFriendsPopup);
                 break;
+            case MenuPreviewScene.MapLayout:
+                // Made only under the developer switch (--developer).
+                m.mapLayoutOverlay?.SceneObject.SetActive(true);
+                break;
+            case MenuPreviewScene.Briefing:
+                m.OpenMissionBriefingOrLoad();
+                break;
+            case MenuPreviewScene.Fleet:
+                m.OpenMissionBriefingOrLoad();
+                m.OkPlayMissionBrief();
+                // The damaged submarine into the first slot, the whole frigate into the second.
+                foreach (VesselClass c in new[] { VesselClass.KiloClass, VesselClass.LeanderClass })
+                    if (m.listOfVesselIcon.FirstOrDefault(i => MainMenuControl.Shown(i.SceneObject) && i.playerVesselsOfcertainClass?.vesselClass == c) is { } icon)
+                        m.VesselIconButton(icon.SceneObject);
+                break;
         }
+    }
+
+    /// <summary>A record past the tutorial, with oil for a mission, a few vessels (one damaged) and a conquest on the fourth island to play.</summary>
+    private static void PrepareCampaign(MainMenuControl m)
+    {
+        PlayerData? p = m.playerData;
+        if (p == null) return;
+        p.playerProgress = 17;
+        p.oil = 900;
+        p.dollars = 2400;
+        p.vesselsPlayerHasBought =
+        [
+            new VesselData(VesselClass.KiloClass, m.GetVesselParameters(VesselClass.KiloClass).health * 0.45f),
+            new VesselData(VesselClass.KiloClass, m.GetVesselParameters(VesselClass.KiloClass).health),
+            new VesselData(VesselClass.LeanderClass, m.GetVesselParameters(VesselClass.LeanderClass).health),
+            new VesselData(VesselClass.TenchClass, m.GetVesselParameters(VesselClass.TenchClass).health),
+        ];
+        p.playerFleetForLevel = [];
+        p.currentlyPlayingLevel = new GameLevelData { stratLocId = 4, levelType = LevelType.ConquerStrategicLocation, variant = 1 };
+        m.UpdateCurrencyLabelsAccess();
+        m.UpdateOilAndMoneyLabel();
     }
 
     /// <summary>A filled fleet slot of the preview's own, outside any screen: its vessel, full health and repair cost.</summary>

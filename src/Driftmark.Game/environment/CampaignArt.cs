@@ -19,6 +19,9 @@ public static class CampaignArt
     public const string GlowAttack = "Glow_Attack", GlowDefend = "Glow_Defend";
     public const string BarFrame = "Bar_Frame", BarFill = "Bar_Fill";
     public const string CloudPrefix = "Cloud_";
+
+    /// <summary>The developer's layout markers, white so their colour tints them.</summary>
+    public const string LayoutBox = "Layout_Box", LayoutDisc = "Layout_Disc";
     public const int CloudKinds = 3;
 
     /// <summary>Interface sprites of the tutorial: the pointing hand, and the portraits the battle's conversations use too.</summary>
@@ -63,6 +66,16 @@ public static class CampaignArt
             {
                 c.FillRoundedRect(1f, 1f, 126f, 22f, 8f, Ink.WithAlpha(0.85f));
                 c.StrokeRoundedRect(1f, 1f, 126f, 22f, 8f, 2.5f, Pale.WithAlpha(0.9f));
+            }),
+            [LayoutBox] = (64, 64, c =>
+            {
+                c.FillRect(4f, 4f, 56f, 56f, Color.White.WithAlpha(0.5f));
+                c.StrokeRoundedRect(4f, 4f, 56f, 56f, 2f, 8f, Color.White);
+            }),
+            [LayoutDisc] = (64, 64, c =>
+            {
+                c.FillCircle(32f, 32f, 29f, Color.White.WithAlpha(0.55f));
+                c.FillRing(32f, 32f, 29f, 25f, Color.White);
             }),
             [BarFill] = (64, 16, c => c.FillRect(0f, 0f, 64f, 16f, Brush.Vertical(Color.FromHex("#ffe08a")!.Value, Gold, 0f, 16f))),
         };

@@ -21,6 +21,7 @@ public static class ShopArt
     public const string PageDot = "Shop_PageDot", PageMark = "Shop_PageMark";
     public const string Card = "Shop_Card";
     public const string IconShop = "Menu_Icon_Shop", IconExchange = "Menu_Icon_Exchange", IconVideo = "Menu_Icon_Video", IconClose = "Menu_Icon_Close";
+    public const string IconInfo = "Menu_Icon_Info", IconRepair = "Menu_Icon_Repair";
     public const string Drums = "Purchase_Drums", Tanker = "Purchase_Tanker", Container = "Purchase_Container", Suitcase = "Purchase_Suitcase";
 
     private static readonly Color Red = Color.FromHex("#c8242f")!.Value;
@@ -94,6 +95,18 @@ public static class ShopArt
         {
             c.Line(28f, 28f, 68f, 68f, 10f, Pale);
             c.Line(68f, 28f, 28f, 68f, 10f, Pale);
+        });
+        Glyph(IconInfo, c =>
+        {
+            c.FillCircle(48f, 25f, 8f, Pale);
+            c.FillRoundedRect(40f, 40f, 16f, 38f, 5f, Pale);
+        });
+        Glyph(IconRepair, c =>
+        {
+            // A spanner: the handle, and the open jaw at its upper end.
+            c.Line(26f, 72f, 58f, 40f, 13f, Pale);
+            c.FillRing(64f, 34f, 18f, 8f, Pale);
+            c.Line(64f, 34f, 84f, 14f, 10f, Navy);
         });
         SpriteRegistry.Register(Drums, 160, 120, PaintDrums);
         SpriteRegistry.Register(Tanker, 160, 120, PaintTanker);

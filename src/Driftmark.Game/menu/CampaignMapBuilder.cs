@@ -12,8 +12,8 @@ namespace Driftmark.Game.Menu;
 /// <summary>
 /// Builds the campaign map into the menu scene: in the map camera's world the clouds, the containers of the forts,
 /// derricks, mission buttons and newspapers with the templates they are made from, and the points the tutorial aims
-/// at; in the interface the indicator bar, the tutorial's spotlight and pointing hand, the briefing's popup and the
-/// map's sounds. What happens on the map is the menu's; this only makes the pieces and hands them over.
+/// at; in the interface the indicator bar, the tutorial's spotlight and pointing hand, and the map's sounds. What
+/// happens on the map is the menu's; this only makes the pieces and hands them over.
 /// </summary>
 public static class CampaignMapBuilder
 {
@@ -52,6 +52,7 @@ public static class CampaignMapBuilder
         m.oilTribuneTemplate = new ObjectTemplate("Oil Newspaper", () => Newspaper<OilTribuneScript>(dollars: false));
         m.animationCurve = CampaignLook.Curve(tables.look.flightCurve);
         m.animationDuration = tables.look.animationDuration;
+        if (DeveloperMode.Enabled) m.mapLayoutOverlay = MapLayoutOverlay.Build(tables, map);
     }
 
     private static SceneObject Child(Transform parent, string name, Vector2 at = default)
@@ -187,10 +188,6 @@ public static class CampaignMapBuilder
         SceneObject corner = Ui.Child(root, "Default Anchor");
         UiAnchor.Attach(corner, UiPivot.TopRight);
         m.defultAnchorTran = corner.Transform;
-
-        Transform brief = MenuSceneBuilder.Popup(root, "Mission Briefing Popup", MenuTerms.Text("Menu_BriefingTitle"), MenuTerms.Text("Menu_BriefingNotYet"), 640, 320, out SceneObject briefObj);
-        MenuSceneBuilder.PopupButton(brief, "Briefing Close", MenuTerms.Text("Menu_Close"), new Vector2(0f, -100f), m.cancelMissionBrief, Gold);
-        m.PopUpMissonBriefing = briefObj;
 
         SceneObject sounds = m.SceneObject;
         m.audioSourceButtonClick = Sound(sounds, GameSounds.Click);

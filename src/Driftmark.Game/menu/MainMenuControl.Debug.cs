@@ -21,6 +21,9 @@ public sealed partial class MainMenuControl
     /// <summary>The panel's controls, made under the developer switch.</summary>
     public MenuDebugPanel? debugPanel;
 
+    /// <summary>The map's layout drawn over it, made under the developer switch and shown with the panel.</summary>
+    public MapLayoutOverlay? mapLayoutOverlay;
+
     /// <summary>Fills the panel's copies from the record: the owned ids as digits, each followed by a comma.</summary>
     public void InitPlayerDataPanel()
     {

@@ -82,9 +82,7 @@ public sealed partial class MainMenuControl
     {
         if (playerData!.playerProgress <= 9)
         {
-            bool launched = false;
-            LoadMission(ref launched);
-            if (!launched) ShowMessagePopUp(MenuTerms.Text("Menu_MissionLaunchNotYet"));
+            LoadMission();
             return;
         }
         IndicatorBar.indicatorBar?.Hide();

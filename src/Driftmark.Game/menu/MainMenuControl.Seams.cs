@@ -54,14 +54,6 @@ public sealed partial class MainMenuControl
     /// <summary>The multiplayer button's entry; sets <paramref name="opened"/> when it handled the press.</summary>
     partial void OpenMultiplayerEntry(ref bool opened);
 
-    // ---- a mission tapped on the map ----
-
-    /// <summary>The briefing filled for the mission of <c>currentlyPlayingLevel</c>, before it opens.</summary>
-    partial void FillMissionBriefing();
-
-    /// <summary>The mission of <c>currentlyPlayingLevel</c> launched; sets <paramref name="launched"/> when it was.</summary>
-    partial void LoadMission(ref bool launched);
-
     // ---- the frame ----
 
     partial void SwipeToPreviousVessel();

@@ -37,6 +37,7 @@ public sealed class MenuDebugPanel : Component
         if (Panel == null || _menu == null) return;
         bool open = !Panel.ActiveSelf;
         Panel.SetActive(open);
+        _menu.mapLayoutOverlay?.SceneObject.SetActive(open);
         if (open) _menu.InitPlayerDataPanel();
     }
 

@@ -19,7 +19,7 @@ public static partial class MenuSceneBuilder
 
     public const int OwnedCardHeight = 150, BuyCardHeight = 196;
 
-    /// <summary>The fleet, shop, exchange and purchase screens and their popups, over the roots the menu made for them.</summary>
+    /// <summary>The briefing, the fleet, shop, exchange and purchase screens and their popups, over the roots the menu made for them.</summary>
     private static void BuildEconomy(MainMenuControl m, Transform r)
     {
         ShopTerms.Load();
@@ -27,6 +27,8 @@ public static partial class MenuSceneBuilder
         m.vesselParameters = ShopScales.Table();
         BuildCurrencyLabelParts(m);
         BuildShopScreen(m);
+        BuildBriefingPopup(m, r);
+        BuildFleetScreen(m, r);
         BuildBuyPopup(m, r);
         BuildVesselInfoPopup(m, r);
         BuildExchangeScreen(m);

@@ -232,7 +232,7 @@ public static partial class MenuSceneBuilder
 
     private static void BuildOtherScreens(MainMenuControl m, Transform r)
     {
-        SceneObject section = Root(m, r, "Vessel Section Screen");
+        SceneObject section = Root(m, r, "Vessel Section Screen", pending: false);
         m.vesselSectionScreen = section;
         m.playerDataLabesContainerVesselSection = TopContainer(section, "Currency Container Vessel Section");
         SceneObject buy = Root(m, r, "Vessel Buy Screen", pending: false);

@@ -100,4 +100,34 @@ public class MenuDebugPanelTests : EconomyTest
         Assert.Equal((500, 40, 0), (m.debugDollars, m.debugOil, m.debugProgress));
         Assert.True(Log.Contains("'lots' in the money field is not a whole number"));
     }
+
+    [Fact]
+    public void The_map_s_layout_is_drawn_over_it_only_under_the_switch_and_shows_with_the_panel()
+    {
+        Assert.Null(Menu().mapLayoutOverlay);
+
+        MainMenuControl m = DeveloperMenu();
+        MapLayoutOverlay o = m.mapLayoutOverlay!;
+        Assert.False(Shown(o.SceneObject));
+        Driftmark.Game.Menu.Campaign.CampaignTables t = m.campaignTables;
+        int levels = t.stratLocParameters.Sum(l => l.levelParameters.Count(p => MapLayoutOverlay.LevelColour(p.levelType) != null));
+        Assert.Equal(2 + t.stratLocParameters.Length + t.oilFieldsParameters.Length + t.storyMissionParameters.Length + levels, o.Markers.Count);
+
+        // An oil field sits at its location's place plus its own offset; a level at its location's plus the level's.
+        var field = t.oilFieldsParameters[0];
+        var owner = t.stratLocParameters.First(l => l.stratLocId == field.connectedStratLocId);
+        Assert.Equal((owner.stratLocLocationOnMap + field.oilFieldLocationOnMap, MapLayoutOverlay.OilFieldColour),
+            o.Markers.Where(k => k.Name == "Oil Field " + field.oilFieldId).Select(k => (k.At, k.Colour)).Single());
+        var level = owner.levelParameters.First(p => p.levelType == LevelType.ConvoyAmbush);
+        var drawn = o.Markers.Single(k => k.Name == $"Level {owner.stratLocId} {LevelType.ConvoyAmbush}");
+        Assert.Equal(owner.stratLocLocationOnMap + level.levelLocationOnMap, drawn.At);
+        Assert.Equal(new Color(0.5f, 0.5f, 1f), drawn.Colour);
+        Assert.Equal(new Color(0.5f, 1f, 0.5f), MapLayoutOverlay.StoryColour);
+        Assert.Null(MapLayoutOverlay.LevelColour(LevelType.StoryMission));
+
+        m.debugPanel!.Toggle();
+        Assert.True(Shown(o.SceneObject));
+        m.debugPanel.Toggle();
+        Assert.False(Shown(o.SceneObject));
+    }
 }

@@ -153,15 +153,16 @@ public class MenuRouterTests : MenuTest
     }
 
     [Fact]
-    public void A_screen_whose_own_back_key_is_not_built_goes_back_to_the_title()
+    public void The_fleet_screen_s_back_key_goes_back_to_the_map()
     {
         MainMenuControl m = Menu();
         m.mainMenuScreen!.SetActive(false);
         m.vesselSectionScreen!.SetActive(true);
         m.BlurrBg!.SetActive(true);
+        m.PopupOpen = true;
         PressBack();
-        Assert.True(Shown(m.mainMenuScreen));
-        Assert.False(Shown(m.vesselSectionScreen) || Shown(m.BlurrBg));
+        Assert.True(Shown(m.mapGO) && Shown(m.mapGoUI));
+        Assert.False(Shown(m.vesselSectionScreen) || Shown(m.BlurrBg) || Shown(m.mainMenuScreen) || m.PopupOpen);
         Assert.False(Shown(m.PopUpQuit)); // one press, one step back
     }
 

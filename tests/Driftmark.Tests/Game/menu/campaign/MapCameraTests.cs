@@ -1,7 +1,9 @@
 using System.Numerics;
+using Driftmark.Engine;
 using Driftmark.Game.Environment;
 using Driftmark.Game.Menu;
 using Driftmark.Game.Menu.Campaign;
+using Driftmark.Game.Services;
 using Driftmark.Game.State;
 
 namespace Driftmark.Tests.Game.Menu.Campaign;
@@ -138,12 +140,17 @@ public class MapCameraTests : CampaignMapTest
     [InlineData(10, true)]
     public void A_mission_opens_its_briefing_from_story_step_10_and_starts_at_once_before(int progress, bool briefing)
     {
-        MainMenuControl m = Menu(p => p.playerProgress = progress);
+        MainMenuControl m = Menu(p =>
+        {
+            p.playerProgress = progress;
+            p.currentlyPlayingLevel = new GameLevelData { levelType = LevelType.StoryMission, variant = progress };
+        });
         m.PlayButton();
         m.OpenMissionBriefingOrLoad();
         Assert.Equal(briefing, Shown(m.PopUpMissonBriefing));
-        // This build launches no mission yet, and says so.
-        Assert.Equal(!briefing, Shown(m.messagePopUp));
+        // Before it the story's mission goes straight to the loading scene.
+        Host.Step();
+        Assert.Equal(!briefing, SceneManager.ActiveScene?.Name == StartupScenes.LoadingScene);
     }
 
     [Fact]
