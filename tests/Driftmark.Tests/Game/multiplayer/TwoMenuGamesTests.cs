@@ -1,12 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Driftmark.Game.Multiplayer;
 using Driftmark.Game.Services;
 using Driftmark.Platform;
-using Driftmark.Platform.Rooms;
 
 namespace Driftmark.Tests.Game.Multiplayer;
 
@@ -16,12 +12,12 @@ namespace Driftmark.Tests.Game.Multiplayer;
 /// </summary>
 public sealed class TwoMenuGamesTests : IDisposable
 {
-    private readonly List<(Process Game, ConcurrentQueue<string> Lines, string DataDir)> _games = [];
+    private readonly HeadlessGames _games = new();
 
     [Fact]
     public void One_game_creates_a_room_from_the_list_the_other_finds_and_joins_it_and_both_load_the_battle()
     {
-        string server = "127.0.0.1:" + FreeUdpPort().ToString(CultureInfo.InvariantCulture);
+        string server = HeadlessGames.FreeServerAddress();
         var (first, a) = Start(server, MPMenuCheck.Create);
         Wait(a, MPMenuCheck.RoomLine, first);
         var (second, b) = Start(server, MPMenuCheck.Join);
@@ -46,7 +42,7 @@ public sealed class TwoMenuGamesTests : IDisposable
     [Fact]
     public void A_quick_game_at_tier_two_with_nothing_open_creates_a_tier_one_room()
     {
-        string server = "127.0.0.1:" + FreeUdpPort().ToString(CultureInfo.InvariantCulture);
+        string server = HeadlessGames.FreeServerAddress();
         var (game, lines) = Start(server, MPMenuCheck.Quick);
         Assert.True(game.WaitForExit(60_000), "the game did not finish:\n" + string.Join("\n", lines));
         game.WaitForExit();
@@ -55,13 +51,6 @@ public sealed class TwoMenuGamesTests : IDisposable
         Assert.EndsWith("tier 1 area 1 of 2 with 1", Line(log, MPMenuCheck.RoomLine));
         Assert.Contains("with TenchClass and FlowerClass", log);
         Assert.Contains(MPMenuCheck.SceneLine + "MP_2_FishingVillage", log);
-    }
-
-    private static int FreeUdpPort()
-    {
-        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
 
     private static IEnumerable<string> Lines(string log, string start) =>
@@ -74,57 +63,10 @@ public sealed class TwoMenuGamesTests : IDisposable
         return line!;
     }
 
-    private (Process, ConcurrentQueue<string>) Start(string server, string mode)
-    {
-        string dataDir = Path.Combine(Path.GetTempPath(), "driftmark-menu-games-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (string arg in new[] { typeof(Driftmark.Host).Assembly.Location, "--headless", "--scene", MPMenuCheck.ScenePrefix + mode, "--data-dir", dataDir })
-            start.ArgumentList.Add(arg);
-        start.Environment[RoomServiceSettings.HostVariable] = server;
-        start.Environment[DesktopNetworkStatus.OverrideVariable] = "reachable";
-        var lines = new ConcurrentQueue<string>();
-        var game = new Process { StartInfo = start };
-        game.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue(e.Data); };
-        game.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue(e.Data); };
-        Assert.True(game.Start());
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        _games.Add((game, lines, dataDir));
-        return (game, lines);
-    }
+    private (Process, ConcurrentQueue<string>) Start(string server, string mode) =>
+        _games.Start(server, MPMenuCheck.ScenePrefix + mode, (DesktopNetworkStatus.OverrideVariable, "reachable"));
 
-    private static void Wait(ConcurrentQueue<string> lines, string fragment, Process game)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!lines.Any(l => l.Contains(fragment, StringComparison.Ordinal)))
-        {
-            if (game.HasExited || sw.Elapsed.TotalSeconds > 60) Assert.Fail($"no \"{fragment}\":\n" + string.Join("\n", lines));
-            Thread.Sleep(20);
-        }
-    }
+    private static void Wait(ConcurrentQueue<string> lines, string fragment, Process game) => HeadlessGames.Wait(lines, fragment, game, 60);
 
-    public void Dispose()
-    {
-        foreach (var (game, _, dataDir) in _games)
-        {
-            try
-            {
-                if (!game.HasExited) game.Kill(entireProcessTree: true);
-                game.WaitForExit(5000);
-            }
-            catch (InvalidOperationException)
-            {
-                // never started or already gone
-            }
-            game.Dispose();
-            try
-            {
-                if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
-            }
-            catch (IOException)
-            {
-                // a folder still in use is left to the temp cleaner
-            }
-        }
-    }
+    public void Dispose() => _games.Dispose();
 }
