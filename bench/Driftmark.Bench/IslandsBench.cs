@@ -31,6 +31,7 @@ internal static class IslandsBench
     public static int Run(string[] args)
     {
         Log.ToConsole = false;
+        PhysicsWorld.TimeStages = true; // the step's parts are timed only when a benchmark asks
         string[] islands = LevelScenes.Names.Skip(2).ToArray();
         Console.WriteLine($"islands: the physics step with {Vessels} vessels driven onto each island's coast, {Steps} steps of {Time.FixedDeltaTime} s, " +
                           $"against {LevelScenes.RunwaySingle} in the same run; {Runs} runs, alternating which goes first");
