@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Driftmark.Engine.Mathematics;
 
@@ -95,6 +96,49 @@ public sealed class ScriptedInput : IInputBackend
 
     /// <summary>Scrolls the wheel by notches (positive away from the user).</summary>
     public void Scroll(float notches) => State.Wheel += notches;
+
+    public void Set(KeyCode k, bool down)
+    {
+        if (down) Press(k);
+        else Release(k);
+    }
+
+    // Gestures as a hand makes them, one frame apart, for a staged task to yield: scripted players drive the game
+    // through them as a player would.
+
+    /// <summary>The mouse moved to window pixels, then the button held for some frames and let go.</summary>
+    public IEnumerator ClickAt(Vector2 pixel, int heldFrames)
+    {
+        MoveMouse(pixel.X, pixel.Y);
+        yield return null;
+        MouseDown();
+        for (int i = 0; i < heldFrames; i++) yield return null;
+        MouseUp();
+        yield return null;
+    }
+
+    /// <summary>A press at one place drawn to another in even steps a frame each, held there some frames, let go.</summary>
+    public IEnumerator DragAlong(Vector2 from, Vector2 to, int steps, int settleFrames)
+    {
+        MoveMouse(from.X, from.Y);
+        yield return null;
+        MouseDown();
+        yield return null;
+        for (int i = 1; i <= steps; i++)
+        {
+            Vector2 p = Vector2.Lerp(from, to, i / (float)steps);
+            MoveMouse(p.X, p.Y);
+            yield return null;
+        }
+        for (int i = 0; i < settleFrames; i++) yield return null;
+        MouseUp();
+        yield return null;
+    }
+
+    public static IEnumerator Frames(int n)
+    {
+        for (int i = 0; i < n; i++) yield return null;
+    }
 }
 
 /// <summary>

@@ -235,11 +235,11 @@ public sealed class BattlePlayer : Component
 
     private IEnumerator CloseNotice(GameManager gm)
     {
-        yield return Frames(20);
+        yield return ScriptedInput.Frames(20);
         if (gm.fullScreenNotification is not { ActiveSelf: true }) yield break;
         Log.Info($"{Prefix}closes the notice \"{gm.fullScreenNotificationText?.Text}\"");
         yield return Click(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
-        yield return Frames(5);
+        yield return ScriptedInput.Frames(5);
         if (gm.fullScreenNotification is { ActiveSelf: true }) yield return Click(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
         ReleaseAll();
     }
@@ -312,7 +312,7 @@ public sealed class BattlePlayer : Component
         }
         yield return Click(Pixel(menu.Position));
         _left = true;
-        yield return Frames(30);
+        yield return ScriptedInput.Frames(30);
         Runtime.RequestQuit();
     }
 
@@ -409,13 +409,13 @@ public sealed class BattlePlayer : Component
             Vector2 from = SeaPoint(Gm!, dx);
             yield return Drag(from, from + new Vector2(dx, 0f));
             // The chase camera follows its new yaw with damping.
-            yield return Frames(50);
+            yield return ScriptedInput.Frames(50);
         }
         else if (Ready(v))
         {
             Log.Info($"{Prefix}fires at {target.Name} {Flat(target.thisTransform.Position - v.thisTransform.Position).Length():0} away, {error:0.00} degrees off");
             keys.Tap(KeyCode.Return);
-            yield return Frames(30);
+            yield return ScriptedInput.Frames(30);
         }
         _aiming = false;
     }
@@ -434,11 +434,11 @@ public sealed class BattlePlayer : Component
     private void Helm(NavalVesselControl v, GameManager gm, Vector3? goal, float engine)
     {
         float angle = goal is { } g ? SignedAngle(Flat(v.thisTransform.Forward), Flat(g - v.thisTransform.Position)) : 0f;
-        SetKey(KeyCode.D, angle > 3f);
-        SetKey(KeyCode.A, angle < -3f);
+        keys.Set(KeyCode.D, angle > 3f);
+        keys.Set(KeyCode.A, angle < -3f);
         float now = gm.enginePowerSlider?.GetValue() ?? engine;
-        SetKey(KeyCode.Space, now < engine - 0.02f);
-        SetKey(KeyCode.LeftControl, now > engine + 0.02f);
+        keys.Set(KeyCode.Space, now < engine - 0.02f);
+        keys.Set(KeyCode.LeftControl, now > engine + 0.02f);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
@@ -509,46 +509,10 @@ public sealed class BattlePlayer : Component
         return new Vector2(candidates[0].X - dx / 2f, candidates[0].Y);
     }
 
-    private IEnumerator Click(Vector2 pixel)
-    {
-        keys.MoveMouse(pixel.X, pixel.Y);
-        yield return null;
-        keys.MouseDown();
-        yield return null;
-        yield return null;
-        keys.MouseUp();
-        yield return null;
-    }
+    private IEnumerator Click(Vector2 pixel) => keys.ClickAt(pixel, heldFrames: 2);
 
     /// <summary>A slow drag: held past half a second, so two of them are never taken for a double tap.</summary>
-    private IEnumerator Drag(Vector2 from, Vector2 to)
-    {
-        keys.MoveMouse(from.X, from.Y);
-        yield return null;
-        keys.MouseDown();
-        yield return null;
-        const int steps = 40;
-        for (int i = 1; i <= steps; i++)
-        {
-            Vector2 p = Vector2.Lerp(from, to, i / (float)steps);
-            keys.MoveMouse(p.X, p.Y);
-            yield return null;
-        }
-        yield return Frames(4);
-        keys.MouseUp();
-        yield return null;
-    }
-
-    private static IEnumerator Frames(int n)
-    {
-        for (int i = 0; i < n; i++) yield return null;
-    }
-
-    private void SetKey(KeyCode k, bool down)
-    {
-        if (down) keys.Press(k);
-        else keys.Release(k);
-    }
+    private IEnumerator Drag(Vector2 from, Vector2 to) => keys.DragAlong(from, to, steps: 40, settleFrames: 4);
 
     private void ReleaseAll()
     {

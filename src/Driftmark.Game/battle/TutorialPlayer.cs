@@ -132,7 +132,7 @@ public sealed class TutorialPlayer : Component
     /// <summary>A conversation or a full-screen notice: a tap finishes its text, the next closes it.</summary>
     private IEnumerator CloseNotice(GameManager gm)
     {
-        yield return Frames(20);
+        yield return ScriptedInput.Frames(20);
         if (gm.conversationScreenGO is not { ActiveSelf: true } && gm.fullScreenNotification is not { ActiveSelf: true }) yield break;
         Note("taps the notice");
         yield return Click(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
@@ -146,7 +146,7 @@ public sealed class TutorialPlayer : Component
         if (next == null || !next.SceneObject.ActiveInHierarchy) yield break;
         Note("continues from the victory");
         yield return Click(Pixel(next));
-        yield return Frames(30);
+        yield return ScriptedInput.Frames(30);
     }
 
     // ---------------- answering a step ----------------
@@ -199,15 +199,15 @@ public sealed class TutorialPlayer : Component
         (6, 7) => TakeCommand(gpm, gm),
         (6, 8) => HoldPad(gm, "Down", () => Current is { surfaceVisibility: < 0.15f }, "dives out of sight"),
         (6, 9) => LookFor(gm, Enemy(gpm, 1)),
-        (6, 10) => Frames(30),
+        (6, 10) => ScriptedInput.Frames(30),
         (7, 6) => Fight(gpm, gm, Enemy(gpm, 0)),
         (7, 13) => HoldPad(gm, "Down", () => Current is { } v && v.thisTransform.Position.Y < v.submergedDepth + 1f, "dives"),
         (8, 2) => MapLesson(gpm, gm),
-        (8, 3) => Frames(30),
+        (8, 3) => ScriptedInput.Frames(30),
         (9, 3) => Spot(gm, Enemy(gpm, 0)),
         (9, 6) => Spot(gm, Enemy(gpm, 1)),
         (10, 3) => Silent(gm, on: true),
-        (10, 4) => Frames(30),
+        (10, 4) => ScriptedInput.Frames(30),
         (10, 5) => SilentThenFight(gpm, gm, Enemy(gpm, 0)),
         (13, 4) => Silent(gm, on: true),
         (13, 5) => Engine(gm, 0.6f),
@@ -235,11 +235,11 @@ public sealed class TutorialPlayer : Component
     {
         if (!gm.IsSlidingNotificationFullyOn())
         {
-            yield return Frames(5);
+            yield return ScriptedInput.Frames(5);
             yield break;
         }
         yield return DragSea(gm, 0.15f, 0f, "drags across the sea");
-        yield return Frames(20);
+        yield return ScriptedInput.Frames(20);
     }
 
     /// <summary>Drags the camera from a free spot of the sea by fractions of the window (right and up positive).</summary>
@@ -249,7 +249,7 @@ public sealed class TutorialPlayer : Component
         Vector2 to = from + new Vector2(right * Screen.Width, -up * Screen.Height);
         Note(what);
         yield return Drag(from, to, 20);
-        yield return Frames(10);
+        yield return ScriptedInput.Frames(10);
     }
 
     /// <summary>Takes the view under the water (an upward drag) or back above it (a downward drag), in strokes until it is there.</summary>
@@ -258,7 +258,7 @@ public sealed class TutorialPlayer : Component
         CameraControl? cam = CameraControl.control;
         if (cam == null || cam.isAboveWater != under)
         {
-            yield return Frames(10);
+            yield return ScriptedInput.Frames(10);
             yield break;
         }
         Vector2 from = SeaPoint(gm);
@@ -266,7 +266,7 @@ public sealed class TutorialPlayer : Component
         Vector2 to = from + new Vector2(0f, (under ? -0.45f : 0.45f) * Screen.Height);
         Note(under ? "drags the view under the water" : "drags the view back above the water");
         yield return Drag(from, to, 30);
-        yield return Frames(20);
+        yield return ScriptedInput.Frames(20);
     }
 
     /// <summary>Turns the view to face a vessel with one drag across the sea.</summary>
@@ -281,7 +281,7 @@ public sealed class TutorialPlayer : Component
         from.X = right > 0f ? Screen.Width * 0.3f : Screen.Width * 0.7f;
         Note($"turns the view {delta:F0}° toward the {target.vesselClass}");
         yield return Drag(from, from + new Vector2(right * Screen.Width, 0f), 20);
-        yield return Frames(15);
+        yield return ScriptedInput.Frames(15);
     }
 
     /// <summary>Degrees the view must turn (positive to the right) to face the point.</summary>
@@ -299,7 +299,7 @@ public sealed class TutorialPlayer : Component
     private IEnumerator LookFor(GameManager gm, NavalVesselControl? target)
     {
         yield return LookAt(gm, target);
-        yield return Frames(30);
+        yield return ScriptedInput.Frames(30);
     }
 
     /// <summary>Looks toward the enemy and pings the sonar when the command at the bottom is a ping.</summary>
@@ -312,7 +312,7 @@ public sealed class TutorialPlayer : Component
             Note("pings the sonar");
             yield return Click(Pixel(ping));
         }
-        yield return Frames(40);
+        yield return ScriptedInput.Frames(40);
     }
 
     // ---------------- weapons ----------------
@@ -322,9 +322,9 @@ public sealed class TutorialPlayer : Component
         Vector2 p = SeaPoint(gm);
         Note(what);
         yield return Click(p);
-        yield return Frames(DoubleClickGap);
+        yield return ScriptedInput.Frames(DoubleClickGap);
         yield return Click(p);
-        yield return Frames(30);
+        yield return ScriptedInput.Frames(30);
     }
 
     /// <summary>Level 3's drop: nothing until the game stands still over the submarine, then the depth-charge button.</summary>
@@ -332,12 +332,12 @@ public sealed class TutorialPlayer : Component
     {
         if (gpm.stepFlag6 || !gpm.stepFlag7 || gm.depthChargeButton is not { ActiveInHierarchy: true } button)
         {
-            yield return Frames(2);
+            yield return ScriptedInput.Frames(2);
             yield break;
         }
         Note("drops the depth charges over the submarine");
         yield return Click(Pixel(button.Transform));
-        yield return Frames(10);
+        yield return ScriptedInput.Frames(10);
     }
 
     /// <summary>
@@ -349,7 +349,7 @@ public sealed class TutorialPlayer : Component
         NavalVesselControl? me = Current;
         if (target == null || me == null || me.destroyed)
         {
-            yield return Frames(30);
+            yield return ScriptedInput.Frames(30);
             yield break;
         }
         float d = Vector3.Distance(target.thisTransform.Position, me.thisTransform.Position);
@@ -373,7 +373,7 @@ public sealed class TutorialPlayer : Component
         {
             yield return DoubleClickSea(gm, "fires");
         }
-        yield return Frames(60);
+        yield return ScriptedInput.Frames(60);
     }
 
     private IEnumerator SilentThenFight(GamePlayManager gpm, GameManager gm, NavalVesselControl? target)
@@ -390,18 +390,18 @@ public sealed class TutorialPlayer : Component
     {
         if (Current is not { } v || v.silentRunOn == on)
         {
-            yield return Frames(10);
+            yield return ScriptedInput.Frames(10);
             yield break;
         }
         Transform? button = Control(gm, TutorialObjects.Command, "Submarine Command/Silent Run");
         if (button == null)
         {
-            yield return Frames(10);
+            yield return ScriptedInput.Frames(10);
             yield break;
         }
         Note(on ? "switches silent running on" : "switches silent running off");
         yield return Click(Pixel(button));
-        yield return Frames(20);
+        yield return ScriptedInput.Frames(20);
     }
 
     // ---------------- sailing ----------------
@@ -413,12 +413,12 @@ public sealed class TutorialPlayer : Component
     {
         if (!EngineShown(gm) || gm.enginePowerSlider is not InputSlider slider || slider.sliderHolder == null || slider.sliderParent == null)
         {
-            yield return Frames(10);
+            yield return ScriptedInput.Frames(10);
             yield break;
         }
         if (MathF.Abs(slider.GetValue() - value) < 0.05f)
         {
-            yield return Frames(20);
+            yield return ScriptedInput.Frames(20);
             yield break;
         }
         Vector2 from = Pixel(slider.sliderHolder);
@@ -426,7 +426,7 @@ public sealed class TutorialPlayer : Component
         Vector2 to = Pixel(slider.sliderParent.TransformPoint(new Vector3(0f, y, 0f)));
         Note($"moves the engine slider to {value:F1}");
         yield return Drag(from, to, 15);
-        yield return Frames(10);
+        yield return ScriptedInput.Frames(10);
     }
 
     /// <summary>Steers with the rudder keys for a while toward a point (the keys do what the direction pad does).</summary>
@@ -434,7 +434,7 @@ public sealed class TutorialPlayer : Component
     {
         if (gm.tutorialObjects.Length > TutorialObjects.DirectionPad && gm.tutorialObjects[TutorialObjects.DirectionPad] is { ActiveInHierarchy: false })
         {
-            yield return Frames(frames);
+            yield return ScriptedInput.Frames(frames);
             yield break;
         }
         Note("steers for " + Describe(point));
@@ -443,12 +443,12 @@ public sealed class TutorialPlayer : Component
             NavalVesselControl? v = Current;
             if (v == null || v.destroyed) break;
             float turn = TurnToward(v, point);
-            SetKey(KeyCode.A, turn < -6f);
-            SetKey(KeyCode.D, turn > 6f);
+            keys.Set(KeyCode.A, turn < -6f);
+            keys.Set(KeyCode.D, turn > 6f);
             yield return null;
         }
-        SetKey(KeyCode.A, false);
-        SetKey(KeyCode.D, false);
+        keys.Set(KeyCode.A, false);
+        keys.Set(KeyCode.D, false);
     }
 
     /// <summary>Level 2's lesson: the direction pad's buttons held, with the mouse, until the vessel heads for the buoy.</summary>
@@ -457,14 +457,14 @@ public sealed class TutorialPlayer : Component
         NavalVesselControl? v = Current;
         if (point == null || v == null)
         {
-            yield return Frames(10);
+            yield return ScriptedInput.Frames(10);
             yield break;
         }
         if (EngineShown(gm) && gm.enginePowerSlider!.GetValue() < 0.7f) yield return Engine(gm, 0.9f);
         float turn = TurnToward(v, point.Value);
         if (MathF.Abs(turn) < 8f)
         {
-            yield return Frames(30);
+            yield return ScriptedInput.Frames(30);
             yield break;
         }
         string side = turn < 0f ? "Left" : "Right";
@@ -488,7 +488,7 @@ public sealed class TutorialPlayer : Component
         Transform? b = Control(gm, TutorialObjects.DirectionPad, button);
         if (b == null || until())
         {
-            yield return Frames(10);
+            yield return ScriptedInput.Frames(10);
             yield break;
         }
         Note(what + " (holding " + button + ")");
@@ -497,7 +497,7 @@ public sealed class TutorialPlayer : Component
         keys.MouseDown();
         for (int i = 0; i < maxFrames && !until(); i++) yield return null;
         keys.MouseUp();
-        yield return Frames(10);
+        yield return ScriptedInput.Frames(10);
     }
 
     /// <summary>Level 6: the submarine's new button in the fleet column.</summary>
@@ -506,12 +506,12 @@ public sealed class TutorialPlayer : Component
         NavalVesselControl? boat = gpm.playerVessels.Count > 1 ? gpm.playerVessels[1] : null;
         if (boat?.navalVesselButton is not NavalVesselButton button || Current == boat)
         {
-            yield return Frames(10);
+            yield return ScriptedInput.Frames(10);
             yield break;
         }
         Note("takes command of the submarine");
         yield return Click(Pixel(button.thisTransform));
-        yield return Frames(20);
+        yield return ScriptedInput.Frames(20);
     }
 
     // ---------------- the map ----------------
@@ -522,32 +522,32 @@ public sealed class TutorialPlayer : Component
     {
         if (gm.mapScreenGO is { ActiveSelf: true })
         {
-            yield return Frames(20);
+            yield return ScriptedInput.Frames(20);
             yield break;
         }
         Transform? button = Control(gm, TutorialObjects.Map, "Map");
         if (button == null)
         {
-            yield return Frames(10);
+            yield return ScriptedInput.Frames(10);
             yield break;
         }
         Note("opens the map");
         yield return Click(Pixel(button));
-        yield return Frames(40);
+        yield return ScriptedInput.Frames(40);
     }
 
     private IEnumerator CloseMap(GameManager gm)
     {
         if (gm.mapScreenGO is not { ActiveSelf: true } screen)
         {
-            yield return Frames(10);
+            yield return ScriptedInput.Frames(10);
             yield break;
         }
         Transform? back = screen.Transform.Find("Back");
         if (back == null) yield break;
         Note("closes the map");
         yield return Click(Pixel(back));
-        yield return Frames(20);
+        yield return ScriptedInput.Frames(20);
     }
 
     /// <summary>Level 8: open the map, pick the submarine, draw it a course that ends near the gunboat, close the map.</summary>
@@ -560,28 +560,28 @@ public sealed class TutorialPlayer : Component
         if (gm.mapScreenGO is not { ActiveSelf: true })
         {
             if (gpm.stepFlag3 && !gpm.stepFlag2) yield return OpenMap(gm);
-            else yield return Frames(5);
+            else yield return ScriptedInput.Frames(5);
             yield break;
         }
         if (gpm.stepFlag4)
         {
             // The map comes to rest before a tap selects.
-            yield return Frames(30);
+            yield return ScriptedInput.Frames(30);
             Note("picks the submarine on the map");
             yield return Click(MapPixel(gm, map, boat.thisTransform.Position));
-            yield return Frames(30);
+            yield return ScriptedInput.Frames(30);
             yield break;
         }
         if (gpm.stepFlag5)
         {
             if (map.screenState != MapScreenState.VesselSelected)
             {
-                yield return Frames(5);
+                yield return ScriptedInput.Frames(5);
                 yield break;
             }
             Vector3 goal = gunboat.thisTransform.Position + Vector3.Normalize(boat.thisTransform.Position - gunboat.thisTransform.Position) * 250f;
             yield return DrawCourse(gm, map, boat, goal with { Y = 0f });
-            yield return Frames(10);
+            yield return ScriptedInput.Frames(10);
             yield break;
         }
         if (gpm.stepFlag6) yield return CloseMap(gm);
@@ -663,49 +663,15 @@ public sealed class TutorialPlayer : Component
         return candidates[0];
     }
 
-    private IEnumerator Click(Vector2 pixel)
-    {
-        keys.MoveMouse(pixel.X, pixel.Y);
-        yield return null;
-        keys.MouseDown();
-        for (int i = 0; i < ClickFrames; i++) yield return null;
-        keys.MouseUp();
-        yield return null;
-    }
+    private IEnumerator Click(Vector2 pixel) => keys.ClickAt(pixel, ClickFrames);
 
-    private IEnumerator Drag(Vector2 from, Vector2 to, int frames)
-    {
-        keys.MoveMouse(from.X, from.Y);
-        yield return null;
-        keys.MouseDown();
-        yield return null;
-        for (int i = 1; i <= frames; i++)
-        {
-            Vector2 p = Vector2.Lerp(from, to, i / (float)frames);
-            keys.MoveMouse(p.X, p.Y);
-            yield return null;
-        }
-        yield return null;
-        keys.MouseUp();
-        yield return null;
-    }
-
-    private static IEnumerator Frames(int n)
-    {
-        for (int i = 0; i < n; i++) yield return null;
-    }
-
-    private void SetKey(KeyCode k, bool down)
-    {
-        if (down) keys.Press(k);
-        else keys.Release(k);
-    }
+    private IEnumerator Drag(Vector2 from, Vector2 to, int frames) => keys.DragAlong(from, to, frames, settleFrames: 1);
 
     /// <summary>Lets go of every key and the mouse.</summary>
     private void ReleaseAll()
     {
-        SetKey(KeyCode.A, false);
-        SetKey(KeyCode.D, false);
+        keys.Set(KeyCode.A, false);
+        keys.Set(KeyCode.D, false);
         keys.MouseUp();
     }
 
