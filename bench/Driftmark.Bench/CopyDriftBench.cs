@@ -71,19 +71,9 @@ internal static class CopyDriftBench
     {
         string dir = Path.Combine(Path.GetTempPath(), "driftmark-drift-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        using var server = new RoomServerCore(new RoomServerOptions { Port = 0, TransportUpdateMs = 2 });
-        if (!server.Start(out string error)) throw new InvalidOperationException(error);
-        using var stop = new CancellationTokenSource();
-        var serverThread = new Thread(() =>
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                server.Poll();
-                Thread.Sleep(1);
-            }
-        }) { IsBackground = true, Name = "room server" };
-        serverThread.Start();
-        using LossyUdpRelay relay = new LossyUdpRelay(server.Port, s.Loss, s.DelayMs, seed: run).StartThread();
+        using RoomServerThread host = RoomServerThread.Start(new RoomServerOptions { Port = 0, TransportUpdateMs = 2 }, out string error)
+            ?? throw new InvalidOperationException(error);
+        using LossyUdpRelay relay = new LossyUdpRelay(host.Server.Port, s.Loss, s.DelayMs, seed: run).StartThread();
         var games = new List<(Process P, ConcurrentQueue<string> Lines)>();
         try
         {
@@ -102,8 +92,6 @@ internal static class CopyDriftBench
         finally
         {
             foreach (var (p, _) in games) Stop(p);
-            stop.Cancel();
-            serverThread.Join(2000);
         }
         var records = new[] { Read(Path.Combine(dir, "Anson") + ".rec"), Read(Path.Combine(dir, "Benbow") + ".rec") };
         // How far the owners sailed meanwhile, so that a small distance is seen to be of vessels under way.

@@ -40,19 +40,9 @@ internal static class RoomsLossBench
         Console.WriteLine($"Two players through a relay losing {s.Loss:P0} of datagrams each way and delaying each {s.DelayMs:0} ms each way; " +
                           $"the host raises {s.EventsPerSecond} events a second and {s.CallsPerSecond} calls a second on each of two vessels, streaming both at 15 Hz; {s.Seconds:0} s measured");
 
-        using var server = new RoomServerCore(new RoomServerOptions { Port = 0, TransportUpdateMs = 2 });
-        if (!server.Start(out string error)) throw new InvalidOperationException(error);
-        using var stop = new CancellationTokenSource();
-        var serverThread = new Thread(() =>
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                server.Poll();
-                Thread.Sleep(1);
-            }
-        }) { IsBackground = true, Name = "room server" };
-        serverThread.Start();
-        using var relay = new LossyUdpRelay(server.Port, s.Loss, s.DelayMs, s.Seed).StartThread();
+        using RoomServerThread rooms = RoomServerThread.Start(new RoomServerOptions { Port = 0, TransportUpdateMs = 2 }, out string error)
+            ?? throw new InvalidOperationException(error);
+        using var relay = new LossyUdpRelay(rooms.Server.Port, s.Loss, s.DelayMs, s.Seed).StartThread();
 
         var settings = new RoomServiceSettings { Port = relay.Port, AllowEmbeddedServer = false };
         using var host = new RoomClient(settings) { NickName = "host" };
@@ -151,8 +141,6 @@ internal static class RoomsLossBench
         Print("calls sub", callsSent, callLatency[1], callsAtWarm1);
         Console.WriteLine($"longest wait between two events: {longestEventGap * 1000:0} ms; out of order or repeated: {outOfOrder}; relay dropped {relay.Dropped:N0} of {relay.Dropped + relay.Passed:N0} datagrams");
         Console.WriteLine($"reliable event latency p99 at {s.Loss:P0} loss and {s.DelayMs:0} ms each way: {Percentile(eventLatency.Skip(eventsAtWarm).ToList(), 0.99) * 1000:0} ms (goal under 600 ms)");
-        stop.Cancel();
-        serverThread.Join(2000);
         return 0;
     }
 
